@@ -1,0 +1,70 @@
+namespace Plunge.Core;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The debug log. Thread-safe: bridge workers log too. Lines are kept as given (markup stays text),
+/// captured in memory for tests and written to every sink as they happen.
+/// </summary>
+public static class Log
+{
+    static readonly object _gate = new();
+    static readonly List<string> _lines = new();
+    static readonly List<TextWriter> _sinks = new();
+    const int MaxCapturedLines = 10_000;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        lock (_gate)
+        {
+            if (_lines.Count == MaxCapturedLines) _lines.RemoveRange(0, MaxCapturedLines / 2);
+            _lines.Add(message);
+            string line = level switch
+            {
+                LogLevel.Warning => "warning: " + message,
+                LogLevel.Error => "error: " + message,
+                _ => message,
+            };
+            foreach (var sink in _sinks)
+            {
+                try { sink.WriteLine(line); sink.Flush(); }
+                catch (Exception) { /* a broken sink must not take the game down */ }
+            }
+        }
+    }
+
+    /// <summary>A copy of the captured lines, oldest first.</summary>
+    public static string[] Lines
+    {
+        get { lock (_gate) return _lines.ToArray(); }
+    }
+
+    public static bool Contains(string text)
+    {
+        lock (_gate) return _lines.Exists(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    public static int Count(string text)
+    {
+        lock (_gate) return _lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    public static void ClearCaptured()
+    {
+        lock (_gate) _lines.Clear();
+    }
+
+    public static void AddSink(TextWriter sink)
+    {
+        lock (_gate) _sinks.Add(sink);
+    }
+
+    public static void RemoveSink(TextWriter sink)
+    {
+        lock (_gate) _sinks.Remove(sink);
+    }
+}
