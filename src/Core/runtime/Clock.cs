@@ -1,0 +1,46 @@
+namespace Plunge.Core;
+
+/// <summary>Frame time. All durations of the game are scaled time unless they say otherwise.</summary>
+public sealed class Clock
+{
+    float _timeScale = 1f;
+    internal double _fixedAccumulator;
+
+    /// <summary>Scaled seconds of this frame; the fixed step length while a physics step runs.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : ScaledFrameDelta;
+
+    public float ScaledFrameDelta { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled game time since the runtime started.</summary>
+    public float TimeSinceStart => (float)_time;
+    public float UnscaledTimeSinceStart => (float)_unscaledTime;
+    double _time, _unscaledTime;
+
+    /// <summary>Global time scale; it lives on the runtime, so it survives scene reloads.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+    }
+
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Frames per second the window asks for (−1: the platform default).</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public int FrameCount { get; private set; }
+
+    public bool InFixedStep { get; internal set; }
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        UnscaledDeltaTime = unscaledDelta;
+        ScaledFrameDelta = unscaledDelta * _timeScale;
+        _time += ScaledFrameDelta;
+        _unscaledTime += unscaledDelta;
+        _fixedAccumulator += ScaledFrameDelta;
+    }
+
+    internal void EndFrame() => FrameCount++;
+}

@@ -1,0 +1,412 @@
+namespace Plunge.Core;
+
+/// <summary>
+/// Owns the loaded scene, the clock and the phase order. <see cref="Frame"/> is the whole frame, in order.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    enum Phase { Update, LateUpdate, FixedUpdate }
+
+    const int MaxFixedStepsPerFrame = 8;
+
+    readonly List<SceneNode> _roots = new();
+    readonly List<Behaviour> _behaviours = new();
+    readonly List<Behaviour> _awakeQueue = new();
+    readonly List<(SceneNode Node, double Due)> _destroyQueue = new();
+    readonly List<Component> _componentDestroyQueue = new();
+    readonly List<Behaviour> _scratch = new();
+    string? _pendingScene;
+    bool _loading;
+
+    /// <summary>The runtime whose frame runs now, or the last one created; static game services use it.</summary>
+    public static Runtime? Current { get; private set; }
+
+    public Runtime(SceneCatalog catalog, int seed = 0, string? dataDir = null)
+    {
+        Scenes = catalog;
+        DataDir = dataDir ?? DefaultDataDir;
+        Time = new Clock();
+        Random = new GameRandom(seed);
+        Debug = new DebugDraw(Time);
+        Delayed = new DelayedCalls(this);
+        Physics = new PhysicsWorld(this);
+        Input = new TouchInput(this);
+        Tweens = new TweenManager(this);
+        Current = this;
+    }
+
+    /// <summary>Where the player's data lives: ~/.local/share/Plunge unless --data-dir says otherwise.</summary>
+    public static string DefaultDataDir =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Plunge");
+
+    public SceneCatalog Scenes { get; }
+    public string DataDir { get; }
+
+    /// <summary>A scripted player drives the level (--autoplay); scenes add their driver when set.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>Extra fields of the run's summary line, in the order they were first set (score, result …).</summary>
+    public RunSummary Summary { get; } = new();
+    public Clock Time { get; }
+    public GameRandom Random { get; }
+    public DebugDraw Debug { get; }
+    public DelayedCalls Delayed { get; }
+    public PhysicsWorld Physics { get; }
+    public TouchInput Input { get; }
+    public TweenManager Tweens { get; }
+
+    /// <summary>Screen size in pixels (the window's, or the portrait reference size headless).</summary>
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+
+    public string SceneName { get; private set; } = "";
+    public IReadOnlyList<SceneNode> Roots => _roots;
+
+    /// <summary>Exceptions caught from phases and callbacks since the runtime started.</summary>
+    public int ErrorCount { get; private set; }
+
+    // ---- scenes
+
+    /// <summary>Switches scene: at once between frames, at the end of the frame during one.</summary>
+    public void LoadScene(string name)
+    {
+        if (!Scenes.Contains(name)) throw new KeyNotFoundException($"no scene named '{name}'");
+        if (_inFrame) _pendingScene = name;
+        else LoadNow(name);
+    }
+
+    public void ReloadScene() => LoadScene(SceneName);
+
+    void LoadNow(string name)
+    {
+        Current = this;
+        Clear();
+        SceneName = name;
+        _loading = true;
+        try { Scenes.Get(name).Build(this); }
+        catch (Exception ex) { ReportError($"building scene '{name}'", ex); }
+        finally { _loading = false; }
+        // Every creation phase of the scene runs before any first frame.
+        _scratch.Clear();
+        _scratch.AddRange(_awakeQueue);
+        _awakeQueue.Clear();
+        foreach (var b in _scratch)
+            if (!b.IsDestroyed && b.Node.ActiveInHierarchy) Awake(b);
+    }
+
+    /// <summary>Destroys every node at once (destruction phases run) and forgets pending work.</summary>
+    void Clear()
+    {
+        _pendingScene = null;
+        while (_roots.Count > 0) DestroyNow(_roots[^1]);
+        foreach (var (node, _) in _destroyQueue) if (!node.IsDestroyed) DestroyNow(node);
+        _destroyQueue.Clear();
+        _componentDestroyQueue.Clear();
+        CompactBehaviours();
+        _awakeQueue.Clear();
+        Tweens.Clear();
+        Delayed.Clear();
+        Debug.Clear();
+        Input.Clear();
+    }
+
+    public SceneNode CreateNode(string name, SceneNode? parent = null)
+    {
+        var node = new SceneNode(name);
+        if (parent != null) node.SetParent(parent, worldPositionStays: false);
+        else AddRoot(node);
+        return node;
+    }
+
+    /// <summary>Puts a detached node tree into the scene as a root.</summary>
+    public void AddRoot(SceneNode node)
+    {
+        if (node.Parent != null) node.SetParent(null);
+        if (node.Runtime == this) return;
+        if (node.Runtime != null) throw new InvalidOperationException("a node cannot move between runtimes");
+        _roots.Add(node);
+        Attach(node);
+    }
+
+    public SceneNode? FindWithTag(string tag)
+    {
+        foreach (var r in _roots)
+            if (FindTag(r, tag) is { } n) return n;
+        return null;
+    }
+
+    static SceneNode? FindTag(SceneNode n, string tag)
+    {
+        if (n.Tag == tag && n.ActiveInHierarchy) return n;
+        foreach (var c in n.Children)
+            if (FindTag(c, tag) is { } f) return f;
+        return null;
+    }
+
+    /// <summary>The first node of that name anywhere in the scene, depth first.</summary>
+    public SceneNode? Find(string name)
+    {
+        foreach (var r in _roots)
+            if (r.FindInDescendants(name) is { } n) return n;
+        return null;
+    }
+
+    // ---- the frame
+
+    bool _inFrame;
+
+    /// <summary>One frame of <paramref name="unscaledDelta"/> seconds; <paramref name="render"/> draws it.</summary>
+    public void Frame(float unscaledDelta, Action? render = null)
+    {
+        Current = this;
+        _inFrame = true;
+        try
+        {
+            Time.BeginFrame(unscaledDelta);
+            Input.Update();
+            FixedSteps();
+            RunStarts();
+            RunPhase(Phase.Update);
+            Tweens.Update();
+            Delayed.Update();
+            RunPhase(Phase.LateUpdate);
+            if (render != null)
+            {
+                try { render(); }
+                catch (Exception ex) { ReportError("rendering", ex); }
+            }
+            Debug.EndFrame();
+            EndOfFrame();
+        }
+        finally
+        {
+            _inFrame = false;
+            Time.EndFrame();
+        }
+        if (_pendingScene is { } next) LoadNow(next);
+    }
+
+    void FixedSteps()
+    {
+        float step = Time.FixedDeltaTime;
+        int steps = 0;
+        while (Time._fixedAccumulator >= step - 1e-6 && steps < MaxFixedStepsPerFrame)
+        {
+            Time._fixedAccumulator -= step;
+            steps++;
+            Time.InFixedStep = true;
+            try
+            {
+                RunPhase(Phase.FixedUpdate);
+                Physics.Step(step);
+            }
+            finally { Time.InFixedStep = false; }
+        }
+        // A long stall is not made up for with a burst of steps.
+        if (steps == MaxFixedStepsPerFrame && Time._fixedAccumulator > step) Time._fixedAccumulator = 0;
+    }
+
+    void RunStarts()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b._started || !b._awoken || !b.IsActiveAndEnabled) continue;
+            b._started = true;
+            try { b.Start(); }
+            catch (Exception ex) { ReportError($"Start of {b}", ex); }
+        }
+    }
+
+    void RunPhase(Phase phase)
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b._started || !b.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Update: b.Update(); break;
+                    case Phase.LateUpdate: b.LateUpdate(); break;
+                    case Phase.FixedUpdate: b.FixedUpdate(); break;
+                }
+            }
+            catch (Exception ex) { ReportError($"{phase} of {b}", ex); }
+        }
+    }
+
+    /// <summary>Calls the trigger phase of every live behaviour on <paramref name="self"/>'s node.</summary>
+    public void DeliverTrigger(Collider self, Collider other, bool begin)
+    {
+        var node = self.Node;
+        var list = node.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || !b._awoken || b.IsDestroyed || !b.Enabled) continue;
+            try
+            {
+                if (begin) b.OnTriggerEnter(other);
+                else b.OnTriggerExit(other);
+            }
+            catch (Exception ex) { ReportError($"{(begin ? "OnTriggerEnter" : "OnTriggerExit")} of {b}", ex); }
+        }
+    }
+
+    /// <summary>Runs a callback of game code, logging an exception instead of letting it end the frame.</summary>
+    public void Guard(string what, Action action)
+    {
+        try { action(); }
+        catch (Exception ex) { ReportError(what, ex); }
+    }
+
+    public void ReportError(string where, Exception ex)
+    {
+        ErrorCount++;
+        var frame = ex.StackTrace?.Split('\n', 2)[0].Trim() ?? "";
+        Log.Error($"{where}: {ex.GetType().Name}: {ex.Message} {frame}");
+    }
+
+    void EndOfFrame()
+    {
+        double now = Time.TimeSinceStart;
+        for (int i = 0; i < _componentDestroyQueue.Count; i++) DestroyComponentNow(_componentDestroyQueue[i]);
+        _componentDestroyQueue.Clear();
+        // Delays count game time; a node whose time has not come stays queued.
+        int kept = 0;
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var entry = _destroyQueue[i];
+            if (entry.Node.IsDestroyed) continue;
+            if (entry.Due <= now + 1e-9) DestroyNow(entry.Node);
+            else _destroyQueue[kept++] = entry;
+        }
+        _destroyQueue.RemoveRange(kept, _destroyQueue.Count - kept);
+        CompactBehaviours();
+    }
+
+    // ---- structure
+
+    internal void Attach(SceneNode node)
+    {
+        node.SetRuntime(this);
+        AttachTree(node);
+    }
+
+    void AttachTree(SceneNode node)
+    {
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++) AttachComponent(comps[i]);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) AttachTree(children[i]);
+    }
+
+    internal void AttachComponent(Component c)
+    {
+        c.OnRegister(this);
+        if (c is not Behaviour b) return;
+        if (_loading) _awakeQueue.Add(b);
+        else if (b.Node.ActiveInHierarchy) Awake(b);
+    }
+
+    internal void RegisterBehaviour(Behaviour b)
+    {
+        if (b._registered) return;
+        b._registered = true;
+        _behaviours.Add(b);
+    }
+
+    internal void UnregisterBehaviour(Behaviour b) => b._registered = false;
+
+    void Awake(Behaviour b)
+    {
+        if (b._awoken) return;
+        b._awoken = true;
+        try { b.Awake(); }
+        catch (Exception ex) { ReportError($"Awake of {b}", ex); }
+    }
+
+    /// <summary>A node became active in the hierarchy: behaviours never created are created now.</summary>
+    internal void OnNodeActivated(SceneNode node)
+    {
+        if (_loading) return;
+        AwakeTree(node);
+    }
+
+    void AwakeTree(SceneNode node)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour { _awoken: false, IsDestroyed: false } b) Awake(b);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) AwakeTree(children[i]);
+    }
+
+    internal void AddRootInternal(SceneNode node)
+    {
+        if (!_roots.Contains(node)) _roots.Add(node);
+    }
+
+    internal void RemoveRoot(SceneNode node) => _roots.Remove(node);
+
+    internal int RootIndex(SceneNode node) => _roots.IndexOf(node);
+
+    internal void DestroyNode(SceneNode node, float delay)
+    {
+        if (node.IsDestroyed) return;
+        _destroyQueue.Add((node, Time.TimeSinceStart + MathF.Max(0f, delay)));
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (!c.IsDestroyed && !_componentDestroyQueue.Contains(c)) _componentDestroyQueue.Add(c);
+    }
+
+    void DestroyNow(SceneNode node)
+    {
+        if (node.IsDestroyed) return;
+        for (int i = node.ChildCount - 1; i >= 0; i--) DestroyNow(node.GetChild(i));
+        var comps = node.Components;
+        for (int i = comps.Count - 1; i >= 0; i--) TearDown(comps[i]);
+        node.IsDestroyed = true;
+        if (node.Parent == null) _roots.Remove(node);
+        else node.DetachFromParent();
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        TearDown(c);
+        c.Node.RemoveComponent(c);
+    }
+
+    void TearDown(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour { _awoken: true } b)
+        {
+            try { b.OnDestroy(); }
+            catch (Exception ex) { ReportError($"OnDestroy of {b}", ex); }
+        }
+        c.OnUnregister(this);
+        c.IsDestroyed = true;
+    }
+
+    void CompactBehaviours()
+    {
+        int kept = 0;
+        for (int i = 0; i < _behaviours.Count; i++)
+            if (!_behaviours[i].IsDestroyed) _behaviours[kept++] = _behaviours[i];
+        _behaviours.RemoveRange(kept, _behaviours.Count - kept);
+    }
+
+    public void Dispose()
+    {
+        Clear();
+        if (Current == this) Current = null;
+    }
+}

@@ -1,0 +1,49 @@
+namespace Plunge.Core;
+
+/// <summary>A component with lifecycle phases the runtime calls in the frame order.</summary>
+public abstract class Behaviour : Component
+{
+    internal bool _awoken;
+    internal bool _started;
+    internal bool _registered;
+
+    /// <summary>Creation: once, when the scene loads or the node first becomes active.</summary>
+    protected internal virtual void Awake() { }
+
+    /// <summary>First frame: once, just before the first <see cref="Update"/>.</summary>
+    protected internal virtual void Start() { }
+
+    protected internal virtual void Update() { }
+
+    protected internal virtual void LateUpdate() { }
+
+    protected internal virtual void FixedUpdate() { }
+
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Debug drawing, shown when the debug overlay is on.</summary>
+    protected internal virtual void OnDrawGizmos(DebugDraw draw) { }
+
+    /// <summary>Calls the named parameterless operation of this behaviour after a delay of scaled time.</summary>
+    public void Invoke(string methodName, float delay) => Runtime.Delayed.Add(this, methodName, delay);
+
+    /// <summary>Cancels pending delayed calls of this behaviour (all, or those of one operation).</summary>
+    public void CancelInvoke(string? methodName = null) => Node.Runtime?.Delayed.Cancel(this, methodName);
+
+    public bool IsInvoking(string methodName) => Node.Runtime?.Delayed.IsPending(this, methodName) ?? false;
+
+    protected internal override void OnRegister(Runtime runtime) => runtime.RegisterBehaviour(this);
+
+    protected internal override void OnUnregister(Runtime runtime) => runtime.UnregisterBehaviour(this);
+
+    protected internal override Component CloneShallow()
+    {
+        var copy = (Behaviour)base.CloneShallow();
+        copy._awoken = copy._started = copy._registered = false;
+        return copy;
+    }
+}

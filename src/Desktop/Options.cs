@@ -1,0 +1,67 @@
+using System.Globalization;
+
+namespace Plunge.Desktop;
+
+/// <summary>The command line.</summary>
+public sealed class Options
+{
+    public const string Usage = """
+        usage: Plunge [options]
+          --scene NAME        which scene to open (default: diving)
+          --list              print the scene names and exit
+          --headless          no window; fixed 1/60 s frames
+          --frames N          stop after N frames (headless default: 600)
+          --autoplay          a scripted player plays the level
+          --seed N            random seed (default 0)
+          --screenshot PNG    windowed: save the last frame as PNG and exit
+          --data-dir DIR      where the store and the log live
+          --analytics-url URL where analytics events are uploaded
+        """;
+
+    public string? Scene { get; private set; }
+    public bool List { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public bool Autoplay { get; private set; }
+    public int Seed { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? AnalyticsUrl { get; private set; }
+
+    /// <summary>Parses the arguments; a message for the user when they are not understood.</summary>
+    public static Options Parse(string[] args, out string? error)
+    {
+        var o = new Options();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--list": o.List = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--scene": o.Scene = Value(); if (o.Scene == null) error = "--scene needs a name"; break;
+                case "--screenshot": o.Screenshot = Value(); if (o.Screenshot == null) error = "--screenshot needs a path"; break;
+                case "--data-dir": o.DataDir = Value(); if (o.DataDir == null) error = "--data-dir needs a folder"; break;
+                case "--analytics-url": o.AnalyticsUrl = Value(); if (o.AnalyticsUrl == null) error = "--analytics-url needs a URL"; break;
+                case "--frames":
+                    if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0) o.Frames = f;
+                    else error = "--frames needs a positive whole number";
+                    break;
+                case "--seed":
+                    if (int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) o.Seed = s;
+                    else error = "--seed needs a whole number";
+                    break;
+                default: error = $"unknown option '{a}'"; break;
+            }
+            if (error != null) break;
+        }
+        return o;
+    }
+}

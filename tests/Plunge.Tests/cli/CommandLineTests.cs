@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace Plunge.Tests;
+
+/// <summary>The executable as a user runs it: a separate process, its output and exit code.</summary>
+public class CommandLineTests
+{
+    public static (int Code, string Out, string Err) RunPlunge(params string[] args)
+    {
+        string exe = Path.Combine(AppContext.BaseDirectory, "Plunge.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(exe);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, stdout, err.Result);
+    }
+
+    [Fact]
+    public void List_prints_one_scene_name_per_line()
+    {
+        var (code, stdout, _) = RunPlunge("--list");
+        Assert.Equal(0, code);
+        Assert.Contains("empty", stdout.Split('\n', StringSplitOptions.TrimEntries));
+    }
+
+    [Fact]
+    public void A_headless_run_ends_with_the_summary_line()
+    {
+        string dir = TempDir.Create();
+        try
+        {
+            var (code, stdout, _) = RunPlunge("--scene", "empty", "--headless", "--frames", "120", "--data-dir", dir);
+            Assert.Equal(0, code);
+            Assert.Equal("scene=empty frames=120 errors=0", stdout.Trim().Split('\n')[^1]);
+            Assert.True(File.Exists(Path.Combine(dir, "plunge.log")));
+        }
+        finally { TempDir.Delete(dir); }
+    }
+
+    [Theory]
+    [InlineData(1, "unknown scene 'nowhere'", "--scene", "nowhere", "--headless")]
+    [InlineData(2, "unknown option '--bogus'", "--bogus")]
+    [InlineData(2, "--frames needs a positive whole number", "--frames", "-3")]
+    public void Bad_arguments_say_what_is_wrong_and_exit_non_zero(int expectedCode, string message, params string[] args)
+    {
+        var (code, _, stderr) = RunPlunge(args);
+        Assert.Equal(expectedCode, code);
+        Assert.Contains(message, stderr);
+    }
+
+    [Fact]
+    public void An_unknown_scene_lists_the_known_ones()
+    {
+        var (_, _, stderr) = RunPlunge("--scene", "nowhere");
+        Assert.Contains("  empty", stderr);
+    }
+}
