@@ -1,0 +1,32 @@
+using Plunge.Core;
+
+namespace Plunge.Game;
+
+public static partial class Constraints
+{
+    /// <summary><paramref name="point"/> turned by <paramref name="rotation"/> about <paramref name="pivot"/>.</summary>
+    public static Vec3 RotateAroundPivot(Vec3 point, Vec3 pivot, Quat rotation) => pivot + rotation * (point - pivot);
+
+    /// <summary>The least swing of <paramref name="rotation"/> that brings the object's axis into the cone.</summary>
+    public static Quat ConstrainRotationToCone(Quat rotation, Vec3 constraintAxis, Vec3 objectLocalAxis, float maxAngle)
+    {
+        Vec3 w = rotation * objectLocalAxis;
+        Vec3 c = ConstrainToNormal(w, constraintAxis, maxAngle);
+        return Quat.FromToRotation(w, c) * rotation;
+    }
+
+    /// <summary>
+    /// The cone limit, then a limit of <paramref name="maxTwistAngle"/> on the twist about the object's axis.
+    /// A constraint axis along x has no twist reference; the twist is then left free.
+    /// </summary>
+    public static Quat ConstrainRotationToConeWithTwist(Quat rotation, Vec3 constraintAxis, Vec3 objectLocalAxis,
+        float maxAngle, float maxTwistAngle)
+    {
+        Quat r1 = ConstrainRotationToCone(rotation, constraintAxis, objectLocalAxis, maxAngle);
+        Vec3 p = Vec3.Cross(constraintAxis, Quat.Euler(10f, 0f, 0f) * constraintAxis).Normalized;
+        if (p.LengthSquared == 0f) return r1;
+        Quat swing = Quat.FromToRotation(objectLocalAxis, r1 * objectLocalAxis);
+        Vec3 t = swing * p;
+        return ConstrainRotationToCone(r1, t, p, maxTwistAngle);
+    }
+}
