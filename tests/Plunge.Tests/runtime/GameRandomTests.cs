@@ -1,0 +1,31 @@
+using Plunge.Core;
+
+namespace Plunge.Tests;
+
+public class GameRandomTests
+{
+    [Fact]
+    public void Ranges_follow_their_bounds_and_a_seed_repeats_the_sequence()
+    {
+        var r = new GameRandom(7);
+        var seen = new HashSet<int>();
+        float min = 1f, max = 0f;
+        for (int i = 0; i < 20_000; i++)
+        {
+            int n = r.Range(0, 3);
+            Assert.InRange(n, 0, 2);       // the upper bound is excluded
+            seen.Add(n);
+            float f = r.Range(0f, 1f);
+            Assert.InRange(f, 0f, 1f);      // both bounds included
+            min = MathF.Min(min, f); max = MathF.Max(max, f);
+            Assert.True(r.InsideUnitSphere.LengthSquared <= 1f);
+        }
+        Assert.Equal(3, seen.Count);
+        Assert.True(min < 0.001f && max > 0.999f);
+        Assert.Equal(5, new GameRandom(3).Range(5, 5)); // an empty range gives its lower bound
+
+        var a = new GameRandom(42);
+        var b = new GameRandom(42);
+        for (int i = 0; i < 10; i++) Assert.Equal(a.Range(0, 1000), b.Range(0, 1000));
+    }
+}
