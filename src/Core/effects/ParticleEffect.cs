@@ -1,0 +1,211 @@
+namespace Plunge.Core;
+
+/// <summary>
+/// A simple particle effect: a burst when it plays, an optional steady rate while it emits, particles
+/// thrown out in a cone around the node's up direction, falling under gravity, sized and coloured over
+/// their life. Plays by itself whenever its node becomes active (when <see cref="PlayOnAwake"/>), and a
+/// one-shot effect can remove its node once its last particle is gone. The renderer reads
+/// <see cref="Particles"/>; nothing here draws.
+/// </summary>
+public sealed class ParticleEffect : Behaviour
+{
+    const float GravityAcceleration = 9.81f;
+
+    /// <summary>Seconds it emits after Play; a looping effect starts over after each.</summary>
+    public float Duration = 1f;
+    public bool Loop;
+    public bool PlayOnAwake = true;
+
+    /// <summary>Particles emitted at once when it plays (and at each loop).</summary>
+    public int Burst = 30;
+
+    /// <summary>Particles per second while it emits.</summary>
+    public float Rate;
+
+    /// <summary>Most particles alive at once; emission beyond it is dropped.</summary>
+    public int MaxParticles = 1000;
+
+    public float Lifetime = 1f;
+    public float LifetimeRandomness = 0.3f;
+    public float Speed = 3f;
+    public float SpeedRandomness = 0.5f;
+
+    /// <summary>Half-angle in degrees of the cone of directions around the node's up (180: every direction).</summary>
+    public float ConeAngle = 30f;
+
+    /// <summary>Radius of the sphere around the node particles start in.</summary>
+    public float Radius = 0.1f;
+
+    public float StartSize = 0.15f;
+    public float EndSize = 0.05f;
+    public Color StartColor = new(1f, 1f, 1f, 1f);
+    public Color EndColor = new(1f, 1f, 1f, 0f);
+
+    /// <summary>Multiple of 9.81 downward.</summary>
+    public float GravityScale = 1f;
+
+    /// <summary>Once it has stopped emitting and its last particle is gone, the node is destroyed.</summary>
+    public bool DestroyWhenDone;
+
+    EffectParticle[] _particles = Array.Empty<EffectParticle>();
+    int _count;
+    float _time, _rateDebt;
+    bool _burstPending, _played;
+
+    public bool IsPlaying { get; private set; }
+
+    public int ParticleCount => _count;
+
+    /// <summary>Particles emitted since the node entered the scene, through any path.</summary>
+    public int EmittedTotal { get; private set; }
+
+    /// <summary>The live particles, for drawing.</summary>
+    public ReadOnlySpan<EffectParticle> Particles => new(_particles, 0, _count);
+
+    /// <summary>
+    /// Starts emitting from the beginning: the burst on the next step (so a freshly spawned effect that is
+    /// moved into place right after bursts where it was put), then the rate for the duration.
+    /// </summary>
+    public void Play()
+    {
+        IsPlaying = true;
+        _played = true;
+        _time = 0f;
+        _rateDebt = 0f;
+        _burstPending = true;
+    }
+
+    /// <summary>Stops emitting; particles already out live on.</summary>
+    public void Stop()
+    {
+        IsPlaying = false;
+        _burstPending = false;
+    }
+
+    /// <summary>Removes every particle at once.</summary>
+    public void Clear() => _count = 0;
+
+    /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
+    public void Emit(int count)
+    {
+        if (count <= 0) return;
+        EnsureCapacity();
+        var runtime = Node.Runtime;
+        if (runtime == null) return;
+        var random = runtime.Random;
+        Vec3 origin = Node.Position;
+        Quat rotation = Node.Rotation;
+        float scale = Node.LossyScale.x;
+        float cosCone = MathF.Cos(Mathx.Clamp(ConeAngle, 0f, 180f) * Mathx.Deg2Rad);
+        for (int n = 0; n < count && _count < _particles.Length; n++)
+        {
+            ref var p = ref _particles[_count++];
+            float cos = Mathx.Lerp(cosCone, 1f, random.Value);
+            float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
+            float phi = random.Value * MathF.PI * 2f;
+            Vec3 direction = rotation * new Vec3(sin * MathF.Cos(phi), cos, sin * MathF.Sin(phi));
+            float speed = Speed * (1f + SpeedRandomness * random.Range(-1f, 1f));
+            p._position = origin + random.InsideUnitSphere * (Radius * scale);
+            p._velocity = direction * (speed * scale);
+            p._age = 0f;
+            p._lifetime = MathF.Max(0.01f, Lifetime * (1f + LifetimeRandomness * random.Range(-1f, 1f)));
+            p._scale = scale;
+            p.Size = StartSize * scale;
+            p.Color = StartColor;
+            EmittedTotal++;
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (PlayOnAwake) Play();
+    }
+
+    protected internal override void OnEnabledChanged()
+    {
+        base.OnEnabledChanged();
+        if (Node?.Runtime == null || !_awoken) return;
+        // Hiding the node hides its particles; showing it again replays a play-on-awake effect.
+        if (!IsActiveAndEnabled) { Clear(); Stop(); }
+        else if (PlayOnAwake) Play();
+    }
+
+    protected internal override void Update()
+    {
+        base.Update();
+        Step(Time.DeltaTime);
+    }
+
+    /// <summary>Advances emission and every particle by <paramref name="dt"/> seconds.</summary>
+    void Step(float dt)
+    {
+        if (_burstPending)
+        {
+            _burstPending = false;
+            Emit(Burst);
+        }
+        if (IsPlaying)
+        {
+            _time += dt;
+            float emitting = MathF.Min(dt, MathF.Max(0f, Duration - (_time - dt)));
+            _rateDebt += Rate * emitting;
+            int due = (int)_rateDebt;
+            _rateDebt -= due;
+            Emit(due);
+            if (_time >= Duration)
+            {
+                if (Loop) { _time -= MathF.Max(Duration, 1e-3f); Emit(Burst); }
+                else IsPlaying = false;
+            }
+        }
+        Simulate(dt);
+        if (DestroyWhenDone && _played && !IsPlaying && _count == 0) Node.Destroy();
+    }
+
+    void Simulate(float dt)
+    {
+        Vec3 gravity = new(0f, -GravityAcceleration * GravityScale * dt, 0f);
+        int kept = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var p = _particles[i];
+            p._age += dt;
+            if (p._age >= p._lifetime) continue;
+            p._velocity += gravity;
+            p._position += p._velocity * dt;
+            float t = p._age / p._lifetime;
+            p.Size = Mathx.Lerp(StartSize, EndSize, t) * p._scale;
+            p.Color = Color.Lerp(StartColor, EndColor, t);
+            _particles[kept++] = p;
+        }
+        _count = kept;
+    }
+
+    void EnsureCapacity()
+    {
+        int capacity = Math.Max(0, MaxParticles);
+        if (_particles.Length == capacity) return;
+        var grown = new EffectParticle[capacity];
+        _count = Math.Min(_count, capacity);
+        Array.Copy(_particles, grown, _count);
+        _particles = grown;
+    }
+
+    protected internal override Component CloneShallow()
+    {
+        var copy = (ParticleEffect)base.CloneShallow();
+        copy._particles = Array.Empty<EffectParticle>();
+        copy._count = 0;
+        copy.IsPlaying = copy._burstPending = copy._played = false;
+        copy.EmittedTotal = 0;
+        return copy;
+    }
+
+    /// <summary>Every effect active in the runtime's scene, appended to <paramref name="into"/>.</summary>
+    public static void Collect(Runtime runtime, List<ParticleEffect> into)
+    {
+        var roots = runtime.Roots;
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(into);
+    }
+}

@@ -1,0 +1,63 @@
+using Plunge.Core;
+
+namespace Plunge.Tests;
+
+public class ParallelForTests
+{
+    struct CountJob : IJobParallelFor
+    {
+        public NativeArray<int> Hits;
+        public NativeArray<int> Thread;
+        public void Execute(int index)
+        {
+            Interlocked.Increment(ref Hits[index]);
+            Thread[index] = Environment.CurrentManagedThreadId;
+        }
+    }
+
+    struct FailJob : IJobParallelFor
+    {
+        public void Execute(int index)
+        {
+            if (index == 5000) throw new InvalidOperationException("boom at 5000");
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 2048)]
+    [InlineData(1, 2048)]
+    [InlineData(2047, 2048)]
+    [InlineData(2049, 2048)]
+    [InlineData(10230, 2048)]
+    [InlineData(10230, 1)]
+    [InlineData(100, 1000)]
+    public void Every_index_runs_once_and_a_batch_stays_on_one_thread(int length, int batch)
+    {
+        using var hits = new NativeArray<int>(length);
+        using var thread = new NativeArray<int>(length);
+        var job = new CountJob { Hits = hits, Thread = thread };
+        for (int run = 0; run < 3; run++) ParallelFor.Run(job, length, batch);
+
+        for (int i = 0; i < length; i++) Assert.Equal(3, hits[i]);
+        for (int i = 0; i < length; i++) Assert.Equal(thread[i / batch * batch], thread[i]);
+    }
+
+    [Fact]
+    public void An_exception_in_a_batch_reaches_the_caller_and_the_next_run_works()
+    {
+        var ex = Assert.Throws<InvalidOperationException>(() => ParallelFor.Run(new FailJob(), 10230, 2048));
+        Assert.Contains("5000", ex.Message);
+
+        using var hits = new NativeArray<int>(10230);
+        using var thread = new NativeArray<int>(10230);
+        ParallelFor.Run(new CountJob { Hits = hits, Thread = thread }, 10230, 2048);
+        Assert.Equal(10230, hits.AsSpan().ToArray().Sum());
+    }
+
+    [Fact]
+    public void The_default_split_is_five_batches()
+    {
+        Assert.Equal(5, ParallelFor.BatchCount(10230, 2048));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ParallelFor.Run(new FailJob(), 10, 0));
+    }
+}
