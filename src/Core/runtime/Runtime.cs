@@ -32,6 +32,7 @@ public sealed class Runtime : IDisposable
         Physics = new PhysicsWorld(this);
         Input = new TouchInput(this);
         Tweens = new TweenManager(this);
+        foreach (var assembly in catalog.Assemblies) Resources.RegisterAll(assembly);
         Current = this;
     }
 
@@ -54,6 +55,16 @@ public sealed class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public TouchInput Input { get; }
     public TweenManager Tweens { get; }
+
+    KeyValueStore? _store;
+
+    /// <summary>The player's persistent values: store.db in <see cref="DataDir"/>, opened on first use.</summary>
+    public KeyValueStore Store => _store ??= KeyValueStore.Open(Path.Combine(DataDir, StoreFileName));
+
+    public const string StoreFileName = "store.db";
+
+    /// <summary>Assets by path, filled from the catalog's content assemblies.</summary>
+    public ResourceStore Resources { get; } = new();
 
     /// <summary>Screen size in pixels (the window's, or the portrait reference size headless).</summary>
     public int ScreenWidth { get; set; } = 540;
@@ -407,6 +418,8 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Clear();
+        _store?.Dispose();
+        _store = null;
         if (Current == this) Current = null;
     }
 }

@@ -6,8 +6,12 @@ namespace Plunge.Core;
 public sealed class SceneCatalog
 {
     readonly SortedDictionary<string, ISceneBuilder> _scenes = new(StringComparer.Ordinal);
+    readonly List<Assembly> _assemblies = new();
 
     public IEnumerable<string> Names => _scenes.Keys;
+
+    /// <summary>The content assemblies scenes were found in; their resources fill each runtime's store.</summary>
+    public IReadOnlyList<Assembly> Assemblies => _assemblies;
 
     public void Register(ISceneBuilder builder)
     {
@@ -20,6 +24,7 @@ public sealed class SceneCatalog
     /// <summary>Every concrete <see cref="ISceneBuilder"/> with a parameterless constructor in the assembly.</summary>
     public void RegisterAll(Assembly assembly)
     {
+        if (!_assemblies.Contains(assembly)) _assemblies.Add(assembly);
         foreach (var t in assembly.GetTypes())
             if (typeof(ISceneBuilder).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } &&
                 t.GetConstructor(Type.EmptyTypes) != null)
