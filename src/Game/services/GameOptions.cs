@@ -1,0 +1,118 @@
+using System.Globalization;
+using Plunge.Core;
+
+namespace Plunge.Game;
+
+/// <summary>
+/// The player's progress between runs: coins, levels passed, a count of loads and the moment of the
+/// previous load, kept in the runtime's persistent store. <see cref="Init"/> runs at every load of the
+/// diving level; everything else reads what it loaded or sets <see cref="Level"/>.
+/// </summary>
+public static class GameOptions
+{
+    const int Limit = 10_000_000;
+    const string Prefix = "<color=#FFA100>[settings]</color> ";
+    const string DateFormat = "dd.MM.yyyy";
+
+    // Bit 63 marks a local moment, bit 62 stays clear; bits 0-61 are UTC ticks.
+    const ulong LocalFlag = 0x8000_0000_0000_0000UL;
+    const ulong KindMask = 0xC000_0000_0000_0000UL;
+
+    static int _coin;
+    static int _level;
+    static int _session;
+    static TimeSpan _openSysTimeDifference;
+    static string _regDay = "";
+
+    /// <summary>The moment and time zone "now" is read from; tests put a fixed one here.</summary>
+    internal static TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    static KeyValueStore Store =>
+        (Runtime.Current ?? throw new InvalidOperationException("GameOptions needs a running scene")).Store;
+
+    public static void Init()
+    {
+        Log.Info("[settings] init");
+        var store = Store;
+        _coin = GetInt("Coin", Limit);
+        _level = GetInt("Level", Limit);
+        _session = GetInt("Session", Limit) + 1;
+        store.SetInt("Session", _session);
+
+        DateTime now = Clock.GetLocalNow().DateTime;
+        if (store.HasKey("OpenSysTime") && Decode(store.GetString("OpenSysTime")) is { } previous)
+        {
+            _regDay = previous.ToString(DateFormat, CultureInfo.InvariantCulture);
+            _openSysTimeDifference = now - previous;
+        }
+        else
+        {
+            _regDay = now.ToString(DateFormat, CultureInfo.InvariantCulture);
+            _openSysTimeDifference = TimeSpan.Zero;
+        }
+        store.SetString("OpenSysTime", Encode(Clock.GetUtcNow()));
+    }
+
+    public static int Coin
+    {
+        get => _coin;
+        set
+        {
+            if (value == _coin) return;
+            _coin = value;
+            Store.SetInt("Coin", value);
+        }
+    }
+
+    public static int Level
+    {
+        get => _level;
+        set
+        {
+            if (value == _level) return;
+            _level = value;
+            Store.SetInt("Level", value);
+        }
+    }
+
+    /// <summary>Whole 24-hour periods since the previous load, truncated toward zero.</summary>
+    public static int DaysAfter => _openSysTimeDifference.Days;
+
+    /// <summary>The date of the previous load, "dd.MM.yyyy" (today's on a first run).</summary>
+    public static string RegDay => _regDay;
+
+    public static int Session => _session;
+
+    public static bool GetBool(string name) => Store.GetInt(name) > 0;
+
+    public static void SetBool(string name, bool value) => Store.SetInt(name, value ? 1 : 0);
+
+    /// <summary>Read and clamped to 0..limit; an out-of-range value is used clamped and left as stored.</summary>
+    static int GetInt(string name, int limit)
+    {
+        int value = Math.Clamp(Store.GetInt(name), 0, limit);
+        Log.Info(Prefix + name + ": " + value.ToString(CultureInfo.InvariantCulture));
+        return value;
+    }
+
+    internal static string Encode(DateTimeOffset moment) =>
+        unchecked((long)((ulong)moment.UtcTicks | LocalFlag)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The local clock reading a stored moment stands for; null, logged, for anything this code never wrote.</summary>
+    static DateTime? Decode(string text)
+    {
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long raw) &&
+            ((ulong)raw & KindMask) == LocalFlag)
+        {
+            long ticks = (long)((ulong)raw & ~KindMask);
+            if (ticks <= DateTime.MaxValue.Ticks)
+            {
+                try { return TimeZoneInfo.ConvertTimeFromUtc(new DateTime(ticks, DateTimeKind.Utc), Clock.LocalTimeZone); }
+                catch (ArgumentException) { }
+            }
+        }
+        string shown = text.Length > 40 ? text[..40] + "…" : text;
+        Log.Warning($"[settings] OpenSysTime '{shown}' is not a stored moment; treated as absent");
+        return null;
+    }
+}
