@@ -1,13 +1,185 @@
 namespace Plunge.Core;
 
-/// <summary>Fingers of this frame and the touch events they raise.</summary>
+/// <summary>
+/// Fingers of this frame and the touch events they raise. At frame start: new fingers raise finger-down
+/// and pick selectables by a ray from the main camera, drags move their nodes, lifted fingers raise
+/// finger-up and release their selectables.
+/// </summary>
 public sealed class TouchInput
 {
     readonly Runtime _runtime;
+    readonly List<Finger> _fingers = new();
+    readonly List<Finger> _pool = new();
+    readonly List<Finger> _pressed = new();
+    readonly List<Finger> _lifted = new();
+    readonly List<TouchPoint> _touches = new();
+    readonly List<Selectable> _selectables = new();
+    readonly List<DragTranslate> _drags = new();
+    readonly FingerEvent _fingerDown = new("FingerDown");
+    readonly FingerEvent _fingerUp = new("FingerUp");
 
     internal TouchInput(Runtime runtime) { _runtime = runtime; }
 
-    internal void Update() { }
+    /// <summary>The window's mouse and touch, or a script; none means no fingers.</summary>
+    public IInputSource? Source { get; set; }
 
-    internal void Clear() { }
+    /// <summary>Tells whether a screen point is over the user interface; asked once as each finger goes down.</summary>
+    public Func<Vec2, bool>? IsOverUi { get; set; }
+
+    /// <summary>Layers whose colliders a press can select through (all by default).</summary>
+    public int SelectLayerMask { get; set; } = ~0;
+
+    /// <summary>Fingers held now, in the order they went down. A finger object is reused after its up.</summary>
+    public IReadOnlyList<Finger> Fingers => _fingers;
+
+    /// <summary>Where the primary pointer is, held or not.</summary>
+    public Vec2 PointerPosition { get; private set; }
+
+    public event Action<Finger> FingerDown
+    {
+        add => _fingerDown.Add(value);
+        remove => _fingerDown.Remove(value);
+    }
+
+    public event Action<Finger> FingerUp
+    {
+        add => _fingerUp.Add(value);
+        remove => _fingerUp.Remove(value);
+    }
+
+    /// <summary>The held finger with that index, or null.</summary>
+    public Finger? GetFinger(int index)
+    {
+        for (int i = 0; i < _fingers.Count; i++)
+            if (_fingers[i].Index == index) return _fingers[i];
+        return null;
+    }
+
+    /// <summary>The mean movement since the last frame of the held fingers that pass the filter, in pixels.</summary>
+    public Vec2 GetScreenDelta(FingerFilter filter)
+    {
+        Vec2 sum = Vec2.zero;
+        int count = 0;
+        for (int i = 0; i < _fingers.Count; i++)
+        {
+            if (!filter.Accepts(_fingers[i])) continue;
+            sum += _fingers[i].ScreenDelta;
+            count++;
+        }
+        return count == 0 ? Vec2.zero : sum / count;
+    }
+
+    /// <summary>Adds the held fingers that pass the filter.</summary>
+    public void GetFingers(FingerFilter filter, List<Finger> into)
+    {
+        for (int i = 0; i < _fingers.Count; i++)
+            if (filter.Accepts(_fingers[i])) into.Add(_fingers[i]);
+    }
+
+    internal void AddSelectable(Selectable s) => _selectables.Add(s);
+    internal void RemoveSelectable(Selectable s) => _selectables.Remove(s);
+    internal void AddDrag(DragTranslate d) => _drags.Add(d);
+    internal void RemoveDrag(DragTranslate d) => _drags.Remove(d);
+
+    internal void Update()
+    {
+        float dt = _runtime.Time.UnscaledDeltaTime;
+        for (int i = 0; i < _fingers.Count; i++)
+        {
+            var f = _fingers[i];
+            f.Down = false;
+            f.LastScreenPosition = f.ScreenPosition;
+            f.Age += dt;
+        }
+        _touches.Clear();
+        if (Source != null)
+        {
+            try
+            {
+                Source.ReadTouches(_touches);
+                PointerPosition = Source.PointerPosition;
+            }
+            catch (Exception ex) { _runtime.ReportError("reading input", ex); }
+        }
+        TrackFingers();
+
+        for (int i = 0; i < _pressed.Count; i++)
+        {
+            _fingerDown.Raise(_pressed[i], _runtime);
+            if (!_pressed[i].StartedOverUi) Pick(_pressed[i]);
+        }
+        for (int i = 0; i < _drags.Count; i++)
+        {
+            try { _drags[i].Apply(this); }
+            catch (Exception ex) { _runtime.ReportError($"{_drags[i]}", ex); }
+        }
+        for (int i = 0; i < _lifted.Count; i++)
+        {
+            var f = _lifted[i];
+            _fingerUp.Raise(f, _runtime);
+            for (int s = 0; s < _selectables.Count; s++) _selectables[s].FingerLifted(f);
+            _pool.Add(f);
+        }
+        _pressed.Clear();
+        _lifted.Clear();
+    }
+
+    void TrackFingers()
+    {
+        for (int i = _fingers.Count - 1; i >= 0; i--)
+        {
+            var f = _fingers[i];
+            if (IndexOfTouch(f.Index) >= 0) continue;
+            f.Up = true;
+            _lifted.Add(f);
+            _fingers.RemoveAt(i);
+        }
+        _lifted.Reverse(); // in the order they went down
+        for (int i = 0; i < _touches.Count; i++)
+        {
+            var t = _touches[i];
+            if (GetFinger(t.Index) is { } held)
+            {
+                held.ScreenPosition = t.Position;
+                continue;
+            }
+            var f = _pool.Count > 0 ? _pool[^1] : new Finger();
+            if (_pool.Count > 0) _pool.RemoveAt(_pool.Count - 1);
+            bool overUi = false;
+            if (IsOverUi != null)
+            {
+                try { overUi = IsOverUi(t.Position); }
+                catch (Exception ex) { _runtime.ReportError("user-interface hit test", ex); }
+            }
+            f.Begin(t.Index, t.Position, overUi);
+            _fingers.Add(f);
+            _pressed.Add(f);
+        }
+    }
+
+    int IndexOfTouch(int index)
+    {
+        for (int i = 0; i < _touches.Count; i++)
+            if (_touches[i].Index == index) return i;
+        return -1;
+    }
+
+    void Pick(Finger finger)
+    {
+        var camera = _runtime.MainCamera;
+        if (camera == null) return;
+        Ray ray = camera.ScreenPointToRay(finger.ScreenPosition);
+        if (!_runtime.Physics.Raycast(ray, out var hit, camera.FarClip, SelectLayerMask)) return;
+        if (hit.Node.GetComponentInParent<Selectable>() is { } s && s.IsActiveAndEnabled) s.Select(finger);
+    }
+
+    /// <summary>
+    /// A new scene starts with no listeners. Fingers held across the load stay held (no second down), so a
+    /// press that reloads the scene does not also count as the new scene's first press.
+    /// </summary>
+    internal void Clear()
+    {
+        _fingerDown.Clear();
+        _fingerUp.Clear();
+    }
 }

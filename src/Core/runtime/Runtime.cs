@@ -32,6 +32,7 @@ public sealed class Runtime : IDisposable
         Physics = new PhysicsWorld(this);
         Input = new TouchInput(this);
         Tweens = new TweenManager(this);
+        Haptics = new Haptics(Time);
         foreach (var assembly in catalog.Assemblies) Resources.RegisterAll(assembly);
         Current = this;
     }
@@ -55,6 +56,12 @@ public sealed class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public TouchInput Input { get; }
     public TweenManager Tweens { get; }
+    public Haptics Haptics { get; }
+
+    internal readonly List<Camera> _cameras = new();
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public Camera? MainCamera => Camera.PickMain(_cameras);
 
     KeyValueStore? _store;
 
