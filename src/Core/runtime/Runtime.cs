@@ -34,6 +34,8 @@ public sealed class Runtime : IDisposable
         Tweens = new TweenManager(this);
         Haptics = new Haptics(Time);
         foreach (var assembly in catalog.Assemblies) Resources.RegisterAll(assembly);
+        Graphics = new Graphics();
+        Ui = new UiSystem(this);
         Current = this;
     }
 
@@ -72,6 +74,8 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Assets by path, filled from the catalog's content assemblies.</summary>
     public ResourceStore Resources { get; } = new();
+    public Graphics Graphics { get; }
+    public UiSystem Ui { get; }
 
     /// <summary>Screen size in pixels (the window's, or the portrait reference size headless).</summary>
     public int ScreenWidth { get; set; } = 540;
@@ -126,6 +130,8 @@ public sealed class Runtime : IDisposable
         Delayed.Clear();
         Debug.Clear();
         Input.Clear();
+        Graphics.BeginFrame();
+        Ui.Clear();
     }
 
     public SceneNode CreateNode(string name, SceneNode? parent = null)
@@ -181,6 +187,7 @@ public sealed class Runtime : IDisposable
         try
         {
             Time.BeginFrame(unscaledDelta);
+            Graphics.BeginFrame();
             Input.Update();
             FixedSteps();
             RunStarts();

@@ -1,0 +1,66 @@
+namespace Plunge.Core;
+
+/// <summary>
+/// Draw requests of the frame for the renderer: instanced meshes and image-effect passes. Requests are
+/// kept until the next frame begins, so they can be read after the frame (by the renderer or a test).
+/// </summary>
+public sealed class Graphics
+{
+    /// <summary>The most transforms one instanced draw takes.</summary>
+    public const int MaxInstancesPerCall = 1023;
+
+    readonly List<InstancedBatch> _batches = new();
+    readonly List<BlitCommand> _blits = new();
+    Mat4[] _matrices = new Mat4[MaxInstancesPerCall];
+    int _matrixCount;
+    bool _warnedTooMany;
+
+    internal Graphics() { }
+
+    public IReadOnlyList<InstancedBatch> InstancedBatches => _batches;
+
+    public ReadOnlySpan<Mat4> Instances(in InstancedBatch batch) => _matrices.AsSpan(batch.Start, batch.Count);
+
+    public IReadOnlyList<BlitCommand> Blits => _blits;
+
+    /// <summary>Draws <paramref name="mesh"/> once per transform this frame; more than 1023 transforms are refused.</summary>
+    public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Mat4> matrices)
+    {
+        if (mesh == null || material == null)
+        {
+            Log.Warning("DrawMeshInstanced needs a mesh and a material; nothing drawn");
+            return;
+        }
+        if (matrices.Length > MaxInstancesPerCall)
+        {
+            if (!_warnedTooMany)
+                Log.Warning($"DrawMeshInstanced takes at most {MaxInstancesPerCall} transforms, not {matrices.Length}; nothing drawn");
+            _warnedTooMany = true;
+            return;
+        }
+        if (matrices.Length == 0) return;
+        int needed = _matrixCount + matrices.Length;
+        if (needed > _matrices.Length) Array.Resize(ref _matrices, Math.Max(needed, _matrices.Length * 2));
+        matrices.CopyTo(_matrices.AsSpan(_matrixCount));
+        _batches.Add(new InstancedBatch(mesh, material, _matrixCount, matrices.Length));
+        _matrixCount = needed;
+    }
+
+    /// <summary>Draws <paramref name="source"/> into <paramref name="destination"/> through a material (none: a copy).</summary>
+    public void Blit(RenderImage source, RenderImage destination, Material? material = null)
+    {
+        if (source == null || destination == null)
+        {
+            Log.Warning("Blit needs a source and a destination image; nothing drawn");
+            return;
+        }
+        _blits.Add(new BlitCommand(source, destination, material));
+    }
+
+    internal void BeginFrame()
+    {
+        _batches.Clear();
+        _blits.Clear();
+        _matrixCount = 0;
+    }
+}

@@ -1,0 +1,35 @@
+namespace Plunge.Core;
+
+/// <summary>Colours at positions 0..1, blended linearly between keys; outside the keys the end colours hold.</summary>
+public sealed class Gradient
+{
+    readonly float[] _times;
+    readonly Color[] _colors;
+
+    public Gradient(params (float Time, Color Color)[] keys)
+    {
+        var sorted = keys.OrderBy(k => k.Time).ToArray();
+        _times = sorted.Select(k => Mathx.Clamp01(k.Time)).ToArray();
+        _colors = sorted.Select(k => k.Color).ToArray();
+    }
+
+    /// <summary>From <paramref name="start"/> at 0 to <paramref name="end"/> at 1.</summary>
+    public Gradient(Color start, Color end) : this((0f, start), (1f, end)) { }
+
+    public int KeyCount => _times.Length;
+
+    /// <summary>The colour at <paramref name="time"/>, limited to 0..1 (NaN reads as 0); white without keys.</summary>
+    public Color Evaluate(float time)
+    {
+        if (_times.Length == 0) return Color.white;
+        float t = float.IsNaN(time) ? 0f : Mathx.Clamp01(time);
+        if (t <= _times[0]) return _colors[0];
+        for (int i = 1; i < _times.Length; i++)
+        {
+            if (t > _times[i]) continue;
+            float span = _times[i] - _times[i - 1];
+            return span <= 0f ? _colors[i] : Color.Lerp(_colors[i - 1], _colors[i], (t - _times[i - 1]) / span);
+        }
+        return _colors[^1];
+    }
+}

@@ -1,0 +1,200 @@
+namespace Plunge.Core;
+
+/// <summary>
+/// Lays out every canvas of the scene and answers where the interface is: the renderer draws the laid-out
+/// items; finger presses find the button under them and count as "over the interface".
+/// </summary>
+public sealed class UiSystem
+{
+    /// <summary>Fingers with an index from 0 up to this bound can press buttons.</summary>
+    public const int MaxFingers = 16;
+
+    readonly struct HitArea
+    {
+        public readonly SceneNode Node;
+        public readonly UiRect Rect;
+        public readonly Affine2 FromScreen;
+
+        public HitArea(SceneNode node, UiRect rect, Affine2 fromScreen) { Node = node; Rect = rect; FromScreen = fromScreen; }
+    }
+
+    readonly Runtime _runtime;
+    readonly List<UiItem> _items = new();
+    readonly List<HitArea> _hits = new();
+    readonly List<HitArea> _screenNodes = new();
+    readonly Button?[] _pressed = new Button?[MaxFingers];
+
+    internal UiSystem(Runtime runtime) { _runtime = runtime; }
+
+    /// <summary>The graphics of every active canvas in drawing order, as of the last <see cref="Layout"/>.</summary>
+    public IReadOnlyList<UiItem> Items => _items;
+
+    /// <summary>Lays out every canvas for the current screen size.</summary>
+    public void Layout()
+    {
+        _items.Clear();
+        _hits.Clear();
+        _screenNodes.Clear();
+        var roots = _runtime.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+    }
+
+    /// <summary>A raycast-target graphic or a button of a screen canvas lies under the point.</summary>
+    public bool IsOverUi(Vec2 screen)
+    {
+        Layout();
+        return TopHit(screen) != null;
+    }
+
+    /// <summary>The button a press at that point reaches (null when none, or a graphic covers it).</summary>
+    public Button? ButtonAt(Vec2 screen)
+    {
+        Layout();
+        return TopHit(screen)?.GetComponentInParent<Button>() is { Interactable: true, IsActiveAndEnabled: true } b ? b : null;
+    }
+
+    /// <summary>The centre of a node of a screen canvas, in screen pixels; null when it is not laid out.</summary>
+    public Vec2? ScreenCenter(SceneNode node)
+    {
+        Layout();
+        foreach (var n in _screenNodes)
+            if (ReferenceEquals(n.Node, node)) return n.FromScreen.Inverse.Apply(n.Rect.Center);
+        return null;
+    }
+
+    /// <summary>A finger went down; true when it is over the interface.</summary>
+    public bool PointerDown(int finger, Vec2 screen)
+    {
+        Layout();
+        var top = TopHit(screen);
+        if ((uint)finger < MaxFingers)
+        {
+            Release(finger);
+            if (top?.GetComponentInParent<Button>() is { Interactable: true, IsActiveAndEnabled: true } b)
+            {
+                _pressed[finger] = b;
+                b.IsPressed = true;
+            }
+        }
+        return top != null;
+    }
+
+    /// <summary>A finger lifted: the button it pressed is clicked when the finger is still on it.</summary>
+    public void PointerUp(int finger, Vec2 screen)
+    {
+        if ((uint)finger >= MaxFingers || _pressed[finger] is not { } pressed) return;
+        Release(finger);
+        if (ButtonAt(screen) == pressed) pressed.Click();
+    }
+
+    void Release(int finger)
+    {
+        if (_pressed[finger] is { } b) b.IsPressed = false;
+        _pressed[finger] = null;
+    }
+
+    internal void Clear()
+    {
+        for (int i = 0; i < MaxFingers; i++) Release(i);
+        _items.Clear();
+        _hits.Clear();
+        _screenNodes.Clear();
+    }
+
+    SceneNode? TopHit(Vec2 screen)
+    {
+        for (int i = _hits.Count - 1; i >= 0; i--)
+            if (_hits[i].Rect.Contains(_hits[i].FromScreen.Apply(screen))) return _hits[i].Node;
+        return null;
+    }
+
+    void Visit(SceneNode node)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        if (node.GetComponent<Canvas>() is { Enabled: true } canvas)
+        {
+            LayoutCanvas(canvas);
+            return;
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i]);
+    }
+
+    void LayoutCanvas(Canvas canvas)
+    {
+        var node = canvas.Node;
+        UiRect rect;
+        Affine2 m;
+        if (canvas.WorldSpace)
+        {
+            var rt = node.GetComponent<RectTransform>();
+            Vec2 size = rt?.SizeDelta ?? new Vec2(100f, 100f), pivot = rt?.Pivot ?? new Vec2(0.5f, 0.5f);
+            rect = new UiRect(new Vec2(-size.x * pivot.x, -size.y * pivot.y), new Vec2(size.x * (1f - pivot.x), size.y * (1f - pivot.y)));
+            m = Affine2.identity;
+        }
+        else
+        {
+            float s = canvas.ScaleFactor(_runtime.ScreenWidth, _runtime.ScreenHeight);
+            rect = new UiRect(Vec2.zero, new Vec2(_runtime.ScreenWidth / s, _runtime.ScreenHeight / s));
+            m = Affine2.Scale(s);
+        }
+        Contents(node, rect, m, GroupAlpha(node, 1f), canvas);
+    }
+
+    void Contents(SceneNode node, UiRect rect, Affine2 m, float alpha, Canvas canvas)
+    {
+        var comps = node.Components;
+        Button? button = null;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Button { IsDestroyed: false, Enabled: true } b) button = b;
+        bool screen = !canvas.WorldSpace;
+        Affine2 fromScreen = screen ? m.Inverse : Affine2.identity;
+        Graphic? firstGraphic = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic { IsDestroyed: false, Enabled: true } g) continue;
+            firstGraphic ??= g;
+            bool pressed = button is { IsPressed: true } && (button.TargetGraphic ?? firstGraphic) == g;
+            _items.Add(new UiItem(g, canvas, rect, m, alpha, pressed));
+            if (screen && g.RaycastTarget) _hits.Add(new HitArea(node, rect, fromScreen));
+        }
+        if (screen)
+        {
+            if (button != null) _hits.Add(new HitArea(node, rect, fromScreen));
+            _screenNodes.Add(new HitArea(node, rect, fromScreen));
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ActiveSelf && !child.IsDestroyed) Child(child, rect, m, alpha, canvas);
+        }
+    }
+
+    void Child(SceneNode node, UiRect parent, Affine2 parentM, float alpha, Canvas canvas)
+    {
+        var rt = node.GetComponent<RectTransform>();
+        Vec2 anchorMin = rt?.AnchorMin ?? Vec2.zero, anchorMax = rt?.AnchorMax ?? Vec2.one;
+        Vec2 pivot = rt?.Pivot ?? new Vec2(0.5f, 0.5f), sizeDelta = rt?.SizeDelta ?? Vec2.zero;
+        Vec2 psize = parent.Size;
+        var amin = new Vec2(parent.Min.x + psize.x * anchorMin.x, parent.Min.y + psize.y * anchorMin.y);
+        var amax = new Vec2(parent.Min.x + psize.x * anchorMax.x, parent.Min.y + psize.y * anchorMax.y);
+        Vec2 size = amax - amin + sizeDelta;
+        var reference = new Vec2(amin.x + (amax.x - amin.x) * pivot.x, amin.y + (amax.y - amin.y) * pivot.y);
+        Vec3 lp = node.LocalPosition;
+        Vec3 axis = node.LocalRotation * Vec3.right;
+        float angle = MathF.Atan2(axis.y, axis.x);
+        Vec3 ls = node.LocalScale;
+        Affine2 m = parentM * Affine2.TRS(reference + new Vec2(lp.x, lp.y), angle, new Vec2(ls.x, ls.y));
+        var rect = new UiRect(new Vec2(-size.x * pivot.x, -size.y * pivot.y), new Vec2(size.x * (1f - pivot.x), size.y * (1f - pivot.y)));
+        Contents(node, rect, m, GroupAlpha(node, alpha), canvas);
+    }
+
+    static float GroupAlpha(SceneNode node, float alpha)
+    {
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is AlphaGroup { IsDestroyed: false, Enabled: true } g) alpha *= g.Alpha;
+        return alpha;
+    }
+}

@@ -1,0 +1,90 @@
+using Plunge.Core;
+
+namespace Plunge.Tests.Render;
+
+public class GraphicsTests
+{
+    sealed class Instancer : Behaviour
+    {
+        public int Count;
+        public readonly Mat4[] Chunk = new Mat4[Graphics.MaxInstancesPerCall];
+        public readonly Material Material = new();
+
+        protected internal override void Update()
+        {
+            for (int start = 0; start < Count; start += Graphics.MaxInstancesPerCall)
+            {
+                int n = Math.Min(Graphics.MaxInstancesPerCall, Count - start);
+                for (int i = 0; i < n; i++) Chunk[i] = Mat4.Translate(new Vec3(start + i, 0f, 0f));
+                Runtime.Graphics.DrawMeshInstanced(Mesh.Shared(PrimitiveType.Sphere), Material, Chunk.AsSpan(0, n));
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(10230, 10, 1023)]
+    [InlineData(1024, 2, 1)]
+    [InlineData(5, 1, 5)]
+    public void Instanced_draws_of_a_frame_are_recorded_in_chunks(int count, int draws, int lastCount)
+    {
+        Instancer? inst = null;
+        using var h = new Headless(r => inst = r.CreateNode("Particles").AddComponent<Instancer>());
+        inst!.Count = count;
+        h.Step(2);
+        var batches = h.Runtime.Graphics.InstancedBatches;
+        Assert.Equal(draws, batches.Count);
+        Assert.Equal(lastCount, batches[^1].Count);
+        var last = h.Runtime.Graphics.Instances(batches[^1]);
+        Assert.Equal(count - 1, last[^1].Translation.x);
+        if (count > 1023) Assert.Equal(1023f, h.Runtime.Graphics.Instances(batches[1])[0].Translation.x);
+    }
+
+    [Fact]
+    public void More_than_1023_transforms_in_one_call_draw_nothing()
+    {
+        using var h = new Headless(r => r.CreateNode("Empty"));
+        h.Runtime.Graphics.DrawMeshInstanced(Mesh.Shared(PrimitiveType.Cube), new Material(), new Mat4[1024]);
+        Assert.Empty(h.Runtime.Graphics.InstancedBatches);
+        Assert.True(Log.Contains("at most 1023"));
+    }
+
+    sealed class Tint : ImageEffect
+    {
+        public readonly Material Material = new("tint");
+        public override void OnRenderImage(RenderImage source, RenderImage destination)
+        {
+            Material.SetInt("_Width", source.Width);
+            Runtime.Graphics.Blit(source, destination, Material);
+        }
+    }
+
+    [Fact]
+    public void An_image_effect_draws_through_its_material()
+    {
+        Tint? fx = null;
+        using var h = new Headless(r => fx = r.CreateNode("Camera").AddComponent<Tint>());
+        h.Step();
+        RenderImage src = new(720, 1280), dst = new(720, 1280);
+        fx!.OnRenderImage(src, dst);
+        var blit = Assert.Single(h.Runtime.Graphics.Blits);
+        Assert.Equal((src, dst, fx.Material), (blit.Source, blit.Destination, blit.Material));
+        Assert.Equal(720, fx.Material.GetInt("_Width"));
+        h.Step();
+        Assert.Empty(h.Runtime.Graphics.Blits);
+    }
+
+    [Fact]
+    public void A_3D_texture_takes_exactly_its_voxels()
+    {
+        var tex = new Texture3D(64, 64, 64);
+        var pixels = new Rgba8[64 * 64 * 64];
+        pixels[63] = new Rgba8(1, 2, 3, 4);
+        tex.SetPixels(pixels);
+        tex.Apply();
+        Assert.Equal((new Rgba8(1, 2, 3, 4), 1), (tex.Pixels[63], tex.Version));
+        Log.ClearCaptured();
+        tex.SetPixels(new Rgba8[10]);
+        Assert.True(Log.Contains("left unchanged"));
+        Assert.Equal(new Rgba8(1, 2, 3, 4), tex.Pixels[63]);
+    }
+}

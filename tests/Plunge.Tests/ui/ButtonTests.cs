@@ -1,0 +1,103 @@
+using Plunge.Core;
+
+namespace Plunge.Tests.Ui;
+
+public class ButtonTests
+{
+    sealed class Fixture : IDisposable
+    {
+        public readonly Headless H;
+        public Button Button = null!;
+        public Image Cover = null!;
+        public int Clicks;
+
+        public Fixture()
+        {
+            H = new Headless(r =>
+            {
+                var canvas = r.CreateNode("Canvas");
+                canvas.AddComponent<Canvas>();
+                var node = r.CreateNode("Retry", canvas);
+                node.AddComponent<RectTransform>().Place(new Vec2(0.5f, 0.5f), new Vec2(200f, 80f), Vec2.zero);
+                node.AddComponent<Image>();
+                var label = r.CreateNode("Text", node);
+                label.AddComponent<Label>().Text = "Retry";
+                Button = node.AddComponent<Button>();
+                var cover = r.CreateNode("Cover", canvas);
+                cover.AddComponent<RectTransform>().Place(new Vec2(0f, 0f), new Vec2(100f, 100f), Vec2.zero);
+                Cover = cover.AddComponent<Image>();
+            });
+            Button.OnClick.AddListener(() => Clicks++);
+        }
+
+        public void Dispose() => H.Dispose();
+    }
+
+    static readonly Vec2 Centre = new(270f, 480f);
+
+    [Fact]
+    public void A_press_and_release_on_the_button_clicks_it_once()
+    {
+        using var f = new Fixture();
+        var ui = f.H.Runtime.Ui;
+        Assert.True(ui.PointerDown(0, Centre + new Vec2(90f, 0f)));
+        Assert.True(f.Button.IsPressed);
+        ui.PointerUp(0, Centre);
+        Assert.Equal(1, f.Clicks);
+        Assert.False(f.Button.IsPressed);
+        ui.PointerUp(0, Centre);
+        Assert.Equal(1, f.Clicks);
+    }
+
+    [Theory]
+    [InlineData(false, true, false)] // released beside the button
+    [InlineData(true, false, false)] // not interactable
+    [InlineData(true, true, true)]   // the label on the button passes presses through
+    public void Clicks_need_the_finger_to_stay_on_an_interactable_button(bool releaseOn, bool interactable, bool clicked)
+    {
+        using var f = new Fixture();
+        f.Button.Interactable = interactable;
+        f.H.Runtime.Ui.PointerDown(1, Centre);
+        f.H.Runtime.Ui.PointerUp(1, releaseOn ? Centre : new Vec2(10f, 900f));
+        Assert.Equal(clicked ? 1 : 0, f.Clicks);
+    }
+
+    [Fact]
+    public void A_graphic_on_top_takes_the_press()
+    {
+        using var f = new Fixture();
+        f.Cover.Node.GetComponent<RectTransform>()!.Place(new Vec2(0.5f, 0.5f), new Vec2(50f, 50f), Vec2.zero);
+        var ui = f.H.Runtime.Ui;
+        Assert.Null(ui.ButtonAt(Centre));
+        Assert.True(ui.IsOverUi(Centre));
+        ui.PointerDown(0, Centre);
+        ui.PointerUp(0, Centre);
+        Assert.Equal(0, f.Clicks);
+        Assert.False(ui.IsOverUi(new Vec2(500f, 900f)));
+    }
+
+    [Fact]
+    public void A_throwing_listener_is_logged_and_the_others_still_run()
+    {
+        using var f = new Fixture();
+        f.Button.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
+        f.Button.OnClick.AddListener(() => f.Clicks += 10);
+        Assert.True(f.Button.Click());
+        Assert.Equal(11, f.Clicks);
+        Assert.True(Log.Contains("boom"));
+        f.Button.Node.SetActive(false);
+        Assert.False(f.Button.Click());
+    }
+
+    [Fact]
+    public void A_cloned_button_has_its_own_listeners()
+    {
+        using var f = new Fixture();
+        var copy = f.Button.Node.Clone().GetComponent<Button>()!;
+        copy.OnClick.AddListener(() => f.Clicks += 100);
+        f.Button.Click();
+        Assert.Equal(1, f.Clicks);
+        copy.Click();
+        Assert.Equal(102, f.Clicks);
+    }
+}
