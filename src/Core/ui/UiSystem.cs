@@ -24,7 +24,25 @@ public sealed class UiSystem
     readonly List<HitArea> _screenNodes = new();
     readonly Button?[] _pressed = new Button?[MaxFingers];
 
-    internal UiSystem(Runtime runtime) { _runtime = runtime; }
+    readonly Action<Finger> _fingerDown, _fingerUp;
+
+    internal UiSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        _fingerDown = f => PointerDown(f.Index, f.ScreenPosition);
+        _fingerUp = f => PointerUp(f.Index, f.ScreenPosition);
+        runtime.Input.IsOverUi = IsOverUi;
+        Listen();
+    }
+
+    /// <summary>The touch layer forgets its listeners when a scene loads, so the interface listens again.</summary>
+    void Listen()
+    {
+        _runtime.Input.FingerDown -= _fingerDown;
+        _runtime.Input.FingerUp -= _fingerUp;
+        _runtime.Input.FingerDown += _fingerDown;
+        _runtime.Input.FingerUp += _fingerUp;
+    }
 
     /// <summary>The graphics of every active canvas in drawing order, as of the last <see cref="Layout"/>.</summary>
     public IReadOnlyList<UiItem> Items => _items;
@@ -95,6 +113,7 @@ public sealed class UiSystem
 
     internal void Clear()
     {
+        Listen();
         for (int i = 0; i < MaxFingers; i++) Release(i);
         _items.Clear();
         _hits.Clear();

@@ -101,3 +101,50 @@ public class ButtonTests
         Assert.Equal(102, f.Clicks);
     }
 }
+
+public class ButtonTouchTests
+{
+    [Fact]
+    public void A_scripted_tap_on_a_button_clicks_it_and_starts_over_the_interface()
+    {
+        int clicks = 0;
+        Button? button = null;
+        using var h = new Headless(r =>
+        {
+            var canvas = r.CreateNode("Canvas");
+            canvas.AddComponent<Canvas>();
+            var node = r.CreateNode("Next", canvas);
+            node.AddComponent<RectTransform>().Place(new Vec2(0.5f, 0f), new Vec2(200f, 80f), new Vec2(0f, 50f));
+            node.AddComponent<Image>();
+            button = node.AddComponent<Button>();
+        });
+        button!.OnClick.AddListener(() => clicks++);
+        var input = new ScriptedInput();
+        h.Runtime.Input.Source = input;
+        bool startedOverUi = false;
+        h.Runtime.Input.FingerDown += f => startedOverUi = f.StartedOverUi;
+
+        input.Down(0, new Vec2(270f, 90f));
+        h.Step();
+        Assert.True(startedOverUi);
+        Assert.Equal(0, clicks);
+        input.Up(0);
+        h.Step();
+        Assert.Equal(1, clicks);
+
+        // After a reload the interface still hears the fingers.
+        h.Runtime.ReloadScene();
+        h.Step();
+        button = h.Runtime.Find("Next")!.GetComponent<Button>()!;
+        h.Runtime.Input.FingerDown += f => startedOverUi = f.StartedOverUi;
+        button.OnClick.AddListener(() => clicks++);
+        input.Tap(0, new Vec2(270f, 90f));
+        h.Step(2);
+        Assert.Equal(2, clicks);
+
+        input.Tap(0, new Vec2(270f, 500f));
+        h.Step(2);
+        Assert.Equal(2, clicks);
+        Assert.False(startedOverUi);
+    }
+}
