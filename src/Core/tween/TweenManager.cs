@@ -82,6 +82,18 @@ public sealed class TweenManager
         return new Tween(s);
     }
 
+    /// <summary>The alpha of an alpha group; the group is the target.</summary>
+    public Tween Fade(AlphaGroup group, float to, float duration)
+    {
+        if (group == null) return Refuse("a fade needs an alpha group");
+        var s = Create(TweenState.Kind.Alpha, null, duration);
+        if (s == null) return default;
+        s.Group = group;
+        s.Target = group;
+        s.ToF = to;
+        return new Tween(s);
+    }
+
     // ---- killing
 
     /// <summary>Stops every tween whose target is <paramref name="target"/>, without completing them.</summary>
@@ -167,6 +179,7 @@ public sealed class TweenManager
         switch (s.What)
         {
             case TweenState.Kind.Float: s.FromF = s.Getter!(); break;
+            case TweenState.Kind.Alpha: s.FromF = s.Group!.Alpha; break;
             case TweenState.Kind.Position: s.FromV = node!.Position; break;
             case TweenState.Kind.LocalPosition: s.FromV = node!.LocalPosition; break;
             case TweenState.Kind.PositionY: s.FromF = node!.Position.y; break;
@@ -190,6 +203,7 @@ public sealed class TweenManager
         switch (s.What)
         {
             case TweenState.Kind.Float: s.Setter!(end ? s.ToF : Mathx.LerpUnclamped(s.FromF, s.ToF, e)); break;
+            case TweenState.Kind.Alpha: s.Group!.Alpha = end ? s.ToF : Mathx.LerpUnclamped(s.FromF, s.ToF, e); break;
             case TweenState.Kind.Position: node!.Position = end ? s.ToV : Vec3.LerpUnclamped(s.FromV, s.ToV, e); break;
             case TweenState.Kind.LocalPosition: node!.LocalPosition = end ? s.ToV : Vec3.LerpUnclamped(s.FromV, s.ToV, e); break;
             case TweenState.Kind.PositionY:
@@ -207,7 +221,7 @@ public sealed class TweenManager
     }
 
     static bool IsDead(TweenState s) =>
-        s.Node is { IsDestroyed: true } || Dead(s.Target) || Dead(s.Setter?.Target) || Dead(s.OnComplete?.Target);
+        s.Node is { IsDestroyed: true } || s.Group is { IsDestroyed: true } || Dead(s.Target) || Dead(s.Setter?.Target) || Dead(s.OnComplete?.Target);
 
     static bool Dead(object? o) => o is SceneNode { IsDestroyed: true } || o is Component { IsDestroyed: true };
 

@@ -11,6 +11,7 @@ internal sealed class TweenState
     internal int Version;
     internal Kind What;
     internal SceneNode? Node;
+    internal AlphaGroup? Group;
     internal object? Target;
     internal Func<float>? Getter;
     internal Action<float>? Setter;
@@ -33,6 +34,7 @@ internal sealed class TweenState
     {
         Version++;
         Node = null;
+        Group = null;
         Target = null;
         Getter = null;
         Setter = null;

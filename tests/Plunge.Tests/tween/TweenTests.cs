@@ -192,6 +192,26 @@ public class TweenTests
     }
 
     [Fact]
+    public void Alpha_fades_in_and_a_later_fade_out_starts_from_where_the_first_left_it()
+    {
+        AlphaGroup? group = null;
+        using var h = Scene((r, n) =>
+        {
+            group = n.AddComponent<AlphaGroup>();
+            group.Alpha = 0f;
+            r.Tweens.Fade(group, 1f, 0.8f);
+            r.Tweens.Fade(group, 0f, 0.5f).SetDelay(1.5f).SetEase(Ease.Linear);
+        }, out var node);
+        h.Step(1 + 48);
+        Assert.Equal(1f, group!.Alpha);
+        h.Step(42 + 15); // 0.25 s into the fade out
+        Assert.Equal(0.5f, group.Alpha, 1e-3);
+        h.Step(15);
+        Assert.Equal(0f, group.Alpha);
+        Assert.Equal(0, h.Runtime.Tweens.Count);
+    }
+
+    [Fact]
     public void Bad_input_is_logged_and_makes_no_tween()
     {
         using var h = Scene((_, _) => { }, out var node);
