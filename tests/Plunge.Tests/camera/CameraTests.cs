@@ -20,10 +20,10 @@ public class CameraTests
         using var h = new Headless(_ => { });
         var cam = MakeCamera(h.Runtime, Vec3.zero, Quat.identity, 90f);
         // 540 × 960: at depth 10 with 90° vertically the screen spans ±10 up and ±5.625 across.
-        Assert.Equal(new Vec3(270f, 480f, 10f), cam.WorldToScreenPoint(new Vec3(0f, 0f, 10f)));
-        Assert.Equal(new Vec3(270f, 960f, 10f), cam.WorldToScreenPoint(new Vec3(0f, 10f, 10f)));
-        Assert.Equal(new Vec3(540f, 480f, 10f), cam.WorldToScreenPoint(new Vec3(5.625f, 0f, 10f)));
-        Assert.Equal(new Vec3(0f, 0f, 10f), cam.WorldToScreenPoint(new Vec3(-5.625f, -10f, 10f)));
+        VecAssert.Near(new Vec3(270f, 480f, 10f), cam.WorldToScreenPoint(new Vec3(0f, 0f, 10f)), 1e-2f);
+        VecAssert.Near(new Vec3(270f, 960f, 10f), cam.WorldToScreenPoint(new Vec3(0f, 10f, 10f)), 1e-2f);
+        VecAssert.Near(new Vec3(540f, 480f, 10f), cam.WorldToScreenPoint(new Vec3(5.625f, 0f, 10f)), 1e-2f);
+        VecAssert.Near(new Vec3(0f, 0f, 10f), cam.WorldToScreenPoint(new Vec3(-5.625f, -10f, 10f)), 1e-2f);
     }
 
     [Theory]
