@@ -26,6 +26,13 @@ public readonly struct CapsuleShape
         this.rotation = rotation;
     }
 
+    /// <summary>The collider's settings as stored (not scaled) and its node's placement as it stands now.</summary>
+    public static CapsuleShape Of(CapsuleCollider collider)
+    {
+        SceneNode node = collider.Node;
+        return new CapsuleShape(collider.Direction, collider.Height, collider.Radius, collider.Center, node.LocalToWorld, node.Rotation);
+    }
+
     /// <summary>Half the inner segment in local space: only x or y, its length clamped to 0..1.</summary>
     public Vec3 HalfAxis
     {

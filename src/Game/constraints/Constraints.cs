@@ -120,6 +120,9 @@ public static partial class Constraints
         return p + (point - p).Normalized * capsule.radius;
     }
 
+    public static Vec3 ClosestPointOnCapsule(Vec3 point, CapsuleCollider collider) =>
+        ClosestPointOnCapsule(point, CapsuleShape.Of(collider));
+
     /// <summary>The point on a capsule whose radius runs from <paramref name="r1"/> at a to <paramref name="r2"/> at b.</summary>
     public static Vec3 closestPointToBiCapsule(Vec3 pos, Vec3 a, Vec3 b, float r1, float r2, out float capsuleTime)
     {
@@ -153,6 +156,9 @@ public static partial class Constraints
         // k > 0 means the +half end lies on the normal's side, so the −half end (b) is the lower one.
         return k > 0f ? EndOnPlane(b, point, normal, capsule.radius) : EndOnPlane(a, point, normal, capsule.radius);
     }
+
+    public static (float x, float y, float z, float w) ClosestPointCapsuleOnPlane(CapsuleCollider collider, Vec3 point, Vec3 normal) =>
+        ClosestPointCapsuleOnPlane(CapsuleShape.Of(collider), point, normal);
 
     static (float x, float y, float z, float w) EndOnPlane(Vec3 end, Vec3 point, Vec3 normal, float radius)
     {
