@@ -34,7 +34,10 @@ public sealed class Rigidbody : Component
     public Vec3 Position { get => Node.Position; set => Node.Position = value; }
     public Quat Rotation { get => Node.Rotation; set => Node.Rotation = value; }
 
-    /// <summary>Puts the body at <paramref name="position"/> in the coming physics step (this one, when called from it).</summary>
+    /// <summary>
+    /// Puts the body at <paramref name="position"/> in the coming physics step (this one, when called from it);
+    /// a dynamic body then still moves by its velocity in that step.
+    /// </summary>
     public void MovePosition(Vec3 position)
     {
         _movePosition = position;
@@ -58,10 +61,11 @@ public sealed class Rigidbody : Component
             _hasMove = false;
             return;
         }
-        if (UseGravity) Velocity += gravity * dt;
+        // A dynamic body is put where it was asked to be and keeps its own motion from there.
         if (_hasMove) Position = _movePosition;
-        else Position += Velocity * dt;
         _hasMove = false;
+        if (UseGravity) Velocity += gravity * dt;
+        Position += Velocity * dt;
 
         Vec3 w = AngularVelocity;
         if ((RotationLocks & RotationLock.X) != 0) w.x = 0f;

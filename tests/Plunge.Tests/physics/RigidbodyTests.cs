@@ -93,4 +93,27 @@ public class RigidbodyTests
         VecAssert.Near(new Vec3(0f, 45f, 0f), body.AngularVelocity);
         Assert.Equal(45f, body.Node.EulerAngles.y, 0);
     }
+
+    [Fact]
+    public void Move_to_position_puts_a_kinematic_body_there_and_a_dynamic_one_moves_on_from_there()
+    {
+        Rigidbody kinematic = null!, dynamic = null!;
+        using var h = new Headless(r =>
+        {
+            kinematic = r.CreateNode("K").AddComponent<Rigidbody>();
+            kinematic.IsKinematic = true;
+            kinematic.Velocity = new Vec3(100f, 0f, 0f);
+            dynamic = r.CreateNode("D").AddComponent<Rigidbody>();
+            dynamic.UseGravity = false;
+            dynamic.Velocity = new Vec3(0f, 0f, 5f);
+        });
+        kinematic.MovePosition(new Vec3(1f, 2f, 3f));
+        dynamic.MovePosition(new Vec3(1f, 2f, 3f));
+        Assert.Equal(Vec3.zero, kinematic.Position); // not before the physics step
+        h.Step(2); // one step of 0.02 s
+        VecAssert.Near(new Vec3(1f, 2f, 3f), kinematic.Position);
+        VecAssert.Near(new Vec3(1f, 2f, 3.1f), dynamic.Position);
+        h.Step(2);
+        VecAssert.Near(new Vec3(1f, 2f, 3f), kinematic.Position); // a kinematic body has no motion of its own
+    }
 }
