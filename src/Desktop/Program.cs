@@ -14,6 +14,7 @@ public static class Program
             Console.Error.WriteLine(Options.Usage);
             return 2;
         }
+        AnalyticsSettings.CommandLineUrl = options.AnalyticsUrl;
         var catalog = GameCatalog.Create();
         if (options.List)
         {

@@ -3,8 +3,8 @@ using Plunge.Core;
 namespace Plunge.Game;
 
 /// <summary>
-/// Loads the persistent options on creation, as the diving level's controller does, so a run of the
-/// "services" scene counts one load.
+/// Starts the game services the way the diving level's controller does: the persistent options and the
+/// analytics on creation (so a run counts one load), the design event "game_start" on the first frame.
 /// </summary>
 public sealed class ServicesDemo : Behaviour
 {
@@ -12,5 +12,12 @@ public sealed class ServicesDemo : Behaviour
     {
         base.Awake();
         GameOptions.Init();
+        GameEvents.Init();
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        GameEvents.TrackDesignEvent("game_start");
     }
 }

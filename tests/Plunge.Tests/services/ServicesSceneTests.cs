@@ -1,23 +1,68 @@
+using System.Diagnostics;
+
 namespace Plunge.Tests;
 
 /// <summary>The services scene run by the executable, as a player's successive launches.</summary>
-public class ServicesSceneTests
+public sealed class ServicesSceneTests : IDisposable
 {
+    readonly string _dir = TempDir.Create();
+
+    public void Dispose() => TempDir.Delete(_dir);
+
     [Fact]
     public void Two_runs_against_one_data_folder_count_two_loads()
     {
-        string dir = TempDir.Create();
+        string[] args = { "--scene", "services", "--headless", "--frames", "10", "--data-dir", _dir };
+        var first = CommandLineTests.RunPlunge(args);
+        var second = CommandLineTests.RunPlunge(args);
+
+        Assert.Equal(0, first.Code);
+        Assert.Equal(0, second.Code);
+        Assert.Contains("<color=#FFA100>[settings]</color> Session: 0", first.Err);
+        Assert.Contains("<color=#FFA100>[settings]</color> Session: 1", second.Err);
+    }
+
+    [Fact]
+    public void An_event_of_a_killed_run_is_delivered_by_the_next_run_before_its_own()
+    {
+        int port = EventCollector.FreePort();
+        string url = $"http://127.0.0.1:{port}/events";
+
+        // Nothing listens yet: the event waits in the queue when the process dies.
+        KillOnceQueued("--scene", "services", "--headless", "--frames", "2000000000", "--data-dir", _dir, "--analytics-url", url);
+
+        using var collector = new EventCollector(port);
+        var second = CommandLineTests.RunPlunge("--scene", "services", "--headless", "--frames", "10", "--data-dir", _dir, "--analytics-url", url);
+        Assert.Equal(0, second.Code);
+
+        // The second run ends right after its first frame; its own event goes out in the flush at exit.
+        var events = collector.Accepted;
+        Assert.Equal(new[] { "game_start 1", "game_start 2" }, events.Select(e =>
+            $"{e.GetProperty("name").GetString()} {e.GetProperty("properties").GetProperty("session_id").GetInt32()}"));
+        Assert.Equal(2, events.Select(e => e.GetProperty("id").GetString()).Distinct().Count());
+    }
+
+    static void KillOnceQueued(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Plunge.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
         try
         {
-            string[] args = { "--scene", "services", "--headless", "--frames", "10", "--data-dir", dir };
-            var first = CommandLineTests.RunPlunge(args);
-            var second = CommandLineTests.RunPlunge(args);
-
-            Assert.Equal(0, first.Code);
-            Assert.Equal(0, second.Code);
-            Assert.Contains("<color=#FFA100>[settings]</color> Session: 0", first.Err);
-            Assert.Contains("<color=#FFA100>[settings]</color> Session: 1", second.Err);
+            _ = p.StandardOutput.ReadToEndAsync();
+            var queued = Task.Run(() =>
+            {
+                while (p.StandardError.ReadLine() is { } line)
+                    if (line.Contains("[product] queued game_start", StringComparison.Ordinal)) return true;
+                return false;
+            });
+            Assert.True(queued.Wait(TimeSpan.FromSeconds(60)) && queued.Result, "the first run never queued its event");
         }
-        finally { TempDir.Delete(dir); }
+        finally
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+        }
     }
 }

@@ -1,0 +1,92 @@
+using System.Text.Json;
+using Plunge.Core;
+
+namespace Plunge.Game;
+
+/// <summary>
+/// The one queue and uploader both analytics clients hand their events to, opened for the running
+/// game's data folder. Process-wide: it outlives scene loads, and at process exit it flushes.
+/// </summary>
+static class AnalyticsChannel
+{
+    public const string QueueFileName = "analytics.db";
+    static readonly TimeSpan ExitFlush = TimeSpan.FromSeconds(3);
+
+    static AnalyticsQueue? _queue;
+    static AnalyticsUploader? _uploader;
+    static string? _dataDir;
+    static bool _exitHooked;
+    static bool _plainHttpWarned;
+
+    /// <summary>Upload pacing; tests shorten it.</summary>
+    internal static UploadTiming Timing { get; set; } = UploadTiming.Default;
+
+    internal static AnalyticsQueue? Queue => _queue;
+    internal static AnalyticsUploader? Uploader => _uploader;
+
+    /// <summary>Opens the queue in the running game's data folder; false, doing nothing, when it is open already.</summary>
+    public static bool Open()
+    {
+        string dataDir = (Runtime.Current ?? throw new InvalidOperationException("analytics need a running scene")).DataDir;
+        if (_queue != null && _dataDir == dataDir) return false;
+        Close();
+        _dataDir = dataDir;
+        _queue = AnalyticsQueue.Open(Path.Combine(dataDir, QueueFileName));
+        string? text = AnalyticsSettings.EndpointText;
+        if (text == null)
+            Log.Info($"[events] no analytics endpoint set ({AnalyticsSettings.UrlVariable} or --analytics-url); events stay queued in '{_queue.FilePath}'");
+        else if (!Uri.TryCreate(text, UriKind.Absolute, out var endpoint) || endpoint.Scheme is not ("http" or "https"))
+            Log.Warning($"[events] the analytics endpoint '{text}' is not an http or https URL; events stay queued in '{_queue.FilePath}'");
+        else
+            _uploader = new AnalyticsUploader(_queue, endpoint, Timing);
+        _plainHttpWarned = false;
+        if (!_exitHooked)
+        {
+            _exitHooked = true;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Close(ExitFlush);
+        }
+        return true;
+    }
+
+    public static void SetApiKey(string? key)
+    {
+        if (_uploader == null) return;
+        _uploader.ApiKey = key;
+        if (key != null && !_uploader.SendsKeyTo && !_plainHttpWarned)
+        {
+            _plainHttpWarned = true;
+            Log.Warning("[events] the analytics endpoint is plain http on another machine; the product key is not sent to it");
+        }
+    }
+
+    /// <summary>Queues one event: a unique id, the client, the event's own fields and the time it happened.</summary>
+    public static void Enqueue(string client, string name, IEnumerable<KeyValuePair<string, object?>> fields)
+    {
+        if (_queue == null)
+        {
+            Log.Warning($"[events] '{name}' reported before the analytics were initialised; dropped");
+            return;
+        }
+        string id = Guid.NewGuid().ToString("N");
+        var json = new Dictionary<string, object?>
+        {
+            ["id"] = id,
+            ["client"] = client,
+            ["name"] = name,
+            ["time"] = DateTime.UtcNow.ToString("O"),
+        };
+        foreach (var (key, value) in fields) json[key] = value;
+        _queue.Append(id, JsonSerializer.Serialize(json));
+    }
+
+    /// <summary>Stops uploading, after trying to send what is queued within <paramref name="flush"/>.</summary>
+    public static void Close(TimeSpan flush = default)
+    {
+        if (_uploader != null && flush > TimeSpan.Zero) _uploader.Flush(flush);
+        _uploader?.Dispose();
+        _uploader = null;
+        _queue?.Dispose();
+        _queue = null;
+        _dataDir = null;
+    }
+}

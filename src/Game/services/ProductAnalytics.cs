@@ -1,0 +1,50 @@
+using Plunge.Core;
+
+namespace Plunge.Game;
+
+/// <summary>The product-analytics client: named events, each with a map of properties.</summary>
+public sealed class ProductAnalytics
+{
+    public const string ClientName = "product";
+
+    ProductAnalytics() { }
+
+    /// <summary>The shared instance the game reports through.</summary>
+    public static ProductAnalytics Instance { get; } = new();
+
+    bool _logging;
+    bool _initialized;
+
+    /// <summary>The client's own log lines ("[product] …") for every event it queues.</summary>
+    public void SetLogging(bool enabled) => _logging = enabled;
+
+    /// <summary>
+    /// Starts the client with its API key, which goes with each upload and nowhere else: it is never
+    /// queued, stored or logged. A missing or malformed key is reported once per queue opened; events are
+    /// queued all the same.
+    /// </summary>
+    public void Init(string? apiKey)
+    {
+        bool opened = AnalyticsChannel.Open();
+        bool valid = apiKey is { Length: 32 } && apiKey.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
+        AnalyticsChannel.SetApiKey(valid ? apiKey : null);
+        if (!valid && opened)
+        {
+            Log.Warning(apiKey == null
+                ? $"[product] no API key set (build property ProductAnalyticsKey or {AnalyticsSettings.KeyVariable}); events are queued without one"
+                : "[product] the API key is not 32 lowercase hexadecimal digits; events are queued without one");
+        }
+        _initialized = true;
+    }
+
+    public void LogEvent(string name, IReadOnlyDictionary<string, object> properties)
+    {
+        if (!_initialized)
+        {
+            Log.Warning($"[product] '{name}' reported before the client was initialised; dropped");
+            return;
+        }
+        AnalyticsChannel.Enqueue(ClientName, name, new KeyValuePair<string, object?>[] { new("properties", properties) });
+        if (_logging) Log.Info($"[product] queued {name}");
+    }
+}

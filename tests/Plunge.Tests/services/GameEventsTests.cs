@@ -1,0 +1,182 @@
+using System.Text.Json;
+using Plunge.Core;
+using Plunge.Game;
+
+namespace Plunge.Tests;
+
+/// <summary>The facade end to end: options in a real store, events through the real queue to a local endpoint.</summary>
+public sealed class GameEventsTests : IDisposable
+{
+    const string Key = "0123456789abcdef0123456789abcdef";
+
+    readonly Headless _h = new(_ => { });
+    readonly EventCollector _collector = new(EventCollector.FreePort());
+
+    public GameEventsTests()
+    {
+        AnalyticsChannel.Timing = new UploadTiming(TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(50),
+            TimeSpan.FromMilliseconds(200), TimeSpan.FromSeconds(5));
+        AnalyticsSettings.CommandLineUrl = _collector.Url;
+        GameOptions.Clock = FixedClock.At("2026-12-23 12:00");
+    }
+
+    public void Dispose()
+    {
+        AnalyticsChannel.Close();
+        AnalyticsChannel.Timing = UploadTiming.Default;
+        AnalyticsSettings.CommandLineUrl = null;
+        Environment.SetEnvironmentVariable(AnalyticsSettings.KeyVariable, null);
+        GameOptions.Clock = TimeProvider.System;
+        _collector.Dispose();
+        _h.Dispose();
+    }
+
+    void Init()
+    {
+        GameOptions.Init();
+        GameEvents.Init();
+    }
+
+    JsonElement[] Delivered(int count)
+    {
+        Assert.True(_collector.WaitFor(c => c.Accepted.Length >= count), $"{count} events did not arrive");
+        Thread.Sleep(150);
+        var events = _collector.Accepted;
+        Assert.Equal(count, events.Length);
+        return events;
+    }
+
+    static string Describe(JsonElement e) => e.GetProperty("client").GetString() == "product"
+        ? $"product {e.GetProperty("name").GetString()} {e.GetProperty("properties")}"
+        : $"design {e.GetProperty("status").GetString()} {e.GetProperty("progression").GetString()}" +
+          (e.TryGetProperty("score", out var s) ? $" score {s}" : "");
+
+    [Fact]
+    public void A_fresh_install_starts_level_zero_with_the_first_session()
+    {
+        Init();
+        GameEvents.TrackStartGame();
+
+        Assert.Equal(new[]
+        {
+            """product game_start {"days_after":0,"level_last":0,"session_id":1,"reg_day":"23.12.2026","current_soft":0}""",
+            "design start level_0",
+        }, Delivered(2).Select(Describe));
+    }
+
+    [Theory]
+    [InlineData(true, 7, "level_win", "design complete level_3 score 7")]
+    [InlineData(false, 2, "level_fail", "design fail level_3 score 2")]
+    public void The_result_sends_the_product_event_then_the_progression(bool success, int score, string product, string design)
+    {
+        _h.Runtime.Store.SetInt("Level", 3);
+        _h.Runtime.Store.SetInt("Coin", 40);
+        Init();
+        GameEvents.TrackEndGame(success, score);
+
+        Assert.Equal(new[]
+        {
+            $$"""product {{product}} {"days_after":0,"level_last":3,"session_id":1,"reg_day":"23.12.2026","current_soft":40}""",
+            design,
+        }, Delivered(2).Select(Describe));
+    }
+
+    [Fact]
+    public void Every_event_has_its_own_id()
+    {
+        Init();
+        for (int i = 0; i < 5; i++) GameEvents.TrackStartGame();
+        Assert.Equal(10, Delivered(10).Select(e => e.GetProperty("id").GetString()).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_one_name_design_event_logs_and_goes_out_as_a_product_event_only()
+    {
+        Init();
+        Log.ClearCaptured();
+        GameEvents.TrackDesignEvent("game_start");
+
+        Assert.Equal(1, Log.Count("[ga] design: game_start"));
+        Assert.Equal("product game_start", string.Join(" ", Describe(Delivered(1)[0]).Split(' ')[..2]));
+    }
+
+    public static TheoryData<Action, string?> LogOnly => new()
+    {
+        { () => GameEvents.TrackCoinsSource(5, "chest", "gold"), "[ga] +coins source: 5 from:chest/gold" },
+        { () => GameEvents.TrackCoinsSink(12, "shop", "skin"), "[ga] -coins sink: 12 from:shop/skin" },
+        { () => GameEvents.TrackDesignEvent("ui", "open"), "[ga] design: ui_open" },
+        { () => GameEvents.TrackDesignEvent("jump", 1.5f), "[ga] design: jump with:1.5" },
+        { () => GameEvents.TrackDesignEventValue("pose", "good"), "[ga] design: pose with:good" },
+        { () => GameEvents.TrackApplicationPause(true), null },
+        { () => GameEvents.TrackError("Fx/Splash", "missing"), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(LogOnly))]
+    public void Operations_that_send_nothing_write_at_most_their_line(Action call, string? line)
+    {
+        Init();
+        Log.ClearCaptured();
+        call();
+
+        Assert.Equal(line == null ? Array.Empty<string>() : new[] { line }, Log.Lines);
+        Assert.Equal(0, AnalyticsChannel.Queue!.Count);
+    }
+
+    [Fact]
+    public void The_key_goes_only_into_the_upload_header()
+    {
+        Environment.SetEnvironmentVariable(AnalyticsSettings.KeyVariable, Key);
+        Log.ClearCaptured();
+        Init();
+        GameEvents.TrackStartGame();
+        Delivered(2);
+
+        Assert.All(_collector.Batches, b => Assert.Equal(Key, b.ApiKey));
+        Assert.DoesNotContain(Log.Lines, l => l.Contains(Key[..8], StringComparison.Ordinal));
+        AnalyticsChannel.Close();
+        foreach (var file in Directory.GetFiles(_h.DataDir))
+            Assert.DoesNotContain(Key, File.ReadAllText(file));
+    }
+
+    [Theory]
+    [InlineData(null, "[product] no API key set")]
+    [InlineData("0123456789ABCDEF0123456789ABCDEF", "[product] the API key is not 32 lowercase hexadecimal digits")]
+    [InlineData("0123456789abcdef", "[product] the API key is not 32 lowercase hexadecimal digits")]
+    public void A_missing_or_malformed_key_is_reported_once_and_never_sent(string? key, string line)
+    {
+        Environment.SetEnvironmentVariable(AnalyticsSettings.KeyVariable, key);
+        Log.ClearCaptured();
+        Init();
+        Init();
+        GameEvents.TrackStartGame();
+        Delivered(2);
+
+        Assert.Equal(1, Log.Count(line));
+        Assert.All(_collector.Batches, b => Assert.Null(b.ApiKey));
+    }
+
+    [Fact]
+    public void Without_an_endpoint_events_stay_queued_and_init_says_so_once()
+    {
+        AnalyticsSettings.CommandLineUrl = null;
+        Environment.SetEnvironmentVariable(AnalyticsSettings.UrlVariable, null);
+        Log.ClearCaptured();
+        Init();
+        Init();
+        GameEvents.TrackStartGame();
+
+        Assert.Equal(2, Log.Count("[events] init"));
+        Assert.Equal(1, Log.Count("[events] no analytics endpoint set"));
+        Assert.Equal(2, AnalyticsChannel.Queue!.Count);
+        Thread.Sleep(200);
+        Assert.Empty(_collector.Batches);
+    }
+
+    [Fact]
+    public void The_network_check_asks_the_system_without_throwing()
+    {
+        bool first = GameEvents.CheckInternetConnection();
+        Assert.Equal(first, GameEvents.CheckInternetConnection());
+    }
+}
