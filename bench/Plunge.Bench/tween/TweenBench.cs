@@ -26,12 +26,13 @@ public class TweenBench
         for (int i = 0; i < Tweens; i++)
         {
             var node = r.CreateNode("N" + i);
-            Tween t = (i % 5) switch
+            Tween t = (i % 6) switch
             {
                 0 => r.Tweens.Move(node, new Vec3(i, 1f, 0f), 1f),
                 1 => r.Tweens.Rotate(node, new Vec3(0f, 0f, 100f), 0.4f),
                 2 => r.Tweens.RotateLocal(node, new Vec3(0f, 0f, 360f), 0.8f, RotateMode.Full),
                 3 => r.Tweens.Scale(node, new Vec3(2f, 2f, 2f), 0.5f).SetEase(Ease.InOutBounce),
+                4 => r.Tweens.Fade(node.AddComponent<AlphaGroup>(), 0f, 0.5f),
                 _ => r.Tweens.Float(() => _value, v => _value = v, 1f, 1f).SetEase(Ease.OutBounce),
             };
             t.SetYoyo(); // endless, so every measured frame runs all 500

@@ -52,7 +52,7 @@ public readonly struct Tween
         return this;
     }
 
-    /// <summary>Loops endlessly, reversing direction at every end; such a tween never completes.</summary>
+    /// <summary>Loops endlessly, reversing direction at every end (the way back retraces the way out, easing included); such a tween never completes.</summary>
     public Tween SetYoyo()
     {
         if (Live is { } s) s.Yoyo = true;

@@ -99,6 +99,7 @@ public sealed class TweenManager
     /// <summary>Stops every tween whose target is <paramref name="target"/>, without completing them.</summary>
     public int KillAll(object target)
     {
+        if (target == null) { Log.Error("tween: KillAll needs a target"); return 0; }
         int n = 0;
         for (int i = 0; i < _running.Count; i++)
         {
