@@ -37,6 +37,7 @@ public sealed class Camera : Component
 
     float TanHalf => MathF.Tan(_fieldOfView * 0.5f * Mathx.Deg2Rad);
 
+    /// <summary>A world point's screen point; behind the camera its z is negative and x, y are mirrored.</summary>
     public Vec3 WorldToScreenPoint(Vec3 world)
     {
         Vec3 local = Quat.Inverse(Node.Rotation) * (world - Node.Position);

@@ -8,11 +8,20 @@ namespace Plunge.Core;
 public sealed class FollowCamera : Behaviour
 {
     float _framingSize = 0.8f;
-
     public TargetGroup? Follow { get; set; }
 
-    /// <summary>The lens's vertical field of view in degrees.</summary>
-    public float FieldOfView { get; set; } = 40f;
+    float _fieldOfView = 40f;
+
+    /// <summary>The lens's vertical field of view in degrees, above 0 and below 180.</summary>
+    public float FieldOfView
+    {
+        get => _fieldOfView;
+        set
+        {
+            if (float.IsFinite(value) && value > 0f && value < 180f) _fieldOfView = value;
+            else Log.Warning($"[camera] {this}: field of view {value} refused (between 0 and 180 degrees)");
+        }
+    }
 
     /// <summary>From the group's centre to the camera, in world units.</summary>
     public Vec3 Offset { get; set; } = new(0f, 0f, -10f);
@@ -53,7 +62,7 @@ public sealed class FollowCamera : Behaviour
         Vec3 dir = Offset.Normalized;
         if (dir == Vec3.zero) dir = Vec3.back;
         float aspect = camera?.Aspect ?? 1f;
-        float tanHalf = MathF.Tan(Mathx.Clamp(FieldOfView, 1f, 179f) * 0.5f * Mathx.Deg2Rad) * MathF.Min(1f, aspect);
+        float tanHalf = MathF.Tan(_fieldOfView * 0.5f * Mathx.Deg2Rad) * MathF.Min(1f, aspect);
         float distance = MathF.Max(Offset.Length, group.Radius / (tanHalf * _framingSize));
         Vec3 goal = center + dir * distance;
         float t = Damping <= 0f ? 1f : 1f - MathF.Exp(-Time.DeltaTime / Damping);

@@ -169,9 +169,15 @@ public sealed class TouchInput
         var camera = _runtime.MainCamera;
         if (camera == null) return;
         Ray ray = camera.ScreenPointToRay(finger.ScreenPosition);
-        if (!_runtime.Physics.Raycast(ray, out var hit, camera.FarClip, SelectLayerMask)) return;
-        if (hit.Node.GetComponentInParent<Selectable>() is { } s && s.IsActiveAndEnabled) s.Select(finger);
+        // Colliders without a selectable let the ray through: a handle inside a body is still picked.
+        if (!_runtime.Physics.Raycast(ray, out var hit, camera.FarClip, SelectLayerMask, true, _canSelect)) return;
+        SelectableOf(hit.Collider)!.Select(finger);
     }
+
+    static readonly Func<Collider, bool> _canSelect = c => SelectableOf(c) != null;
+
+    static Selectable? SelectableOf(Collider c) =>
+        c.Node.GetComponentInParent<Selectable>() is { IsActiveAndEnabled: true, IsSelected: false } s ? s : null;
 
     /// <summary>
     /// A new scene starts with no listeners. Fingers held across the load stay held (no second down), so a

@@ -3,8 +3,8 @@ namespace Plunge.Core;
 /// <summary>
 /// Steps bodies and delivers trigger contacts once per fixed step. A trigger contact begins when two enabled
 /// colliders on active nodes start to overlap, at least one is a trigger and at least one has a body (not
-/// the same one); it ends when they stop, or at once when either collider is disabled, deactivated or
-/// destroyed, so every begin has exactly one end.
+/// the same one). It ends when they stop overlapping, or when either collider is disabled, deactivated or
+/// destroyed (delivered in the step under way or the next one), so every begin has exactly one end.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -207,7 +207,11 @@ public sealed class PhysicsWorld
     /// active nodes whose layer is in <paramref name="layerMask"/> (see <see cref="Layers.Mask"/>).
     /// A ray that starts inside a collider does not hit that one.
     /// </summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool hitTriggers = true)
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool hitTriggers = true) =>
+        Raycast(ray, out hit, maxDistance, layerMask, hitTriggers, null);
+
+    /// <summary>As the public form, among the colliders <paramref name="accept"/> takes only; the others let the ray through.</summary>
+    internal bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers, Func<Collider, bool>? accept)
     {
         hit = default;
         Vec3 dir = ray.direction.Normalized;
@@ -218,6 +222,7 @@ public sealed class PhysicsWorld
         {
             var c = _colliders[i];
             if (!Live(c) || (!hitTriggers && c.IsTrigger) || (layerMask & (1 << c.Node.Layer)) == 0) continue;
+            if (accept != null && !accept(c)) continue;
             var shape = c.ComputeWorldShape();
             if (!ShapeRaycast.Cast(shape, ray.origin, dir, out float t, out Vec3 normal) || t > best) continue;
             best = t;

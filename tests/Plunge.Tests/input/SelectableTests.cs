@@ -91,6 +91,18 @@ public class SelectableTests
     }
 
     [Fact]
+    public void Colliders_without_a_selectable_do_not_hide_one_behind_or_around_them()
+    {
+        using var h = new Handle();
+        var body = h.S.Runtime.CreateNode("Diver body");
+        body.Position = h.Node.Position;
+        body.AddComponent<CapsuleCollider>().Radius = 2f; // the handle sits inside it
+        h.S.Fingers.Down(0, h.S.ScreenOf(h.Node));
+        h.S.Step();
+        Assert.Equal(new[] { "select 0" }, h.Events);
+    }
+
+    [Fact]
     public void Hiding_a_held_selectable_deselects_it()
     {
         using var h = new Handle();
