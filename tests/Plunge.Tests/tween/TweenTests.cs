@@ -43,6 +43,23 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_delay_ends_on_the_same_frame_as_a_delayed_call_of_the_same_length()
+    {
+        int begunOn = -1;
+        Probe? probe = null;
+        using var h = Scene((r, n) =>
+        {
+            probe = n.GetComponent<Probe>()!;
+            probe.Invoke(nameof(Probe.Ping), 0.35f);
+            r.Tweens.Float(() => { begunOn = r.Time.FrameCount; return 0f; }, _ => { }, 1f, 0.5f).SetDelay(0.35f);
+        }, out _);
+        h.Runtime.Time.TimeScale = 0.75f;
+        h.Step(60);
+        Assert.Contains($".Ping@{begunOn}", string.Join(" ", probe!.Journal));
+        Assert.Equal(28, begunOn); // 0.35 s of game time at 0.75 × 1/60 s a frame, counted from frame 0
+    }
+
+    [Fact]
     public void Start_values_are_read_when_the_tween_begins_after_its_delay()
     {
         using var h = Scene((r, n) => r.Tweens.Move(n, new Vec3(10f, 0f, 0f), 0.5f).SetDelay(0.5f).SetEase(Ease.Linear), out var node);
