@@ -1,0 +1,82 @@
+using Plunge.Core;
+
+namespace Plunge.Game;
+
+/// <summary>
+/// The effect prefabs: particle bursts that play as soon as they are spawned and remove their node once
+/// the last particle has faded. Each load builds a fresh template; <see cref="CResources"/> keeps one.
+/// </summary>
+public sealed class EffectTemplates : IResourceSource
+{
+    public void Register(ResourceStore store)
+    {
+        store.Register("Fx/Splash", Splash);
+        store.Register("Fx/SplashBig", SplashBig);
+        store.Register("Fx/Poof", Poof);
+        store.Register("Fx/Poof2", Poof2);
+    }
+
+    static readonly Color Foam = new(0.85f, 0.95f, 1f, 0.95f);
+    static readonly Color WaterFade = new(0.45f, 0.7f, 1f, 0f);
+
+    /// <summary>A short column of droplets thrown up and falling back.</summary>
+    static SceneNode Splash()
+    {
+        var node = new SceneNode("Splash");
+        Burst(node, count: 40, cone: 22f, speed: 4f, lifetime: 0.8f, radius: 0.15f, size: (0.12f, 0.04f), Foam, WaterFade, gravity: 1f);
+        return node;
+    }
+
+    /// <summary>A tall column with a low ring of spray around its foot.</summary>
+    static SceneNode SplashBig()
+    {
+        var node = new SceneNode("SplashBig");
+        Burst(node, count: 120, cone: 18f, speed: 7.5f, lifetime: 1.4f, radius: 0.35f, size: (0.22f, 0.06f), Foam, WaterFade, gravity: 1f);
+        var ring = new SceneNode("Spray");
+        ring.SetParent(node, worldPositionStays: false);
+        Burst(ring, count: 80, cone: 80f, speed: 3f, lifetime: 0.9f, radius: 0.5f, size: (0.16f, 0.05f), Foam, WaterFade, gravity: 0.6f);
+        return node;
+    }
+
+    /// <summary>A soft white cloud that swells and drifts up as it fades.</summary>
+    static SceneNode Poof()
+    {
+        var node = new SceneNode("Poof");
+        Burst(node, count: 24, cone: 180f, speed: 1.2f, lifetime: 0.6f, radius: 0.2f, size: (0.25f, 0.55f),
+            new Color(1f, 1f, 1f, 0.85f), new Color(0.92f, 0.92f, 0.95f, 0f), gravity: -0.05f);
+        return node;
+    }
+
+    /// <summary>A puff with golden sparkles flung out of it.</summary>
+    static SceneNode Poof2()
+    {
+        var node = Poof();
+        node.Name = "Poof2";
+        var sparkles = new SceneNode("Sparkles");
+        sparkles.SetParent(node, worldPositionStays: false);
+        Burst(sparkles, count: 30, cone: 180f, speed: 2.8f, lifetime: 0.45f, radius: 0.1f, size: (0.09f, 0.02f),
+            new Color(1f, 0.88f, 0.3f, 1f), new Color(1f, 1f, 0.85f, 0f), gravity: 0.3f);
+        return node;
+    }
+
+    static void Burst(SceneNode node, int count, float cone, float speed, float lifetime, float radius,
+        (float Start, float End) size, Color start, Color end, float gravity)
+    {
+        var fx = node.AddComponent<ParticleEffect>();
+        fx.Burst = count;
+        fx.MaxParticles = count;
+        fx.Rate = 0f;
+        fx.Loop = false;
+        fx.Duration = 0.05f;
+        fx.ConeAngle = cone;
+        fx.Speed = speed;
+        fx.Lifetime = lifetime;
+        fx.Radius = radius;
+        fx.StartSize = size.Start;
+        fx.EndSize = size.End;
+        fx.StartColor = start;
+        fx.EndColor = end;
+        fx.GravityScale = gravity;
+        fx.DestroyWhenDone = true;
+    }
+}
