@@ -1,0 +1,93 @@
+using Plunge.Core;
+using Plunge.Game;
+
+namespace Plunge.Tests;
+
+public class ParticlesJobifiedTests
+{
+    static ParticlesJobified Jobified(Runtime r, int count)
+    {
+        var field = r.CreateNode("Field").AddComponent<VectorField>();
+        var p = r.CreateNode("Particles").AddComponent<ParticlesJobified>();
+        p.numParticles = count;
+        p.vectorField = field;
+        return p;
+    }
+
+    [Theory]
+    [InlineData(10230, 10, 1023)]
+    [InlineData(1024, 2, 1)]
+    [InlineData(1023, 1, 1023)]
+    [InlineData(5, 1, 5)]
+    public void Draws_in_chunks_of_at_most_1023(int count, int draws, int lastChunk)
+    {
+        ParticlesJobified p = null!;
+        using var h = new Headless(r => p = Jobified(r, count));
+        h.Step();
+        Assert.Equal(draws, p.DrawCalls);
+        Assert.Equal(lastChunk, p.LastChunk.Length);
+        Assert.Equal(p.Transforms[(draws - 1) * 1023], p.LastChunk[0]);
+    }
+
+    [Fact]
+    public void The_first_frame_already_moves_the_particles()
+    {
+        ParticlesJobified p = null!;
+        using var h = new Headless(r => p = Jobified(r, 2000));
+        h.Step();
+        foreach (var m in p.Transforms)
+        {
+            Assert.Equal(0.01f, m.m00);
+            Assert.NotEqual(Vec3.zero, m.Translation);
+        }
+    }
+
+    [Fact]
+    public void A_zero_field_keeps_every_particles_displacement()
+    {
+        using var field = new VectorFieldStruct(Vec3.one, Mat4.identity, Mat4.identity, 4, _ => Vec3.zero);
+        using var data = new ParticleData(3000, new GameRandom(1));
+        var steps = new Vec3[3000];
+        for (int i = 0; i < steps.Length; i++) steps[i] = data.particlesCurrent[i] - data.particlesPrevious[i];
+        var job = new ParticleJob(data, field);
+        for (int frame = 0; frame < 5; frame++) ParallelFor.Run(job, 3000, 2048);
+        for (int i = 0; i < steps.Length; i++)
+        {
+            Assert.True(Vec3.Distance(steps[i], data.particlesCurrent[i] - data.particlesPrevious[i]) < 1e-5f);
+            Assert.Equal(data.particlesCurrent[i], data.particleMatrices[i].Translation);
+        }
+    }
+
+    [Fact]
+    public void The_parallel_frame_equals_the_sequential_one()
+    {
+        using var h = new Headless(r => { r.CreateNode("Field").AddComponent<VectorField>(); });
+        h.Step();
+        var field = h.Runtime.Find("Field")!.GetComponent<VectorField>()!.field;
+        using var a = new ParticleData(10230, new GameRandom(7));
+        using var b = new ParticleData(10230, new GameRandom(7));
+        var parallel = new ParticleJob(a, field);
+        var sequential = new ParticleJob(b, field);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            ParallelFor.Run(parallel, 10230, 2048);
+            for (int i = 0; i < 10230; i++) sequential.Execute(i);
+        }
+        Assert.True(a.particleMatrices.AsSpan().SequenceEqual(b.particleMatrices.AsSpan()));
+    }
+
+    [Fact]
+    public void Destroying_the_scene_frees_every_array()
+    {
+        long before = NativeBuffer.LiveCount;
+        using (var h = new Headless(r => Jobified(r, 1024)))
+        {
+            h.Step(3);
+            Assert.Equal(before + 4, NativeBuffer.LiveCount); // the grid and three particle arrays
+            h.Runtime.ReloadScene();
+            h.Step(3);
+            Assert.Equal(before + 4, NativeBuffer.LiveCount);
+        }
+        Assert.Equal(before, NativeBuffer.LiveCount);
+    }
+}
