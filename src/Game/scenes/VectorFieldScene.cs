@@ -1,0 +1,29 @@
+using Plunge.Core;
+
+namespace Plunge.Game;
+
+/// <summary>
+/// The ring field's arrows and ten thousand particles circling in it; dragging turns and lifts the field,
+/// and the particles follow it.
+/// </summary>
+public sealed class VectorFieldScene : ISceneBuilder
+{
+    public string Name => "vector-field";
+
+    public void Build(Runtime runtime)
+    {
+        var camera = runtime.CreateNode("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.AddComponent<Camera>().FieldOfView = 50f;
+        camera.Position = new Vec3(0.5f, 1.6f, -1.4f);
+        camera.LookAt(new Vec3(0.5f, 0.45f, 0.5f));
+
+        var fieldNode = runtime.CreateNode("Vector Field");
+        var field = fieldNode.AddComponent<VectorField>();
+        fieldNode.AddComponent<FieldArrows>().field = field;
+        fieldNode.AddComponent<FieldDragControl>();
+
+        var particles = runtime.CreateNode("Particles").AddComponent<ParticlesJobified>();
+        particles.vectorField = field;
+    }
+}

@@ -1,0 +1,67 @@
+using Plunge.Core;
+using Plunge.Game;
+
+namespace Plunge.Tests;
+
+public class ParticleScenesTests
+{
+    [Fact]
+    public void The_particles_stream_through_the_cube_past_the_obstacle_for_600_frames()
+    {
+        using var h = new Headless("particles");
+        h.Step(600);
+        var ps = h.Runtime.Find("Particles")!.GetComponent<Particles>()!;
+        var obstacle = h.Runtime.Find("Obstacle")!.GetComponent<ParticleDistanceField>()!;
+        Assert.Equal(0, h.Runtime.ErrorCount);
+        Assert.Equal(2000, ps.particles!.Length);
+        Assert.All(ps.particles, p => Assert.True(MathF.Abs(p.x) < 0.6f && MathF.Abs(p.y) < 0.6f && MathF.Abs(p.z) < 0.6f));
+        Assert.True(ps.particles.Count(p => obstacle.signedDistance(p) < -0.03f) < 20);
+    }
+
+    [Fact]
+    public void The_field_scene_runs_600_frames_and_a_drag_turns_and_lifts_the_field()
+    {
+        using var h = new Headless("vector-field");
+        var input = new ScriptedInput();
+        h.Runtime.Input.Source = input;
+        h.Step(300);
+        var fieldNode = h.Runtime.Find("Vector Field")!;
+        var jobs = h.Runtime.Find("Particles")!.GetComponent<ParticlesJobified>()!;
+        Assert.Equal(10, jobs.DrawCalls);
+        int lines = 0;
+        h.Runtime.Frame(Headless.FrameTime, () => lines = h.Runtime.Debug.Lines.Count);
+        Assert.Equal(1000, lines); // what the renderer sees: one arrow per grid point
+
+        input.Down(0, 200f, 400f);
+        h.Step();
+        for (int i = 1; i <= 20; i++)
+        {
+            input.Move(0, 200f + 5f * i, 400f + 2f * i);
+            h.Step();
+        }
+        input.Up(0);
+        h.Step(278);
+        Assert.True(Quat.Angle(Quat.identity, fieldNode.Rotation) > 10f);
+        Assert.True(fieldNode.Position.y > 0.1f);
+        Assert.Equal(0, h.Runtime.ErrorCount);
+    }
+
+    [Fact]
+    public void Reloading_the_field_scene_leaks_no_native_memory()
+    {
+        long before = NativeBuffer.LiveCount;
+        using (var h = new Headless("vector-field"))
+        {
+            h.Step(5);
+            long live = NativeBuffer.LiveCount;
+            Assert.True(live > before);
+            for (int i = 0; i < 3; i++)
+            {
+                h.Runtime.ReloadScene();
+                h.Step(5);
+                Assert.Equal(live, NativeBuffer.LiveCount);
+            }
+        }
+        Assert.Equal(before, NativeBuffer.LiveCount);
+    }
+}
