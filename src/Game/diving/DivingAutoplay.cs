@@ -1,0 +1,94 @@
+using Plunge.Core;
+
+namespace Plunge.Game;
+
+/// <summary>
+/// The scripted player of --autoplay: presses start when the arrow is worth two points, then in every pose area
+/// drags each shown handle onto its target with a scripted finger and lets go.
+/// </summary>
+public sealed class DivingAutoplay : Behaviour
+{
+    const int FingerIndex = 0;
+    const float StepPixels = 40f;
+    const float CloseEnough = 0.08f;
+    const int HoldFrames = 3;
+
+    public Button StartButton = null!;
+
+    readonly ScriptedInput _input = new();
+    GameWorld _world = null!;
+    GameAreaControl? _area;
+    int _next;
+    UIControl? _held;
+    int _holdLeft;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _world = Node.GetComponent<GameWorld>()!;
+        Runtime.Input.Source = _input;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (!_world.Started)
+        {
+            if (ArrowScore.Of(_world.Arrow.EulerAngles.z).Points == 2) StartButton.Click();
+            return;
+        }
+        var area = _world.ActiveArea;
+        if (area != _area)
+        {
+            _area = area;
+            _next = 0;
+            Release();
+        }
+        if (area == null || Runtime.MainCamera is not { } camera) return;
+        if (_held == null) PickUpNext(camera);
+        else Drag(camera, area);
+    }
+
+    void PickUpNext(Camera camera)
+    {
+        var controls = _world.Controls;
+        while (_next < controls.Count && !controls[_next].Shown) _next++;
+        if (_next >= controls.Count) return;
+        _held = controls[_next++];
+        _holdLeft = HoldFrames;
+        _input.Down(FingerIndex, Screen(camera, _held.Node.Position));
+    }
+
+    void Drag(Camera camera, GameAreaControl area)
+    {
+        var control = _held!;
+        var girl = control.Node.GetComponentInParent<GameGirl>()!;
+        var goal = control.Node == girl.C0 ? area.C0 : area.C1;
+        var target = control.Node.Parent!.TransformPoint(goal);
+        if (Vec3.Distance(control.Node.LocalPosition, goal) < CloseEnough)
+        {
+            if (--_holdLeft <= 0) Release();
+            return;
+        }
+        var from = Screen(camera, control.Node.Position);
+        var to = Screen(camera, target);
+        var step = to - from;
+        float length = step.Length;
+        if (length > StepPixels) step = step * (StepPixels / length);
+        var finger = Runtime.Input.GetFinger(FingerIndex);
+        var at = finger?.ScreenPosition ?? from;
+        _input.Move(FingerIndex, at + step);
+    }
+
+    void Release()
+    {
+        if (_held != null) _input.Up(FingerIndex);
+        _held = null;
+    }
+
+    static Vec2 Screen(Camera camera, Vec3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return new Vec2(p.x, p.y);
+    }
+}

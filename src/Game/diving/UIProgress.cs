@@ -1,0 +1,19 @@
+using Plunge.Core;
+
+namespace Plunge.Game;
+
+/// <summary>The progress bar with the current and the next level number at its ends.</summary>
+public sealed class UIProgress : Behaviour
+{
+    public Image Progress = null!;
+    public Label Level0 = null!;
+    public Label Level1 = null!;
+
+    public void SetLevel(int level)
+    {
+        Level0.Text = level.ToString();
+        Level1.Text = (level + 1).ToString();
+    }
+
+    public void SetProgress(float progress) => Progress.FillAmount = progress;
+}

@@ -1,0 +1,108 @@
+using Plunge.Core;
+using static Plunge.Game.SceneKit;
+
+namespace Plunge.Game;
+
+/// <summary>
+/// An articulated diver of primitive shapes, feet at the node's origin and facing +z, with the "idle", "jump"
+/// and "flip" clips and the two pose nodes (hands "C0", feet "C1").
+/// </summary>
+static class DiverFigure
+{
+    static readonly Color Skin = Hex("#F2C09B");
+
+    public static GameGirl Build(SceneNode parent, string name, Vec3 position, Color suit, Color hair)
+    {
+        var root = Node(parent, name, position);
+        var body = Node(root, "Body", new Vec3(0f, 0.95f, 0f));
+        Shape(body, "Hips", PrimitiveType.Sphere, Vec3.zero, new Vec3(0.32f, 0.24f, 0.22f), suit);
+        Shape(body, "Chest", PrimitiveType.Capsule, new Vec3(0f, 0.27f, 0f), new Vec3(0.3f, 0.2f, 0.2f), suit);
+        Shape(body, "Neck", PrimitiveType.Cylinder, new Vec3(0f, 0.55f, 0f), new Vec3(0.09f, 0.06f, 0.09f), Skin);
+        var head = Node(body, "Head", new Vec3(0f, 0.7f, 0f));
+        Shape(head, "Face", PrimitiveType.Sphere, Vec3.zero, new Vec3(0.23f, 0.26f, 0.24f), Skin);
+        Shape(head, "Hair", PrimitiveType.Sphere, new Vec3(0f, 0.04f, -0.025f), new Vec3(0.25f, 0.25f, 0.25f), hair);
+        Shape(head, "Bun", PrimitiveType.Sphere, new Vec3(0f, 0.1f, -0.14f), new Vec3(0.12f, 0.12f, 0.12f), hair);
+        Shape(head, "Cap", PrimitiveType.Sphere, new Vec3(0f, 0.14f, 0.02f), new Vec3(0.2f, 0.08f, 0.2f), suit);
+        Limb(body, "L", -0.2f, 0.48f, upper: 0.28f, lower: 0.27f, thickness: 0.075f, Skin, arm: true);
+        Limb(body, "R", 0.2f, 0.48f, upper: 0.28f, lower: 0.27f, thickness: 0.075f, Skin, arm: true);
+        Limb(body, "L", -0.1f, -0.06f, upper: 0.43f, lower: 0.42f, thickness: 0.1f, Skin, arm: false);
+        Limb(body, "R", 0.1f, -0.06f, upper: 0.43f, lower: 0.42f, thickness: 0.1f, Skin, arm: false);
+
+        var c0 = Node(root, "C0", new Vec3(0f, 2.1f, 0.05f));
+        var c1 = Node(root, "C1", new Vec3(0f, 0.05f, 0f));
+
+        root.AddComponent<Rigidbody>();
+        var collider = root.AddComponent<CapsuleCollider>();
+        collider.Radius = 0.3f;
+        collider.Height = 1.8f;
+        collider.Center = new Vec3(0f, 0.9f, 0f);
+        var animator = root.AddComponent<Animator>();
+        animator.AddState("idle", Idle());
+        animator.AddState("jump", Jump());
+        animator.AddState("flip", Flip());
+        var girl = root.AddComponent<GameGirl>();
+        girl.C0 = c0;
+        girl.C1 = c1;
+        return girl;
+    }
+
+    /// <summary>Upper part, joint, lower part and end: "Shoulder{side}/Elbow{side}/Hand{side}" or "Hip/Knee/Foot".</summary>
+    static void Limb(SceneNode body, string side, float x, float y, float upper, float lower, float thickness, Color color, bool arm)
+    {
+        string a = arm ? "Shoulder" : "Hip", b = arm ? "Elbow" : "Knee", c = arm ? "Hand" : "Foot";
+        var top = Node(body, a + side, new Vec3(x, y, 0f));
+        Shape(top, "Upper", PrimitiveType.Capsule, new Vec3(0f, -upper * 0.5f, 0f), new Vec3(thickness, upper * 0.5f, thickness), color);
+        var joint = Node(top, b + side, new Vec3(0f, -upper, 0f));
+        Shape(joint, "Lower", PrimitiveType.Capsule, new Vec3(0f, -lower * 0.5f, 0f),
+            new Vec3(thickness * 0.9f, lower * 0.5f, thickness * 0.9f), color);
+        var end = Node(joint, c + side, new Vec3(0f, -lower, 0f));
+        if (arm) Shape(end, "Palm", PrimitiveType.Sphere, Vec3.zero, new Vec3(0.07f, 0.09f, 0.05f), color);
+        else Shape(end, "Sole", PrimitiveType.Cube, new Vec3(0f, 0.02f, 0.05f), new Vec3(0.08f, 0.05f, 0.2f), color);
+    }
+
+    // Limb rotations about x: negative swings a limb forward (+z), positive backward.
+    static void Pose(AnimationClip clip, float t, float bodyY, float bodyX, float shoulder, float elbow, float hip, float knee,
+        float spread = 0f)
+    {
+        clip.Curve("Body").Position(t, new Vec3(0f, bodyY, 0f)).Rotation(t, new Vec3(bodyX, 0f, 0f));
+        clip.Curve("Body/ShoulderL").Rotation(t, new Vec3(shoulder, 0f, -spread));
+        clip.Curve("Body/ShoulderR").Rotation(t, new Vec3(shoulder, 0f, spread));
+        clip.Curve("Body/ShoulderL/ElbowL").Rotation(t, new Vec3(elbow, 0f, 0f));
+        clip.Curve("Body/ShoulderR/ElbowR").Rotation(t, new Vec3(elbow, 0f, 0f));
+        clip.Curve("Body/HipL").Rotation(t, new Vec3(hip, 0f, 0f));
+        clip.Curve("Body/HipR").Rotation(t, new Vec3(hip, 0f, 0f));
+        clip.Curve("Body/HipL/KneeL").Rotation(t, new Vec3(knee, 0f, 0f));
+        clip.Curve("Body/HipR/KneeR").Rotation(t, new Vec3(knee, 0f, 0f));
+    }
+
+    static AnimationClip Idle()
+    {
+        var clip = new AnimationClip("idle", 2f, loop: true);
+        Pose(clip, 0f, 0.95f, 0f, 4f, -8f, 0f, 0f, spread: 10f);
+        Pose(clip, 1f, 0.935f, 2f, -3f, -14f, -2f, 4f, spread: 6f);
+        Pose(clip, 2f, 0.95f, 0f, 4f, -8f, 0f, 0f, spread: 10f);
+        return clip;
+    }
+
+    /// <summary>Crouch, swing the arms through and spring up into a straight line, arms overhead.</summary>
+    static AnimationClip Jump()
+    {
+        var clip = new AnimationClip("jump", 1f);
+        Pose(clip, 0f, 0.95f, 0f, 4f, -8f, 0f, 0f, spread: 10f);
+        Pose(clip, 0.3f, 0.72f, 24f, 50f, -20f, -70f, 95f, spread: 4f);
+        Pose(clip, 0.55f, 1.02f, -6f, -150f, -10f, 4f, 0f);
+        Pose(clip, 1f, 0.95f, 0f, -176f, 0f, -6f, 4f);
+        return clip;
+    }
+
+    /// <summary>A forward somersault in a tuck, opening out into a straight line for the entry.</summary>
+    static AnimationClip Flip()
+    {
+        var clip = new AnimationClip("flip", 0.9f);
+        Pose(clip, 0f, 0.95f, 0f, -176f, 0f, -6f, 4f);
+        Pose(clip, 0.25f, 0.95f, 120f, -70f, -60f, -115f, 130f);
+        Pose(clip, 0.5f, 0.95f, 240f, -70f, -60f, -115f, 130f);
+        Pose(clip, 0.9f, 0.95f, 360f, -176f, 0f, -4f, 2f);
+        return clip;
+    }
+}

@@ -1,0 +1,136 @@
+using Plunge.Core;
+using static Plunge.Game.SceneKit;
+
+namespace Plunge.Game;
+
+/// <summary>The level's screen interface: level label, progress bar, praise text, the aiming dial, result panels and the replay deck.</summary>
+static class DivingHud
+{
+    static readonly Color Panel = new(0.05f, 0.12f, 0.25f, 0.55f);
+    static readonly Color Gold = Hex("#FFD54F");
+
+    /// <summary>Builds it and gives back the start control (none in the replay).</summary>
+    public static Button? Build(Runtime r, GameWorld world, bool replay)
+    {
+        var canvasNode = r.CreateNode("UI");
+        canvasNode.AddComponent<Canvas>();
+        var top = new Vec2(0.5f, 1f);
+        var bottom = new Vec2(0.5f, 0f);
+
+        var clock = Ui(canvasNode, "Clock", new Vec2(0f, 1f), new Vec2(220f, 60f), new Vec2(16f, -12f));
+        var clockLabel = Label(clock, "", 22f, Color.white, TextAlignment.UpperLeft);
+        clock.AddComponent<Text2>().Qtext = clockLabel;
+
+        var level = Ui(canvasNode, "LevelLabel", top, new Vec2(300f, 76f), new Vec2(0f, -92f));
+        Image(level, Panel, cornerRadius: 38f);
+        world.Level = Label(Stretch(level, "Text"), "LEVEL 1", 44f, Color.white);
+
+        world.UIProgress = BuildProgress(canvasNode);
+
+        var praise = Ui(canvasNode, "Praise", new Vec2(0.5f, 0.7f), new Vec2(520f, 120f), Vec2.zero);
+        world.TextCanvas = praise.AddComponent<AlphaGroup>();
+        world.TextAmazing = Label(Stretch(praise, "Text"), "Amazing!", 72f, Gold);
+
+        var start = BuildAimingDial(canvasNode, world, replay);
+        world.Finish = BuildResult(canvasNode, "Finish", "PERFECT DIVE!", "Next", Hex("#43A047"), world.OnNext);
+        world.Fail = BuildResult(canvasNode, "Fail", "SO CLOSE!", "Retry", Hex("#FB8C00"), world.OnRetry);
+        world.Fail.Node.SetActive(false);
+        BuildReplayDeck(canvasNode, world, replay);
+        return start;
+    }
+
+    static UIProgress BuildProgress(SceneNode canvas)
+    {
+        var node = Ui(canvas, "Progress", new Vec2(0.5f, 1f), new Vec2(420f, 60f), new Vec2(0f, -96f));
+        var bar = Ui(node, "Bar", new Vec2(0.5f, 0.5f), new Vec2(330f, 26f), Vec2.zero);
+        Image(bar, Panel, cornerRadius: 13f);
+        var fillNode = Stretch(bar, "Fill", 4f);
+        var fill = Image(fillNode, Hex("#4FC3F7"), cornerRadius: 9f);
+        fill.Fill = ImageFill.Horizontal;
+        var progress = node.AddComponent<UIProgress>();
+        progress.Progress = fill;
+        progress.Level0 = LevelBadge(node, "Level0", new Vec2(0f, 0.5f), Hex("#4FC3F7"));
+        progress.Level1 = LevelBadge(node, "Level1", new Vec2(1f, 0.5f), Hex("#90A4AE"));
+        return progress;
+    }
+
+    static Label LevelBadge(SceneNode parent, string name, Vec2 anchor, Color color)
+    {
+        var badge = Ui(parent, name, anchor, new Vec2(60f, 60f), Vec2.zero);
+        Image(badge, Color.white, ImageShape.Ellipse);
+        var inner = Ui(badge, "Inner", new Vec2(0.5f, 0.5f), new Vec2(50f, 50f), Vec2.zero);
+        Image(inner, color, ImageShape.Ellipse);
+        return Label(Stretch(badge, "Number"), "1", 30f, Color.white);
+    }
+
+    /// <summary>The arrow swings over a dial from 0° (right) to 100°; the green wedge around 40° is worth two points.</summary>
+    static Button? BuildAimingDial(SceneNode canvas, GameWorld world, bool replay)
+    {
+        var panel = Ui(canvas, "ArrowCanvas", new Vec2(0.5f, 0f), new Vec2(540f, 420f), Vec2.zero);
+        world.ArrowCanvas = panel.AddComponent<AlphaGroup>();
+        if (replay) world.ArrowCanvas.Alpha = 0f;
+        var hub = Ui(panel, "Dial", new Vec2(0.5f, 0f), new Vec2(1f, 1f), new Vec2(-110f, 170f));
+        var face = Ui(hub, "Face", new Vec2(0.5f, 0.5f), new Vec2(400f, 400f), Vec2.zero);
+        Image(face, Panel, ImageShape.Ellipse);
+        for (int deg = 0; deg <= 100; deg += 10)
+        {
+            var tick = Ray(hub, "Tick" + deg, deg, 185f, deg % 50 == 0 ? 16f : 10f, 4f);
+            Image(tick, Color.white.WithAlpha(0.7f));
+        }
+        var good = Ray(hub, "Sweet", 40f, 0f, 190f, 2f * 190f * MathF.Tan(5f * Mathx.Deg2Rad));
+        Image(good, Hex("#00E676").WithAlpha(0.75f), cornerRadius: 4f);
+        var arrow = Ray(hub, "Arrow", 0f, 0f, 170f, 16f);
+        Image(arrow, Color.white, cornerRadius: 8f);
+        var head = Ui(arrow, "Head", new Vec2(1f, 0.5f), new Vec2(30f, 30f), Vec2.zero);
+        head.LocalEulerAngles = new Vec3(0f, 0f, 45f);
+        Image(head, Color.white, cornerRadius: 4f);
+        world.Arrow = arrow;
+        var pin = Ui(hub, "Pin", new Vec2(0.5f, 0.5f), new Vec2(40f, 40f), Vec2.zero);
+        Image(pin, Gold, ImageShape.Ellipse);
+        var hint = Ui(panel, "Hint", new Vec2(0.5f, 0f), new Vec2(500f, 40f), new Vec2(0f, 150f));
+        Label(hint, "Stop the arrow in the green!", 26f, Color.white);
+        return replay ? null
+            : Button(panel, "Start", "DIVE!", new Vec2(0.5f, 0f), new Vec2(280f, 96f), new Vec2(0f, 40f), Hex("#FF6D00"), world.OnStart);
+    }
+
+    /// <summary>A bar from the hub along <paramref name="degrees"/>, starting <paramref name="from"/> out, pivoting on the hub.</summary>
+    static SceneNode Ray(SceneNode hub, string name, float degrees, float from, float length, float width)
+    {
+        var node = Node(hub, name, Vec3.zero);
+        var rt = node.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = new Vec2(0.5f, 0.5f);
+        rt.Pivot = new Vec2(-from / length, 0.5f);
+        rt.SizeDelta = new Vec2(length, width);
+        node.LocalEulerAngles = new Vec3(0f, 0f, degrees);
+        return node;
+    }
+
+    static AlphaGroup BuildResult(SceneNode canvas, string name, string title, string caption, Color color, Action onClick)
+    {
+        var panel = Stretch(canvas, name);
+        var group = panel.AddComponent<AlphaGroup>();
+        var card = Ui(panel, "Card", new Vec2(0.5f, 0.32f), new Vec2(440f, 300f), Vec2.zero);
+        Image(card, new Color(1f, 1f, 1f, 0.94f), cornerRadius: 36f);
+        Label(Ui(card, "Title", new Vec2(0.5f, 1f), new Vec2(420f, 90f), new Vec2(0f, -30f)), title, 54f, color);
+        Button(card, caption, caption, new Vec2(0.5f, 0f), new Vec2(260f, 90f), new Vec2(0f, 40f), color, onClick);
+        return group;
+    }
+
+    /// <summary>Back, play, pause and forward; only the replay shows them, and its controller binds them.</summary>
+    static void BuildReplayDeck(SceneNode canvas, GameWorld world, bool replay)
+    {
+        var deck = Ui(canvas, "ReplayDeck", new Vec2(0.5f, 0f), new Vec2(520f, 130f), new Vec2(0f, 40f));
+        deck.SetActive(replay);
+        Image(deck, Panel, cornerRadius: 30f);
+        var size = new Vec2(110f, 90f);
+        var grey = Hex("#37474F");
+        world.Back = Button(deck, "Back", "<<", new Vec2(0.12f, 0.5f), size, new Vec2(0f, 0f), grey);
+        world.Play = Button(deck, "Play", "PLAY", new Vec2(0.5f, 0.5f), new Vec2(150f, 90f), Vec2.zero, Hex("#E53935"));
+        world.Pause = Button(deck, "Pause", "PAUSE", new Vec2(0.5f, 0.5f), new Vec2(150f, 90f), Vec2.zero, Hex("#1E88E5"));
+        world.Forward = Button(deck, "Forward", ">>", new Vec2(0.88f, 0.5f), size, new Vec2(0f, 0f), grey);
+        if (!replay) return;
+        var rec = Ui(canvas, "TapeMark", new Vec2(1f, 1f), new Vec2(200f, 50f), new Vec2(-16f, -14f));
+        var mark = Label(rec, "PLAY >", 30f, Color.white, TextAlignment.UpperRight);
+        rec.AddComponent<text>().Qtext = mark;
+    }
+}

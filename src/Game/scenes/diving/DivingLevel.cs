@@ -1,0 +1,282 @@
+using Plunge.Core;
+using static Plunge.Game.SceneKit;
+
+namespace Plunge.Game;
+
+/// <summary>
+/// The diving level's content, shared by the live level and its replay: a tower above a pool, two divers, their
+/// dive path with three pose areas, the follow camera and the level's interface, all wired to the controller.
+/// </summary>
+static class DivingLevel
+{
+    /// <summary>Where the divers stand: the platform top.</summary>
+    public const float TowerHeight = 10f;
+
+    static readonly Color Sky = Hex("#8FD3FF");
+    static readonly Color WaterColor = new(0.09f, 0.55f, 0.86f, 0.82f);
+
+    public static GameWorld Build(Runtime r, bool replay)
+    {
+        var worldNode = r.CreateNode("GameWorld");
+        var world = worldNode.AddComponent<GameWorld>();
+        world.PlayMode = replay;
+
+        var scene = r.CreateNode("Scene");
+        var water = BuildWater(scene);
+        world.Water = water;
+        world.SwimmingPool = BuildPool(scene);
+        BuildTower(scene);
+        BuildSurroundings(scene);
+        world.Target = Node(scene, "Target", new Vec3(0f, 0f, 6.4f));
+
+        var group = r.CreateNode("TargetGroup").AddComponent<TargetGroup>();
+        world.TargetGroup = group;
+        var camera = BuildCamera(r, group, replay);
+        world.Camera = camera.Follow;
+        world.PostProcessing = camera.Stack;
+
+        var path = Node(scene, "DivePath", Vec3.zero).AddComponent<Spline>();
+        path.AddNode(new Vec3(0f, 10.3f, 1.4f)).AddNode(new Vec3(0f, 11.5f, 2.6f)).AddNode(new Vec3(0f, 9.6f, 3.9f))
+            .AddNode(new Vec3(0f, 5f, 5f)).AddNode(new Vec3(0f, -1.6f, 5.8f));
+
+        var divers = Node(scene, "Divers", Vec3.zero);
+        world.Girl1 = Diver(divers, "Girl1", new Vec3(-0.7f, TowerHeight, 0.9f), Hex("#FF4F8B"), Hex("#3B2417"), path, replay, controlled: true);
+        world.Girl2 = Diver(divers, "Girl2", new Vec3(0.7f, TowerHeight, 0.9f), Hex("#FFB020"), Hex("#E8C170"), path, replay, controlled: false);
+
+        var areas = Node(scene, "Areas", Vec3.zero);
+        world.Area0 = Area(areas, "Area0", 8.7f, last: false);
+        world.Area1 = Area(areas, "Area1", 5.7f, last: false);
+        world.Area2 = Area(areas, "Area2", 2.7f, last: true);
+
+        world.Dolphines = BuildDolphins(scene);
+        world.Confetti = BuildConfetti(scene);
+
+        var start = DivingHud.Build(r, world, replay);
+        if (replay) world.VHS = camera.Tape;
+        else if (r.Autoplay) worldNode.AddComponent<DivingAutoplay>().StartButton = start!;
+        r.Input.SelectLayerMask = Layers.Mask("Controls");
+        return world;
+    }
+
+    static GameGirl Diver(SceneNode parent, string name, Vec3 at, Color suit, Color hair, Spline path, bool replay, bool controlled)
+    {
+        var girl = DiverFigure.Build(parent, name, at, suit, hair);
+        // Either diver may dive alone from the third level on, so both carry handles and open areas;
+        // the controller passes control to the one that dives.
+        girl.AreaEnabled = !replay;
+        girl.UnderControl = controlled;
+        girl.JumpMove = new Vec3(0f, 0.3f, 0.5f);
+        girl.JumpMoveTime = 0.35f;
+        girl.JumpMoveDelay = 0.3f;
+        girl.JumpRigDelay = 0.45f;
+        girl.Spline = path;
+        girl.PathProgressTime = 2.6f;
+        girl.PathProgressValue = path.NodeCount - 1;
+        girl.PathProgressDelay = 0f;
+        girl.SplashSize = 1.4f;
+        girl.Rig = DiverRig.Build(girl);
+        PoseHandle.Build(girl.C0);
+        PoseHandle.Build(girl.C1);
+        return girl;
+    }
+
+    static GameAreaControl Area(SceneNode parent, string name, float height, bool last)
+    {
+        var node = Node(parent, name, new Vec3(0f, height, 4.6f));
+        var box = node.AddComponent<BoxCollider>();
+        box.Size = new Vec3(6f, 0.4f, 9f);
+        var area = node.AddComponent<GameAreaControl>();
+        area.Time = 4f;
+        area.Last = last;
+        return area;
+    }
+
+    static SceneNode BuildWater(SceneNode scene)
+    {
+        var water = Node(scene, "Water", Vec3.zero);
+        water.Tag = "Water";
+        water.LayerName = "Water";
+        var box = water.AddComponent<BoxCollider>();
+        box.Size = new Vec3(80f, 2f, 80f);
+        box.Center = new Vec3(0f, -1f, 0f);
+        box.IsTrigger = true;
+        var surface = Shape(water, "Surface", PrimitiveType.Plane, Vec3.zero, new Vec3(12f, 1f, 12f), WaterColor);
+        surface.GetComponent<MeshRenderer>()!.Material!.Transparent = true;
+        Shape(water, "Deep", PrimitiveType.Plane, new Vec3(0f, -2.5f, 0f), new Vec3(12f, 1f, 12f), Hex("#0B3D91"));
+        return water;
+    }
+
+    /// <summary>The tiled pool: deck, rim, lane ropes and a floor pattern; without it the tower stands in open water.</summary>
+    static SceneNode BuildPool(SceneNode scene)
+    {
+        var pool = Node(scene, "SwimmingPool", new Vec3(0f, 0f, 6f));
+        var deck = Hex("#F4EEE2");
+        var rim = Hex("#FFFFFF");
+        Shape(pool, "DeckBack", PrimitiveType.Cube, new Vec3(0f, 0.15f, -14f), new Vec3(40f, 0.3f, 12f), deck);
+        Shape(pool, "DeckFront", PrimitiveType.Cube, new Vec3(0f, 0.15f, 17f), new Vec3(40f, 0.3f, 14f), deck);
+        Shape(pool, "DeckLeft", PrimitiveType.Cube, new Vec3(-13f, 0.15f, 1.5f), new Vec3(14f, 0.3f, 19f), deck);
+        Shape(pool, "DeckRight", PrimitiveType.Cube, new Vec3(13f, 0.15f, 1.5f), new Vec3(14f, 0.3f, 19f), deck);
+        Shape(pool, "RimBack", PrimitiveType.Cube, new Vec3(0f, 0.32f, -7.9f), new Vec3(12.4f, 0.1f, 0.25f), rim);
+        Shape(pool, "RimFront", PrimitiveType.Cube, new Vec3(0f, 0.32f, 9.9f), new Vec3(12.4f, 0.1f, 0.25f), rim);
+        Shape(pool, "RimLeft", PrimitiveType.Cube, new Vec3(-6.1f, 0.32f, 1f), new Vec3(0.25f, 0.1f, 18f), rim);
+        Shape(pool, "RimRight", PrimitiveType.Cube, new Vec3(6.1f, 0.32f, 1f), new Vec3(0.25f, 0.1f, 18f), rim);
+        for (int i = -2; i < 2; i++)
+        {
+            var lane = Node(pool, "Lane" + (i + 2), new Vec3(i * 2.4f + 1.2f, 0.05f, 1f));
+            for (int k = 0; k < 18; k++)
+                Shape(lane, "Float" + k, PrimitiveType.Sphere, new Vec3(0f, 0f, -7.6f + k * 1f), new Vec3(0.22f, 0.16f, 0.5f),
+                    k % 2 == 0 ? Hex("#E53935") : Hex("#FFFFFF"));
+        }
+        Shape(pool, "FloorLine", PrimitiveType.Cube, new Vec3(0f, -2.4f, 1f), new Vec3(0.3f, 0.05f, 16f), Hex("#102A6B"));
+        Shape(pool, "FloorCross", PrimitiveType.Cube, new Vec3(0f, -2.4f, 0.4f), new Vec3(2.5f, 0.05f, 0.3f), Hex("#102A6B"));
+        return pool;
+    }
+
+    static void BuildTower(SceneNode scene)
+    {
+        var tower = Node(scene, "Tower", Vec3.zero);
+        var concrete = Hex("#D9D4CC");
+        var shade = Hex("#B9B2A6");
+        Shape(tower, "Column", PrimitiveType.Cube, new Vec3(0f, 5f, -2.2f), new Vec3(2.4f, 10f, 1.6f), concrete);
+        Shape(tower, "Platform", PrimitiveType.Cube, new Vec3(0f, TowerHeight - 0.2f, -0.4f), new Vec3(3.2f, 0.4f, 3.4f), concrete);
+        Shape(tower, "Edge", PrimitiveType.Cube, new Vec3(0f, TowerHeight - 0.02f, 1.22f), new Vec3(3.2f, 0.06f, 0.14f), Hex("#1E88E5"));
+        Shape(tower, "Mat", PrimitiveType.Cube, new Vec3(0f, TowerHeight + 0.005f, 0.2f), new Vec3(2.6f, 0.02f, 1.9f), Hex("#4FC3F7"));
+        Shape(tower, "Mid", PrimitiveType.Cube, new Vec3(0f, 5f, -0.8f), new Vec3(2.8f, 0.35f, 2.2f), shade);
+        Shape(tower, "MidEdge", PrimitiveType.Cube, new Vec3(0f, 5.18f, 0.32f), new Vec3(2.8f, 0.05f, 0.12f), Hex("#1E88E5"));
+        foreach (float x in new[] { -1.5f, 1.5f })
+        {
+            Shape(tower, "Rail" + x, PrimitiveType.Cube, new Vec3(x, TowerHeight + 0.55f, -0.6f), new Vec3(0.06f, 0.06f, 3f), Hex("#B0BEC5"));
+            for (int k = 0; k < 3; k++)
+                Shape(tower, "Post" + x + k, PrimitiveType.Cylinder, new Vec3(x, TowerHeight + 0.28f, -1.9f + k * 1.2f),
+                    new Vec3(0.05f, 0.28f, 0.05f), Hex("#B0BEC5"));
+        }
+        for (int k = 0; k < 16; k++)
+            Shape(tower, "Rung" + k, PrimitiveType.Cylinder, new Vec3(0f, 0.6f + k * 0.6f, -3.05f), new Vec3(0.05f, 0.5f, 0.05f),
+                Hex("#90A4AE"), new Vec3(0f, 0f, 90f));
+    }
+
+    /// <summary>Stands with spectators, palms and clouds: the world around the pool.</summary>
+    static void BuildSurroundings(SceneNode scene)
+    {
+        var around = Node(scene, "Surroundings", Vec3.zero);
+        Shape(around, "Ground", PrimitiveType.Plane, new Vec3(0f, -0.05f, 0f), new Vec3(30f, 1f, 30f), Hex("#7CC36E"));
+        Color[] crowd = { Hex("#EF5350"), Hex("#42A5F5"), Hex("#FFCA28"), Hex("#AB47BC"), Hex("#26A69A"), Hex("#FF7043") };
+        var stands = Node(around, "Stands", new Vec3(-14f, 0f, 6f));
+        for (int row = 0; row < 5; row++)
+        {
+            Shape(stands, "Step" + row, PrimitiveType.Cube, new Vec3(-row * 1.2f, 0.4f + row * 0.8f, 0f), new Vec3(1.2f, 0.8f + row * 1.6f, 26f),
+                Hex("#CFD8DC"), default);
+            for (int k = 0; k < 20; k++)
+                Shape(stands, $"Fan{row}_{k}", PrimitiveType.Capsule, new Vec3(-row * 1.2f, 1.25f + row * 1.6f, -11.5f + k * 1.2f + (row % 2) * 0.5f),
+                    new Vec3(0.45f, 0.35f, 0.45f), crowd[(row * 7 + k * 3) % crowd.Length]);
+        }
+        for (int k = 0; k < 4; k++)
+        {
+            var palm = Node(around, "Palm" + k, new Vec3(10f + (k % 2) * 3f, 0f, -6f + k * 7f));
+            Shape(palm, "Trunk", PrimitiveType.Cylinder, new Vec3(0f, 2.5f, 0f), new Vec3(0.35f, 2.5f, 0.35f), Hex("#8D6E63"), new Vec3(0f, 0f, 4f));
+            for (int leaf = 0; leaf < 5; leaf++)
+                Shape(palm, "Leaf" + leaf, PrimitiveType.Sphere, new Vec3(0f, 5.1f, 0f), new Vec3(0.5f, 0.18f, 3f), Hex("#2E7D32"),
+                    new Vec3(18f, leaf * 72f, 0f));
+        }
+        for (int k = 0; k < 6; k++)
+        {
+            var cloud = Node(around, "Cloud" + k, new Vec3(-40f + (k % 3) * 10f, 16f + (k % 2) * 5f, -20f + k * 9f));
+            Shape(cloud, "A", PrimitiveType.Sphere, Vec3.zero, new Vec3(5f, 2.2f, 6f), Hex("#FFFFFF"));
+            Shape(cloud, "B", PrimitiveType.Sphere, new Vec3(0f, 0.8f, 2.2f), new Vec3(4f, 2.6f, 4f), Hex("#FFFFFF"));
+        }
+    }
+
+    sealed record CameraParts(FollowCamera Follow, PostProcessStack Stack, PostEffet Tape);
+
+    /// <summary>
+    /// A follow camera framing the divers, whose clip moves the lens below it: up and over at the take-off,
+    /// then down towards the water.
+    /// </summary>
+    static CameraParts BuildCamera(Runtime r, TargetGroup group, bool replay)
+    {
+        var rig = r.CreateNode("Camera");
+        rig.Position = new Vec3(11f, TowerHeight + 2f, -1.5f);
+        var follow = rig.AddComponent<FollowCamera>();
+        follow.Follow = group;
+        follow.FieldOfView = 40f;
+        follow.Offset = new Vec3(10.5f, 1.2f, -3f);
+        follow.Damping = 0.3f;
+        var lens = Node(rig, "Lens", Vec3.zero);
+        lens.Tag = Camera.MainCameraTag;
+        var camera = lens.AddComponent<Camera>();
+        camera.BackgroundColor = Sky;
+        follow.Output = camera;
+        // After the follow camera, so the clip's lens pose goes on top of the placement.
+        var clip = new AnimationClip("descend", 9f);
+        clip.Curve("Lens").Position(0f, Vec3.zero).Rotation(0f, Vec3.zero)
+            .Position(2f, new Vec3(0f, 1.6f, 0f)).Rotation(2f, new Vec3(8f, 0f, 0f))
+            .Position(5f, new Vec3(0f, -0.6f, 0.5f)).Rotation(5f, new Vec3(-3f, 0f, 0f))
+            .Position(9f, new Vec3(0f, 1f, 0f)).Rotation(9f, new Vec3(7f, 0f, 0f));
+        rig.AddComponent<ClipPlayer>().Clip = clip;
+        var stack = lens.AddComponent<PostProcessStack>();
+        stack.VignetteIntensity = 0.55f;
+        var tape = lens.AddComponent<PostEffet>();
+        tape.VHS = new Material("vhs") { Name = "Video tape" };
+        tape.Enabled = replay;
+        return new CameraParts(follow, stack, tape);
+    }
+
+    static SceneNode BuildDolphins(SceneNode scene)
+    {
+        var parent = Node(scene, "Dolphines", Vec3.zero);
+        float[] zs = { -2.6f, 0f, 2.6f };
+        for (int i = 0; i < zs.Length; i++)
+        {
+            var dolphin = Node(parent, "Dolphin" + i, new Vec3(1.6f, i == 1 ? 1.3f : 0.9f, zs[i]));
+            var body = Hex("#5C8DB8");
+            var tilt = Node(dolphin, "Tilt", Vec3.zero);
+            tilt.LocalEulerAngles = new Vec3(-14f, 0f, 0f);
+            Shape(tilt, "Body", PrimitiveType.Capsule, Vec3.zero, new Vec3(0.62f, 0.75f, 0.62f), body, new Vec3(0f, 0f, 0f));
+            Shape(tilt, "Belly", PrimitiveType.Capsule, new Vec3(0.12f, -0.05f, 0f), new Vec3(0.5f, 0.62f, 0.5f), Hex("#E3EEF6"));
+            Shape(tilt, "Snout", PrimitiveType.Capsule, new Vec3(0.02f, 0.82f, 0f), new Vec3(0.2f, 0.22f, 0.2f), body);
+            Shape(tilt, "Fin", PrimitiveType.Cube, new Vec3(-0.3f, 0.1f, 0f), new Vec3(0.32f, 0.35f, 0.08f), body, new Vec3(0f, 0f, 30f));
+            Shape(tilt, "Tail", PrimitiveType.Cube, new Vec3(0f, -0.78f, 0f), new Vec3(0.1f, 0.14f, 0.7f), body);
+            Shape(tilt, "EyeL", PrimitiveType.Sphere, new Vec3(0.2f, 0.55f, -0.22f), new Vec3(0.08f, 0.08f, 0.08f), Hex("#102027"));
+            Shape(tilt, "EyeR", PrimitiveType.Sphere, new Vec3(0.2f, 0.55f, 0.22f), new Vec3(0.08f, 0.08f, 0.08f), Hex("#102027"));
+            var sign = Node(dolphin, "Sign", new Vec3(0f, 1.9f, 0f));
+            sign.LocalScale = new Vec3(0.01f, 0.01f, 0.01f);
+            sign.AddComponent<Canvas>().WorldSpace = true;
+            sign.AddComponent<RectTransform>().SizeDelta = new Vec2(110f, 110f);
+            sign.AddComponent<UIBillboard>();
+            sign.AddComponent<AlphaGroup>();
+            Image(sign, Hex("#FFFFFF"), ImageShape.Ellipse);
+            var number = Stretch(sign, "Number");
+            Label(number, "9", 72f, Hex("#1565C0"));
+            var d = dolphin.AddComponent<GameDolphin>();
+            d.Depth = 3f;
+            d.Time = 0.9f;
+        }
+        return parent;
+    }
+
+    static ParticleEffect BuildConfetti(SceneNode scene)
+    {
+        var node = Node(scene, "Confetti", Vec3.zero);
+        Color[] colors = { Hex("#FF4081"), Hex("#FFD740"), Hex("#69F0AE"), Hex("#40C4FF"), Hex("#E040FB") };
+        ParticleEffect? first = null;
+        for (int i = 0; i < colors.Length; i++)
+        {
+            var part = i == 0 ? node : Node(node, "Colour" + i, Vec3.zero);
+            var fx = part.AddComponent<ParticleEffect>();
+            fx.Burst = 70;
+            fx.Duration = 2.5f;
+            fx.Rate = 20f;
+            fx.Speed = 10f;
+            fx.SpeedRandomness = 0.4f;
+            fx.ConeAngle = 28f;
+            fx.Lifetime = 3.5f;
+            fx.GravityScale = 0.3f;
+            fx.StartSize = 0.2f;
+            fx.EndSize = 0.14f;
+            fx.StartColor = colors[i];
+            fx.EndColor = colors[i].WithAlpha(0.6f);
+            first ??= fx;
+        }
+        return first!;
+    }
+}

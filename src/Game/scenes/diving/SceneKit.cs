@@ -1,0 +1,82 @@
+using Plunge.Core;
+
+namespace Plunge.Game;
+
+/// <summary>Small builders for authored content: lit primitive shapes and interface nodes.</summary>
+static class SceneKit
+{
+    public static SceneNode Node(SceneNode parent, string name, Vec3 localPosition)
+    {
+        var node = new SceneNode(name);
+        node.SetParent(parent, worldPositionStays: false);
+        node.LocalPosition = localPosition;
+        return node;
+    }
+
+    /// <summary>A primitive of the given size (scale) at a local position, with a lit material of that colour.</summary>
+    public static SceneNode Shape(SceneNode parent, string name, PrimitiveType shape, Vec3 localPosition, Vec3 scale, Color color,
+        Vec3 euler = default)
+    {
+        var node = Node(parent, name, localPosition);
+        node.LocalScale = scale;
+        node.LocalEulerAngles = euler;
+        MeshRenderer.Add(node, shape, color);
+        return node;
+    }
+
+    public static Color Hex(string hex) => Color.FromHex(hex);
+
+    // ---- interface
+
+    public static SceneNode Ui(SceneNode parent, string name, Vec2 anchor, Vec2 size, Vec2 offset)
+    {
+        var node = Node(parent, name, Vec3.zero);
+        node.AddComponent<RectTransform>().Place(anchor, size, offset);
+        return node;
+    }
+
+    public static SceneNode Stretch(SceneNode parent, string name, float margin = 0f)
+    {
+        var node = Node(parent, name, Vec3.zero);
+        node.AddComponent<RectTransform>().Stretch(Vec2.zero, Vec2.one, margin);
+        return node;
+    }
+
+    public static Image Image(SceneNode node, Color color, ImageShape shape = ImageShape.Rectangle, float cornerRadius = 12f)
+    {
+        var image = node.AddComponent<Image>();
+        image.Color = color;
+        image.Shape = shape;
+        image.CornerRadius = cornerRadius;
+        // Decoration lets presses through to the scene; buttons mark their own face.
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    public static Label Label(SceneNode node, string text, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        var label = node.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = alignment;
+        return label;
+    }
+
+    /// <summary>A rounded button with a centred caption, clicking <paramref name="onClick"/>.</summary>
+    public static Button Button(SceneNode parent, string name, string caption, Vec2 anchor, Vec2 size, Vec2 offset, Color color,
+        Action? onClick = null)
+    {
+        var node = Ui(parent, name, anchor, size, offset);
+        var shadow = Ui(node, "Shadow", new Vec2(0.5f, 0.5f), size, new Vec2(0f, -6f));
+        Image(shadow, new Color(0f, 0f, 0f, 0.25f), cornerRadius: size.y * 0.5f);
+        var face = Image(node, color, cornerRadius: size.y * 0.5f);
+        face.RaycastTarget = true;
+        var text = Stretch(node, "Caption");
+        Label(text, caption, size.y * 0.5f, Color.white);
+        var button = node.AddComponent<Button>();
+        button.TargetGraphic = face;
+        if (onClick != null) button.OnClick.AddListener(onClick);
+        return button;
+    }
+}
