@@ -8,23 +8,19 @@ namespace Plunge.Game;
 /// </summary>
 public sealed class ParticlesJobified : Behaviour
 {
-    internal const int ChunkSize = 1023;
+    const int ChunkSize = Graphics.MaxInstancesPerCall;
     const int InnerBatchSize = 2048;
 
     public int numParticles = 10230;
     public VectorField? vectorField;
+    public Mesh? sphereMesh;
+    public Material? sphereMaterial;
 
     ParticleData particleData;
     Mat4[]? particles;
-    readonly Mat4[] instanceMatrices = new Mat4[ChunkSize];
+    Mat4[] instanceMatrices = new Mat4[ChunkSize];
 
-    /// <summary>Instanced draws issued by the last frame.</summary>
-    internal int DrawCalls { get; private set; }
-
-    /// <summary>The transforms of the last chunk drawn.</summary>
-    internal ReadOnlySpan<Mat4> LastChunk => instanceMatrices.AsSpan(0, _lastChunkLength);
-    int _lastChunkLength;
-
+    /// <summary>Every particle's transform after the last frame.</summary>
     internal ReadOnlySpan<Mat4> Transforms => particles;
 
     protected override void Start()
@@ -47,13 +43,14 @@ public sealed class ParticlesJobified : Behaviour
 
     void Draw()
     {
-        DrawCalls = 0;
-        for (int sourceIndex = 0; sourceIndex < particles!.Length; sourceIndex += _lastChunkLength)
+        var graphics = Runtime.Graphics;
+        int length;
+        for (int sourceIndex = 0; sourceIndex < particles!.Length; sourceIndex += length)
         {
-            _lastChunkLength = Math.Min(ChunkSize, particles.Length - sourceIndex);
-            Array.Copy(particles, sourceIndex, instanceMatrices, 0, _lastChunkLength);
+            length = Math.Min(ChunkSize, particles.Length - sourceIndex);
+            Array.Copy(particles, sourceIndex, instanceMatrices, 0, length);
             // Only the chunk's own transforms: a short last chunk does not draw the previous chunk's again.
-            DrawCalls++;
+            graphics.DrawMeshInstanced(sphereMesh!, sphereMaterial!, instanceMatrices.AsSpan(0, length));
         }
     }
 
@@ -68,6 +65,7 @@ public sealed class ParticlesJobified : Behaviour
         var copy = (ParticlesJobified)base.CloneShallow();
         copy.particleData = default;
         copy.particles = null;
+        copy.instanceMatrices = new Mat4[ChunkSize];
         return copy;
     }
 }

@@ -19,6 +19,7 @@ public sealed class ParticlesScene : ISceneBuilder
         obstacle.LocalScale = Vec3.one * 0.35f;
         var field = obstacle.AddComponent<ParticleDistanceField>();
         field.falloffDistance = 0.15f;
+        MeshRenderer.Add(obstacle, PrimitiveType.Sphere, new Color(0.95f, 0.55f, 0.25f, 1f));
 
         var node = runtime.CreateNode("Particles");
         var particles = node.AddComponent<Particles>();
@@ -26,5 +27,9 @@ public sealed class ParticlesScene : ISceneBuilder
         particles.drag = 0.03f;
         particles.modifier = field;
         node.AddComponent<ParticleBounds>().particles = particles;
+        var spheres = node.AddComponent<ParticleSpheres>();
+        spheres.particles = particles;
+        spheres.mesh = Mesh.Shared(PrimitiveType.Sphere);
+        spheres.material = new Material(Material.LitShader, new Color(0.55f, 0.85f, 1f, 1f));
     }
 }

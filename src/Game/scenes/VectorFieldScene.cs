@@ -25,5 +25,7 @@ public sealed class VectorFieldScene : ISceneBuilder
 
         var particles = runtime.CreateNode("Particles").AddComponent<ParticlesJobified>();
         particles.vectorField = field;
+        particles.sphereMesh = Mesh.Shared(PrimitiveType.Sphere);
+        particles.sphereMaterial = new Material(Material.LitShader, new Color(1f, 0.8f, 0.35f, 1f));
     }
 }

@@ -11,6 +11,8 @@ public class ParticlesJobifiedTests
         var p = r.CreateNode("Particles").AddComponent<ParticlesJobified>();
         p.numParticles = count;
         p.vectorField = field;
+        p.sphereMesh = Mesh.Shared(PrimitiveType.Sphere);
+        p.sphereMaterial = new Material();
         return p;
     }
 
@@ -24,9 +26,16 @@ public class ParticlesJobifiedTests
         ParticlesJobified p = null!;
         using var h = new Headless(r => p = Jobified(r, count));
         h.Step();
-        Assert.Equal(draws, p.DrawCalls);
-        Assert.Equal(lastChunk, p.LastChunk.Length);
-        Assert.Equal(p.Transforms[(draws - 1) * 1023], p.LastChunk[0]);
+        var g = h.Runtime.Graphics;
+        Assert.Equal(draws, g.InstancedBatches.Count);
+        for (int d = 0; d < draws; d++)
+        {
+            var instances = g.Instances(g.InstancedBatches[d]);
+            Assert.Equal(d == draws - 1 ? lastChunk : 1023, instances.Length);
+            Assert.True(instances.SequenceEqual(p.Transforms.Slice(d * 1023, instances.Length)));
+        }
+        Assert.Equal(p.sphereMesh, g.InstancedBatches[0].Mesh);
+        Assert.Equal(0, h.Runtime.ErrorCount);
     }
 
     [Fact]

@@ -16,6 +16,10 @@ public class ParticleScenesTests
         Assert.Equal(2000, ps.particles!.Length);
         Assert.All(ps.particles, p => Assert.True(MathF.Abs(p.x) < 0.6f && MathF.Abs(p.y) < 0.6f && MathF.Abs(p.z) < 0.6f));
         Assert.True(ps.particles.Count(p => obstacle.signedDistance(p) < -0.03f) < 20);
+        // Drawn as spheres: 2000 points in two instanced draws.
+        var g = h.Runtime.Graphics;
+        Assert.Equal(new[] { 1023, 977 }, g.InstancedBatches.Select(b => b.Count));
+        Assert.Equal(ps.particles[1500], g.Instances(g.InstancedBatches[1])[477].Translation);
     }
 
     [Fact]
@@ -26,8 +30,7 @@ public class ParticleScenesTests
         h.Runtime.Input.Source = input;
         h.Step(300);
         var fieldNode = h.Runtime.Find("Vector Field")!;
-        var jobs = h.Runtime.Find("Particles")!.GetComponent<ParticlesJobified>()!;
-        Assert.Equal(10, jobs.DrawCalls);
+        Assert.Equal(10, h.Runtime.Graphics.InstancedBatches.Count);
         int lines = 0;
         h.Runtime.Frame(Headless.FrameTime, () => lines = h.Runtime.Debug.Lines.Count);
         Assert.Equal(1000, lines); // what the renderer sees: one arrow per grid point
