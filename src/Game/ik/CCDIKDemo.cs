@@ -14,8 +14,8 @@ public sealed class CCDIKDemo : Behaviour
     public float speed = 1f;
     public bool instant;
 
-    /// <summary>What the world-space label shows.</summary>
-    public string statusText { get; private set; } = "";
+    /// <summary>The world-space label showing the pass count.</summary>
+    public Label? status;
 
     int iterationNumber;
     int currentJoint;
@@ -88,7 +88,10 @@ public sealed class CCDIKDemo : Behaviour
         return Quat.FromToRotation(joints[^1].Position - p, target.Position - p);
     }
 
-    void ShowIteration() => statusText = "Iteration: " + iterationNumber.ToString(CultureInfo.InvariantCulture);
+    void ShowIteration()
+    {
+        if (status != null) status.Text = "Iteration: " + iterationNumber.ToString(CultureInfo.InvariantCulture);
+    }
 
     protected override void OnDrawGizmos(DebugDraw draw)
     {

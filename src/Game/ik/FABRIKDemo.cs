@@ -1,3 +1,4 @@
+using System.Globalization;
 using Plunge.Core;
 
 namespace Plunge.Game;
@@ -8,8 +9,8 @@ namespace Plunge.Game;
 /// </summary>
 public sealed class FABRIKDemo : ReachingChain
 {
-    /// <summary>What the world-space label shows.</summary>
-    public string statusText { get; private set; } = "";
+    /// <summary>The world-space label naming the pass and the iteration.</summary>
+    public Label? status;
 
     const float Segment = 2f;
 
@@ -23,6 +24,9 @@ public sealed class FABRIKDemo : ReachingChain
         for (int i = 0; i < joints.Count; i++) joints[i].Position = new Vec3(0f, Segment * i, 0f);
     }
 
-    protected override void PassStarted(string pass) =>
-        statusText = pass + "\nReaching Pass\nIteration: " + iterationNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    protected override void PassStarted(string pass)
+    {
+        if (status != null)
+            status.Text = pass + "\nReaching Pass\nIteration: " + iterationNumber.ToString(CultureInfo.InvariantCulture);
+    }
 }

@@ -121,6 +121,7 @@ public sealed class CoordinateDescentTests
             d = rt.CreateNode("demo").AddComponent<CCDIKDemo>();
             d.joints = nodes;
             d.target = t;
+            d.status = rt.CreateNode("label").AddComponent<Label>();
             d.instant = instant;
             d.speed = speed;
         });
@@ -137,7 +138,7 @@ public sealed class CoordinateDescentTests
         h.Step(5);
         float later = Vec3.Distance(demo.joints[^1].Position, demo.target.Position);
         Assert.True(later < 1e-3f && later <= first, $"{first} then {later}");
-        Assert.Equal("Iteration: 0", demo.statusText);
+        Assert.Equal("Iteration: 0", demo.status!.Text);
     }
 
     [Fact]
@@ -152,10 +153,10 @@ public sealed class CoordinateDescentTests
             Assert.Equal(sweep[step], demo.CurrentJoint);
             h.Step(3);
         }
-        Assert.Equal("Iteration: 0", demo.statusText);
+        Assert.Equal("Iteration: 0", demo.status!.Text);
         h.Step();
         Assert.Equal(2, demo.CurrentJoint);
-        Assert.Equal("Iteration: 1", demo.statusText);
+        Assert.Equal("Iteration: 1", demo.status!.Text);
 
         h.Step(12 * 20);
         Assert.True(Vec3.Distance(demo.joints[^1].Position, demo.target.Position) < 0.01f);
@@ -168,7 +169,7 @@ public sealed class CoordinateDescentTests
         h.Step(30);
         demo.target.Position = V(-1, 2, 0);
         h.Step();
-        Assert.Equal("Iteration: 0", demo.statusText);
+        Assert.Equal("Iteration: 0", demo.status!.Text);
         Assert.Equal(2, demo.CurrentJoint);
         Near(V(0, 1, 0), demo.joints[1].Position);
     }

@@ -29,6 +29,7 @@ public sealed class ReachingChainTests
             d = rt.CreateNode("chain").AddComponent<FABRIKDemo>();
             for (int i = 0; i < jointCount; i++) d.joints.Add(rt.CreateNode($"joint{i}"));
             d.target = t;
+            d.status = rt.CreateNode("label").AddComponent<Label>();
             d.instant = instant;
             d.speed = speed;
         });
@@ -48,7 +49,7 @@ public sealed class ReachingChainTests
             Near(V(0, 2, 0), demo.joints[1].Position);
             Near(V(0, 4, 0), demo.joints[2].Position);
         }
-        Assert.Equal("Forward\nReaching Pass\nIteration: 0", demo.statusText);
+        Assert.Equal("Forward\nReaching Pass\nIteration: 0", demo.status!.Text);
     }
 
     [Fact]
@@ -95,7 +96,7 @@ public sealed class ReachingChainTests
             h.Step(3);
             Assert.Equal(1f, demo.progress);
         }
-        Assert.Equal("Forward\nReaching Pass\nIteration: 1", demo.statusText);
+        Assert.Equal("Forward\nReaching Pass\nIteration: 1", demo.status!.Text);
         // A finished move lands exactly on its destination.
         Near(demo.destination, demo.joints[2].Position);
     }
@@ -106,7 +107,7 @@ public sealed class ReachingChainTests
         using var h = Demo(3, V(1, 3, 0), false, 15f, out var demo, out _);
         h.Step(16);
         Assert.False(demo.forward);
-        Assert.Equal("Backward\nReaching Pass\nIteration: 0", demo.statusText);
+        Assert.Equal("Backward\nReaching Pass\nIteration: 0", demo.status!.Text);
         Near(Vec3.zero, demo.joints[0].Position);
     }
 

@@ -1,0 +1,93 @@
+using Plunge.Core;
+
+namespace Plunge.Game;
+
+/// <summary>
+/// "constraints": seven stations, each a shape with a handle to drag; the marker shows where the projection
+/// puts the handle (segment, plane, capsule, tapered capsule, triangle, cone, closest points of two segments).
+/// </summary>
+public sealed class ConstraintsScene : ISceneBuilder
+{
+    public string Name => "constraints";
+
+    public void Build(Runtime runtime)
+    {
+        DemoKit.Camera(runtime, new Vec3(0f, 0f, -17f), Vec3.zero);
+        DemoKit.Title(runtime, "Projections\nDrag an orange handle; the red marker is its projection");
+
+        var stations = (ProjectionStation[])Enum.GetValues(typeof(ProjectionStation));
+        int n = stations.Length;
+        var demo = runtime.CreateNode("Projections").AddComponent<ProjectionsDemo>();
+        demo.stations = stations;
+        demo.centres = new Vec3[n];
+        demo.handles = new SceneNode[n];
+        demo.markers = new SceneNode[n];
+        demo.links = new SceneNode[n];
+        demo.labels = new Label[n];
+        for (int i = 0; i < n; i++)
+        {
+            // Two columns, four rows, in a portrait window.
+            Vec3 c = new((i % 2 == 0 ? -2.1f : 2.1f) + (i == n - 1 ? 2.1f : 0f), 4.2f - 3f * (i / 2), 0f);
+            demo.centres[i] = c;
+            BuildShape(runtime, demo, stations[i], c);
+            demo.handles[i] = DemoKit.Handle(runtime, $"{stations[i]} Handle", c + new Vec3(0.6f, 1.1f, 0f));
+            demo.markers[i] = DemoKit.Ball(runtime, $"{stations[i]} Marker", c, 0.2f, DemoKit.MarkerColor);
+            demo.links[i] = DemoKit.Rod(runtime, $"{stations[i]} Link", c, c + Vec3.up, 0.02f, Color.white);
+            demo.labels[i] = DemoKit.Label(runtime, $"{stations[i]} Label", c + new Vec3(0f, -1.25f, 0f), stations[i].ToString(), 360f, 26f);
+        }
+    }
+
+    static void BuildShape(Runtime runtime, ProjectionsDemo demo, ProjectionStation station, Vec3 c)
+    {
+        Color color = DemoKit.ShapeColor;
+        switch (station)
+        {
+            case ProjectionStation.Segment:
+                DemoKit.Rod(runtime, "Segment", c + ProjectionsDemo.SegmentA, c + ProjectionsDemo.SegmentB, 0.05f, color);
+                break;
+            case ProjectionStation.Plane:
+                var plane = DemoKit.Shape(runtime, "Plane", PrimitiveType.Cube, color.WithAlpha(0.8f), c, new Vec3(2.4f, 0.03f, 1.6f));
+                plane.Rotation = Quat.FromToRotation(Vec3.up, ProjectionsDemo.PlaneNormal);
+                break;
+            case ProjectionStation.Capsule:
+                Capsule(runtime, c, ProjectionsDemo.CapsuleRadius, ProjectionsDemo.CapsuleRadius, color.WithAlpha(0.6f));
+                break;
+            case ProjectionStation.TaperedCapsule:
+                Capsule(runtime, c, ProjectionsDemo.TaperStart, ProjectionsDemo.TaperEnd, color.WithAlpha(0.6f));
+                break;
+            case ProjectionStation.Triangle:
+                var tri = runtime.CreateNode("Triangle");
+                tri.Position = c;
+                Vec3 a = ProjectionsDemo.TriangleA, b = ProjectionsDemo.TriangleB, d = ProjectionsDemo.TriangleC;
+                // Both windings, so the triangle shows from either side.
+                var mesh = new Mesh([a, b, d, a, d, b], [0, 1, 2, 3, 4, 5], name: "Triangle");
+                mesh.RecalculateNormals();
+                var renderer = tri.AddComponent<MeshRenderer>();
+                renderer.Mesh = mesh;
+                renderer.Material = new Material(Material.LitShader, color);
+                break;
+            case ProjectionStation.Cone:
+                Vec3 apex = c + ProjectionsDemo.ConeApex;
+                float r = MathF.Tan(ProjectionsDemo.ConeAngle * Mathx.Deg2Rad) * 1.8f;
+                for (int k = 0; k < 12; k++)
+                {
+                    float ang = k * MathF.PI * 2f / 12f;
+                    DemoKit.Rod(runtime, "Cone Edge", apex, apex + new Vec3(MathF.Cos(ang) * r, 1.8f, MathF.Sin(ang) * r), 0.02f, color);
+                }
+                break;
+            case ProjectionStation.SegmentToSegment:
+                DemoKit.Rod(runtime, "Segment", c + ProjectionsDemo.SegmentA, c + ProjectionsDemo.SegmentB, 0.05f, color);
+                demo.movingSegment = DemoKit.Rod(runtime, "Moving Segment", c, c + ProjectionsDemo.OtherEnd, 0.05f, DemoKit.HandleColor);
+                demo.secondMarker = DemoKit.Ball(runtime, "Second Marker", c, 0.2f, DemoKit.MarkerColor);
+                break;
+        }
+    }
+
+    /// <summary>A capsule from spheres at both ends joined by a cylinder of their mean radius.</summary>
+    static void Capsule(Runtime runtime, Vec3 c, float r1, float r2, Color color)
+    {
+        DemoKit.Ball(runtime, "Cap A", c + ProjectionsDemo.AxisA, r1 * 2f, color);
+        DemoKit.Ball(runtime, "Cap B", c + ProjectionsDemo.AxisB, r2 * 2f, color);
+        DemoKit.Rod(runtime, "Body", c + ProjectionsDemo.AxisA, c + ProjectionsDemo.AxisB, (r1 + r2) * 0.5f, color);
+    }
+}
