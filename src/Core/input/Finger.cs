@@ -9,30 +9,20 @@ public sealed class Finger
     /// <summary>Where it was in the previous frame (equal to <see cref="ScreenPosition"/> in its first).</summary>
     public Vec2 LastScreenPosition { get; internal set; }
 
-    public Vec2 StartScreenPosition { get; internal set; }
-
     /// <summary>It went down over the user interface, which takes such presses itself.</summary>
     public bool StartedOverUi { get; internal set; }
 
     /// <summary>It went down in this frame.</summary>
     public bool Down { get; internal set; }
 
-    /// <summary>It was lifted in this frame (seen by finger-up listeners).</summary>
-    public bool Up { get; internal set; }
-
-    /// <summary>Unscaled seconds since it went down.</summary>
-    public float Age { get; internal set; }
-
     public Vec2 ScreenDelta => ScreenPosition - LastScreenPosition;
 
     internal void Begin(int index, Vec2 position, bool overUi)
     {
         Index = index;
-        ScreenPosition = LastScreenPosition = StartScreenPosition = position;
+        ScreenPosition = LastScreenPosition = position;
         StartedOverUi = overUi;
         Down = true;
-        Up = false;
-        Age = 0f;
     }
 
     public override string ToString() => $"Finger {Index} at {ScreenPosition}";

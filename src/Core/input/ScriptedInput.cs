@@ -58,12 +58,6 @@ public sealed class ScriptedInput : IInputSource
         Up(index);
     }
 
-    public bool IsDown(int index)
-    {
-        int i = Find(index);
-        return i >= 0 && !_touches[i].Lifted;
-    }
-
     public void ReadTouches(List<TouchPoint> touches)
     {
         int kept = 0;

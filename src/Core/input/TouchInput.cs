@@ -69,13 +69,6 @@ public sealed class TouchInput
         return count == 0 ? Vec2.zero : sum / count;
     }
 
-    /// <summary>Adds the held fingers that pass the filter.</summary>
-    public void GetFingers(FingerFilter filter, List<Finger> into)
-    {
-        for (int i = 0; i < _fingers.Count; i++)
-            if (filter.Accepts(_fingers[i])) into.Add(_fingers[i]);
-    }
-
     internal void AddSelectable(Selectable s) => _selectables.Add(s);
     internal void RemoveSelectable(Selectable s) => _selectables.Remove(s);
     internal void AddDrag(DragTranslate d) => _drags.Add(d);
@@ -83,13 +76,11 @@ public sealed class TouchInput
 
     internal void Update()
     {
-        float dt = _runtime.Time.UnscaledDeltaTime;
         for (int i = 0; i < _fingers.Count; i++)
         {
             var f = _fingers[i];
             f.Down = false;
             f.LastScreenPosition = f.ScreenPosition;
-            f.Age += dt;
         }
         _touches.Clear();
         if (Source != null)
@@ -130,7 +121,6 @@ public sealed class TouchInput
         {
             var f = _fingers[i];
             if (IndexOfTouch(f.Index) >= 0) continue;
-            f.Up = true;
             _lifted.Add(f);
             _fingers.RemoveAt(i);
         }
