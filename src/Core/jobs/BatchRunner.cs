@@ -4,8 +4,9 @@ namespace Plunge.Core;
 
 /// <summary>
 /// The reusable state of the parallel-for of one job type. It queues itself as the thread pool's work item,
-/// so a run allocates nothing; it returns only after every queued worker has left, so no straggler of one
-/// run can see the next run's job.
+/// so a run allocates nothing, and the caller takes batches too, so a run never waits for a worker to start:
+/// it waits only for batches already taken. A worker that starts late finds no batch left and leaves, or
+/// helps with a later run; it reads a run's job only after taking one of that run's batches.
 /// </summary>
 sealed class BatchRunner<T> : IThreadPoolWorkItem where T : struct, IJobParallelFor
 {
@@ -18,7 +19,10 @@ sealed class BatchRunner<T> : IThreadPoolWorkItem where T : struct, IJobParallel
     readonly ManualResetEventSlim _done = new(false);
     T _job;
     int _length, _batchSize, _batchCount;
-    int _nextBatch, _outstanding;
+    const int Closed = int.MaxValue / 2;
+
+    int _nextBatch = Closed, _finished;
+    volatile bool _failed;
     Exception? _error;
 
     public void Run(in T job, int length, int batchSize)
@@ -30,14 +34,18 @@ sealed class BatchRunner<T> : IThreadPoolWorkItem where T : struct, IJobParallel
             _length = length;
             _batchSize = batchSize;
             _batchCount = ParallelFor.BatchCount(length, batchSize);
-            _nextBatch = 0;
+            _finished = 0;
+            _failed = false;
             _error = null;
-            int workers = Math.Min(_batchCount, Environment.ProcessorCount) - 1;
-            _outstanding = workers + 1;
             _done.Reset();
+            // Publishing the first batch releases the run: everything above is written before any batch is taken.
+            Volatile.Write(ref _nextBatch, 0);
+            int workers = Math.Min(_batchCount, Environment.ProcessorCount) - 1;
             for (int i = 0; i < workers; i++) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
             Work();
             _done.Wait();
+            // Closed again, far above any batch count, so a late worker's take can never land in the next run's setup.
+            Volatile.Write(ref _nextBatch, Closed);
             _job = default;
             if (_error is { } error)
             {
@@ -54,25 +62,30 @@ sealed class BatchRunner<T> : IThreadPoolWorkItem where T : struct, IJobParallel
         _inBatch = true;
         try
         {
-            // Each thread works on its own copy of the job, as a scheduler's worker would.
-            T job = _job;
             int batch;
             while ((batch = Interlocked.Increment(ref _nextBatch) - 1) < _batchCount)
             {
-                int end = Math.Min(_length, (batch + 1) * _batchSize);
-                for (int i = batch * _batchSize; i < end; i++) job.Execute(i);
+                if (!_failed) RunBatch(batch);
+                if (Interlocked.Increment(ref _finished) == _batchCount) _done.Set();
             }
+        }
+        finally { _inBatch = false; }
+    }
+
+    void RunBatch(int batch)
+    {
+        try
+        {
+            // Each batch works on its own copy of the job, as a scheduler's worker would.
+            T job = _job;
+            int end = Math.Min(_length, (batch + 1) * _batchSize);
+            for (int i = batch * _batchSize; i < end; i++) job.Execute(i);
         }
         catch (Exception ex)
         {
+            // The remaining batches are skipped; the caller rethrows the first failure.
             Interlocked.CompareExchange(ref _error, ex, null);
-            // The remaining batches are abandoned.
-            Volatile.Write(ref _nextBatch, int.MaxValue / 2);
-        }
-        finally
-        {
-            _inBatch = false;
-            if (Interlocked.Decrement(ref _outstanding) == 0) _done.Set();
+            _failed = true;
         }
     }
 }

@@ -43,6 +43,22 @@ public class ParallelForTests
     }
 
     [Fact]
+    public void Back_to_back_runs_of_changing_sizes_run_every_index_exactly_once()
+    {
+        using var hits = new NativeArray<int>(64);
+        using var thread = new NativeArray<int>(64);
+        var job = new CountJob { Hits = hits, Thread = thread };
+        int[] lengths = { 2, 64, 5, 33, 1, 17 };
+        for (int run = 0; run < 3000; run++)
+        {
+            int length = lengths[run % lengths.Length];
+            hits.AsSpan().Clear();
+            ParallelFor.Run(job, length, 1 + run % 4);
+            for (int i = 0; i < 64; i++) Assert.Equal(i < length ? 1 : 0, hits[i]);
+        }
+    }
+
+    [Fact]
     public void An_exception_in_a_batch_reaches_the_caller_and_the_next_run_works()
     {
         var ex = Assert.Throws<InvalidOperationException>(() => ParallelFor.Run(new FailJob(), 10230, 2048));
