@@ -3,7 +3,8 @@ namespace Plunge.Core;
 /// <summary>
 /// Fingers of this frame and the touch events they raise. At frame start: new fingers raise finger-down
 /// and pick selectables by a ray from the main camera, drags move their nodes, lifted fingers raise
-/// finger-up and release their selectables.
+/// finger-up and release their selectables. Event listeners belong to the loaded scene: a scene load drops
+/// them all, and a listener whose component has been destroyed is dropped instead of called.
 /// </summary>
 public sealed class TouchInput
 {
