@@ -1,0 +1,47 @@
+using Plunge.Core;
+
+namespace Plunge.Game;
+
+/// <summary>Drifts about its start along the diagonal; catches the first creature that touches it and pulls it up.</summary>
+public sealed class GameHook : Behaviour
+{
+    const float LegSeconds = 3f;
+    const float RiseHeight = 30f;
+
+    Collider _collider = null!;
+    Vec3 _startPosition;
+
+    public bool Caught { get; private set; }
+
+    protected override void Awake()
+    {
+        _collider = Node.GetComponent<Collider>()!;
+        _collider.IsTrigger = true;
+        _startPosition = Node.Position;
+        Node.Tag = "Hook";
+    }
+
+    // A hook can be touched in the scene's first physics step, before its first frame; once caught it never drifts.
+    protected override void Start()
+    {
+        if (!Caught) MoveToRandom();
+    }
+
+    void MoveToRandom()
+    {
+        float r = Random.Range(-1f, 1f);
+        Runtime.Tweens.Move(Node, _startPosition + new Vec3(r, r, r), LegSeconds)
+            .SetTarget(Node)
+            .OnComplete(MoveToRandom);
+    }
+
+    public void Hook(GameCreature fish)
+    {
+        Caught = true;
+        _collider.Enabled = false;
+        fish.Node.SetParent(Node, worldPositionStays: true);
+        Runtime.Tweens.MoveLocal(fish.Node, Vec3.zero, 0.5f);
+        Runtime.Tweens.KillAll(Node);
+        Runtime.Tweens.MoveY(Node, RiseHeight, LegSeconds).SetTarget(Node);
+    }
+}

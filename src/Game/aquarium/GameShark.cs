@@ -1,0 +1,193 @@
+using Plunge.Core;
+
+namespace Plunge.Game;
+
+/// <summary>
+/// The predator: swims and leaps like a fish (with a roll instead of an impulse), bites the fish it touches,
+/// swallows them, grows, and swims on at the depth of its catch.
+/// </summary>
+public sealed class GameShark : GameCreature
+{
+    static readonly Vec3 FacingEuler = new(0f, -90f, 0f);
+
+    public bool Active;
+    public float Speed = 10f;
+    public float Gravity = 20f;
+    public float Jump = 20f;
+    public float JumpFall = 0.05f;
+    public ParticleEffect? JumpFx;
+
+    Collider _collider = null!;
+    Animator? _animator;
+    Rigidbody _rigid = null!;
+    Finger? _finger;
+    float _ground = -3.5f;
+    float _jump;
+    bool _dead;
+    bool _ready;
+    bool _move;
+    float _swimLevel;
+    float _size;
+    bool _busy;
+    SceneNode _sharkBody = null!;
+    Collider[] _sharkBodyColliders = Array.Empty<Collider>();
+    GameSharkMouth _sharkMouth = null!;
+    bool _subscribed;
+    readonly List<TailSegment> _segments = new();
+
+    /// <summary>Uniform scale; a new value is reached with a half-second bounce.</summary>
+    public float Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            Runtime.Tweens.Scale(Node, new Vec3(value, value, value), 0.5f).SetEase(Ease.InOutBounce);
+        }
+    }
+
+    public bool IsDead => _dead;
+    public bool IsBusy => _busy;
+    public int Bites { get; private set; }
+    public float SwimLevel => _swimLevel;
+
+    protected override void Awake()
+    {
+        _rigid = Node.GetComponent<Rigidbody>()!;
+        _rigid.IsKinematic = true;
+        _collider = Node.GetComponent<Collider>()!;
+        _collider.IsTrigger = true;
+        _animator = Node.GetComponentInChildren<Animator>(includeInactive: true);
+        _animator?.Play("Bounce");
+        _swimLevel = Node.Position.y;
+        _size = Node.LocalScale.x;
+        _sharkBody = Node.Find("Shark")!;
+        _sharkBodyColliders = _sharkBody.GetComponents<Collider>();
+        _sharkMouth = _sharkBody.GetComponentInChildren<GameSharkMouth>(includeInactive: true)!;
+        EnableCollisers(false);
+        Runtime.Tweens.Rotate(Node, FacingEuler, 0.3f);
+    }
+
+    protected override void Start()
+    {
+        if (Active) Activate();
+    }
+
+    void Activate()
+    {
+        // Subscribed once; the touch layer never calls a destroyed creature.
+        if (!_subscribed)
+        {
+            _subscribed = true;
+            Runtime.Input.FingerDown += OnFingerDown;
+            Runtime.Input.FingerUp += OnFingerUp;
+        }
+        Active = true;
+    }
+
+    void EnableCollisers(bool status)
+    {
+        foreach (var c in _sharkBodyColliders) c.Enabled = status;
+    }
+
+    void OnFingerDown(Finger finger)
+    {
+        if (_dead || _busy) return;
+        if (_ready && _finger == null)
+        {
+            _finger = finger;
+            _jump = Jump;
+            _animator?.Play("Roll");
+            Vec3 e = _sharkBody.LocalEulerAngles;
+            Runtime.Tweens.RotateLocal(_sharkBody, new Vec3(e.x + 360f, e.y, e.z), 0.8f, RotateMode.Full)
+                .OnComplete(EndRoll);
+            JumpFx?.Emit(100);
+        }
+        _ready = true;
+        _move = true;
+    }
+
+    void EndRoll() => _sharkBody.LocalEulerAngles = Vec3.zero;
+
+    void OnFingerUp(Finger finger) => _finger = null;
+
+    protected override void FixedUpdate()
+    {
+        if (!_ready || _dead || _busy) return;
+        bool inWater = _inWater > 0;
+        _rigid.IsKinematic = inWater;
+        _collider.IsTrigger = inWater;
+        _jump = MathF.Max(_jump - JumpFall, 0f);
+        Vec3 p = Node.Position;
+        if (_move) p.x -= Speed * (1f + (Jump > 0f ? _jump / Jump : 0f));
+        float y = p.y + _jump - Gravity;
+        if (inWater && y < _swimLevel) y = _swimLevel;
+        if (y <= _ground)
+        {
+            _rigid.Velocity = Vec3.zero;
+            _rigid.UseGravity = true;
+            _rigid.IsKinematic = false;
+            _dead = true;
+            EnableCollisers(true);
+            _collider.Enabled = false;
+            _animator?.Play("Splash");
+        }
+        _rigid.MovePosition(new Vec3(p.x, y, p.z));
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        SceneNode o = other.Node;
+        if (o.Tag == "Water")
+        {
+            _inWater++;
+            if (o.GetComponent<GameWater>() is { } water) _swimLevel = water.WorldWaterLevel;
+            Node.Rotation = Quat.Euler(FacingEuler);
+            _animator?.Play("Swim/Fly");
+            _move = true;
+            if (_ready) CResources.Instantiate("Fx/Splash", Node.Position, Quat.identity, null);
+        }
+        if (o.Tag == "Tank" && _inWater >= 1 && NotBehind(o.Position)) _move = false;
+        if (!Active) return;
+        if (o.Tag == "Fish" && o.GetComponent<GameFish>() is { } fish) Bite(fish);
+        if (o.Tag == "Hook")
+        {
+            o.GetComponent<GameHook>()!.Hook(this);
+            _rigid.IsKinematic = true;
+            _dead = true;
+            EnableCollisers(true);
+            _collider.Enabled = false;
+            _animator?.Play("Idle");
+        }
+    }
+
+    void Bite(GameFish fish)
+    {
+        Vec3 target = fish.Node.Position;
+        fish.EatenBy(this);
+        _busy = true;
+        Bites++;
+        _animator?.Play("Bite");
+        Size = Size + 0.1f;
+        _segments.Clear();
+        Node.GetComponentsInChildren(_segments);
+        foreach (var s in _segments) s.Node.LocalScale += new Vec3(0.08f, 0.08f, 0.08f);
+        Runtime.Tweens.LookAt(Node, target, 0.1f);
+        fish.Node.SetParent(_sharkMouth.Node, worldPositionStays: true);
+        fish.Node.LocalPosition = Vec3.zero;
+        Runtime.Tweens.Move(Node, target, 0.6f).SetTarget(Node).OnComplete(() => Swallow(fish, target));
+    }
+
+    void Swallow(GameFish fish, Vec3 target)
+    {
+        _swimLevel = target.y;
+        fish.Node.Destroy();
+        Runtime.Tweens.Rotate(Node, FacingEuler, 0.3f).SetTarget(Node).OnComplete(EndBite);
+    }
+
+    void EndBite()
+    {
+        _animator?.Play("Swim/Fly");
+        _busy = false;
+    }
+}

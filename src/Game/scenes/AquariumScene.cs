@@ -1,0 +1,284 @@
+using Plunge.Core;
+
+namespace Plunge.Game;
+
+/// <summary>
+/// A glass tank seen from the side: sleeping fish, one awake fish, the mermaid, the shark and drifting hooks.
+/// Creatures swim towards −x (screen left); a leap over the left wall drops them to the floor.
+/// </summary>
+public sealed class AquariumScene : ISceneBuilder
+{
+    public string Name => "aquarium";
+
+    // Per-step distances that give a visible leap: Jump − JumpFall must exceed Gravity.
+    const float Speed = 0.025f, Gravity = 0.12f, Jump = 0.42f, JumpFall = 0.012f;
+    const float TankHalfWidth = 4f, WaterTop = 2f, WaterBottom = -2.4f, TankHalfDepth = 1.2f;
+
+    static readonly Color Sand = new(0.96f, 0.84f, 0.55f);
+    static readonly Color Wood = new(0.55f, 0.36f, 0.22f);
+
+    public void Build(Runtime runtime)
+    {
+        var cameraNode = runtime.CreateNode("Main Camera");
+        cameraNode.Tag = Camera.MainCameraTag;
+        cameraNode.Position = new Vec3(0f, -0.6f, -17f);
+        cameraNode.LookAt(new Vec3(0f, -0.6f, 0f));
+        var camera = cameraNode.AddComponent<Camera>();
+        camera.FieldOfView = 55f;
+        camera.BackgroundColor = new Color(0.98f, 0.87f, 0.72f);
+
+        BuildRoom(runtime);
+        BuildTank(runtime);
+
+        var r = runtime.Random;
+        var fish = runtime.CreateNode("Fish");
+        var sleeping = new[] { new Vec3(-1.6f, 0.6f, 0f), new Vec3(-2.8f, -1.2f, 0.3f), new Vec3(0.4f, -1.6f, -0.3f), new Vec3(-0.6f, 1.3f, 0.4f) };
+        for (int i = 0; i < sleeping.Length; i++)
+            CreateFish(runtime, fish, $"Fish {i + 1}", sleeping[i], FishColor(r.Range(0, 4)), active: false);
+        CreateFish(runtime, fish, "Leader", new Vec3(2.2f, 0.2f, 0f), new Color(1f, 0.45f, 0.1f), active: true);
+        CreateMermaid(runtime, new Vec3(3.2f, -0.9f, -0.2f));
+        CreateShark(runtime, new Vec3(3.2f, 1.2f, 0.3f));
+
+        CreateHook(runtime, new Vec3(-2.2f, -0.4f, 0f));
+        CreateHook(runtime, new Vec3(0.9f, 0.6f, 0f));
+        CreateHook(runtime, new Vec3(-0.4f, -1.5f, 0f));
+
+        runtime.CreateNode("Aquarium Summary").AddComponent<AquariumSummary>();
+        if (runtime.Autoplay) runtime.CreateNode("Autoplay").AddComponent<AquariumAutoplay>();
+    }
+
+    static Color FishColor(int i) => i switch
+    {
+        0 => new Color(1f, 0.8f, 0.1f),
+        1 => new Color(0.2f, 0.8f, 0.9f),
+        2 => new Color(1f, 0.4f, 0.6f),
+        _ => new Color(0.5f, 0.9f, 0.3f),
+    };
+
+    static SceneNode Box(Runtime runtime, string name, SceneNode? parent, Vec3 position, Vec3 scale, Color color, bool transparent = false)
+    {
+        var node = runtime.CreateNode(name, parent);
+        node.Position = position;
+        node.LocalScale = scale;
+        var renderer = MeshRenderer.Add(node, PrimitiveType.Cube, color);
+        renderer.Material!.Transparent = transparent;
+        return node;
+    }
+
+    static SceneNode Part(Runtime runtime, string name, SceneNode parent, PrimitiveType shape, Vec3 localPosition, Vec3 scale, Color color)
+    {
+        var node = runtime.CreateNode(name, parent);
+        node.LocalPosition = localPosition;
+        node.LocalScale = scale;
+        MeshRenderer.Add(node, shape, color);
+        return node;
+    }
+
+    static void BuildRoom(Runtime runtime)
+    {
+        // The floor a creature falls to when it leaps out of the tank: solid, so the fallen come to rest on it.
+        var floor = Box(runtime, "Floor", null, new Vec3(0f, -5.5f, 0f), new Vec3(40f, 1f, 12f), Sand);
+        floor.AddComponent<BoxCollider>();
+        Box(runtime, "Back Wall", null, new Vec3(0f, 0f, 6f), new Vec3(40f, 20f, 0.5f), new Color(0.99f, 0.93f, 0.82f));
+        Box(runtime, "Stand", null, new Vec3(0f, -3.8f, 0f), new Vec3(TankHalfWidth * 2f + 0.6f, 2.4f, TankHalfDepth * 2f + 0.6f), Wood);
+    }
+
+    static void BuildTank(Runtime runtime)
+    {
+        float height = WaterTop - WaterBottom;
+        float midY = (WaterTop + WaterBottom) * 0.5f;
+        var water = runtime.CreateNode("Water");
+        water.Position = new Vec3(0f, midY, 0f);
+        water.LocalScale = new Vec3(TankHalfWidth * 2f, height, TankHalfDepth * 2f);
+        var waterRenderer = MeshRenderer.Add(water, PrimitiveType.Cube, new Color(0.25f, 0.65f, 0.95f, 0.45f));
+        waterRenderer.Material!.Transparent = true;
+        water.AddComponent<BoxCollider>();
+        water.AddComponent<GameWater>().WaterLevel = height * 0.5f;
+
+        var glass = new Color(0.85f, 0.95f, 1f, 0.25f);
+        Box(runtime, "Glass Bottom", null, new Vec3(0f, WaterBottom - 0.1f, 0f), new Vec3(TankHalfWidth * 2f + 0.2f, 0.2f, TankHalfDepth * 2f + 0.2f), glass, true);
+        Box(runtime, "Glass Back", null, new Vec3(0f, midY + 0.3f, TankHalfDepth + 0.05f), new Vec3(TankHalfWidth * 2f + 0.2f, height + 0.6f, 0.1f), glass, true);
+        Box(runtime, "Gravel", null, new Vec3(0f, WaterBottom + 0.1f, 0f), new Vec3(TankHalfWidth * 2f, 0.2f, TankHalfDepth * 2f), new Color(0.95f, 0.75f, 0.45f));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            // The tank's end walls: creatures in the water stop at the one ahead of them.
+            var wall = Box(runtime, side < 0 ? "Tank Left" : "Tank Right", null,
+                new Vec3(side * (TankHalfWidth + 0.05f), midY + 0.3f, 0f), new Vec3(0.1f, height + 0.6f, TankHalfDepth * 2f + 0.2f), glass, true);
+            wall.Tag = "Tank";
+            wall.AddComponent<BoxCollider>().IsTrigger = true;
+        }
+        for (int i = 0; i < 5; i++)
+        {
+            var weed = runtime.CreateNode($"Weed {i}");
+            weed.Position = new Vec3(-3.2f + i * 1.5f, WaterBottom + 0.7f, 0.8f);
+            weed.LocalScale = new Vec3(0.18f, 0.7f + 0.15f * (i % 3), 0.18f);
+            MeshRenderer.Add(weed, PrimitiveType.Capsule, new Color(0.2f, 0.75f, 0.35f));
+        }
+    }
+
+    static SceneNode CreatureRoot(Runtime runtime, string name, SceneNode? parent, Vec3 position)
+    {
+        var node = runtime.CreateNode(name, parent);
+        node.Position = position;
+        // Creatures fall by their own per-step gravity; the body's only takes over once they die.
+        var body = node.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Mass = 20f;
+        return node;
+    }
+
+    static Animator SwimAnimator(SceneNode model, string bodyPath, string tailPath)
+    {
+        var animator = model.AddComponent<Animator>();
+        var bounce = new AnimationClip("Bounce", 1.2f, loop: true);
+        bounce.Curve(bodyPath).Position(0f, Vec3.zero).Position(0.6f, new Vec3(0f, 0.12f, 0f)).Position(1.2f, Vec3.zero);
+        var swim = new AnimationClip("Swim", 0.5f, loop: true);
+        swim.Curve(tailPath).Rotation(0f, new Vec3(0f, -25f, 0f)).Rotation(0.25f, new Vec3(0f, 25f, 0f)).Rotation(0.5f, new Vec3(0f, -25f, 0f));
+        var roll = new AnimationClip("Roll", 0.4f, loop: true);
+        roll.Curve(tailPath).Rotation(0f, new Vec3(0f, -40f, 0f)).Rotation(0.2f, new Vec3(0f, 40f, 0f)).Rotation(0.4f, new Vec3(0f, -40f, 0f));
+        var splash = new AnimationClip("Splash", 0.3f, loop: true);
+        splash.Curve(bodyPath).Rotation(0f, new Vec3(0f, 0f, -10f)).Rotation(0.15f, new Vec3(0f, 0f, 10f)).Rotation(0.3f, new Vec3(0f, 0f, -10f));
+        var idle = new AnimationClip("Idle", 1f, loop: true);
+        idle.Curve(tailPath).Rotation(0f, Vec3.zero);
+        animator.AddState("Bounce", bounce);
+        animator.AddState("Swim/Fly", swim);
+        animator.AddState("Roll", roll);
+        animator.AddState("Splash", splash);
+        animator.AddState("Idle", idle);
+        var bite = new AnimationClip("Bite", 0.3f);
+        bite.Curve(bodyPath).Scale(0f, Vec3.one).Scale(0.15f, new Vec3(1.15f, 0.9f, 1.1f)).Scale(0.3f, Vec3.one);
+        animator.AddState("Bite", bite);
+        return animator;
+    }
+
+    /// <summary>A fish's model faces +z: it swims nose first once turned −90° about y.</summary>
+    static SceneNode FishModel(Runtime runtime, SceneNode root, Color color)
+    {
+        var model = runtime.CreateNode("Model", root);
+        var body = Part(runtime, "Body", model, PrimitiveType.Sphere, Vec3.zero, new Vec3(0.7f, 0.9f, 1.6f), color);
+        Part(runtime, "Eye L", body, PrimitiveType.Sphere, new Vec3(-0.42f, 0.15f, 0.28f), new Vec3(0.22f, 0.22f, 0.12f), Color.white);
+        Part(runtime, "Eye R", body, PrimitiveType.Sphere, new Vec3(0.42f, 0.15f, 0.28f), new Vec3(0.22f, 0.22f, 0.12f), Color.white);
+        Part(runtime, "Pupil L", body, PrimitiveType.Sphere, new Vec3(-0.48f, 0.15f, 0.3f), new Vec3(0.1f, 0.1f, 0.06f), Color.black);
+        Part(runtime, "Pupil R", body, PrimitiveType.Sphere, new Vec3(0.48f, 0.15f, 0.3f), new Vec3(0.1f, 0.1f, 0.06f), Color.black);
+        var tail = runtime.CreateNode("Tail", model);
+        tail.LocalPosition = new Vec3(0f, 0f, -0.75f);
+        Part(runtime, "Fin", tail, PrimitiveType.Cube, new Vec3(0f, 0f, -0.3f), new Vec3(0.08f, 0.8f, 0.5f), color * new Color(0.8f, 0.8f, 0.8f));
+        SwimAnimator(model, "Body", "Tail");
+        return model;
+    }
+
+    static void CreateFish(Runtime runtime, SceneNode parent, string name, Vec3 position, Color color, bool active)
+    {
+        var root = CreatureRoot(runtime, name, parent, position);
+        root.Tag = "Fish";
+        FishModel(runtime, root, color);
+        root.AddComponent<SphereCollider>().Radius = 0.6f;
+        var fish = root.AddComponent<GameFish>();
+        fish.Active = active;
+        Tune(fish);
+    }
+
+    static void Tune(GameFish fish)
+    {
+        fish.Speed = Speed;
+        fish.Gravity = Gravity;
+        fish.Jump = Jump;
+        fish.JumpFall = JumpFall;
+    }
+
+    static void CreateMermaid(Runtime runtime, Vec3 position)
+    {
+        var root = CreatureRoot(runtime, "Mermaid Girl", null, position);
+        root.Tag = "Fish";
+        root.LocalScale = new Vec3(0.55f, 0.55f, 0.55f);
+        var model = runtime.CreateNode("Model", root);
+        var skin = new Color(1f, 0.8f, 0.65f);
+        var tailColor = new Color(0.1f, 0.75f, 0.65f);
+        // She lies along x; her spinning child turns about its own z axis on a leap.
+        var spinner = runtime.CreateNode("Mermaid", model);
+        var body = Part(runtime, "Body", spinner, PrimitiveType.Capsule, Vec3.zero, new Vec3(0.5f, 0.7f, 0.5f), skin);
+        body.LocalRotation = Quat.Euler(0f, 0f, 90f);
+        Part(runtime, "Head", spinner, PrimitiveType.Sphere, new Vec3(-0.95f, 0.05f, 0f), new Vec3(0.55f, 0.55f, 0.55f), skin);
+        Part(runtime, "Hair", spinner, PrimitiveType.Sphere, new Vec3(-0.9f, 0.2f, 0f), new Vec3(0.62f, 0.5f, 0.62f), new Color(0.95f, 0.3f, 0.25f));
+        var tail = runtime.CreateNode("Tail", spinner);
+        tail.LocalPosition = new Vec3(0.7f, 0f, 0f);
+        Part(runtime, "Scales", tail, PrimitiveType.Capsule, new Vec3(0.45f, 0f, 0f), new Vec3(0.42f, 0.55f, 0.42f), tailColor).LocalRotation = Quat.Euler(0f, 0f, 90f);
+        Part(runtime, "Fin", tail, PrimitiveType.Cube, new Vec3(1.05f, 0f, 0f), new Vec3(0.3f, 0.7f, 0.08f), tailColor);
+        SwimAnimator(model, "Mermaid/Body", "Mermaid/Tail");
+        root.AddComponent<SphereCollider>().Radius = 1f;
+        var mermaid = root.AddComponent<GameFish>();
+        mermaid.Mermaid = true;
+        Tune(mermaid);
+    }
+
+    static void CreateShark(Runtime runtime, Vec3 position)
+    {
+        var root = CreatureRoot(runtime, "Great Shark", null, position);
+        root.LocalScale = Vec3.one;
+        var main = root.AddComponent<CapsuleCollider>();
+        main.Direction = 2;
+        main.Radius = 0.5f;
+        main.Height = 2.4f;
+        var grey = new Color(0.45f, 0.55f, 0.68f);
+        var belly = new Color(0.92f, 0.95f, 1f);
+        var body = runtime.CreateNode("Shark", root);
+        var bodyCollider = body.AddComponent<CapsuleCollider>();
+        bodyCollider.Direction = 2;
+        bodyCollider.Radius = 0.45f;
+        bodyCollider.Height = 2.2f;
+        Part(runtime, "Hull", body, PrimitiveType.Sphere, Vec3.zero, new Vec3(0.9f, 0.9f, 2.4f), grey);
+        Part(runtime, "Belly", body, PrimitiveType.Sphere, new Vec3(0f, -0.18f, 0.1f), new Vec3(0.75f, 0.6f, 2f), belly);
+        Part(runtime, "Dorsal", body, PrimitiveType.Cube, new Vec3(0f, 0.6f, -0.1f), new Vec3(0.08f, 0.6f, 0.5f), grey).LocalRotation = Quat.Euler(-30f, 0f, 0f);
+        Part(runtime, "Eye L", body, PrimitiveType.Sphere, new Vec3(-0.33f, 0.15f, 0.85f), new Vec3(0.12f, 0.12f, 0.12f), Color.black);
+        Part(runtime, "Eye R", body, PrimitiveType.Sphere, new Vec3(0.33f, 0.15f, 0.85f), new Vec3(0.12f, 0.12f, 0.12f), Color.black);
+        var mouth = runtime.CreateNode("Mouth", body);
+        mouth.LocalPosition = new Vec3(0f, -0.15f, 1.05f);
+        mouth.AddComponent<GameSharkMouth>();
+        var tail = runtime.CreateNode("Tail", body);
+        tail.LocalPosition = new Vec3(0f, 0f, -1.1f);
+        SceneNode segmentParent = tail;
+        for (int i = 0; i < 3; i++)
+        {
+            var segment = runtime.CreateNode($"Segment {i}", segmentParent);
+            segment.LocalPosition = new Vec3(0f, 0f, i == 0 ? 0f : -0.35f);
+            segment.AddComponent<TailSegment>();
+            Part(runtime, "Flesh", segment, PrimitiveType.Sphere, new Vec3(0f, 0f, -0.15f), new Vec3(0.45f - i * 0.1f, 0.45f - i * 0.1f, 0.45f), grey);
+            segmentParent = segment;
+        }
+        Part(runtime, "Fluke", segmentParent, PrimitiveType.Cube, new Vec3(0f, 0f, -0.45f), new Vec3(0.08f, 0.9f, 0.35f), grey);
+        SwimAnimator(body, "Hull", "Tail/Segment 0");
+
+        var puff = runtime.CreateNode("Jump Fx", root);
+        var fx = puff.AddComponent<ParticleEffect>();
+        fx.PlayOnAwake = false;
+        fx.Burst = 0;
+        fx.Speed = 2.5f;
+        fx.ConeAngle = 180f;
+        fx.Lifetime = 0.8f;
+        fx.StartSize = 0.18f;
+        fx.StartColor = new Color(1f, 1f, 1f, 0.9f);
+        fx.EndColor = new Color(0.6f, 0.85f, 1f, 0f);
+        fx.GravityScale = 0.3f;
+
+        var shark = root.AddComponent<GameShark>();
+        shark.Active = true;
+        shark.Speed = Speed * 1.2f;
+        shark.Gravity = Gravity;
+        shark.Jump = Jump;
+        shark.JumpFall = JumpFall;
+        shark.JumpFx = fx;
+    }
+
+    static void CreateHook(Runtime runtime, Vec3 position)
+    {
+        var hook = runtime.CreateNode("Hook");
+        hook.Position = position;
+        hook.AddComponent<SphereCollider>().Radius = 0.3f;
+        var steel = new Color(0.75f, 0.78f, 0.82f);
+        Part(runtime, "Line", hook, PrimitiveType.Cylinder, new Vec3(0f, 8f, 0f), new Vec3(0.03f, 8f, 0.03f), new Color(0.3f, 0.3f, 0.3f));
+        Part(runtime, "Shank", hook, PrimitiveType.Cylinder, new Vec3(0f, 0.2f, 0f), new Vec3(0.07f, 0.25f, 0.07f), steel);
+        Part(runtime, "Bend", hook, PrimitiveType.Sphere, new Vec3(0.08f, -0.08f, 0f), new Vec3(0.22f, 0.16f, 0.1f), steel);
+        Part(runtime, "Bait", hook, PrimitiveType.Sphere, new Vec3(0.16f, 0.02f, 0f), new Vec3(0.14f, 0.14f, 0.14f), new Color(0.95f, 0.2f, 0.3f));
+        hook.AddComponent<GameHook>();
+    }
+}
