@@ -1,0 +1,147 @@
+using Plunge.Core;
+
+namespace Plunge.Game;
+
+/// <summary>
+/// A bean-shaped creature in front of a ring of stars. Dragging its body swells it towards a ball; stars the
+/// body touches are collected, those its arms touch are eaten.
+/// </summary>
+public sealed class ShapeScene : ISceneBuilder
+{
+    public string Name => "shape";
+
+    const float StarRing = 3.4f;
+    const int StarCount = 14;
+
+    static readonly Color Pink = new(1f, 0.55f, 0.7f);
+    static readonly Color Lilac = new(0.75f, 0.6f, 1f);
+    static readonly Color Gold = new(1f, 0.85f, 0.15f);
+
+    public void Build(Runtime runtime)
+    {
+        var cameraNode = runtime.CreateNode("Main Camera");
+        cameraNode.Tag = Camera.MainCameraTag;
+        cameraNode.Position = new Vec3(0f, 0f, -12f);
+        var camera = cameraNode.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.BackgroundColor = new Color(0.55f, 0.85f, 0.95f);
+
+        var floor = runtime.CreateNode("Backdrop");
+        floor.Position = new Vec3(0f, 0f, 3f);
+        floor.LocalScale = new Vec3(30f, 30f, 0.2f);
+        MeshRenderer.Add(floor, PrimitiveType.Cube, new Color(0.6f, 0.9f, 0.98f));
+
+        var deformers = new List<SpherifyDeformer>();
+        var torso = runtime.CreateNode("Body");
+        torso.LocalScale = new Vec3(1.2f, 1.2f, 1.2f);
+        deformers.Add(Swelling(torso, Pink, radius: 1f));
+        torso.AddComponent<SphereCollider>().Radius = 0.6f;
+        torso.AddComponent<Rigidbody>().IsKinematic = true;
+        var selectable = torso.AddComponent<Selectable>();
+        torso.AddComponent<DragTranslate>().RequiredSelectable = selectable;
+
+        var face = runtime.CreateNode("Face");
+        face.Position = new Vec3(0f, 0.45f, -1.3f);
+        Part(runtime, face, "Eye L", new Vec3(-0.28f, 0f, 0f), 0.26f, Color.white);
+        Part(runtime, face, "Eye R", new Vec3(0.28f, 0f, 0f), 0.26f, Color.white);
+        Part(runtime, face, "Pupil L", new Vec3(-0.26f, -0.02f, -0.1f), 0.12f, new Color(0.15f, 0.1f, 0.2f));
+        Part(runtime, face, "Pupil R", new Vec3(0.3f, -0.02f, -0.1f), 0.12f, new Color(0.15f, 0.1f, 0.2f));
+        Follow(torso, face, useOffset: true);
+
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var arm = runtime.CreateNode(side < 0 ? "Arm L" : "Arm R");
+            arm.Position = new Vec3(side * 1.05f, -0.2f, 0f);
+            arm.LocalScale = new Vec3(0.45f, 0.45f, 0.45f);
+            arm.LocalRotation = Quat.Euler(0f, 0f, side * 35f);
+            deformers.Add(Swelling(arm, Lilac, radius: 0.8f));
+            arm.AddComponent<SphereCollider>().Radius = 0.5f;
+            arm.AddComponent<Rigidbody>().IsKinematic = true;
+            arm.AddComponent<DShapeEat>();
+            Follow(torso, arm, useOffset: true);
+        }
+
+        var booty = runtime.CreateNode("Booty");
+        Follow(torso, booty, useOffset: false);
+
+        var confettiNode = runtime.CreateNode("Confetti");
+        confettiNode.Position = new Vec3(0f, 4.5f, -1f);
+        confettiNode.Rotation = Quat.Euler(90f, 0f, 0f); // bursts downwards over the scene
+        var confetti = confettiNode.AddComponent<ParticleEffect>();
+        confetti.Burst = 180;
+        confetti.Duration = 3f;
+        confetti.Lifetime = 2.5f;
+        confetti.Speed = 5f;
+        confetti.ConeAngle = 70f;
+        confetti.StartSize = 0.16f;
+        confetti.EndSize = 0.12f;
+        confetti.StartColor = new Color(1f, 0.3f, 0.5f);
+        confetti.EndColor = new Color(0.3f, 0.6f, 1f, 0.8f);
+        confetti.GravityScale = 0.4f;
+
+        var stars = runtime.CreateNode("Stars");
+        for (int i = 0; i < StarCount; i++)
+        {
+            float a = i * MathF.Tau / StarCount + 0.2f;
+            var star = runtime.CreateNode($"Star {i + 1}", stars);
+            star.Tag = "Star";
+            star.Position = new Vec3(MathF.Cos(a) * StarRing, MathF.Sin(a) * StarRing, 0f);
+            star.AddComponent<SphereCollider>().Radius = 0.3f;
+            star.GetComponent<SphereCollider>()!.IsTrigger = true;
+            var left = runtime.CreateNode("Point", star);
+            left.LocalScale = new Vec3(0.35f, 0.35f, 0.12f);
+            left.LocalRotation = Quat.Euler(0f, 0f, 45f);
+            MeshRenderer.Add(left, PrimitiveType.Cube, Gold);
+            var right = runtime.CreateNode("Point", star);
+            right.LocalScale = new Vec3(0.35f, 0.35f, 0.12f);
+            MeshRenderer.Add(right, PrimitiveType.Cube, Gold);
+        }
+
+        var shape = torso.AddComponent<DShapeIncrease>();
+        shape.Deformers = deformers.ToArray();
+        shape.Booty = booty;
+        shape.Confetti = confetti;
+
+        BuildHint(runtime);
+        runtime.CreateNode("Shape Summary").AddComponent<ShapeSummary>().Shape = shape;
+        if (runtime.Autoplay) runtime.CreateNode("Autoplay").AddComponent<ShapeAutoplay>().Part = torso;
+    }
+
+    /// <summary>A capsule mesh of its own that the deformer pulls towards a ball.</summary>
+    static SpherifyDeformer Swelling(SceneNode node, Color color, float radius)
+    {
+        var renderer = node.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Create(PrimitiveType.Capsule);
+        renderer.Material = new Material(Material.LitShader, color);
+        var deformer = node.AddComponent<SpherifyDeformer>();
+        deformer.Radius = radius;
+        return deformer;
+    }
+
+    static void Part(Runtime runtime, SceneNode parent, string name, Vec3 position, float size, Color color)
+    {
+        var node = runtime.CreateNode(name, parent);
+        node.LocalPosition = position;
+        node.LocalScale = new Vec3(size, size, size);
+        MeshRenderer.Add(node, PrimitiveType.Sphere, color);
+    }
+
+    static void Follow(SceneNode leader, SceneNode follower, bool useOffset)
+    {
+        var f = leader.AddComponent<DUpdatePosition>();
+        f.Target = follower;
+        f.UseOffset = useOffset;
+    }
+
+    static void BuildHint(Runtime runtime)
+    {
+        var canvas = runtime.CreateNode("Canvas");
+        canvas.AddComponent<Canvas>();
+        var hint = runtime.CreateNode("Hint", canvas);
+        hint.AddComponent<RectTransform>().Place(new Vec2(0.5f, 1f), new Vec2(500f, 80f), new Vec2(0f, -40f));
+        var label = hint.AddComponent<Label>();
+        label.Text = "Drag the body!";
+        label.FontSize = 44f;
+        label.Color = Color.white;
+    }
+}
