@@ -88,7 +88,8 @@ sealed class AnalyticsUploader : IDisposable
             }
             if (delivered) _backoff = TimeSpan.Zero;
             else _backoff = _backoff == TimeSpan.Zero ? _timing.FirstBackoff : Min(_backoff * 2, _timing.MaxBackoff);
-            wait = delivered ? _timing.FlushInterval : _backoff;
+            // Some spread, so many players coming back online do not all retry in the same second.
+            wait = delivered ? _timing.FlushInterval : _backoff * (0.8 + 0.4 * Random.Shared.NextDouble());
         }
     }
 

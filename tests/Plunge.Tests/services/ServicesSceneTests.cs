@@ -23,6 +23,20 @@ public sealed class ServicesSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_store_file_that_cannot_be_opened_is_reported_and_kept_while_the_game_plays_on()
+    {
+        string store = Path.Combine(_dir, "store.db");
+        File.WriteAllText(store, "my notes, saved here by mistake");
+
+        var run = CommandLineTests.RunPlunge("--scene", "services", "--headless", "--frames", "10", "--data-dir", _dir);
+
+        Assert.Equal(0, run.Code);
+        Assert.Single(run.Err.Split('\n'), l => l.Contains("store: cannot open", StringComparison.Ordinal));
+        Assert.Contains("<color=#FFA100>[settings]</color> Session: 0", run.Err);
+        Assert.Equal("my notes, saved here by mistake", File.ReadAllText(store));
+    }
+
+    [Fact]
     public void An_event_of_a_killed_run_is_delivered_by_the_next_run_before_its_own()
     {
         int port = EventCollector.FreePort();
