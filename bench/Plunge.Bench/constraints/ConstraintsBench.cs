@@ -48,6 +48,48 @@ public class ConstraintsBench
     [Benchmark] public Vec3 RotateAroundPivotPoint() => Constraints.RotateAroundPivot(_p, _a, _rotation);
     [Benchmark] public Quat ConstrainRotationToCone() => Constraints.ConstrainRotationToCone(_rotation, _normal, Vec3.up, 20f);
 
+    readonly SceneNode _node = new("bench");
+
+    [Benchmark]
+    public Vec3 ConstrainToPointRod()
+    {
+        _node.Position = _p;
+        Constraints.ConstrainToPoint(_node, _a, _b, false);
+        return _node.Position;
+    }
+
+    [Benchmark]
+    public Vec3 ConstrainToPointRodFast()
+    {
+        _node.Position = _p;
+        Constraints.ConstrainToPoint(_node, _a, _b, true);
+        return _node.Position;
+    }
+
+    [Benchmark]
+    public Vec3 ConstrainToPointAnchor()
+    {
+        _node.Position = _p;
+        Constraints.ConstrainToPoint(_node, _a, _b, _c);
+        return _node.Position;
+    }
+
+    [Benchmark]
+    public Vec3 RotateAroundPivotNode()
+    {
+        _node.Position = _p;
+        Constraints.RotateAroundPivot(_node, _a, _rotation, 0.5f);
+        return _node.Position;
+    }
+
+    [Benchmark]
+    public Quat RotateToPoint()
+    {
+        _node.Position = _p;
+        Constraints.RotateToPoint(_node, _a, _b, 0.5f);
+        return _node.Rotation;
+    }
+
     [Benchmark]
     public Quat ConstrainRotationToConeWithTwist() =>
         Constraints.ConstrainRotationToConeWithTwist(_rotation, _normal, Vec3.up, 20f, 15f);

@@ -91,7 +91,8 @@ public sealed class ConfigurationSpace : Behaviour
         volumeMaterial?.SetFloat(InflationProperty, inflation);
     }
 
-    void Bake()
+    /// <summary>One frame of baking: <see cref="evaluationsPerFrame"/> cells, then the whole volume uploaded.</summary>
+    internal void Bake()
     {
         for (int i = 0; i < evaluationsPerFrame; i++)
         {

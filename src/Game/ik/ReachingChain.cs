@@ -50,9 +50,14 @@ public abstract class ReachingChain : Behaviour
         base.Update();
         // A target that keeps moving restarts the chain every frame.
         if (GetPosition(target) != targetPrevPosition) Reset();
-        if (instant)
-            for (int i = 0; i < InstantIterations; i++) Iterate();
+        if (instant) SolveInstant();
         else Step(Time.DeltaTime);
+    }
+
+    /// <summary>Instant mode's frame: exactly four iterations, no tolerance, no early stop.</summary>
+    internal void SolveInstant()
+    {
+        for (int i = 0; i < InstantIterations; i++) Iterate();
     }
 
     void Iterate()
