@@ -100,7 +100,8 @@ public sealed partial class GameWorld : Behaviour
         UIProgress.Node.SetActive(true);
         ShowAmazingText();
         _arrowTween.Kill();
-        var arrow = ArrowScore.Of(Arrow.EulerAngles.z);
+        // Read back to a thousandth of a degree: an arrow standing at 45° reads 45, not 45.000004.
+        var arrow = ArrowScore.Of(MathF.Round(Arrow.EulerAngles.z, 3));
         _score += arrow.Points;
         foreach (var girl in _girls) girl.JumpDelay = arrow.DelayFor(girl.UnderControl) + JumpDelay;
         foreach (var girl in _girls) girl.Jump();

@@ -44,9 +44,10 @@ static class DivingLevel
         world.Girl2 = Diver(divers, "Girl2", new Vec3(0.7f, TowerHeight, 0.9f), Hex("#FFB020"), Hex("#E8C170"), path, replay, controlled: false);
 
         var areas = Node(scene, "Areas", Vec3.zero);
-        world.Area0 = Area(areas, "Area0", 8.7f, last: false);
-        world.Area1 = Area(areas, "Area1", 5.7f, last: false);
-        world.Area2 = Area(areas, "Area2", 2.7f, last: true);
+        // Thin slabs across the path, each about a second of travel after the one before.
+        world.Area0 = Area(areas, "Area0", path.GetLocation(1.75f), last: false);
+        world.Area1 = Area(areas, "Area1", path.GetLocation(2.6f), last: false);
+        world.Area2 = Area(areas, "Area2", path.GetLocation(3.3f), last: true);
 
         world.Dolphines = BuildDolphins(scene);
         world.Confetti = BuildConfetti(scene);
@@ -70,7 +71,7 @@ static class DivingLevel
         girl.JumpMoveDelay = 0.3f;
         girl.JumpRigDelay = 0.45f;
         girl.Spline = path;
-        girl.PathProgressTime = 2.6f;
+        girl.PathProgressTime = 7f;
         girl.PathProgressValue = path.NodeCount - 1;
         girl.PathProgressDelay = 0f;
         girl.SplashSize = 1.4f;
@@ -80,11 +81,12 @@ static class DivingLevel
         return girl;
     }
 
-    static GameAreaControl Area(SceneNode parent, string name, float height, bool last)
+    /// <summary>A slab whose top lies where the divers' feet pass <paramref name="onPath"/>.</summary>
+    static GameAreaControl Area(SceneNode parent, string name, Vec3 onPath, bool last)
     {
-        var node = Node(parent, name, new Vec3(0f, height, 4.6f));
+        var node = Node(parent, name, new Vec3(0f, onPath.y - 0.15f, onPath.z));
         var box = node.AddComponent<BoxCollider>();
-        box.Size = new Vec3(6f, 0.4f, 9f);
+        box.Size = new Vec3(6f, 0.3f, 1.6f);
         var area = node.AddComponent<GameAreaControl>();
         area.Time = 4f;
         area.Last = last;

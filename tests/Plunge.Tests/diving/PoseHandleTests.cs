@@ -1,0 +1,136 @@
+using Plunge.Core;
+using Plunge.Game;
+
+namespace Plunge.Tests;
+
+public class PoseHandleTests
+{
+    static Vec2 ScreenOf(Runtime r, Vec3 world)
+    {
+        var p = r.MainCamera!.WorldToScreenPoint(world);
+        return new Vec2(p.x, p.y);
+    }
+
+    [Fact]
+    public void A_held_handle_reports_once_within_0_3_and_again_only_after_leaving_0_5()
+    {
+        using var f = new DivingLevelFixture();
+        f.StartAt(40f);
+        f.StepUntilArea();
+        var area = f.World.ActiveArea!;
+        var control = f.World.Controls.First(c => c.Node == f.World.Girl1.C0);
+        var haptics = f.Runtime.Haptics;
+
+        f.Input.Down(0, ScreenOf(f.Runtime, control.Node.Position));
+        f.H.Step();
+        Assert.True(control.Selected);
+
+        int impacts = haptics.LightImpacts;
+        void HoldAt(float distance)
+        {
+            // Straight up from the target, in the handle's plane.
+            control.Node.LocalPosition = area.C0 + new Vec3(0f, distance, 0f);
+            f.H.Step();
+        }
+
+        HoldAt(0.29f);
+        Assert.True(f.World._c0Good);
+        Assert.False(f.World._c1Good);
+        Assert.Equal(impacts + 1, haptics.LightImpacts);
+        var tint = control.Gradient.Evaluate(0.29f);
+        Assert.True(MathF.Abs(tint.r - control.Image.Color.r) + MathF.Abs(tint.g - control.Image.Color.g) < 0.01f);
+
+        HoldAt(0.4f);
+        HoldAt(0.2f);
+        Assert.Equal(impacts + 1, haptics.LightImpacts);
+
+        HoldAt(0.6f);
+        HoldAt(0.2f);
+        Assert.Equal(impacts + 2, haptics.LightImpacts);
+
+        f.Input.Up(0);
+        f.H.Step();
+        Assert.False(control.Selected);
+    }
+
+    [Fact]
+    public void A_dragged_handle_follows_the_finger_and_stays_in_its_parents_plane()
+    {
+        using var f = new DivingLevelFixture();
+        f.StartAt(40f);
+        f.StepUntilArea();
+        var control = f.World.Controls.First(c => c.Node == f.World.Girl1.C1);
+        var start = ScreenOf(f.Runtime, control.Node.Position);
+        f.Input.Down(0, start);
+        f.H.Step();
+        Assert.True(control.Selected);
+        var before = control.Node.LocalPosition;
+        for (int i = 1; i <= 10; i++)
+        {
+            f.Input.Move(0, start + new Vec2(-8f * i, 12f * i));
+            f.H.Step();
+            Assert.Equal(0f, control.Node.LocalPosition.x, 3);
+        }
+        Assert.True(Vec3.Distance(before, control.Node.LocalPosition) > 0.2f);
+        f.Input.Up(0);
+        f.H.Step();
+    }
+
+    [Fact]
+    public void Hidden_handles_cannot_be_picked_up()
+    {
+        using var f = new DivingLevelFixture();
+        var control = f.World.Controls[0];
+        f.Input.Down(0, ScreenOf(f.Runtime, control.Node.Position));
+        f.H.Step();
+        Assert.False(control.Selected);
+        Assert.False(control.Image.Enabled);
+    }
+
+    [Fact]
+    public void A_handle_on_neither_pose_node_is_infinitely_far()
+    {
+        using var f = new DivingLevelFixture();
+        f.StartAt(40f);
+        f.StepUntilArea();
+        var stray = f.World.Controls[0];
+        Assert.Equal(float.MaxValue, f.World.Girl2.OnCheckControl(stray));
+        Assert.True(f.World.Girl1.OnCheckControl(stray) < 10f);
+    }
+
+    [Fact]
+    public void Handles_share_one_overlay_copy_per_material_and_leave_the_source_alone()
+    {
+        using var h = new Headless(r =>
+        {
+            var node = r.CreateNode("Handle");
+            node.AddComponent<Canvas>().WorldSpace = true;
+            var a = node.AddComponent<Image>();
+            var b = new SceneNode("B");
+            b.SetParent(node);
+            var bImage = b.AddComponent<Image>();
+            var material = new Material(Material.UiShader);
+            a.Material = material;
+            bImage.Material = material;
+            node.AddComponent<UIWorldSpaceOverlay>();
+        });
+        h.Step();
+        var overlay = h.Runtime.Find("Handle")!.GetComponent<UIWorldSpaceOverlay>()!;
+        var images = h.Runtime.Find("Handle")!.GetComponentsInChildren<Image>();
+        Assert.Single(overlay.materialMappings);
+        var (source, copy) = overlay.materialMappings.Single();
+        Assert.All(images, i => Assert.Same(copy, i.Material));
+        Assert.Equal(CompareFunction.Always, copy.DepthTest);
+        Assert.NotEqual(CompareFunction.Always, source.DepthTest);
+    }
+
+    [Fact]
+    public void A_billboard_carries_the_cameras_rotation()
+    {
+        using var f = new DivingLevelFixture();
+        f.H.Step(5);
+        var camera = f.Runtime.MainCamera!.Node;
+        var face = f.World.Girl1.C0.Find("Handle")!;
+        Assert.True(Quat.Angle(camera.Rotation, face.Rotation) < 0.1f);
+    }
+}
