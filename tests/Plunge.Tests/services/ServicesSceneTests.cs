@@ -2,17 +2,19 @@ using System.Diagnostics;
 
 namespace Plunge.Tests;
 
-/// <summary>The services scene run by the executable, as a player's successive launches.</summary>
+/// <summary>Scenes that start the game services, run by the executable as a player launches the game.</summary>
 public sealed class ServicesSceneTests : IDisposable
 {
     readonly string _dir = TempDir.Create();
 
     public void Dispose() => TempDir.Delete(_dir);
 
-    [Fact]
-    public void Two_runs_against_one_data_folder_count_two_loads()
+    [Theory]
+    [InlineData("services")]
+    [InlineData("diving")]
+    public void Two_runs_against_one_data_folder_count_two_loads(string scene)
     {
-        string[] args = { "--scene", "services", "--headless", "--frames", "10", "--data-dir", _dir };
+        string[] args = { "--scene", scene, "--headless", "--frames", "10", "--data-dir", _dir };
         var first = CommandLineTests.RunPlunge(args);
         var second = CommandLineTests.RunPlunge(args);
 
