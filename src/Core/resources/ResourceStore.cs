@@ -28,8 +28,6 @@ public sealed class ResourceStore
                 ((IResourceSource)Activator.CreateInstance(t)!).Register(this);
     }
 
-    public bool Contains(string path) => _loaders.ContainsKey(path);
-
     /// <summary>
     /// A freshly loaded asset at <paramref name="path"/>, or null when there is none or it is not a
     /// <typeparamref name="T"/>. A loader that throws is logged and counts as no asset.

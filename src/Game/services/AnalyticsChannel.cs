@@ -22,7 +22,6 @@ static class AnalyticsChannel
     internal static UploadTiming Timing { get; set; } = UploadTiming.Default;
 
     internal static AnalyticsQueue? Queue => _queue;
-    internal static AnalyticsUploader? Uploader => _uploader;
 
     /// <summary>Opens the queue in the running game's data folder; false, doing nothing, when it is open already.</summary>
     public static bool Open()

@@ -7,17 +7,17 @@ public static class DesignAnalytics
 {
     public const string ClientName = "design";
 
-    public static bool IsInitialized { get; private set; }
+    static bool _initialized;
 
     public static void Initialize()
     {
         AnalyticsChannel.Open();
-        IsInitialized = true;
+        _initialized = true;
     }
 
     public static void AddProgressionEvent(ProgressionStatus status, string progression, int? score = null)
     {
-        if (!IsInitialized)
+        if (!_initialized)
         {
             Log.Warning($"[events] progression '{progression}' reported before the design client was initialised; dropped");
             return;
