@@ -4,7 +4,8 @@ namespace Plunge.Game;
 
 /// <summary>
 /// A glass tank seen from the side: sleeping fish, one awake fish, the mermaid, the shark and drifting hooks.
-/// Creatures swim towards −x (screen left); a leap over the left wall drops them to the floor.
+/// The camera looks at the tank from +z, so creatures swim towards −x, screen right; asleep, fish face the player.
+/// A leap over the end wall drops them to the floor.
 /// </summary>
 public sealed class AquariumScene : ISceneBuilder
 {
@@ -12,7 +13,7 @@ public sealed class AquariumScene : ISceneBuilder
 
     // Per-step distances that give a visible leap: Jump − JumpFall must exceed Gravity.
     const float Speed = 0.025f, Gravity = 0.12f, Jump = 0.42f, JumpFall = 0.012f;
-    const float TankHalfWidth = 4f, WaterTop = 2f, WaterBottom = -2.4f, TankHalfDepth = 1.2f;
+    const float TankHalfWidth = 3.2f, WaterTop = 2f, WaterBottom = -2.4f, TankHalfDepth = 1.2f;
 
     static readonly Color Sand = new(0.96f, 0.84f, 0.55f);
     static readonly Color Wood = new(0.55f, 0.36f, 0.22f);
@@ -21,10 +22,10 @@ public sealed class AquariumScene : ISceneBuilder
     {
         var cameraNode = runtime.CreateNode("Main Camera");
         cameraNode.Tag = Camera.MainCameraTag;
-        cameraNode.Position = new Vec3(0f, -0.6f, -17f);
-        cameraNode.LookAt(new Vec3(0f, -0.6f, 0f));
+        cameraNode.Position = new Vec3(0f, -0.9f, 15f);
+        cameraNode.LookAt(new Vec3(0f, -0.9f, 0f));
         var camera = cameraNode.AddComponent<Camera>();
-        camera.FieldOfView = 55f;
+        camera.FieldOfView = 50f;
         camera.BackgroundColor = new Color(0.98f, 0.87f, 0.72f);
 
         BuildRoom(runtime);
@@ -32,16 +33,16 @@ public sealed class AquariumScene : ISceneBuilder
 
         var r = runtime.Random;
         var fish = runtime.CreateNode("Fish");
-        var sleeping = new[] { new Vec3(-1.6f, 0.6f, 0f), new Vec3(-2.8f, -1.2f, 0.3f), new Vec3(0.4f, -1.6f, -0.3f), new Vec3(-0.6f, 1.3f, 0.4f) };
+        var sleeping = new[] { new Vec3(-1.3f, 0.5f, 0f), new Vec3(-2.3f, -1.2f, 0.3f), new Vec3(0.3f, -1.5f, -0.3f), new Vec3(-0.4f, 1.3f, 0.4f) };
         for (int i = 0; i < sleeping.Length; i++)
             CreateFish(runtime, fish, $"Fish {i + 1}", sleeping[i], FishColor(r.Range(0, 4)), active: false);
-        CreateFish(runtime, fish, "Leader", new Vec3(2.2f, 0.2f, 0f), new Color(1f, 0.45f, 0.1f), active: true);
-        CreateMermaid(runtime, new Vec3(3.2f, -0.9f, -0.2f));
-        CreateShark(runtime, new Vec3(3.2f, 1.2f, 0.3f));
+        CreateFish(runtime, fish, "Leader", new Vec3(1.4f, -0.4f, 0f), new Color(1f, 0.45f, 0.1f), active: true);
+        CreateMermaid(runtime, new Vec3(2.3f, -1.1f, -0.2f));
+        CreateShark(runtime, new Vec3(2.5f, 1.4f, 0.3f));
 
-        CreateHook(runtime, new Vec3(-2.2f, -0.4f, 0f));
-        CreateHook(runtime, new Vec3(0.9f, 0.6f, 0f));
-        CreateHook(runtime, new Vec3(-0.4f, -1.5f, 0f));
+        CreateHook(runtime, new Vec3(-1.9f, -0.3f, 0f));
+        CreateHook(runtime, new Vec3(0.8f, 0.6f, 0f));
+        CreateHook(runtime, new Vec3(-0.5f, -1.4f, 0f));
 
         runtime.CreateNode("Aquarium Summary").AddComponent<AquariumSummary>();
         if (runtime.Autoplay) runtime.CreateNode("Autoplay").AddComponent<AquariumAutoplay>();
@@ -79,7 +80,7 @@ public sealed class AquariumScene : ISceneBuilder
         // The floor a creature falls to when it leaps out of the tank: solid, so the fallen come to rest on it.
         var floor = Box(runtime, "Floor", null, new Vec3(0f, -5.5f, 0f), new Vec3(40f, 1f, 12f), Sand);
         floor.AddComponent<BoxCollider>();
-        Box(runtime, "Back Wall", null, new Vec3(0f, 0f, 6f), new Vec3(40f, 20f, 0.5f), new Color(0.99f, 0.93f, 0.82f));
+        Box(runtime, "Back Wall", null, new Vec3(0f, 0f, -6f), new Vec3(40f, 20f, 0.5f), new Color(0.99f, 0.93f, 0.82f));
         Box(runtime, "Stand", null, new Vec3(0f, -3.8f, 0f), new Vec3(TankHalfWidth * 2f + 0.6f, 2.4f, TankHalfDepth * 2f + 0.6f), Wood);
     }
 
@@ -97,7 +98,7 @@ public sealed class AquariumScene : ISceneBuilder
 
         var glass = new Color(0.85f, 0.95f, 1f, 0.25f);
         Box(runtime, "Glass Bottom", null, new Vec3(0f, WaterBottom - 0.1f, 0f), new Vec3(TankHalfWidth * 2f + 0.2f, 0.2f, TankHalfDepth * 2f + 0.2f), glass, true);
-        Box(runtime, "Glass Back", null, new Vec3(0f, midY + 0.3f, TankHalfDepth + 0.05f), new Vec3(TankHalfWidth * 2f + 0.2f, height + 0.6f, 0.1f), glass, true);
+        Box(runtime, "Glass Back", null, new Vec3(0f, midY + 0.3f, -TankHalfDepth - 0.05f), new Vec3(TankHalfWidth * 2f + 0.2f, height + 0.6f, 0.1f), glass, true);
         Box(runtime, "Gravel", null, new Vec3(0f, WaterBottom + 0.1f, 0f), new Vec3(TankHalfWidth * 2f, 0.2f, TankHalfDepth * 2f), new Color(0.95f, 0.75f, 0.45f));
         foreach (float side in new[] { -1f, 1f })
         {
@@ -110,7 +111,7 @@ public sealed class AquariumScene : ISceneBuilder
         for (int i = 0; i < 5; i++)
         {
             var weed = runtime.CreateNode($"Weed {i}");
-            weed.Position = new Vec3(-3.2f + i * 1.5f, WaterBottom + 0.7f, 0.8f);
+            weed.Position = new Vec3(-2.6f + i * 1.3f, WaterBottom + 0.7f, -0.8f);
             weed.LocalScale = new Vec3(0.18f, 0.7f + 0.15f * (i % 3), 0.18f);
             MeshRenderer.Add(weed, PrimitiveType.Capsule, new Color(0.2f, 0.75f, 0.35f));
         }
@@ -155,6 +156,7 @@ public sealed class AquariumScene : ISceneBuilder
     static SceneNode FishModel(Runtime runtime, SceneNode root, Color color)
     {
         var model = runtime.CreateNode("Model", root);
+        model.LocalScale = new Vec3(1.8f, 1.8f, 1.8f);
         var body = Part(runtime, "Body", model, PrimitiveType.Sphere, Vec3.zero, new Vec3(0.7f, 0.9f, 1.6f), color);
         Part(runtime, "Eye L", body, PrimitiveType.Sphere, new Vec3(-0.42f, 0.15f, 0.28f), new Vec3(0.22f, 0.22f, 0.12f), Color.white);
         Part(runtime, "Eye R", body, PrimitiveType.Sphere, new Vec3(0.42f, 0.15f, 0.28f), new Vec3(0.22f, 0.22f, 0.12f), Color.white);
@@ -172,7 +174,7 @@ public sealed class AquariumScene : ISceneBuilder
         var root = CreatureRoot(runtime, name, parent, position);
         root.Tag = "Fish";
         FishModel(runtime, root, color);
-        root.AddComponent<SphereCollider>().Radius = 0.6f;
+        root.AddComponent<SphereCollider>().Radius = 1f;
         var fish = root.AddComponent<GameFish>();
         fish.Active = active;
         Tune(fish);
@@ -190,7 +192,7 @@ public sealed class AquariumScene : ISceneBuilder
     {
         var root = CreatureRoot(runtime, "Mermaid Girl", null, position);
         root.Tag = "Fish";
-        root.LocalScale = new Vec3(0.55f, 0.55f, 0.55f);
+        root.LocalScale = new Vec3(0.8f, 0.8f, 0.8f);
         var model = runtime.CreateNode("Model", root);
         var skin = new Color(1f, 0.8f, 0.65f);
         var tailColor = new Color(0.1f, 0.75f, 0.65f);
@@ -214,7 +216,7 @@ public sealed class AquariumScene : ISceneBuilder
     static void CreateShark(Runtime runtime, Vec3 position)
     {
         var root = CreatureRoot(runtime, "Great Shark", null, position);
-        root.LocalScale = Vec3.one;
+        root.LocalScale = new Vec3(0.7f, 0.7f, 0.7f);
         var main = root.AddComponent<CapsuleCollider>();
         main.Direction = 2;
         main.Radius = 0.5f;
@@ -236,17 +238,16 @@ public sealed class AquariumScene : ISceneBuilder
         mouth.AddComponent<GameSharkMouth>();
         var tail = runtime.CreateNode("Tail", body);
         tail.LocalPosition = new Vec3(0f, 0f, -1.1f);
-        SceneNode segmentParent = tail;
+        // Siblings, not a chain: each bite's growth of a segment stays its own.
         for (int i = 0; i < 3; i++)
         {
-            var segment = runtime.CreateNode($"Segment {i}", segmentParent);
-            segment.LocalPosition = new Vec3(0f, 0f, i == 0 ? 0f : -0.35f);
+            var segment = runtime.CreateNode($"Segment {i}", tail);
+            segment.LocalPosition = new Vec3(0f, 0f, -0.3f * i);
             segment.AddComponent<TailSegment>();
-            Part(runtime, "Flesh", segment, PrimitiveType.Sphere, new Vec3(0f, 0f, -0.15f), new Vec3(0.45f - i * 0.1f, 0.45f - i * 0.1f, 0.45f), grey);
-            segmentParent = segment;
+            Part(runtime, "Flesh", segment, PrimitiveType.Sphere, new Vec3(0f, 0f, -0.15f), new Vec3(0.4f - i * 0.1f, 0.4f - i * 0.1f, 0.4f), grey);
         }
-        Part(runtime, "Fluke", segmentParent, PrimitiveType.Cube, new Vec3(0f, 0f, -0.45f), new Vec3(0.08f, 0.9f, 0.35f), grey);
-        SwimAnimator(body, "Hull", "Tail/Segment 0");
+        Part(runtime, "Fluke", tail, PrimitiveType.Cube, new Vec3(0f, 0f, -1f), new Vec3(0.08f, 0.9f, 0.35f), grey);
+        SwimAnimator(body, "Hull", "Tail");
 
         var puff = runtime.CreateNode("Jump Fx", root);
         var fx = puff.AddComponent<ParticleEffect>();

@@ -10,8 +10,8 @@ public sealed class ShapeScene : ISceneBuilder
 {
     public string Name => "shape";
 
-    const float StarRing = 3.4f;
-    const int StarCount = 14;
+    const float StarRing = 2.9f;
+    const int StarCount = 18;
 
     static readonly Color Pink = new(1f, 0.55f, 0.7f);
     static readonly Color Lilac = new(0.75f, 0.6f, 1f);

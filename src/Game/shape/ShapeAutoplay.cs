@@ -6,10 +6,10 @@ namespace Plunge.Game;
 public sealed class ShapeAutoplay : Behaviour
 {
     const float StartAt = 0.5f;
-    const float SecondsPerTurn = 3f;
+    const float SecondsPerTurn = 5f;
 
     public SceneNode Part = null!;
-    public float RadiusPixels = 300f;
+    public float RadiusPixels = 250f;
 
     readonly ScriptedInput _input = new();
     bool _down;
