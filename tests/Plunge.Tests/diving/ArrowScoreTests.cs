@@ -2,13 +2,10 @@ using Plunge.Game;
 
 namespace Plunge.Tests;
 
+/// <summary>Bounds of the scoring window beside the scene cases of the controller's tests.</summary>
 public class ArrowScoreTests
 {
     [Theory]
-    [InlineData(40f, 2, 0.1f, 0.1f)]
-    [InlineData(45f, 1, 0.25f, 0.1f)]
-    [InlineData(46f, 1, 0.1f, 0.25f)]
-    [InlineData(35f, 1, 0.25f, 0.1f)]
     [InlineData(35.01f, 2, 0.1f, 0.1f)]
     [InlineData(0f, 1, 0.25f, 0.1f)]
     [InlineData(100f, 1, 0.1f, 0.25f)]

@@ -12,6 +12,8 @@ static class DivingLevel
     /// <summary>Where the divers stand: the platform top.</summary>
     public const float TowerHeight = 10f;
 
+    public static readonly Vec3 Girl1Start = new(-0.7f, TowerHeight, 0.9f);
+
     static readonly Color Sky = Hex("#8FD3FF");
     static readonly Color WaterColor = new(0.09f, 0.55f, 0.86f, 0.82f);
 
@@ -40,7 +42,7 @@ static class DivingLevel
             .AddNode(new Vec3(0f, 5f, 5f)).AddNode(new Vec3(0f, -1.6f, 5.8f));
 
         var divers = Node(scene, "Divers", Vec3.zero);
-        world.Girl1 = Diver(divers, "Girl1", new Vec3(-0.7f, TowerHeight, 0.9f), Hex("#FF4F8B"), Hex("#3B2417"), path, replay, controlled: true);
+        world.Girl1 = Diver(divers, "Girl1", Girl1Start, Hex("#FF4F8B"), Hex("#3B2417"), path, replay, controlled: true);
         world.Girl2 = Diver(divers, "Girl2", new Vec3(0.7f, TowerHeight, 0.9f), Hex("#FFB020"), Hex("#E8C170"), path, replay, controlled: false);
 
         var areas = Node(scene, "Areas", Vec3.zero);
