@@ -10,29 +10,16 @@ public sealed class GameShark : GameCreature
 {
     static readonly Vec3 FacingEuler = new(0f, -90f, 0f);
 
-    public bool Active;
-    public float Speed = 10f;
-    public float Gravity = 20f;
-    public float Jump = 20f;
-    public float JumpFall = 0.05f;
+    const float Ground = -3.5f;
+
     public ParticleEffect? JumpFx;
 
     Collider _collider = null!;
-    Animator? _animator;
-    Rigidbody _rigid = null!;
-    Finger? _finger;
-    float _ground = -3.5f;
-    float _jump;
-    bool _dead;
-    bool _ready;
-    bool _move;
-    float _swimLevel;
     float _size;
     bool _busy;
     SceneNode _sharkBody = null!;
     Collider[] _sharkBodyColliders = Array.Empty<Collider>();
     GameSharkMouth _sharkMouth = null!;
-    bool _subscribed;
     readonly List<TailSegment> _segments = new();
 
     /// <summary>Uniform scale; a new value is reached with a half-second bounce.</summary>
@@ -46,20 +33,15 @@ public sealed class GameShark : GameCreature
         }
     }
 
-    public bool IsDead => _dead;
     public bool IsBusy => _busy;
     public int Bites { get; private set; }
     public float SwimLevel => _swimLevel;
 
     protected override void Awake()
     {
-        _rigid = Node.GetComponent<Rigidbody>()!;
-        _rigid.IsKinematic = true;
+        TakeParts();
         _collider = Node.GetComponent<Collider>()!;
         _collider.IsTrigger = true;
-        _animator = Node.GetComponentInChildren<Animator>(includeInactive: true);
-        _animator?.Play("Bounce");
-        _swimLevel = Node.Position.y;
         _size = Node.LocalScale.x;
         _sharkBody = Node.Find("Shark")!;
         _sharkBodyColliders = _sharkBody.GetComponents<Collider>();
@@ -68,21 +50,10 @@ public sealed class GameShark : GameCreature
         Runtime.Tweens.Rotate(Node, FacingEuler, 0.3f);
     }
 
+    // No contact wakes a shark: only its authored flag does.
     protected override void Start()
     {
-        if (Active) Activate();
-    }
-
-    void Activate()
-    {
-        // Subscribed once; the touch layer never calls a destroyed creature.
-        if (!_subscribed)
-        {
-            _subscribed = true;
-            Runtime.Input.FingerDown += OnFingerDown;
-            Runtime.Input.FingerUp += OnFingerUp;
-        }
-        Active = true;
+        if (Active) Subscribe();
     }
 
     void EnableCollisers(bool status)
@@ -90,14 +61,11 @@ public sealed class GameShark : GameCreature
         foreach (var c in _sharkBodyColliders) c.Enabled = status;
     }
 
-    void OnFingerDown(Finger finger)
+    protected override void OnFingerDown(Finger finger)
     {
         if (_dead || _busy) return;
-        if (_ready && _finger == null)
+        if (TryLeap(finger))
         {
-            _finger = finger;
-            _jump = Jump;
-            _animator?.Play("Roll");
             Vec3 e = _sharkBody.LocalEulerAngles;
             Runtime.Tweens.RotateLocal(_sharkBody, new Vec3(e.x + 360f, e.y, e.z), 0.8f, RotateMode.Full)
                 .OnComplete(EndRoll);
@@ -109,30 +77,16 @@ public sealed class GameShark : GameCreature
 
     void EndRoll() => _sharkBody.LocalEulerAngles = Vec3.zero;
 
-    void OnFingerUp(Finger finger) => _finger = null;
-
     protected override void FixedUpdate()
     {
         if (!_ready || _dead || _busy) return;
-        bool inWater = _inWater > 0;
-        _rigid.IsKinematic = inWater;
-        _collider.IsTrigger = inWater;
-        _jump = MathF.Max(_jump - JumpFall, 0f);
-        Vec3 p = Node.Position;
-        if (_move) p.x -= Speed * (1f + (Jump > 0f ? _jump / Jump : 0f));
-        float y = p.y + _jump - Gravity;
-        if (inWater && y < _swimLevel) y = _swimLevel;
-        if (y <= _ground)
+        if (SwimStep(_collider, Ground, out Vec3 next))
         {
-            _rigid.Velocity = Vec3.zero;
-            _rigid.UseGravity = true;
-            _rigid.IsKinematic = false;
-            _dead = true;
+            Fall();
             EnableCollisers(true);
             _collider.Enabled = false;
-            _animator?.Play("Splash");
         }
-        _rigid.MovePosition(new Vec3(p.x, y, p.z));
+        _rigid.MovePosition(next);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -147,7 +101,7 @@ public sealed class GameShark : GameCreature
             _move = true;
             if (_ready) CResources.Instantiate("Fx/Splash", Node.Position, Quat.identity, null);
         }
-        if (o.Tag == "Tank" && _inWater >= 1 && NotBehind(o.Position)) _move = false;
+        CheckWall(o);
         if (!Active) return;
         if (o.Tag == "Fish" && o.GetComponent<GameFish>() is { } fish) Bite(fish);
         if (o.Tag == "Hook")
