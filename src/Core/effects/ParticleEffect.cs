@@ -51,6 +51,7 @@ public sealed class ParticleEffect : Behaviour
     int _count;
     float _time, _rateDebt;
     bool _burstPending, _played;
+    GameRandom? _random;
 
     public bool IsPlaying { get; private set; }
 
@@ -92,7 +93,8 @@ public sealed class ParticleEffect : Behaviour
         EnsureCapacity();
         var runtime = Node.Runtime;
         if (runtime == null) return;
-        var random = runtime.Random;
+        // Its own stream, so what an effect shows never shifts the game's random draws.
+        var random = _random ??= new GameRandom(unchecked(runtime.Time.FrameCount * 7919 + 17));
         Vec3 origin = Node.Position;
         Quat rotation = Node.Rotation;
         float scale = Node.LossyScale.x;
@@ -196,6 +198,7 @@ public sealed class ParticleEffect : Behaviour
     {
         var copy = (ParticleEffect)base.CloneShallow();
         copy._particles = Array.Empty<EffectParticle>();
+        copy._random = null;
         copy._count = 0;
         copy.IsPlaying = copy._burstPending = copy._played = false;
         copy.EmittedTotal = 0;

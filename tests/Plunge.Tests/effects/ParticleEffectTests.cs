@@ -137,4 +137,16 @@ public class ParticleEffectTests
         ParticleEffect.Collect(h.Runtime, all);
         Assert.Equal(2, all.Count);
     }
+
+    [Fact]
+    public void Effects_leave_the_games_random_draws_alone()
+    {
+        float Draw(bool withEffect)
+        {
+            using var h = new Headless(r => { if (withEffect) Effect(r).Rate = 100f; }, seed: 3);
+            h.Step(10);
+            return h.Runtime.Random.Value;
+        }
+        Assert.Equal(Draw(false), Draw(true));
+    }
 }
