@@ -5,7 +5,7 @@ Used by the bridge tests and benchmarks to talk to the game's channel through th
 also handy for poking a running scene by hand.
 
   --bind / --connect   which side of the pair (default --bind)
-  --echo               send every received frame straight back
+  --echo               send every received frame straight back (not reported on stdout)
   --roundtrip N SIZE   be a client instead: send SIZE-byte messages to an echo peer N times
                        and print {"roundtrip_us": [...]} (each round trip in microseconds)
 
@@ -13,7 +13,7 @@ Commands on stdin:   {"send": ["a", "", "b"]}   each string one message, in orde
                      {"multipart": ["a", "b"]}  one message of several frames
                      {"quit": true}
 Events on stdout:    {"ready": true}            socket bound or connected
-                     {"recv": "text"}           one per received frame
+                     {"recv": "text"}           one per received frame (unless --echo)
                      {"sent": n}                after a send command
 """
 import argparse
@@ -59,7 +59,8 @@ def serve(sock, echo):
                 frame = sock.recv()
                 if echo:
                     sock.send(frame)
-                emit({"recv": frame.decode("utf-8")})
+                else:
+                    emit({"recv": frame.decode("utf-8")})
                 continue
             line = sys.stdin.readline()
             if not line:

@@ -23,6 +23,7 @@ public sealed class ZeroMQPair
     // only when the last worker ends, so one channel closing never cuts off the others.
     static readonly object _libraryGate = new();
     static int _openChannels;
+    static bool _pooledBuffers;
 
     readonly MessageDelegate _messageDelegate;
     readonly ConcurrentQueue<string> _incomingMessageQueue = new();
@@ -122,8 +123,14 @@ public sealed class ZeroMQPair
     {
         lock (_libraryGate)
         {
+            if (_openChannels++ > 0) return;
             // The portable managed socket implementation, chosen before the first socket exists.
-            if (_openChannels++ == 0) AsyncIO.ForceDotNet.Force();
+            AsyncIO.ForceDotNet.Force();
+            if (_pooledBuffers) return;
+            // Reused frame buffers: a curve reply is a few hundred kilobytes, and a fresh buffer
+            // per frame would land on the large object heap each time.
+            BufferPool.SetBufferManagerBufferPool(32 * 1024 * 1024, 2 * 1024 * 1024);
+            _pooledBuffers = true;
         }
     }
 
