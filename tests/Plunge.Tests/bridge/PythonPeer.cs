@@ -16,6 +16,7 @@ public sealed class PythonPeer : IDisposable
     readonly Process _process;
     readonly BlockingCollection<JsonObject> _events = new();
     readonly List<string> _received = new();
+    readonly List<string> _lines = new();
 
     /// <summary>A Python 3 that can import zmq and numpy, or null.</summary>
     public static string? Python => _python.Value;
@@ -40,7 +41,8 @@ public sealed class PythonPeer : IDisposable
         _process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) _events.CompleteAdding();
-            else _events.Add(JsonNode.Parse(e.Data)!.AsObject());
+            else if (e.Data.StartsWith('{')) _events.Add(JsonNode.Parse(e.Data)!.AsObject());
+            else _events.Add(new JsonObject { ["line"] = e.Data });
         };
         _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("[peer] " + e.Data); };
         _process.BeginOutputReadLine();
@@ -71,12 +73,34 @@ public sealed class PythonPeer : IDisposable
 
     public void SendMultipart(params string[] frames) => Command(new JsonObject { ["multipart"] = ToArray(frames) }, "sent");
 
+    /// <summary>The frames received so far, without waiting.</summary>
+    public IReadOnlyList<string> Received
+    {
+        get
+        {
+            while (_events.TryTake(out var e)) Note(e);
+            return _received;
+        }
+    }
+
     /// <summary>Waits until the peer has received <paramref name="count"/> frames in all; returns them in order.</summary>
     public IReadOnlyList<string> WaitReceived(int count)
     {
         while (_received.Count < count) WaitFor("recv");
         return _received;
     }
+
+    /// <summary>Plain (non-JSON) lines the script printed so far, without waiting.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            while (_events.TryTake(out var e)) Note(e);
+            return _lines;
+        }
+    }
+
+    public bool HasExited => _process.HasExited;
 
     /// <summary>Waits for the next event of the given kind; frames received meanwhile are kept.</summary>
     public JsonObject WaitFor(string kind)
@@ -85,7 +109,7 @@ public sealed class PythonPeer : IDisposable
         {
             if (!_events.TryTake(out var e, Patience))
                 throw new TimeoutException($"peer sent no '{kind}' within {Patience.TotalSeconds} s");
-            if (e["recv"] is { } text) _received.Add(text.GetValue<string>());
+            Note(e);
             if (e.ContainsKey(kind)) return e;
         }
     }
@@ -103,6 +127,12 @@ public sealed class PythonPeer : IDisposable
         catch (IOException) { /* already gone */ }
         if (!_process.WaitForExit(5000)) _process.Kill();
         _process.Dispose();
+    }
+
+    void Note(JsonObject e)
+    {
+        if (e["recv"] is { } text) _received.Add(text.GetValue<string>());
+        if (e["line"] is { } line) _lines.Add(line.GetValue<string>());
     }
 
     void Command(JsonObject command, string reply)

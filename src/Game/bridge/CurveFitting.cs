@@ -1,0 +1,113 @@
+using System.Text;
+using Plunge.Core;
+
+namespace Plunge.Game;
+
+/// <summary>
+/// Teaches a learner to continue a fixed sum of sines. On "s" it replies with 2048 windows sampled
+/// at random times (present and 9 past values, then 10 future ones, all relative to the present)
+/// and the live curve's latest 10 values as the query; on "v …" it draws the predicted values in
+/// green beside the true curve. A press toggles whether the windows are sent.
+/// </summary>
+public sealed class CurveFitting : ZeroMQBehaviour
+{
+    const int TrainingRows = 2048;
+    const int Window = 10;
+    const float SampleTimeRange = 10000f;
+
+    public bool addTrainingData = true;
+
+    float currentTime;
+    readonly float rangeScalar = 0.5f;
+
+    // About 20 numbers of up to 14 characters per row.
+    readonly StringBuilder _reply = new(TrainingRows * 20 * 14);
+    readonly List<float> _prediction = new();
+
+    protected override void Update()
+    {
+        base.Update();
+        currentTime += Time.UnscaledDeltaTime;
+        if (Runtime.Input.GetFinger(0) is { Down: true }) addTrainingData = !addTrainingData;
+    }
+
+    protected override void HandleMessage(string message)
+    {
+        if (message == "s") Send(BuildSampleReply());
+        else if (message.StartsWith("v ", StringComparison.Ordinal)) ShowPrediction(message);
+        else Log.Warning($"[CurveFitting] ignored a message that is neither a request nor a prediction: {LearnerText.Preview(message)}");
+    }
+
+    internal string BuildSampleReply()
+    {
+        _reply.Clear();
+        for (int row = 0; row < (addTrainingData ? TrainingRows : 0); row++)
+        {
+            float t = Random.Value * SampleTimeRange;
+            float f = sumOfSines(t);
+            for (int e = 0; e < Window; e++)
+            {
+                LearnerText.Append(_reply, sumOfSines(t - rangeScalar * e) - f);
+                _reply.Append(',');
+            }
+            for (int e = 1; e <= Window; e++)
+            {
+                LearnerText.Append(_reply, sumOfSines(t + rangeScalar * e) - f);
+                _reply.Append(',');
+            }
+            _reply.Length--;
+            _reply.Append(';');
+        }
+        for (int c = 0; c < Window; c++)
+        {
+            LearnerText.Append(_reply, sumOfSines(currentTime - rangeScalar * c));
+            _reply.Append(',');
+        }
+        _reply.Length--;
+        return _reply.ToString();
+    }
+
+    void ShowPrediction(string message)
+    {
+        _prediction.Clear();
+        var values = message.AsSpan(2);
+        while (true)
+        {
+            int end = values.IndexOf(',');
+            if (!LearnerText.TryParse(end < 0 ? values : values[..end], out float v))
+            {
+                Log.Warning($"[CurveFitting] malformed prediction, not drawn: {LearnerText.Preview(message)}");
+                return;
+            }
+            _prediction.Add(v);
+            if (end < 0) break;
+            values = values[(end + 1)..];
+        }
+        for (int i = 0; i < _prediction.Count - 1; i++)
+        {
+            Runtime.Debug.DrawLine(
+                new Vec3(rangeScalar * (i + 1), _prediction[i], 0f),
+                new Vec3(rangeScalar * (i + 2), _prediction[i + 1], 0f),
+                Color.green);
+        }
+    }
+
+    /// <summary>The true curve around the present, relative to its present value, like the predictions.</summary>
+    protected override void OnDrawGizmos(DebugDraw draw)
+    {
+        base.OnDrawGizmos(draw);
+        float a = sumOfSines(currentTime);
+        for (float b = -10f; b < 10f; b += 0.1f)
+        {
+            float c = b + 0.1f;
+            draw.DrawLine(
+                new Vec3(b * rangeScalar, sumOfSines(currentTime + b * rangeScalar) - a, 0f),
+                new Vec3(c * rangeScalar, sumOfSines(currentTime + c * rangeScalar) - a, 0f),
+                Color.white);
+        }
+    }
+
+    internal static float sumOfSines(float time) =>
+        2f * MathF.Sin(time) + 4f * MathF.Sin(0.5f * time) + 0.5f * MathF.Sin(3f * time)
+        + 0.3f * MathF.Sin(0.2f * time) + 3f * MathF.Sin(2f * time) + 6f * MathF.Sin(time / 9f);
+}

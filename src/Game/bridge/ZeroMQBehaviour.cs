@@ -1,0 +1,44 @@
+using Plunge.Core;
+
+namespace Plunge.Game;
+
+/// <summary>
+/// A scene component that owns one channel in connect mode: opened on its first frame, pumped every
+/// frame, closed (worker joined) when it is destroyed. Subclasses handle the messages.
+/// </summary>
+public abstract class ZeroMQBehaviour : Behaviour
+{
+    ZeroMQPair? _zeroMQPair;
+
+    /// <summary>Called on the main thread for every incoming message, in arrival order.</summary>
+    protected abstract void HandleMessage(string message);
+
+    protected virtual void Send(string message) => _zeroMQPair?.Send(message);
+
+    protected override void Start()
+    {
+        base.Start();
+        _zeroMQPair = new ZeroMQPair(HandleMessage, createConnection: false);
+        _zeroMQPair.Start();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        _zeroMQPair?.Update();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        _zeroMQPair?.Stop();
+        _zeroMQPair = null;
+    }
+
+    protected override Component CloneShallow()
+    {
+        var copy = (ZeroMQBehaviour)base.CloneShallow();
+        copy._zeroMQPair = null;
+        return copy;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+using Plunge.Core;
+using Plunge.Game;
+
+namespace Plunge.Tests.Bridge;
+
+[Collection(PythonPeer.PortCollection)]
+public sealed class CurveFittingTests
+{
+    static float[] Numbers(string row) => row.Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+
+    [Fact]
+    public void A_reply_holds_2048_windows_that_start_at_0_then_the_live_query_and_a_press_drops_the_windows()
+    {
+        using var h = new Headless("learner-curve");
+        var input = new ScriptedInput();
+        h.Runtime.Input.Source = input;
+        h.Step(30);
+        var curve = h.Runtime.Roots.Select(r => r.GetComponent<CurveFitting>()).First(c => c != null)!;
+
+        string[] rows = curve.BuildSampleReply().Split(';');
+
+        Assert.Equal(2049, rows.Length);
+        foreach (var row in rows[..^1])
+        {
+            float[] values = Numbers(row);
+            Assert.Equal(20, values.Length);
+            Assert.Equal("0", row.Split(',')[0]);
+            Assert.All(values, v => Assert.InRange(v, -32f, 32f));
+        }
+        float[] query = Numbers(rows[^1]);
+        Assert.Equal(10, query.Length);
+        for (int c = 0; c < 10; c++) Assert.Equal(CurveFitting.sumOfSines(0.5f - 0.5f * c), query[c], 3);
+
+        input.Tap(0, new Vec2(10f, 10f));
+        h.Step();
+        Assert.Equal(10, Numbers(curve.BuildSampleReply()).Length);
+    }
+
+    [Fact]
+    public void The_live_curve_runs_in_real_time_even_while_the_game_is_paused()
+    {
+        using var h = new Headless("learner-curve");
+        h.Runtime.Time.TimeScale = 0f;
+        h.Step(60);
+        var curve = h.Runtime.Roots.Select(r => r.GetComponent<CurveFitting>()).First(c => c != null)!;
+        curve.addTrainingData = false;
+
+        float[] query = Numbers(curve.BuildSampleReply());
+
+        Assert.Equal(CurveFitting.sumOfSines(1f), query[0], 3);
+    }
+
+    [SkippableFact]
+    public void A_prediction_is_drawn_from_x_one_step_ahead_and_a_single_value_draws_nothing()
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        using var scene = new LearnerScene("learner-curve");
+        // One-frame lines are gone once the frame ends: look at them from within it.
+        var seen = new List<DebugDraw.Line>();
+        var frames = new List<int>();
+        scene.Runtime.CreateNode("Watcher").AddComponent<Probe>().OnUpdate = p =>
+        {
+            if (p.Runtime.Debug.Lines.Count == 0) return;
+            seen.AddRange(p.Runtime.Debug.Lines);
+            frames.Add(p.Runtime.Time.FrameCount);
+        };
+
+        scene.Peer.Send("v 3", "v 1,2,-4");
+        scene.StepUntil(() => seen.Count > 0);
+        scene.Headless.Step(3);
+
+        Assert.Single(frames);
+        Assert.Equal(2, seen.Count);
+        Assert.True(seen[0].A == new Vec3(0.5f, 1f, 0f) && seen[0].B == new Vec3(1f, 2f, 0f));
+        Assert.True(seen[1].A == new Vec3(1f, 2f, 0f) && seen[1].B == new Vec3(1.5f, -4f, 0f));
+        Assert.True(seen.All(l => l.Color.g == 1f && l.Color.r == 0f), "drawn green");
+    }
+}
