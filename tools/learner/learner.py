@@ -15,6 +15,7 @@ Only numpy and pyzmq (Debian: python3-numpy, python3-zmq).
 import argparse
 import math
 import sys
+import time
 
 import numpy as np
 import zmq
@@ -157,8 +158,16 @@ class CurveTask:
 def open_socket(ctx):
     sock = ctx.socket(zmq.PAIR)
     sock.setsockopt(zmq.LINGER, 100)
-    sock.bind("tcp://127.0.0.1:%d" % PORT)
-    return sock
+    deadline = time.monotonic() + 10.0
+    while True:
+        try:
+            sock.bind("tcp://127.0.0.1:%d" % PORT)
+            return sock
+        except zmq.ZMQError as e:
+            # A learner that just quit may hold the port for a moment.
+            if e.errno != zmq.EADDRINUSE or time.monotonic() > deadline:
+                raise
+            time.sleep(0.1)
 
 
 def run(task, rounds, quiet_after):

@@ -1,0 +1,37 @@
+using Plunge.Core;
+
+namespace Plunge.Tests.Misc;
+
+public sealed class RandomMovementTests
+{
+    [Fact]
+    public void At_time_zero_the_ball_sits_at_the_top_centre_of_its_box()
+    {
+        using var h = new Headless("random-movement");
+        h.Runtime.Time.TimeScale = 0f; // game time stays at 0
+        h.Step();
+
+        Vec3 p = h.Runtime.Find("Floating Ball")!.Position;
+
+        Assert.True(p == new Vec3(0.2f, 0.2f + 1f / 3f, 0.2f), $"at {p}");
+    }
+
+    [Fact]
+    public void It_moves_smoothly_and_stays_inside_its_box()
+    {
+        using var h = new Headless("random-movement");
+        var ball = h.Runtime.Find("Floating Ball")!;
+        h.Step();
+        Vec3 last = ball.Position;
+        for (int i = 0; i < 1200; i++)
+        {
+            h.Step();
+            Vec3 p = ball.Position;
+            Assert.InRange(p.x, 0.2f - 1f / 3f - 1e-5f, 0.2f + 1f / 3f + 1e-5f);
+            Assert.InRange(p.y, 0.2f - 1e-5f, 0.2f + 1f / 3f + 1e-5f);
+            Assert.InRange(p.z, 0.2f - 1f / 3f - 1e-5f, 0.2f + 1f / 3f + 1e-5f);
+            Assert.True(Vec3.Distance(p, last) < 0.05f, "no jumps");
+            last = p;
+        }
+    }
+}
