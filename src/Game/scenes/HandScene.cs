@@ -50,7 +50,8 @@ public sealed class HandScene : ISceneBuilder
         var palm = runtime.CreateNode(name);
         palm.Position = at;
         palm.Rotation = Quat.Euler(0f, 90f, 0f);
-        DemoKit.Shape(runtime, "Look", PrimitiveType.Cube, DemoKit.ShapeColor, at, new Vec3(0.9f, 0.3f, 0.9f), palm);
+        // One unit tall, so the first bone attaches at its top, (0, 0.5, 0).
+        DemoKit.Shape(runtime, "Look", PrimitiveType.Cube, DemoKit.ShapeColor, at, new Vec3(0.8f, 1f, 0.8f), palm);
         return palm;
     }
 
@@ -81,7 +82,7 @@ public sealed class HandScene : ISceneBuilder
         {
             var hand = bones[i].AddComponent<HandJoint>();
             hand.isBase = i == 0;
-            hand.anchor = new Vec3(0f, 0.15f, 0f);
+            hand.anchor = new Vec3(0f, 0.5f, 0f);
             hand.minDotProduct = 50f;
             joints[bones.Length - 1 - i] = hand;
         }
