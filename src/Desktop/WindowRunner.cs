@@ -1,13 +1,38 @@
 using Plunge.Core;
+using Raylib_cs;
 
 namespace Plunge.Desktop;
 
-/// <summary>Runs a scene in a native window.</summary>
+/// <summary>Runs a scene in a native window (540×960, resizable) until it is closed or --frames are done.</summary>
 public static class WindowRunner
 {
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
     public static int Run(SceneCatalog catalog, string scene, Options options)
     {
-        Console.Error.WriteLine("the window is not available in this build; use --headless");
-        return 2;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("no display to open a window on: run under xvfb-run, or use --headless");
+            return 2;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Plunge");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("the window could not be opened");
+            return 2;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        try
+        {
+            using var window = new GameWindow(catalog, options);
+            return window.Run(scene);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
     }
 }

@@ -10,6 +10,9 @@ public sealed class Button : Component
 
     public bool Interactable = true;
 
+    /// <summary>A key that clicks it in the desktop window: a key name such as "Space", "Enter", "R" or "Left".</summary>
+    public string? Shortcut;
+
     /// <summary>The graphic tinted while pressed; the first graphic on the node when unset.</summary>
     public Graphic? TargetGraphic;
 

@@ -22,6 +22,7 @@ public sealed class UiSystem
     readonly List<UiItem> _items = new();
     readonly List<HitArea> _hits = new();
     readonly List<HitArea> _screenNodes = new();
+    readonly List<Button> _buttons = new();
     readonly Button?[] _pressed = new Button?[MaxFingers];
 
     readonly Action<Finger> _fingerDown, _fingerUp;
@@ -47,11 +48,15 @@ public sealed class UiSystem
     /// <summary>The graphics of every active canvas in drawing order, as of the last <see cref="Layout"/>.</summary>
     public IReadOnlyList<UiItem> Items => _items;
 
+    /// <summary>Buttons on active canvases, as of the last <see cref="Layout"/>.</summary>
+    public IReadOnlyList<Button> Buttons => _buttons;
+
     /// <summary>Lays out every canvas for the current screen size.</summary>
     public void Layout()
     {
         _items.Clear();
         _hits.Clear();
+        _buttons.Clear();
         _screenNodes.Clear();
         var roots = _runtime.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
@@ -118,6 +123,7 @@ public sealed class UiSystem
         _items.Clear();
         _hits.Clear();
         _screenNodes.Clear();
+        _buttons.Clear();
     }
 
     SceneNode? TopHit(Vec2 screen)
@@ -166,6 +172,7 @@ public sealed class UiSystem
         Button? button = null;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Button { IsDestroyed: false, Enabled: true } b) button = b;
+        if (button != null) _buttons.Add(button);
         bool screen = !canvas.WorldSpace;
         Affine2 fromScreen = screen ? m.Inverse : Affine2.identity;
         Graphic? firstGraphic = null;

@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using Plunge.Core;
+using Raylib_cs;
+
+namespace Plunge.Desktop;
+
+/// <summary>
+/// The window's loop: keys, one runtime frame (which calls back to draw the scene, the image effects and the
+/// screen interface), then the overlay and the scene picker. With --frames the frames are a fixed 1/60 s and
+/// run as fast as they draw; otherwise real time at the runtime's target frame rate.
+/// </summary>
+sealed class GameWindow : IDisposable
+{
+    const float MaxDelta = 0.1f;
+
+    readonly Options _options;
+    readonly Runtime _runtime;
+    readonly ShaderLibrary _shaders;
+    readonly GpuMeshes _meshes = new();
+    readonly GpuTextures _textures = new();
+    readonly Fonts _fonts;
+    readonly UiRenderer _ui;
+    readonly SceneRenderer _scene;
+    readonly PostProcessor _post;
+    readonly ScenePicker _picker;
+    readonly DebugOverlay _overlay = new();
+    readonly Shortcuts _shortcuts = new();
+    readonly FrameTimes _times = new();
+    readonly Action _render;
+
+    public GameWindow(SceneCatalog catalog, Options options)
+    {
+        _options = options;
+        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        _shaders = new ShaderLibrary(Path.Combine(assets, "shaders"));
+        _fonts = new Fonts(Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf"));
+        _ui = new UiRenderer(_fonts);
+        _scene = new SceneRenderer(_shaders, _meshes, _textures, _ui);
+        _post = new PostProcessor(_shaders, _textures);
+        _picker = new ScenePicker(catalog.Names);
+        _runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
+        _runtime.Input.Source = new RaylibInput { Blocked = () => _picker.Captures };
+        _render = Render;
+    }
+
+    public int Run(string scene)
+    {
+        _runtime.LoadScene(scene);
+        int? frames = _options.Frames;
+        if (frames != null) Raylib.SetTargetFPS(0);
+        int frame = 0;
+        var clock = Stopwatch.StartNew();
+        long last = clock.ElapsedTicks;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (frames == null) Raylib.SetTargetFPS(Math.Max(0, _runtime.Time.TargetFrameRate));
+            _runtime.ScreenWidth = Raylib.GetScreenWidth();
+            _runtime.ScreenHeight = Raylib.GetScreenHeight();
+            HandleKeys();
+            float dt = frames != null ? HeadlessRunner.FrameTime : MathF.Min(Raylib.GetFrameTime(), MaxDelta);
+
+            Raylib.BeginDrawing();
+            _runtime.Frame(dt, _render);
+            _overlay.Draw(_runtime, _fonts, _times.Last, _scene.DrawCalls);
+            frame++;
+            bool done = frames != null && frame >= frames;
+            // The saved picture shows the game only.
+            if (!done || _options.Screenshot == null) _picker.Draw(_fonts, _runtime.SceneName);
+            if (done && _options.Screenshot is { } path && !Screenshot(path)) { Raylib.EndDrawing(); return 1; }
+            Raylib.EndDrawing();
+            _meshes.EndFrame();
+
+            long now = clock.ElapsedTicks;
+            _times.Add((float)((now - last) * 1000.0 / Stopwatch.Frequency));
+            last = now;
+            if (done) break;
+        }
+        Console.Out.WriteLine(HeadlessRunner.SummaryLine(_runtime, frame));
+        Console.Out.WriteLine(_times.Summary());
+        return _runtime.ErrorCount == 0 ? 0 : 1;
+    }
+
+    void HandleKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F1)) _overlay.On = !_overlay.On;
+        if (Raylib.IsKeyPressed(KeyboardKey.F5)) _runtime.ReloadScene();
+        if (_picker.Update(_runtime.SceneName) is { } next) _runtime.LoadScene(next);
+        if (!_picker.IsOpen) _shortcuts.Click(_runtime.Ui.Buttons);
+    }
+
+    void Render()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var view = new ViewSetup(_runtime, w, h);
+        _runtime.Ui.Layout();
+        bool post = _post.Begin(_runtime, w, h);
+        Sky(view.Background, w, h);
+        _scene.Draw(_runtime, view, _overlay.On);
+        if (post) _post.Finish(_runtime);
+        _ui.DrawScreen(_runtime.Ui.Items, h);
+    }
+
+    /// <summary>The camera's background colour as a soft vertical gradient, lighter towards the top.</summary>
+    static void Sky(Core.Color c, int w, int h)
+    {
+        Raylib.ClearBackground(Convert.ToColor(c));
+        var top = Core.Color.Lerp(c, Core.Color.white, 0.25f);
+        var bottom = new Core.Color(c.r * 0.85f, c.g * 0.85f, c.b * 0.85f, c.a);
+        Raylib.DrawRectangleGradientV(0, 0, w, h, Convert.ToColor(top), Convert.ToColor(bottom));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    static bool Screenshot(string path)
+    {
+        try
+        {
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } dir) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"screenshot '{path}': {ex.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"screenshot saved to {path}");
+        else Log.Error($"screenshot '{path}' could not be written (a .png path in a writable folder?)");
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        _runtime.Dispose();
+        _scene.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        _shaders.Dispose();
+        _fonts.Dispose();
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Plunge.Desktop;
+
+/// <summary>
+/// The scene menu: Tab (or the button in the top-right corner) opens it; click a name or use the arrows
+/// and Enter; Esc closes it. Page Up / Page Down switch to the previous / next scene directly.
+/// </summary>
+sealed class ScenePicker
+{
+    const int Row = 44, ButtonSize = 40;
+
+    readonly string[] _names;
+    readonly Utf8Text _text = new();
+    int _cursor;
+
+    public ScenePicker(IEnumerable<string> names) { _names = names.ToArray(); }
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>The mouse is on the picker (its button or the open menu), so the game must not see it.</summary>
+    public bool Captures => IsOpen || OverButton(Raylib.GetMousePosition());
+
+    static bool OverButton(Vector2 m) => m.X >= Raylib.GetScreenWidth() - ButtonSize - 8 && m.Y <= ButtonSize + 8;
+
+    /// <summary>Keys and clicks of this frame; returns the scene to open, or null.</summary>
+    public string? Update(string current)
+    {
+        int index = Math.Max(0, Array.IndexOf(_names, current));
+        if (Raylib.IsKeyPressed(KeyboardKey.PageDown)) return _names[(index + 1) % _names.Length];
+        if (Raylib.IsKeyPressed(KeyboardKey.PageUp)) return _names[(index + _names.Length - 1) % _names.Length];
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab) || (Raylib.IsMouseButtonPressed(MouseButton.Left) && OverButton(Raylib.GetMousePosition())))
+        {
+            IsOpen = !IsOpen;
+            _cursor = index;
+            return null;
+        }
+        if (!IsOpen) return null;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) IsOpen = false;
+        if (Raylib.IsKeyPressed(KeyboardKey.Down)) _cursor = (_cursor + 1) % _names.Length;
+        if (Raylib.IsKeyPressed(KeyboardKey.Up)) _cursor = (_cursor + _names.Length - 1) % _names.Length;
+        string? chosen = null;
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter)) chosen = _names[_cursor];
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            int row = RowAt(Raylib.GetMousePosition());
+            if (row >= 0) chosen = _names[row];
+        }
+        if (chosen != null) IsOpen = false;
+        return chosen;
+    }
+
+    int Top => Math.Max(60, (Raylib.GetScreenHeight() - _names.Length * Row) / 2);
+
+    int RowAt(Vector2 m)
+    {
+        int row = (int)MathF.Floor((m.Y - Top) / Row);
+        return m.Y >= Top && row >= 0 && row < _names.Length ? row : -1;
+    }
+
+    public void Draw(Fonts fonts, string current)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var font = fonts.Get(22);
+        var bx = w - ButtonSize - 8;
+        Raylib.DrawRectangleRounded(new Rectangle(bx, 8, ButtonSize, ButtonSize), 0.3f, 6, new Raylib_cs.Color(0, 0, 0, 110));
+        for (int i = 0; i < 3; i++) Raylib.DrawRectangle(bx + 9, 17 + i * 9, ButtonSize - 18, 4, Raylib_cs.Color.White);
+        if (!IsOpen) return;
+        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(10, 20, 40, 200));
+        _text.Draw(font, "Scenes  (Enter opens, Esc closes)", new Vector2(24, Top - 40), 22, new Raylib_cs.Color(200, 220, 255, 255));
+        int hover = RowAt(Raylib.GetMousePosition());
+        for (int i = 0; i < _names.Length; i++)
+        {
+            int y = Top + i * Row;
+            bool on = i == _cursor || i == hover;
+            if (on) Raylib.DrawRectangle(16, y, w - 32, Row - 4, new Raylib_cs.Color(255, 255, 255, 40));
+            var color = _names[i] == current ? new Raylib_cs.Color(255, 210, 90, 255) : Raylib_cs.Color.White;
+            _text.Draw(font, _names[i], new Vector2(28, y + 10), 22, color);
+        }
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using Plunge.Core;
+using Raylib_cs;
+
+namespace Plunge.Desktop;
+
+/// <summary>
+/// The 3D pass: lit meshes (opaque first, then blended ones far to near), instanced draws, particles,
+/// world-space interface and, with the overlay on, debug lines and gizmos. It only reads the scene.
+/// </summary>
+sealed unsafe class SceneRenderer : IDisposable
+{
+    static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -0.9f, 0.45f));
+    static readonly Vector3 LightColor = new(1f, 0.97f, 0.9f);
+    static readonly Vector3 SkyColor = new(0.64f, 0.7f, 0.8f);
+    static readonly Vector3 GroundColor = new(0.4f, 0.36f, 0.34f);
+
+    struct DrawItem
+    {
+        public MeshRenderer Renderer;
+        public Mat4 World;
+        public float Depth;
+    }
+
+    readonly ShaderLibrary _shaders;
+    readonly GpuMeshes _meshes;
+    readonly GpuTextures _textures;
+    readonly UiRenderer _ui;
+    readonly List<DrawItem> _opaque = new();
+    readonly List<DrawItem> _blended = new();
+    readonly List<ParticleEffect> _particles = new();
+    readonly List<Behaviour> _gizmos = new();
+    readonly Comparison<DrawItem> _farToNear = (a, b) => b.Depth.CompareTo(a.Depth);
+    readonly Texture2D _dot;
+    int _frame;
+
+    public SceneRenderer(ShaderLibrary shaders, GpuMeshes meshes, GpuTextures textures, UiRenderer ui)
+    {
+        _shaders = shaders;
+        _meshes = meshes;
+        _textures = textures;
+        _ui = ui;
+        var img = Raylib.GenImageGradientRadial(64, 64, 0.35f, Raylib_cs.Color.White, Raylib_cs.Color.Blank);
+        _dot = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Draw calls issued in the last frame (meshes plus instanced batches).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Draw(Runtime runtime, in ViewSetup view, bool debug)
+    {
+        _frame++;
+        DrawCalls = 0;
+        Collect(runtime, view, debug);
+
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixModelView(Convert.ToMatrix(view.View));
+        Rlgl.SetMatrixProjection(view.Projection);
+        Rlgl.SetCullFace(Gl.CullFront);
+
+        foreach (var item in _opaque) DrawMesh(item, view);
+        DrawInstanced(runtime.Graphics, view);
+        _blended.Sort(_farToNear);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var item in _blended) DrawMesh(item, view);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Gl.DepthTest(CompareFunction.LessEqual);
+        DrawParticles(view);
+        _ui.DrawWorld(runtime.Ui.Items);
+        if (debug) DrawDebug(runtime);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(Gl.CullBack);
+        Raylib.EndMode3D();
+    }
+
+    void Collect(Runtime runtime, in ViewSetup view, bool debug)
+    {
+        _opaque.Clear();
+        _blended.Clear();
+        _particles.Clear();
+        _gizmos.Clear();
+        var roots = runtime.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], Mat4.identity, view, debug);
+    }
+
+    void Visit(SceneNode node, in Mat4 parent, in ViewSetup view, bool debug)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        Mat4 world = parent * node.LocalMatrix;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer { Enabled: true, IsDestroyed: false, Mesh: not null, Material: { } mat } r:
+                    var item = new DrawItem { Renderer = r, World = world, Depth = Vec3.Dot(world.Translation - view.Position, view.Forward) };
+                    (mat.IsBlended ? _blended : _opaque).Add(item);
+                    break;
+                case ParticleEffect { Enabled: true, IsDestroyed: false } p:
+                    _particles.Add(p);
+                    break;
+                case Behaviour { Enabled: true, IsDestroyed: false } b when debug:
+                    _gizmos.Add(b);
+                    break;
+            }
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], world, view, debug);
+    }
+
+    ShaderProgram Program(Core.Material mat, ShaderKind kind, in ViewSetup view)
+    {
+        var p = _shaders.Get(mat.Shader, kind);
+        if (p.FrameStamp != _frame)
+        {
+            p.FrameStamp = _frame;
+            p.Set("lightDir", LightDirection);
+            p.Set("lightColor", LightColor);
+            p.Set("skyColor", SkyColor);
+            p.Set("groundColor", GroundColor);
+            p.Set("viewPos", Convert.ToVector(view.Position));
+        }
+        p.Apply(mat);
+        var tex = _textures.Sampled(mat.MainTexture, out int tiles);
+        if (mat.MainTexture is Texture3D volume)
+        {
+            p.Set("volumeSize", new Vector3(volume.Width, volume.Height, volume.Depth));
+            p.Set("volumeTiles", (float)tiles);
+        }
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return p;
+    }
+
+    void DrawMesh(in DrawItem item, in ViewSetup view)
+    {
+        var r = item.Renderer;
+        if (!_meshes.TryGet(r.Mesh!, out var gpu)) return;
+        var mat = r.Material!;
+        var p = Program(mat, ShaderKind.Mesh, view);
+        bool custom = mat.DepthTest != CompareFunction.LessEqual;
+        if (custom) Gl.DepthTest(mat.DepthTest);
+        Raylib.DrawMesh(gpu, p.Material, Convert.ToMatrix(item.World));
+        if (custom) Gl.DepthTest(CompareFunction.LessEqual);
+        DrawCalls++;
+    }
+
+    void DrawInstanced(Core.Graphics graphics, in ViewSetup view)
+    {
+        var batches = graphics.InstancedBatches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!_meshes.TryGet(b.Mesh, out var gpu)) continue;
+            var p = Program(b.Material, ShaderKind.Instanced, view);
+            var matrices = Convert.ToMatrices(graphics.Instances(b));
+            fixed (Matrix4x4* m = matrices) Raylib.DrawMeshInstanced(gpu, p.Material, m, matrices.Length);
+            DrawCalls++;
+        }
+    }
+
+    void DrawParticles(in ViewSetup view)
+    {
+        if (_particles.Count == 0) return;
+        Vec3 right = view.Right, up = view.Up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_dot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var effect in _particles)
+            foreach (ref readonly var p in effect.Particles)
+            {
+                var c = Convert.ToColor(p.Color);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                float h = p.Size * 0.5f;
+                Vec3 a = p.Position - right * h - up * h, b = p.Position + right * h - up * h;
+                Vec3 d = p.Position + right * h + up * h, e = p.Position - right * h + up * h;
+                Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(a.x, a.y, a.z);
+                Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(b.x, b.y, b.z);
+                Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(d.x, d.y, d.z);
+                Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(e.x, e.y, e.z);
+            }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawDebug(Runtime runtime)
+    {
+        var draw = runtime.Debug;
+        foreach (var b in _gizmos)
+        {
+            try { b.OnDrawGizmos(draw); }
+            catch (Exception ex) { runtime.ReportError($"OnDrawGizmos of {b}", ex); }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        foreach (var line in draw.Lines)
+            Raylib.DrawLine3D(Convert.ToVector(line.A), Convert.ToVector(line.B), Convert.ToColor(line.Color));
+        foreach (var s in draw.Spheres)
+        {
+            if (s.Wire) Raylib.DrawSphereWires(Convert.ToVector(s.Center), s.Radius, 8, 12, Convert.ToColor(s.Color));
+            else Raylib.DrawSphere(Convert.ToVector(s.Center), s.Radius, Convert.ToColor(s.Color));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(_dot);
+}

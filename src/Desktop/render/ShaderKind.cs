@@ -1,0 +1,8 @@
+namespace Plunge.Desktop;
+
+enum ShaderKind
+{
+    Mesh,
+    Instanced,
+    Post,
+}

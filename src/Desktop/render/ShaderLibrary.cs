@@ -1,0 +1,64 @@
+using Plunge.Core;
+using Raylib_cs;
+
+namespace Plunge.Desktop;
+
+/// <summary>
+/// Shaders by a material's shader name, read from the shader folder: NAME.fs with NAME.vs, or else mesh.vs (meshes,
+/// instanced meshes) or post.vs (full-screen passes). A missing or broken shader is logged once and the
+/// lit shader (or a plain copy) stands in.
+/// </summary>
+sealed unsafe class ShaderLibrary : IDisposable
+{
+    readonly string _dir;
+    readonly Dictionary<(string, ShaderKind), ShaderProgram> _programs = new();
+
+    public ShaderLibrary(string dir) { _dir = dir; }
+
+    public ShaderProgram Get(string name, ShaderKind kind)
+    {
+        if (_programs.TryGetValue((name, kind), out var p)) return p;
+        p = Load(name, kind) ?? Fallback(name, kind);
+        _programs[(name, kind)] = p;
+        return p;
+    }
+
+    ShaderProgram Fallback(string name, ShaderKind kind)
+    {
+        if (kind != ShaderKind.Post && name != Core.Material.LitShader) return Get(Core.Material.LitShader, kind);
+        var shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        return new ShaderProgram(name, shader, owned: false);
+    }
+
+    ShaderProgram? Load(string name, ShaderKind kind)
+    {
+        string fsPath = Path.Combine(_dir, name + ".fs");
+        // A shader may bring its own vertex stage (NAME.vs); otherwise the shared one of its kind.
+        string vsPath = Path.Combine(_dir, name + ".vs");
+        if (!File.Exists(vsPath)) vsPath = Path.Combine(_dir, kind == ShaderKind.Post ? "post.vs" : "mesh.vs");
+        if (!File.Exists(fsPath) || !File.Exists(vsPath) || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+        {
+            Log.Warning($"[render] no shader '{name}' in {_dir}; drawn with a stand-in");
+            return null;
+        }
+        string head = "#version 330\n" + (kind == ShaderKind.Instanced ? "#define INSTANCED\n" : "");
+        var shader = Raylib.LoadShaderFromMemory(head + File.ReadAllText(vsPath), head + File.ReadAllText(fsPath));
+        if (shader.Id == Rlgl.GetShaderIdDefault() || shader.Id == 0)
+        {
+            Log.Warning($"[render] shader '{name}' ({kind}) did not compile; drawn with a stand-in");
+            return null;
+        }
+        unsafe
+        {
+            if (kind == ShaderKind.Instanced)
+                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+        return new ShaderProgram(name, shader, owned: true);
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _programs.Values) p.Dispose();
+        _programs.Clear();
+    }
+}

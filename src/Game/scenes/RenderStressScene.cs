@@ -1,0 +1,142 @@
+using Plunge.Core;
+
+namespace Plunge.Game;
+
+/// <summary>
+/// The renderer's yardstick: 500 lit meshes of every primitive over a transparent water plane, a ring of
+/// instanced spheres, a world-space label and a screen interface of about 2000 glyphs.
+/// </summary>
+public sealed class RenderStressScene : ISceneBuilder
+{
+    public const int MeshCount = 500;
+    public const int GlyphTarget = 2000;
+
+    public string Name => "render-stress";
+
+    static readonly Color[] Palette =
+    {
+        Color.FromHex("FF5A5F"), Color.FromHex("FFB400"), Color.FromHex("00A699"), Color.FromHex("3D8BFF"),
+        Color.FromHex("9B5DE5"), Color.FromHex("F15BB5"), Color.FromHex("00BBF9"), Color.FromHex("8AC926"),
+    };
+
+    public void Build(Runtime r)
+    {
+        var cam = r.CreateNode("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Position = new Vec3(0f, 9f, -16f);
+        cam.LookAt(new Vec3(0f, 0f, 4f));
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 55f;
+        camera.BackgroundColor = Color.FromHex("87CEEB");
+
+        var grid = r.CreateNode("Meshes");
+        var shapes = new[] { PrimitiveType.Cube, PrimitiveType.Sphere, PrimitiveType.Capsule, PrimitiveType.Cylinder };
+        for (int i = 0; i < MeshCount; i++)
+        {
+            int x = i % 25, z = i / 25;
+            var n = r.CreateNode($"Mesh {i}", grid);
+            n.LocalPosition = new Vec3((x - 12) * 1.1f, 0.6f + 0.3f * MathF.Sin(i * 0.7f), z * 1.1f - 4f);
+            n.LocalScale = Vec3.one * 0.6f;
+            n.LocalEulerAngles = new Vec3(0f, i * 17f, 0f);
+            MeshRenderer.Add(n, shapes[i % shapes.Length], Palette[i % Palette.Length]);
+        }
+
+        var water = r.CreateNode("Water");
+        water.Position = new Vec3(0f, 0.35f, 6f);
+        water.LocalScale = new Vec3(3f, 1f, 3f);
+        var wr = MeshRenderer.Add(water, PrimitiveType.Plane, Color.FromHex("1E90FF").WithAlpha(0.45f));
+        wr.Material!.Transparent = true;
+
+        r.CreateNode("Spheres").AddComponent<InstancedRing>();
+
+        var sign = r.CreateNode("Sign");
+        sign.Position = new Vec3(0f, 4.2f, 8f);
+        sign.LocalScale = Vec3.one * 0.02f;
+        var worldCanvas = sign.AddComponent<Canvas>();
+        worldCanvas.WorldSpace = true;
+        sign.AddComponent<RectTransform>().SizeDelta = new Vec2(500f, 120f);
+        sign.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.4f);
+        var signText = r.CreateNode("Text", sign).AddComponent<Label>();
+        signText.Text = "World text";
+        signText.FontSize = 80f;
+
+        BuildScreen(r);
+    }
+
+    static void BuildScreen(Runtime r)
+    {
+        var canvas = r.CreateNode("Canvas");
+        canvas.AddComponent<Canvas>();
+        var title = r.CreateNode("Title", canvas);
+        title.AddComponent<RectTransform>().Place(new Vec2(0.5f, 1f), new Vec2(500f, 70f), new Vec2(0f, -20f));
+        var tl = title.AddComponent<Label>();
+        tl.Text = "LEVEL 12";
+        tl.FontSize = 56f;
+
+        var bar = r.CreateNode("Bar", canvas);
+        bar.AddComponent<RectTransform>().Place(new Vec2(0.5f, 1f), new Vec2(400f, 24f), new Vec2(0f, -100f));
+        bar.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.35f);
+        var fill = r.CreateNode("Fill", bar).AddComponent<Image>();
+        fill.Color = Color.FromHex("FFB400");
+        fill.Fill = ImageFill.Horizontal;
+        fill.FillAmount = 0.65f;
+
+        const string line = "The quick brown fox jumps over the lazy dog 0123456789";
+        int lines = RenderStressScene.GlyphTarget / line.Length + 1;
+        var body = r.CreateNode("Body", canvas);
+        body.AddComponent<RectTransform>().Stretch(new Vec2(0f, 0.12f), new Vec2(1f, 0.83f), margin: 16f);
+        for (int i = 0; i < lines; i++)
+        {
+            var n = r.CreateNode($"Line {i}", body);
+            n.AddComponent<RectTransform>().Stretch(new Vec2(0f, 1f - (i + 1f) / lines), new Vec2(1f, 1f - (float)i / lines));
+            var l = n.AddComponent<Label>();
+            l.Text = line;
+            l.FontSize = 16f;
+            l.Alignment = TextAlignment.MiddleLeft;
+            l.Color = new Color(1f, 1f, 1f, 0.9f);
+        }
+
+        var button = r.CreateNode("Start", canvas);
+        button.AddComponent<RectTransform>().Place(new Vec2(0.5f, 0f), new Vec2(260f, 80f), new Vec2(0f, 30f));
+        var img = button.AddComponent<Image>();
+        img.Shape = ImageShape.Rounded;
+        img.CornerRadius = 24f;
+        img.Color = Color.FromHex("FF5A5F");
+        var b = button.AddComponent<Button>();
+        b.Shortcut = "Space";
+        var text = r.CreateNode("Text", button).AddComponent<Label>();
+        text.Text = "START";
+        text.FontSize = 40f;
+        b.OnClick.AddListener(() => fill.FillAmount = fill.FillAmount >= 1f ? 0f : fill.FillAmount + 0.1f);
+
+        var dot = r.CreateNode("Handle", canvas);
+        dot.AddComponent<RectTransform>().Place(new Vec2(1f, 0f), new Vec2(70f, 70f), new Vec2(-20f, 30f));
+        var disc = dot.AddComponent<Image>();
+        disc.Shape = ImageShape.Ellipse;
+        disc.Color = Color.FromHex("8AC926");
+    }
+
+    /// <summary>A turning ring of instanced spheres.</summary>
+    sealed class InstancedRing : Behaviour
+    {
+        const int Count = 400;
+        readonly Mat4[] _chunk = new Mat4[Graphics.MaxInstancesPerCall];
+        readonly Material _material = new(Material.LitShader, Color.FromHex("FFFFFF"));
+
+        protected override void Update()
+        {
+            float t = Time.TimeSinceStart * 0.3f;
+            for (int start = 0; start < Count; start += Graphics.MaxInstancesPerCall)
+            {
+                int n = Math.Min(Graphics.MaxInstancesPerCall, Count - start);
+                for (int i = 0; i < n; i++)
+                {
+                    float a = (start + i) * (MathF.PI * 2f / Count) + t;
+                    float y = 2.5f + 0.6f * MathF.Sin((start + i) * 0.05f + t * 3f);
+                    _chunk[i] = Mat4.TRS(new Vec3(MathF.Cos(a) * 9f, y, 8f + MathF.Sin(a) * 5f), Quat.identity, Vec3.one * 0.18f);
+                }
+                Runtime.Graphics.DrawMeshInstanced(Mesh.Shared(PrimitiveType.Sphere), _material, _chunk.AsSpan(0, n));
+            }
+        }
+    }
+}
