@@ -24,6 +24,28 @@ sealed unsafe class GpuMeshes : IDisposable
     readonly List<Core.Mesh> _stale = new();
     int _frame;
 
+    readonly Dictionary<PrimitiveType, Core.Mesh> _lowDetail = new();
+
+    /// <summary>
+    /// For instanced draws, which are mostly thousands of tiny particles: a shared sphere or capsule is
+    /// swapped for a coarse one of the same size, so the vertex work stays bearable without a GPU.
+    /// </summary>
+    public bool TryGetForInstancing(Core.Mesh mesh, out Raylib_cs.Mesh gpu)
+    {
+        if (mesh.Primitive is PrimitiveType.Sphere or PrimitiveType.Capsule && mesh == Core.Mesh.Shared(mesh.Primitive.Value))
+        {
+            var type = mesh.Primitive.Value;
+            if (!_lowDetail.TryGetValue(type, out var coarse))
+            {
+                var b = new MeshBuilder();
+                b.Capsule(0.5f, type == PrimitiveType.Capsule ? 1f : 0f, 10, 6);
+                _lowDetail[type] = coarse = b.Build(type + " (coarse)");
+            }
+            mesh = coarse;
+        }
+        return TryGet(mesh, out gpu);
+    }
+
     /// <summary>The uploaded mesh, or false for one the GPU cannot take (logged once).</summary>
     public bool TryGet(Core.Mesh mesh, out Raylib_cs.Mesh gpu)
     {

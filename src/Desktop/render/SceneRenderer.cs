@@ -155,7 +155,7 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (!_meshes.TryGet(b.Mesh, out var gpu)) continue;
+            if (!_meshes.TryGetForInstancing(b.Mesh, out var gpu)) continue;
             var p = Program(b.Material, ShaderKind.Instanced, view);
             var matrices = Convert.ToMatrices(graphics.Instances(b));
             fixed (Matrix4x4* m = matrices) Raylib.DrawMeshInstanced(gpu, p.Material, m, matrices.Length);

@@ -26,12 +26,12 @@ public class WindowSmokeTests
         try
         {
             var scenes = GameCatalog.Create().Names.ToArray();
-            // One X server for all scenes, four windows at a time.
+            // One X server for all scenes, six windows at a time.
             string script = Path.Combine(dir, "run.sh");
             File.WriteAllText(script, $"""
                 cd "{dir}"
                 printf '%s\n' {string.Join(' ', scenes.Select(s => $"'{s}'"))} |
-                  xargs -P 4 -I@ sh -c 'dotnet "{exe}" --scene "@" --frames {Frames} --screenshot "@.png" --data-dir "data-@" > "@.out" 2>&1; echo $? > "@.rc"'
+                  xargs -P 6 -I@ sh -c 'dotnet "{exe}" --scene "@" --frames {Frames} --screenshot "@.png" --data-dir "data-@" > "@.out" 2>&1; echo $? > "@.rc"'
                 """);
             var psi = xvfb != null
                 ? new ProcessStartInfo(xvfb, new[] { "-a", "-s", "-screen 0 1024x1024x24", "bash", script })
