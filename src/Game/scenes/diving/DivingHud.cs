@@ -17,13 +17,15 @@ static class DivingHud
         var top = new Vec2(0.5f, 1f);
         var bottom = new Vec2(0.5f, 0f);
 
-        var clock = Ui(canvasNode, "Clock", new Vec2(0f, 1f), new Vec2(220f, 60f), new Vec2(16f, -12f));
-        var clockLabel = Label(clock, "", 22f, Color.white, TextAlignment.UpperLeft);
+        var clock = Ui(canvasNode, "Clock", new Vec2(0f, 1f), new Vec2(170f, 58f), new Vec2(10f, -10f));
+        Image(clock, Panel, cornerRadius: 12f);
+        var clockLabel = Label(clock, "", 22f, Color.white);
         clock.AddComponent<Text2>().Qtext = clockLabel;
 
+        // Panel and text on one node, so hiding the label hides both.
         var level = Ui(canvasNode, "LevelLabel", top, new Vec2(300f, 76f), new Vec2(0f, -92f));
         Image(level, Panel, cornerRadius: 38f);
-        world.Level = Label(Stretch(level, "Text"), "LEVEL 1", 44f, Color.white);
+        world.Level = Label(level, "LEVEL 1", 44f, Color.white);
 
         world.UIProgress = BuildProgress(canvasNode);
 
@@ -69,8 +71,8 @@ static class DivingHud
         var panel = Ui(canvas, "ArrowCanvas", new Vec2(0.5f, 0f), new Vec2(540f, 420f), Vec2.zero);
         world.ArrowCanvas = panel.AddComponent<AlphaGroup>();
         if (replay) world.ArrowCanvas.Alpha = 0f;
-        var hub = Ui(panel, "Dial", new Vec2(0.5f, 0f), new Vec2(1f, 1f), new Vec2(-110f, 170f));
-        var face = Ui(hub, "Face", new Vec2(0.5f, 0.5f), new Vec2(400f, 400f), Vec2.zero);
+        var hub = Ui(panel, "Dial", new Vec2(0.5f, 0f), new Vec2(1f, 1f), new Vec2(-70f, 175f));
+        var face = Ui(hub, "Face", new Vec2(0.5f, 0.5f), new Vec2(420f, 420f), Vec2.zero);
         Image(face, Panel, ImageShape.Ellipse);
         for (int deg = 0; deg <= 100; deg += 10)
         {

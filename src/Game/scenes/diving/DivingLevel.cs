@@ -165,7 +165,7 @@ static class DivingLevel
         var around = Node(scene, "Surroundings", Vec3.zero);
         Shape(around, "Ground", PrimitiveType.Plane, new Vec3(0f, -0.05f, 0f), new Vec3(30f, 1f, 30f), Hex("#7CC36E"));
         Color[] crowd = { Hex("#EF5350"), Hex("#42A5F5"), Hex("#FFCA28"), Hex("#AB47BC"), Hex("#26A69A"), Hex("#FF7043") };
-        var stands = Node(around, "Stands", new Vec3(-14f, 0f, 6f));
+        var stands = Node(around, "Stands", new Vec3(-22f, 0f, 6f));
         for (int row = 0; row < 5; row++)
         {
             Shape(stands, "Step" + row, PrimitiveType.Cube, new Vec3(-row * 1.2f, 0.4f + row * 0.8f, 0f), new Vec3(1.2f, 0.8f + row * 1.6f, 26f),
@@ -203,7 +203,7 @@ static class DivingLevel
         var follow = rig.AddComponent<FollowCamera>();
         follow.Follow = group;
         follow.FieldOfView = 40f;
-        follow.Offset = new Vec3(10.5f, 1.2f, -3f);
+        follow.Offset = new Vec3(14f, 5f, -4.5f);
         follow.Damping = 0.3f;
         var lens = Node(rig, "Lens", Vec3.zero);
         lens.Tag = Camera.MainCameraTag;
@@ -231,7 +231,8 @@ static class DivingLevel
         float[] zs = { -2.6f, 0f, 2.6f };
         for (int i = 0; i < zs.Length; i++)
         {
-            var dolphin = Node(parent, "Dolphin" + i, new Vec3(1.6f, i == 1 ? 1.3f : 0.9f, zs[i]));
+            var dolphin = Node(parent, "Dolphin" + i, new Vec3(-0.5f, i == 1 ? 0.9f : 0.6f, zs[i]));
+            dolphin.LocalScale = new Vec3(0.75f, 0.75f, 0.75f);
             var body = Hex("#5C8DB8");
             var tilt = Node(dolphin, "Tilt", Vec3.zero);
             tilt.LocalEulerAngles = new Vec3(-14f, 0f, 0f);
@@ -243,7 +244,7 @@ static class DivingLevel
             Shape(tilt, "EyeL", PrimitiveType.Sphere, new Vec3(0.2f, 0.55f, -0.22f), new Vec3(0.08f, 0.08f, 0.08f), Hex("#102027"));
             Shape(tilt, "EyeR", PrimitiveType.Sphere, new Vec3(0.2f, 0.55f, 0.22f), new Vec3(0.08f, 0.08f, 0.08f), Hex("#102027"));
             var sign = Node(dolphin, "Sign", new Vec3(0f, 1.9f, 0f));
-            sign.LocalScale = new Vec3(0.01f, 0.01f, 0.01f);
+            sign.LocalScale = new Vec3(0.008f, 0.008f, 0.008f);
             sign.AddComponent<Canvas>().WorldSpace = true;
             sign.AddComponent<RectTransform>().SizeDelta = new Vec2(110f, 110f);
             sign.AddComponent<UIBillboard>();
