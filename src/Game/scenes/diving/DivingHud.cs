@@ -68,20 +68,20 @@ static class DivingHud
     /// <summary>The arrow swings over a dial from 0° (right) to 100°; the green wedge around 40° is worth two points.</summary>
     static Button? BuildAimingDial(SceneNode canvas, GameWorld world, bool replay)
     {
-        var panel = Ui(canvas, "ArrowCanvas", new Vec2(0.5f, 0f), new Vec2(540f, 420f), Vec2.zero);
+        var panel = Ui(canvas, "ArrowCanvas", new Vec2(0.5f, 0f), new Vec2(540f, 500f), Vec2.zero);
         world.ArrowCanvas = panel.AddComponent<AlphaGroup>();
         if (replay) world.ArrowCanvas.Alpha = 0f;
-        var hub = Ui(panel, "Dial", new Vec2(0.5f, 0f), new Vec2(1f, 1f), new Vec2(-70f, 175f));
-        var face = Ui(hub, "Face", new Vec2(0.5f, 0.5f), new Vec2(420f, 420f), Vec2.zero);
+        var hub = Ui(panel, "Dial", new Vec2(0.5f, 0f), new Vec2(1f, 1f), new Vec2(-90f, 200f));
+        var face = Ui(hub, "Face", new Vec2(0.5f, 0.5f), new Vec2(340f, 340f), Vec2.zero);
         Image(face, Panel, ImageShape.Ellipse);
         for (int deg = 0; deg <= 100; deg += 10)
         {
-            var tick = Ray(hub, "Tick" + deg, deg, 185f, deg % 50 == 0 ? 16f : 10f, 4f);
+            var tick = Ray(hub, "Tick" + deg, deg, 150f, deg % 50 == 0 ? 16f : 10f, 4f);
             Image(tick, Color.white.WithAlpha(0.7f));
         }
-        var good = Ray(hub, "Sweet", 40f, 0f, 190f, 2f * 190f * MathF.Tan(5f * Mathx.Deg2Rad));
+        var good = Ray(hub, "Sweet", 40f, 0f, 160f, 2f * 160f * MathF.Tan(5f * Mathx.Deg2Rad));
         Image(good, Hex("#00E676").WithAlpha(0.75f), cornerRadius: 4f);
-        var arrow = Ray(hub, "Arrow", 0f, 0f, 170f, 16f);
+        var arrow = Ray(hub, "Arrow", 0f, 0f, 140f, 16f);
         Image(arrow, Color.white, cornerRadius: 8f);
         var head = Ui(arrow, "Head", new Vec2(1f, 0.5f), new Vec2(30f, 30f), Vec2.zero);
         head.LocalEulerAngles = new Vec3(0f, 0f, 45f);
@@ -89,7 +89,7 @@ static class DivingHud
         world.Arrow = arrow;
         var pin = Ui(hub, "Pin", new Vec2(0.5f, 0.5f), new Vec2(40f, 40f), Vec2.zero);
         Image(pin, Gold, ImageShape.Ellipse);
-        var hint = Ui(panel, "Hint", new Vec2(0.5f, 0f), new Vec2(500f, 40f), new Vec2(0f, 150f));
+        var hint = Ui(panel, "Hint", new Vec2(0.5f, 0f), new Vec2(500f, 40f), new Vec2(0f, 440f));
         Label(hint, "Stop the arrow in the green!", 26f, Color.white);
         return replay ? null
             : Button(panel, "Start", "DIVE!", new Vec2(0.5f, 0f), new Vec2(280f, 96f), new Vec2(0f, 40f), Hex("#FF6D00"), world.OnStart);

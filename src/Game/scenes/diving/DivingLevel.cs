@@ -28,7 +28,7 @@ static class DivingLevel
         world.Water = water;
         world.SwimmingPool = BuildPool(scene);
         BuildTower(scene);
-        BuildSurroundings(scene);
+        BuildSurroundings(scene, world.SwimmingPool);
         world.Target = Node(scene, "Target", new Vec3(0f, 0f, 6.4f));
 
         var group = r.CreateNode("TargetGroup").AddComponent<TargetGroup>();
@@ -104,35 +104,40 @@ static class DivingLevel
         box.Size = new Vec3(80f, 2f, 80f);
         box.Center = new Vec3(0f, -1f, 0f);
         box.IsTrigger = true;
-        var surface = Shape(water, "Surface", PrimitiveType.Plane, Vec3.zero, new Vec3(12f, 1f, 12f), WaterColor);
+        var surface = Shape(water, "Surface", PrimitiveType.Plane, Vec3.zero, new Vec3(16f, 1f, 16f), WaterColor);
         surface.GetComponent<MeshRenderer>()!.Material!.Transparent = true;
-        Shape(water, "Deep", PrimitiveType.Plane, new Vec3(0f, -2.5f, 0f), new Vec3(12f, 1f, 12f), Hex("#0B3D91"));
+        Shape(water, "Deep", PrimitiveType.Plane, new Vec3(0f, -2.6f, 0f), new Vec3(16f, 1f, 16f), Hex("#0B3D91"));
         return water;
     }
 
-    /// <summary>The tiled pool: deck, rim, lane ropes and a floor pattern; without it the tower stands in open water.</summary>
+    /// <summary>The tiled pool: deck, rim, lane ropes and floor lines; without it the tower stands in open water.</summary>
     static SceneNode BuildPool(SceneNode scene)
     {
-        var pool = Node(scene, "SwimmingPool", new Vec3(0f, 0f, 6f));
-        var deck = Hex("#F4EEE2");
+        // Interior x −5 … 11, z −0.5 … 16: the camera side of the pool is water, the tower stands on the back deck.
+        var pool = Node(scene, "SwimmingPool", new Vec3(3f, 0f, 7.75f));
+        var deck = Hex("#E9DCC6");
         var rim = Hex("#FFFFFF");
-        Shape(pool, "DeckBack", PrimitiveType.Cube, new Vec3(0f, 0.15f, -14f), new Vec3(40f, 0.3f, 12f), deck);
-        Shape(pool, "DeckFront", PrimitiveType.Cube, new Vec3(0f, 0.15f, 17f), new Vec3(40f, 0.3f, 14f), deck);
-        Shape(pool, "DeckLeft", PrimitiveType.Cube, new Vec3(-13f, 0.15f, 1.5f), new Vec3(14f, 0.3f, 19f), deck);
-        Shape(pool, "DeckRight", PrimitiveType.Cube, new Vec3(13f, 0.15f, 1.5f), new Vec3(14f, 0.3f, 19f), deck);
-        Shape(pool, "RimBack", PrimitiveType.Cube, new Vec3(0f, 0.32f, -7.9f), new Vec3(12.4f, 0.1f, 0.25f), rim);
-        Shape(pool, "RimFront", PrimitiveType.Cube, new Vec3(0f, 0.32f, 9.9f), new Vec3(12.4f, 0.1f, 0.25f), rim);
-        Shape(pool, "RimLeft", PrimitiveType.Cube, new Vec3(-6.1f, 0.32f, 1f), new Vec3(0.25f, 0.1f, 18f), rim);
-        Shape(pool, "RimRight", PrimitiveType.Cube, new Vec3(6.1f, 0.32f, 1f), new Vec3(0.25f, 0.1f, 18f), rim);
-        for (int i = -2; i < 2; i++)
+        const float halfX = 8f, halfZ = 8.25f, width = 14f;
+        Shape(pool, "DeckBack", PrimitiveType.Cube, new Vec3(0f, 0.15f, -halfZ - width / 2), new Vec3(2 * halfX + 2 * width, 0.3f, width), deck);
+        Shape(pool, "DeckFront", PrimitiveType.Cube, new Vec3(0f, 0.15f, halfZ + width / 2), new Vec3(2 * halfX + 2 * width, 0.3f, width), deck);
+        Shape(pool, "DeckLeft", PrimitiveType.Cube, new Vec3(-halfX - width / 2, 0.15f, 0f), new Vec3(width, 0.3f, 2 * halfZ), deck);
+        Shape(pool, "DeckRight", PrimitiveType.Cube, new Vec3(halfX + width / 2, 0.15f, 0f), new Vec3(width, 0.3f, 2 * halfZ), deck);
+        Shape(pool, "RimBack", PrimitiveType.Cube, new Vec3(0f, 0.32f, -halfZ), new Vec3(2 * halfX + 0.4f, 0.08f, 0.3f), rim);
+        Shape(pool, "RimFront", PrimitiveType.Cube, new Vec3(0f, 0.32f, halfZ), new Vec3(2 * halfX + 0.4f, 0.08f, 0.3f), rim);
+        Shape(pool, "RimLeft", PrimitiveType.Cube, new Vec3(-halfX, 0.32f, 0f), new Vec3(0.3f, 0.08f, 2 * halfZ), rim);
+        Shape(pool, "RimRight", PrimitiveType.Cube, new Vec3(halfX, 0.32f, 0f), new Vec3(0.3f, 0.08f, 2 * halfZ), rim);
+        var tint = Shape(pool, "PoolWater", PrimitiveType.Plane, new Vec3(0f, 0.02f, 0f), new Vec3(1.6f, 1f, 1.65f), new Color(0.2f, 0.85f, 0.95f, 0.55f));
+        tint.GetComponent<MeshRenderer>()!.Material!.Transparent = true;
+        Shape(pool, "Floor", PrimitiveType.Plane, new Vec3(0f, -2.45f, 0f), new Vec3(1.6f, 1f, 1.65f), Hex("#4FC3F7"));
+        for (int i = 0; i < 5; i++)
         {
-            var lane = Node(pool, "Lane" + (i + 2), new Vec3(i * 2.4f + 1.2f, 0.05f, 1f));
-            for (int k = 0; k < 18; k++)
-                Shape(lane, "Float" + k, PrimitiveType.Sphere, new Vec3(0f, 0f, -7.6f + k * 1f), new Vec3(0.22f, 0.16f, 0.5f),
+            float x = -halfX + (i + 1) * (2 * halfX / 6f);
+            var lane = Node(pool, "Lane" + i, new Vec3(x, 0.06f, 0f));
+            for (int k = 0; k < 16; k++)
+                Shape(lane, "Float" + k, PrimitiveType.Sphere, new Vec3(0f, 0f, -halfZ + 0.5f + k * 1.02f), new Vec3(0.22f, 0.16f, 0.5f),
                     k % 2 == 0 ? Hex("#E53935") : Hex("#FFFFFF"));
+            Shape(pool, "FloorLine" + i, PrimitiveType.Cube, new Vec3(x + halfX / 6f, -2.4f, 0f), new Vec3(0.25f, 0.04f, 2 * halfZ - 2f), Hex("#1A4FA0"));
         }
-        Shape(pool, "FloorLine", PrimitiveType.Cube, new Vec3(0f, -2.4f, 1f), new Vec3(0.3f, 0.05f, 16f), Hex("#102A6B"));
-        Shape(pool, "FloorCross", PrimitiveType.Cube, new Vec3(0f, -2.4f, 0.4f), new Vec3(2.5f, 0.05f, 0.3f), Hex("#102A6B"));
         return pool;
     }
 
@@ -159,24 +164,26 @@ static class DivingLevel
                 Hex("#90A4AE"), new Vec3(0f, 0f, 90f));
     }
 
-    /// <summary>Stands with spectators, palms and clouds: the world around the pool.</summary>
-    static void BuildSurroundings(SceneNode scene)
+    /// <summary>Stands with spectators and palms on the pool's deck (they go with it), clouds over everything.</summary>
+    static void BuildSurroundings(SceneNode scene, SceneNode pool)
     {
-        var around = Node(scene, "Surroundings", Vec3.zero);
-        Shape(around, "Ground", PrimitiveType.Plane, new Vec3(0f, -0.05f, 0f), new Vec3(30f, 1f, 30f), Hex("#7CC36E"));
+        var around = Node(pool, "Surroundings", -pool.LocalPosition);
+
         Color[] crowd = { Hex("#EF5350"), Hex("#42A5F5"), Hex("#FFCA28"), Hex("#AB47BC"), Hex("#26A69A"), Hex("#FF7043") };
-        var stands = Node(around, "Stands", new Vec3(-22f, 0f, 6f));
-        for (int row = 0; row < 5; row++)
+        // Low stands beyond the far side of the pool, facing the tower and the camera.
+        var stands = Node(around, "Stands", new Vec3(-14f, 0.3f, 7f));
+        for (int row = 0; row < 3; row++)
         {
-            Shape(stands, "Step" + row, PrimitiveType.Cube, new Vec3(-row * 1.2f, 0.4f + row * 0.8f, 0f), new Vec3(1.2f, 0.8f + row * 1.6f, 26f),
-                Hex("#CFD8DC"), default);
-            for (int k = 0; k < 20; k++)
-                Shape(stands, $"Fan{row}_{k}", PrimitiveType.Capsule, new Vec3(-row * 1.2f, 1.25f + row * 1.6f, -11.5f + k * 1.2f + (row % 2) * 0.5f),
+            Shape(stands, "Step" + row, PrimitiveType.Cube, new Vec3(-row * 1.2f, 0.3f + row * 0.6f, 0f), new Vec3(1.2f, 0.6f + row * 1.2f, 24f),
+                Hex("#CFD8DC"));
+            for (int k = 0; k < 18; k++)
+                Shape(stands, $"Fan{row}_{k}", PrimitiveType.Capsule, new Vec3(-row * 1.2f, 0.95f + row * 1.2f, -10.5f + k * 1.2f + (row % 2) * 0.5f),
                     new Vec3(0.45f, 0.35f, 0.45f), crowd[(row * 7 + k * 3) % crowd.Length]);
         }
-        for (int k = 0; k < 4; k++)
+        Vec3[] palms = { new(-9f, 0.3f, -5f), new(-10f, 0.3f, 19f), new(6f, 0.3f, 22f), new(-4f, 0.3f, -7f) };
+        for (int k = 0; k < palms.Length; k++)
         {
-            var palm = Node(around, "Palm" + k, new Vec3(10f + (k % 2) * 3f, 0f, -6f + k * 7f));
+            var palm = Node(around, "Palm" + k, palms[k]);
             Shape(palm, "Trunk", PrimitiveType.Cylinder, new Vec3(0f, 2.5f, 0f), new Vec3(0.35f, 2.5f, 0.35f), Hex("#8D6E63"), new Vec3(0f, 0f, 4f));
             for (int leaf = 0; leaf < 5; leaf++)
                 Shape(palm, "Leaf" + leaf, PrimitiveType.Sphere, new Vec3(0f, 5.1f, 0f), new Vec3(0.5f, 0.18f, 3f), Hex("#2E7D32"),
@@ -184,7 +191,7 @@ static class DivingLevel
         }
         for (int k = 0; k < 6; k++)
         {
-            var cloud = Node(around, "Cloud" + k, new Vec3(-40f + (k % 3) * 10f, 16f + (k % 2) * 5f, -20f + k * 9f));
+            var cloud = Node(scene, "Cloud" + k, new Vec3(-40f + (k % 3) * 10f, 16f + (k % 2) * 5f, -20f + k * 9f));
             Shape(cloud, "A", PrimitiveType.Sphere, Vec3.zero, new Vec3(5f, 2.2f, 6f), Hex("#FFFFFF"));
             Shape(cloud, "B", PrimitiveType.Sphere, new Vec3(0f, 0.8f, 2.2f), new Vec3(4f, 2.6f, 4f), Hex("#FFFFFF"));
         }
