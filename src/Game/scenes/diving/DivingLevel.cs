@@ -115,7 +115,7 @@ static class DivingLevel
     {
         // Interior x −5 … 11, z −0.5 … 16: the camera side of the pool is water, the tower stands on the back deck.
         var pool = Node(scene, "SwimmingPool", new Vec3(3f, 0f, 7.75f));
-        var deck = Hex("#E9DCC6");
+        var deck = Hex("#E8B96A");
         var rim = Hex("#FFFFFF");
         const float halfX = 8f, halfZ = 8.25f, width = 14f;
         Shape(pool, "DeckBack", PrimitiveType.Cube, new Vec3(0f, 0.15f, -halfZ - width / 2), new Vec3(2 * halfX + 2 * width, 0.3f, width), deck);
@@ -171,8 +171,8 @@ static class DivingLevel
 
         Color[] crowd = { Hex("#EF5350"), Hex("#42A5F5"), Hex("#FFCA28"), Hex("#AB47BC"), Hex("#26A69A"), Hex("#FF7043") };
         // Low stands beyond the far side of the pool, facing the tower and the camera.
-        var stands = Node(around, "Stands", new Vec3(-14f, 0.3f, 7f));
-        for (int row = 0; row < 3; row++)
+        var stands = Node(around, "Stands", new Vec3(-16f, 0.3f, 7f));
+        for (int row = 0; row < 2; row++)
         {
             Shape(stands, "Step" + row, PrimitiveType.Cube, new Vec3(-row * 1.2f, 0.3f + row * 0.6f, 0f), new Vec3(1.2f, 0.6f + row * 1.2f, 24f),
                 Hex("#CFD8DC"));
@@ -242,7 +242,7 @@ static class DivingLevel
             dolphin.LocalScale = new Vec3(0.75f, 0.75f, 0.75f);
             var body = Hex("#5C8DB8");
             var tilt = Node(dolphin, "Tilt", Vec3.zero);
-            tilt.LocalEulerAngles = new Vec3(-14f, 0f, 0f);
+            tilt.LocalEulerAngles = new Vec3(i == 2 ? 28f : -28f, 0f, 0f); // leaping towards the middle
             Shape(tilt, "Body", PrimitiveType.Capsule, Vec3.zero, new Vec3(0.62f, 0.75f, 0.62f), body, new Vec3(0f, 0f, 0f));
             Shape(tilt, "Belly", PrimitiveType.Capsule, new Vec3(0.12f, -0.05f, 0f), new Vec3(0.5f, 0.62f, 0.5f), Hex("#E3EEF6"));
             Shape(tilt, "Snout", PrimitiveType.Capsule, new Vec3(0.02f, 0.82f, 0f), new Vec3(0.2f, 0.22f, 0.2f), body);
@@ -275,7 +275,7 @@ static class DivingLevel
         {
             var part = i == 0 ? node : Node(node, "Colour" + i, Vec3.zero);
             var fx = part.AddComponent<ParticleEffect>();
-            fx.Burst = 70;
+            fx.Burst = 90;
             fx.Duration = 2.5f;
             fx.Rate = 20f;
             fx.Speed = 10f;
@@ -283,8 +283,8 @@ static class DivingLevel
             fx.ConeAngle = 28f;
             fx.Lifetime = 3.5f;
             fx.GravityScale = 0.3f;
-            fx.StartSize = 0.2f;
-            fx.EndSize = 0.14f;
+            fx.StartSize = 0.32f;
+            fx.EndSize = 0.22f;
             fx.StartColor = colors[i];
             fx.EndColor = colors[i].WithAlpha(0.6f);
             first ??= fx;
