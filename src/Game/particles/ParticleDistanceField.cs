@@ -17,7 +17,6 @@ public sealed class ParticleDistanceField : ParticleModifier
     // Per particle index, the clamped signed distance after its last modification.
     internal float[] previousDistances = new float[InitialCapacity];
 
-
     protected override void Start()
     {
         base.Start();
