@@ -2,14 +2,56 @@ using Plunge.Core;
 
 namespace Plunge.Game;
 
-/// <summary>Shows a vector field's arrows as debug lines every frame, not only in the debug overlay.</summary>
+/// <summary>
+/// Shows a vector field's stored vectors as thin instanced rods from each grid point, through the node's
+/// live transform, so the field is visible without the debug overlay (which draws the same as lines).
+/// </summary>
 public sealed class FieldArrows : Behaviour
 {
+    const int ChunkSize = Graphics.MaxInstancesPerCall;
+
     public VectorField? field;
+    public Mesh? mesh;
+    public Material? material;
+    public float thickness = 0.006f;
+
+    Mat4[] _chunk = new Mat4[ChunkSize];
 
     protected override void LateUpdate()
     {
         base.LateUpdate();
-        field?.DrawArrows(Runtime.Debug);
+        if (field is not { hasStarted: true } || mesh == null || material == null) return;
+        var grid = field.field.field;
+        Vec3 dimension = field.dimension;
+        Mat4 toWorld = field.Node.LocalToWorld;
+        int nx = grid.GetLength(0), ny = grid.GetLength(1), nz = grid.GetLength(2);
+        int count = 0;
+        for (int i = 0; i < nx; i++)
+            for (int j = 0; j < ny; j++)
+                for (int k = 0; k < nz; k++)
+                {
+                    var c = new Vec3((float)i / (nx - 1) * dimension.x, (float)j / (ny - 1) * dimension.y, (float)k / (nz - 1) * dimension.z);
+                    Vec3 a = toWorld.MultiplyPoint(c), b = toWorld.MultiplyPoint(c + grid.Get(i, j, k));
+                    Vec3 along = b - a;
+                    float length = along.Length;
+                    if (length < 1e-6f) continue;
+                    // The cylinder is two units tall along y, centred on its origin.
+                    _chunk[count++] = Mat4.TRS((a + b) * 0.5f, Quat.FromToRotation(Vec3.up, along), new Vec3(thickness, length * 0.5f, thickness));
+                    if (count == ChunkSize) count = Flush(count);
+                }
+        Flush(count);
+    }
+
+    int Flush(int count)
+    {
+        if (count > 0) Runtime.Graphics.DrawMeshInstanced(mesh!, material!, _chunk.AsSpan(0, count));
+        return 0;
+    }
+
+    protected override Component CloneShallow()
+    {
+        var copy = (FieldArrows)base.CloneShallow();
+        copy._chunk = new Mat4[ChunkSize];
+        return copy;
     }
 }

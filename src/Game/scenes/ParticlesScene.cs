@@ -12,7 +12,7 @@ public sealed class ParticlesScene : ISceneBuilder
         var camera = runtime.CreateNode("Main Camera");
         camera.Tag = Camera.MainCameraTag;
         camera.AddComponent<Camera>().FieldOfView = 45f;
-        camera.Position = new Vec3(0.4f, 0.9f, -1.6f);
+        camera.Position = new Vec3(0.5f, 1.1f, -2.8f);
         camera.LookAt(Vec3.zero);
 
         var obstacle = runtime.CreateNode("Obstacle");

@@ -20,7 +20,10 @@ public sealed class VectorFieldScene : ISceneBuilder
 
         var fieldNode = runtime.CreateNode("Vector Field");
         var field = fieldNode.AddComponent<VectorField>();
-        fieldNode.AddComponent<FieldArrows>().field = field;
+        var arrows = fieldNode.AddComponent<FieldArrows>();
+        arrows.field = field;
+        arrows.mesh = Mesh.Shared(PrimitiveType.Cylinder);
+        arrows.material = new Material(Material.UnlitShader, new Color(0.85f, 0.95f, 1f, 1f));
         fieldNode.AddComponent<FieldDragControl>();
 
         var particles = runtime.CreateNode("Particles").AddComponent<ParticlesJobified>();

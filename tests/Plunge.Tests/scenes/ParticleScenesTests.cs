@@ -30,10 +30,11 @@ public class ParticleScenesTests
         h.Runtime.Input.Source = input;
         h.Step(300);
         var fieldNode = h.Runtime.Find("Vector Field")!;
-        Assert.Equal(10, h.Runtime.Graphics.InstancedBatches.Count);
-        int lines = 0;
-        h.Runtime.Frame(Headless.FrameTime, () => lines = h.Runtime.Debug.Lines.Count);
-        Assert.Equal(1000, lines); // what the renderer sees: one arrow per grid point
+        // Ten draws of particles and one of the field's thousand arrows.
+        var g = h.Runtime.Graphics;
+        Assert.Equal(11, g.InstancedBatches.Count);
+        Assert.Equal(10 * 1023, g.InstancedBatches.Where(b => b.Mesh.Primitive == PrimitiveType.Sphere).Sum(b => b.Count));
+        Assert.Equal(1000, g.InstancedBatches.Single(b => b.Mesh.Primitive == PrimitiveType.Cylinder).Count);
 
         input.Down(0, 200f, 400f);
         h.Step();
@@ -43,7 +44,7 @@ public class ParticleScenesTests
             h.Step();
         }
         input.Up(0);
-        h.Step(278);
+        h.Step(279);
         Assert.True(Quat.Angle(Quat.identity, fieldNode.Rotation) > 10f);
         Assert.True(fieldNode.Position.y > 0.1f);
         Assert.Equal(0, h.Runtime.ErrorCount);
