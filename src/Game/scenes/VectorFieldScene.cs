@@ -15,7 +15,7 @@ public sealed class VectorFieldScene : ISceneBuilder
         var camera = runtime.CreateNode("Main Camera");
         camera.Tag = Camera.MainCameraTag;
         camera.AddComponent<Camera>().FieldOfView = 50f;
-        camera.Position = new Vec3(0.5f, 1.6f, -1.4f);
+        camera.Position = new Vec3(0.5f, 2.1f, -2.2f);
         camera.LookAt(new Vec3(0.5f, 0.45f, 0.5f));
 
         var fieldNode = runtime.CreateNode("Vector Field");
