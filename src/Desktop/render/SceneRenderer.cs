@@ -10,8 +10,8 @@ namespace Plunge.Desktop;
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
-    static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -0.9f, 0.45f));
-    static readonly Vector3 LightColor = new(1f, 0.97f, 0.9f);
+    static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -0.9f, 0.45f));
+    static readonly Vector3 DefaultLightColor = new(1f, 0.97f, 0.9f);
     static readonly Vector3 SkyColor = new(0.64f, 0.7f, 0.8f);
     static readonly Vector3 GroundColor = new(0.4f, 0.36f, 0.34f);
 
@@ -33,6 +33,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Comparison<DrawItem> _farToNear = (a, b) => b.Depth.CompareTo(a.Depth);
     readonly Texture2D _dot;
     int _frame;
+    Light? _light;
 
     public SceneRenderer(ShaderLibrary shaders, GpuMeshes meshes, GpuTextures textures, UiRenderer ui)
     {
@@ -84,6 +85,7 @@ sealed unsafe class SceneRenderer : IDisposable
         _blended.Clear();
         _particles.Clear();
         _gizmos.Clear();
+        _light = null;
         var roots = runtime.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], Mat4.identity, view, debug);
     }
@@ -100,6 +102,9 @@ sealed unsafe class SceneRenderer : IDisposable
                 case MeshRenderer { Enabled: true, IsDestroyed: false, Mesh: not null, Material: { } mat } r:
                     var item = new DrawItem { Renderer = r, World = world, Depth = Vec3.Dot(world.Translation - view.Position, view.Forward) };
                     (mat.IsBlended ? _blended : _opaque).Add(item);
+                    break;
+                case Light { Enabled: true, IsDestroyed: false } l:
+                    _light ??= l;
                     break;
                 case ParticleEffect { Enabled: true, IsDestroyed: false } p:
                     _particles.Add(p);
@@ -119,8 +124,8 @@ sealed unsafe class SceneRenderer : IDisposable
         if (p.FrameStamp != _frame)
         {
             p.FrameStamp = _frame;
-            p.Set("lightDir", LightDirection);
-            p.Set("lightColor", LightColor);
+            p.Set("lightDir", _light == null ? DefaultLightDirection : Vector3.Normalize(Convert.ToVector(_light.Node.Forward)));
+            p.Set("lightColor", _light == null ? DefaultLightColor : new Vector3(_light.Color.r, _light.Color.g, _light.Color.b));
             p.Set("skyColor", SkyColor);
             p.Set("groundColor", GroundColor);
             p.Set("viewPos", Convert.ToVector(view.Position));

@@ -25,20 +25,25 @@ public sealed class AquariumScene : ISceneBuilder
         cameraNode.Position = new Vec3(0f, -0.9f, 15f);
         cameraNode.LookAt(new Vec3(0f, -0.9f, 0f));
         var camera = cameraNode.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
+        camera.FieldOfView = 58f;
         camera.BackgroundColor = new Color(0.98f, 0.87f, 0.72f);
+
+        // Seen from +z, the tank wants its light from the player's side.
+        var sun = runtime.CreateNode("Sun");
+        sun.Rotation = Quat.LookRotation(new Vec3(-0.35f, -0.9f, -0.45f), Vec3.up);
+        sun.AddComponent<Light>();
 
         BuildRoom(runtime);
         BuildTank(runtime);
 
         var r = runtime.Random;
         var fish = runtime.CreateNode("Fish");
-        var sleeping = new[] { new Vec3(-1.3f, 0.5f, 0f), new Vec3(-2.3f, -1.2f, 0.3f), new Vec3(0.3f, -1.5f, -0.3f), new Vec3(-0.4f, 1.3f, 0.4f) };
+        var sleeping = new[] { new Vec3(0.2f, -1.0f, 0.2f), new Vec3(-1.0f, 0.2f, -0.2f), new Vec3(-2.0f, -0.8f, 0.3f), new Vec3(-2.6f, 0.9f, 0f) };
         for (int i = 0; i < sleeping.Length; i++)
             CreateFish(runtime, fish, $"Fish {i + 1}", sleeping[i], FishColor(r.Range(0, 4)), active: false);
         CreateFish(runtime, fish, "Leader", new Vec3(1.4f, -0.4f, 0f), new Color(1f, 0.45f, 0.1f), active: true);
         CreateMermaid(runtime, new Vec3(2.3f, -1.1f, -0.2f));
-        CreateShark(runtime, new Vec3(2.5f, 1.4f, 0.3f));
+        CreateShark(runtime, new Vec3(2.6f, 0.9f, 0.3f));
 
         CreateHook(runtime, new Vec3(-1.9f, -0.3f, 0f));
         CreateHook(runtime, new Vec3(0.8f, 0.6f, 0f));

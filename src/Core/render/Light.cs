@@ -1,0 +1,7 @@
+namespace Plunge.Core;
+
+/// <summary>The scene's directional light: it shines along its node's forward axis. Without one a default sun lights the scene.</summary>
+public sealed class Light : Component
+{
+    public Color Color = new(1f, 0.97f, 0.9f);
+}
