@@ -135,9 +135,10 @@ public class GameWorldTests
         Assert.False(f.World.Level.Node.ActiveSelf);
         Assert.Equal(0.15f, f.World.UIProgress.Progress.FillAmount, 1);
         f.StepUntilArea();
-        f.StepUntilAreaEnds();
-        f.StepUntilArea();
-        Assert.InRange(f.World.UIProgress.Progress.FillAmount, 0.3f, 1f);
+        float first = f.World.UIProgress.Progress.FillAmount;
+        Assert.InRange(first, 0.16f, 0.9f);
+        // Full by the time the divers reach the water.
+        Assert.True(f.H.StepUntil(() => f.World.UIProgress.Progress.FillAmount >= 1f, 1600));
     }
 
     [Theory]

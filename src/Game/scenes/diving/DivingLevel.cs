@@ -210,8 +210,9 @@ static class DivingLevel
         var follow = rig.AddComponent<FollowCamera>();
         follow.Follow = group;
         follow.FieldOfView = 40f;
-        follow.Offset = new Vec3(14f, 5f, -4.5f);
-        follow.Damping = 0.3f;
+        // Low, so the camera node comes down to the water with the divers and the bar fills; the lens clip lifts the view.
+        follow.Offset = new Vec3(14f, 0.8f, -4.5f);
+        follow.Damping = 0.15f;
         var lens = Node(rig, "Lens", Vec3.zero);
         lens.Tag = Camera.MainCameraTag;
         var camera = lens.AddComponent<Camera>();
@@ -220,9 +221,9 @@ static class DivingLevel
         // After the follow camera, so the clip's lens pose goes on top of the placement.
         var clip = new AnimationClip("descend", 9f);
         clip.Curve("Lens").Position(0f, Vec3.zero).Rotation(0f, Vec3.zero)
-            .Position(2f, new Vec3(0f, 1.6f, 0f)).Rotation(2f, new Vec3(8f, 0f, 0f))
-            .Position(5f, new Vec3(0f, -0.6f, 0.5f)).Rotation(5f, new Vec3(-3f, 0f, 0f))
-            .Position(9f, new Vec3(0f, 1f, 0f)).Rotation(9f, new Vec3(7f, 0f, 0f));
+            .Position(1.5f, new Vec3(0f, 3.5f, -1f)).Rotation(1.5f, new Vec3(14f, 0f, 0f))
+            .Position(5f, new Vec3(0f, 2.5f, -0.5f)).Rotation(5f, new Vec3(9f, 0f, 0f))
+            .Position(9f, new Vec3(0f, 1.8f, 0f)).Rotation(9f, new Vec3(6f, 0f, 0f));
         rig.AddComponent<ClipPlayer>().Clip = clip;
         var stack = lens.AddComponent<PostProcessStack>();
         stack.VignetteIntensity = 0.55f;
