@@ -1,7 +1,7 @@
 #!/usr/bin/python3
 """The learner beside the game's learner scenes.
 
-Binds a ZeroMQ PAIR socket on 127.0.0.1:12345 and waits for the game (scene learner-ik or
+Binds a ZeroMQ PAIR socket on 127.0.0.1:12345 (or --port) and waits for the game (scene learner-ik or
 learner-curve) to connect. Each round it asks for samples, trains a small neural network on the
 examples in the reply, and sends back its prediction for the reply's query, which the game draws
 in green. The loss printed each round is measured on the fresh examples before training on them,
@@ -20,7 +20,7 @@ import time
 import numpy as np
 import zmq
 
-PORT = 12345
+DEFAULT_PORT = 12345
 REPLY_TIMEOUT_MS = 2000
 IK_POINTS_PER_REQUEST = 64
 CURVE_SCALE = 16.0  # curve differences stay within about +-32; keep the network's inputs near 1
@@ -155,13 +155,13 @@ class CurveTask:
         return "v " + ",".join(number(v) for v in future), loss, len(examples)
 
 
-def open_socket(ctx):
+def open_socket(ctx, port):
     sock = ctx.socket(zmq.PAIR)
     sock.setsockopt(zmq.LINGER, 100)
     deadline = time.monotonic() + 10.0
     while True:
         try:
-            sock.bind("tcp://127.0.0.1:%d" % PORT)
+            sock.bind("tcp://127.0.0.1:%d" % port)
             return sock
         except zmq.ZMQError as e:
             # A learner that just quit may hold the port for a moment.
@@ -170,12 +170,12 @@ def open_socket(ctx):
             time.sleep(0.1)
 
 
-def run(task, rounds, quiet_after):
+def run(task, port, rounds, quiet_after):
     ctx = zmq.Context()
-    sock = open_socket(ctx)
+    sock = open_socket(ctx, port)
     poller = zmq.Poller()
     poller.register(sock, zmq.POLLIN)
-    print("learner: bound 127.0.0.1:%d, waiting for the game" % PORT, flush=True)
+    print("learner: bound 127.0.0.1:%d, waiting for the game" % port, flush=True)
     done = 0
     try:
         while rounds == 0 or done < rounds:
@@ -209,10 +209,11 @@ def main():
     parser.add_argument("task", choices=["ik", "curve"])
     parser.add_argument("--rounds", type=int, default=0, help="stop after this many rounds (0: run until Ctrl+C)")
     parser.add_argument("--seed", type=int, default=1)
+    parser.add_argument("--port", type=int, default=DEFAULT_PORT, help="must match the port of the scene's learner component (12345)")
     args = parser.parse_args()
     rng = np.random.default_rng(args.seed)
     task = IkTask(rng) if args.task == "ik" else CurveTask(rng)
-    run(task, args.rounds, quiet_after=20)
+    run(task, args.port, args.rounds, quiet_after=20)
     return 0
 
 

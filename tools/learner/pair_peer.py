@@ -4,7 +4,8 @@
 Used by the bridge tests and benchmarks to talk to the game's channel through the real libzmq;
 also handy for poking a running scene by hand.
 
-  --bind / --connect   which side of the pair (default --bind)
+  --bind / --connect   which side of the pair (default --bind), on 127.0.0.1:PORT
+  --port PORT          default 12345
   --echo               send every received frame straight back (not reported on stdout)
   --roundtrip N SIZE   be a client instead: send SIZE-byte messages to an echo peer N times
                        and print {"roundtrip_us": [...]} (each round trip in microseconds)

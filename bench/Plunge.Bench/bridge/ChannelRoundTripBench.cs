@@ -14,6 +14,9 @@ namespace Plunge.Bench.Bridge;
 [MedianColumn]
 public class ChannelRoundTripBench
 {
+    // Beside the channel's own port, so the baseline never meets a learner left running on it.
+    const string BaselinePort = "12346";
+
     ZeroMQPair _pair = null!;
     Process _echo = null!;
     string _message = "";
@@ -52,8 +55,8 @@ public class ChannelRoundTripBench
 
     static double PyzmqBaselineMicroseconds(int size)
     {
-        var echo = Peer.Start("--bind", "--echo", "--port", "12346");
-        var client = Peer.Start("--connect", "--port", "12346", "--roundtrip", "2000", size.ToString());
+        var echo = Peer.Start("--bind", "--echo", "--port", BaselinePort);
+        var client = Peer.Start("--connect", "--port", BaselinePort, "--roundtrip", "2000", size.ToString());
         try
         {
             var times = JsonNode.Parse(Peer.ReadLine(client, "roundtrip_us"))!["roundtrip_us"]!.AsArray()

@@ -45,9 +45,10 @@ public sealed class CurveFitting : ZeroMQBehaviour
         {
             float t = Random.Value * SampleTimeRange;
             float f = sumOfSines(t);
+            // e = 0 is t itself, so its value is f exactly and its entry 0.
             for (int e = 0; e < Window; e++)
             {
-                LearnerText.Append(_reply, sumOfSines(t - rangeScalar * e) - f);
+                LearnerText.Append(_reply, (e == 0 ? f : sumOfSines(t - rangeScalar * e)) - f);
                 _reply.Append(',');
             }
             for (int e = 1; e <= Window; e++)

@@ -8,6 +8,9 @@ namespace Plunge.Game;
 /// </summary>
 public abstract class ZeroMQBehaviour : Behaviour
 {
+    /// <summary>The learner's port on this machine; read when the channel opens.</summary>
+    public int port = ZeroMQPair.DefaultPort;
+
     ZeroMQPair? _zeroMQPair;
 
     /// <summary>Called on the main thread for every incoming message, in arrival order.</summary>
@@ -18,7 +21,7 @@ public abstract class ZeroMQBehaviour : Behaviour
     protected override void Start()
     {
         base.Start();
-        _zeroMQPair = new ZeroMQPair(HandleMessage, createConnection: false);
+        _zeroMQPair = new ZeroMQPair(HandleMessage, createConnection: false, port);
         _zeroMQPair.Start();
     }
 

@@ -6,7 +6,7 @@ using Plunge.Core;
 namespace Plunge.Game;
 
 /// <summary>
-/// A text channel over one ZeroMQ PAIR socket on port 12345. A dedicated worker thread does every
+/// A text channel over one ZeroMQ PAIR socket, on TCP port 12345 unless told otherwise. A dedicated worker thread does every
 /// socket operation; the main thread only enqueues outgoing strings and drains incoming ones in
 /// <see cref="Update"/>. No restart: a new channel needs a new instance.
 /// </summary>
@@ -14,7 +14,7 @@ public sealed class ZeroMQPair
 {
     public delegate void MessageDelegate(string message);
 
-    public const int Port = 12345;
+    public const int DefaultPort = 12345;
 
     /// <summary>Bounds how long closing waits for frames already handed to the socket, so Stop always returns.</summary>
     static readonly TimeSpan Linger = TimeSpan.FromMilliseconds(100);
@@ -31,11 +31,13 @@ public sealed class ZeroMQPair
     readonly Thread _connectionWorker;
     volatile bool _connectionCancelled;
     readonly bool _createConnection;
+    readonly int _port;
 
-    public ZeroMQPair(MessageDelegate messageDelegate, bool createConnection)
+    public ZeroMQPair(MessageDelegate messageDelegate, bool createConnection, int port = DefaultPort)
     {
         _messageDelegate = messageDelegate;
         _createConnection = createConnection;
+        _port = port;
         _connectionWorker = new Thread(ConnectionWork) { IsBackground = true, Name = "ZeroMQPair worker" };
     }
 
@@ -81,7 +83,7 @@ public sealed class ZeroMQPair
         catch (Exception e)
         {
             // The channel goes silent; the main thread is never told and keeps running.
-            Log.Error($"[zmq] channel on port {Port} ended: {e.GetType().Name}: {e.Message}");
+            Log.Error($"[zmq] channel on port {_port} ended: {e.GetType().Name}: {e.Message}");
         }
         finally
         {
@@ -97,12 +99,12 @@ public sealed class ZeroMQPair
         if (_createConnection)
         {
             if (BindAddress != "127.0.0.1")
-                Log.Warning($"[zmq] binding port {Port} on {BindAddress}: reachable beyond this machine");
-            socket.Bind($"tcp://{BindAddress}:{Port}");
+                Log.Warning($"[zmq] binding port {_port} on {BindAddress}: reachable beyond this machine");
+            socket.Bind($"tcp://{BindAddress}:{_port}");
         }
         else
         {
-            socket.Connect($"tcp://127.0.0.1:{Port}");
+            socket.Connect($"tcp://127.0.0.1:{_port}");
         }
 
         // Polls without blocking or sleeping, so the stop request is seen within one pass.

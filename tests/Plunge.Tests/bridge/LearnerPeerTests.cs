@@ -15,7 +15,7 @@ public sealed class LearnerPeerTests
     public void The_learner_trains_against_the_scene_and_its_loss_falls(string sceneName, string task, string rounds)
     {
         Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
-        var learner = new PythonPeer("learner.py", task, "--rounds", rounds);
+        var learner = new PythonPeer("learner.py", task, "--rounds", rounds, "--port", PythonPeer.Port.ToString());
         using var scene = new LearnerScene(sceneName, learner);
 
         scene.StepUntil(() => learner.HasExited);

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using Plunge.Core;
+using Plunge.Game;
 
 namespace Plunge.Tests.Bridge;
 
-/// <summary>A learner scene stepped headless beside a real libzmq peer bound on port 12345.</summary>
+/// <summary>A learner scene stepped headless beside a real libzmq peer, both on the test run's port.</summary>
 public sealed class LearnerScene : IDisposable
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
@@ -18,7 +19,16 @@ public sealed class LearnerScene : IDisposable
         Peer = peer ?? PythonPeer.Pair();
         Headless = new Headless(scene);
         Runtime.Input.Source = Input;
+        UseTestPort(Runtime);
         Headless.Step(); // the first frame opens the channel
+    }
+
+    /// <summary>Points every learner component of a loaded scene at the test run's port, before its first frame.</summary>
+    public static void UseTestPort(Runtime runtime)
+    {
+        var found = new List<ZeroMQBehaviour>();
+        foreach (var root in runtime.Roots) root.GetComponentsInChildren(found);
+        foreach (var client in found) client.port = PythonPeer.Port;
     }
 
     public T Get<T>() where T : Component

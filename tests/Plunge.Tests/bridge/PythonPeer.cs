@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using System.Text.Json.Nodes;
 
 namespace Plunge.Tests.Bridge;
@@ -12,6 +14,7 @@ public sealed class PythonPeer : IDisposable
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
     static readonly Lazy<string?> _python = new(FindPython);
+    static readonly Lazy<int> _port = new(FreePort);
 
     readonly Process _process;
     readonly BlockingCollection<JsonObject> _events = new();
@@ -21,8 +24,14 @@ public sealed class PythonPeer : IDisposable
     /// <summary>A Python 3 that can import zmq and numpy, or null.</summary>
     public static string? Python => _python.Value;
 
-    /// <summary>Every test that uses port 12345 joins this collection, so they never overlap.</summary>
-    public const string PortCollection = "port 12345";
+    /// <summary>
+    /// The learner port of this test run: a free one rather than 12345, so test runs side by side
+    /// (or a learner a developer left running) never talk to each other.
+    /// </summary>
+    public static int Port => _port.Value;
+
+    /// <summary>Every test that uses <see cref="Port"/> joins this collection, so they never overlap.</summary>
+    public const string PortCollection = "learner port";
 
     public const string MissingReason = "needs Python 3 with python3-zmq and python3-numpy (apt-get install python3-zmq python3-numpy)";
 
@@ -49,10 +58,10 @@ public sealed class PythonPeer : IDisposable
         _process.BeginErrorReadLine();
     }
 
-    /// <summary>The PAIR peer: bound on 127.0.0.1:12345 unless told to connect.</summary>
+    /// <summary>The PAIR peer on <see cref="Port"/>: bound on 127.0.0.1 unless told to connect.</summary>
     public static PythonPeer Pair(bool bind = true, bool echo = false)
     {
-        var args = new List<string> { bind ? "--bind" : "--connect" };
+        var args = new List<string> { bind ? "--bind" : "--connect", "--port", Port.ToString() };
         if (echo) args.Add("--echo");
         var peer = new PythonPeer("pair_peer.py", args.ToArray());
         peer.WaitFor("ready");
@@ -147,6 +156,15 @@ public sealed class PythonPeer : IDisposable
         var array = new JsonArray();
         foreach (var i in items) array.Add(i);
         return array;
+    }
+
+    static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
     }
 
     static string? FindPython()

@@ -18,7 +18,7 @@ public sealed class ZeroMQPairTests
     {
         Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         var received = new List<string>();
-        var pair = new ZeroMQPair(received.Add, createConnection);
+        var pair = new ZeroMQPair(received.Add, createConnection, PythonPeer.Port);
         pair.Start();
         // Queued before any peer exists: they go out once it is there.
         pair.Send("first");
@@ -48,7 +48,7 @@ public sealed class ZeroMQPairTests
     {
         Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         var received = new List<string>();
-        var pair = new ZeroMQPair(received.Add, createConnection: false);
+        var pair = new ZeroMQPair(received.Add, createConnection: false, PythonPeer.Port);
         using var peer = PythonPeer.Pair();
         pair.Start();
         try
@@ -75,7 +75,7 @@ public sealed class ZeroMQPairTests
     [InlineData(true)]
     public void Stop_returns_when_no_peer_ever_came(bool createConnection)
     {
-        var pair = new ZeroMQPair(_ => { }, createConnection);
+        var pair = new ZeroMQPair(_ => { }, createConnection, PythonPeer.Port);
         pair.Start();
         for (int i = 0; i < 2000; i++) pair.Send("unanswered " + i);
         Thread.Sleep(50);
@@ -86,14 +86,14 @@ public sealed class ZeroMQPairTests
     [Fact]
     public void A_taken_port_ends_the_worker_with_a_log_line_and_nothing_else()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, ZeroMQPair.Port);
+        using var listener = new TcpListener(IPAddress.Loopback, PythonPeer.Port);
         listener.Start();
         Log.ClearCaptured();
-        var pair = new ZeroMQPair(_ => throw new InvalidOperationException("nothing may arrive"), createConnection: true);
+        var pair = new ZeroMQPair(_ => throw new InvalidOperationException("nothing may arrive"), createConnection: true, PythonPeer.Port);
 
         pair.Start();
         pair.Send("lost");
-        WaitUntil(() => Log.Contains("[zmq] channel on port 12345 ended"));
+        WaitUntil(() => Log.Contains($"[zmq] channel on port {PythonPeer.Port} ended"));
         pair.Update();
 
         StopWithin(pair, TimeSpan.FromSeconds(3));
@@ -105,7 +105,7 @@ public sealed class ZeroMQPairTests
     {
         Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         var received = new List<string>();
-        var first = new ZeroMQPair(received.Add, createConnection: false);
+        var first = new ZeroMQPair(received.Add, createConnection: false, PythonPeer.Port);
         using var peer = PythonPeer.Pair(echo: true);
         first.Start();
         try
@@ -114,7 +114,7 @@ public sealed class ZeroMQPairTests
             PumpUntil(first, received, 1);
 
             // The peer already has its partner, so this one stays silent; then it ends.
-            var second = new ZeroMQPair(_ => { }, createConnection: false);
+            var second = new ZeroMQPair(_ => { }, createConnection: false, PythonPeer.Port);
             second.Start();
             Thread.Sleep(100);
             StopWithin(second, TimeSpan.FromSeconds(3));

@@ -11,6 +11,7 @@ public sealed class ToolkitDemoSceneTests
     public void Runs_600_frames_headless_without_errors(string scene)
     {
         using var h = new Headless(scene);
+        Bridge.LearnerScene.UseTestPort(h.Runtime);
         h.Step(600);
         Assert.Equal(0, h.Runtime.ErrorCount);
     }
