@@ -15,12 +15,12 @@ public sealed class CcdikScene : ISceneBuilder
         DemoKit.Camera(runtime, new Vec3(0f, 0f, -24f), Vec3.zero);
         DemoKit.Title(runtime, "Cyclic coordinate descent\nDrag the targets and the sphere");
 
-        var plainTip = HingeArm(runtime, "Arm", new Vec3(-1.5f, 4.5f, 0f), out var plainJoints);
+        var plainTip = HingeArm(runtime, "Arm", new Vec3(-1.5f, 4f, 0f), out var plainJoints);
         var plain = runtime.CreateNode("CCDIK").AddComponent<CCDIK>();
         plain.Tooltip = plainTip;
-        plain.Target = Target(runtime, "Arm Target", new Vec3(0.8f, 7.2f, 0f));
+        plain.Target = Target(runtime, "Arm Target", new Vec3(0.8f, 6.7f, 0f));
         plain.joints = plainJoints;
-        DemoKit.Label(runtime, "Arm Label", new Vec3(-3.5f, 9f, 0f), "CCDIK", 300f, 36f);
+        DemoKit.Label(runtime, "Arm Label", new Vec3(-1.5f, 3.2f, 0f), "CCDIK", 300f, 36f);
 
         var avoidTip = HingeArm(runtime, "Avoiding Arm", new Vec3(-1.5f, -2f, 0f), out var avoidJoints);
         var avoid = runtime.CreateNode("CCCDIK").AddComponent<CCCDIK>();
@@ -30,7 +30,7 @@ public sealed class CcdikScene : ISceneBuilder
         var obstacle = DemoKit.Handle(runtime, "Obstacle", new Vec3(0.2f, 0.2f, 0f), 1.2f);
         obstacle.GetComponent<MeshRenderer>()!.Material!.Color = DemoKit.MarkerColor.WithAlpha(0.7f);
         avoid.environment = obstacle.GetComponent<SphereCollider>()!;
-        DemoKit.Label(runtime, "Avoiding Label", new Vec3(-3.5f, 2.5f, 0f), "CCCDIK", 300f, 36f);
+        DemoKit.Label(runtime, "Avoiding Label", new Vec3(-1.5f, -2.8f, 0f), "CCCDIK", 300f, 36f);
 
         BuildDemo(runtime);
     }
@@ -85,14 +85,14 @@ public sealed class CcdikScene : ISceneBuilder
             nodes[i] = DemoKit.Ball(runtime, $"Demo Joint {i}", Vec3.zero, 0.35f, i == 0 ? DemoKit.ShapeColor : DemoKit.BoneColor, parent);
             // Undo the ball's scale for the next joint, so links keep their length.
             if (parent != null) nodes[i].LocalPosition = new Vec3(0f, 1.3f / parent.LossyScale.y, 0f);
-            else nodes[i].Position = new Vec3(-1f, -9f, 0f);
+            else nodes[i].Position = new Vec3(-1f, -7.8f, 0f);
             nodes[i].LocalScale = parent == null ? Vec3.one * 0.35f : Vec3.one;
             parent = nodes[i];
         }
         ChainView.Add(runtime, "Demo Chain", nodes, 0.08f, DemoKit.BoneColor);
         demo.joints = nodes;
-        demo.target = DemoKit.Handle(runtime, "Demo Target", new Vec3(1.8f, -6.5f, 0f), 0.45f);
-        demo.status = DemoKit.Label(runtime, "Demo Label", new Vec3(-3.5f, -4f, 0f), "", 300f, 36f);
+        demo.target = DemoKit.Handle(runtime, "Demo Target", new Vec3(1.8f, -5.3f, 0f), 0.45f);
+        demo.status = DemoKit.Label(runtime, "Demo Label", new Vec3(-3f, -4f, 0f), "", 300f, 36f);
 
         DemoKit.Button(runtime, "Demo: animated", caption =>
         {

@@ -26,8 +26,8 @@ public sealed class ConfigSpaceScene : ISceneBuilder
 
     public void Build(Runtime runtime)
     {
-        DemoKit.Camera(runtime, new Vec3(1.8f, 3.2f, -9.5f), new Vec3(1.8f, 1.2f, 0f));
-        DemoKit.Title(runtime, "Configuration space\nThe box fills with the arm's clearance; then drag the white cursor");
+        DemoKit.Camera(runtime, new Vec3(1.8f, 3.5f, -12.5f), new Vec3(1.8f, 1f, 0f));
+        DemoKit.Title(runtime, "Configuration space\nDrag the cursor in the box");
 
         DemoKit.Shape(runtime, "Floor", PrimitiveType.Cube, Color.FromHex("#546E7A"), new Vec3(0f, -0.3f, 0f), new Vec3(4f, 0.1f, 4f));
         var floorPlane = runtime.CreateNode("Floor Plane");
@@ -58,7 +58,7 @@ public sealed class ConfigSpaceScene : ISceneBuilder
         space.configurationVolume = volume;
         space.configurationCursor = cursor;
 
-        DemoKit.Label(runtime, "Volume Label", volume.Position + new Vec3(0f, -1.5f, 0f), "x arm 2   y arm 1   z twist", 360f, 24f);
+        DemoKit.Label(runtime, "Volume Label", volume.Position + new Vec3(0f, -1.5f, 0f), "x: arm 2  y: arm 1  z: twist", 300f, 22f);
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ public sealed class ConstraintsScene : ISceneBuilder
     public void Build(Runtime runtime)
     {
         DemoKit.Camera(runtime, new Vec3(0f, 0f, -17f), Vec3.zero);
-        DemoKit.Title(runtime, "Projections\nDrag an orange handle; the red marker is its projection");
+        DemoKit.Title(runtime, "Projections\nDrag a handle; red shows its projection");
 
         var stations = (ProjectionStation[])Enum.GetValues(typeof(ProjectionStation));
         int n = stations.Length;
@@ -50,10 +50,10 @@ public sealed class ConstraintsScene : ISceneBuilder
                 plane.Rotation = Quat.FromToRotation(Vec3.up, ProjectionsDemo.PlaneNormal);
                 break;
             case ProjectionStation.Capsule:
-                Capsule(runtime, c, ProjectionsDemo.CapsuleRadius, ProjectionsDemo.CapsuleRadius, color.WithAlpha(0.6f));
+                Capsule(runtime, c, ProjectionsDemo.CapsuleRadius, ProjectionsDemo.CapsuleRadius, color);
                 break;
             case ProjectionStation.TaperedCapsule:
-                Capsule(runtime, c, ProjectionsDemo.TaperStart, ProjectionsDemo.TaperEnd, color.WithAlpha(0.6f));
+                Capsule(runtime, c, ProjectionsDemo.TaperStart, ProjectionsDemo.TaperEnd, color);
                 break;
             case ProjectionStation.Triangle:
                 var tri = runtime.CreateNode("Triangle");
@@ -83,11 +83,17 @@ public sealed class ConstraintsScene : ISceneBuilder
         }
     }
 
-    /// <summary>A capsule from spheres at both ends joined by a cylinder of their mean radius.</summary>
+    /// <summary>A capsule from spheres at both ends and a body of short cylinders whose radius runs from r1 to r2.</summary>
     static void Capsule(Runtime runtime, Vec3 c, float r1, float r2, Color color)
     {
-        DemoKit.Ball(runtime, "Cap A", c + ProjectionsDemo.AxisA, r1 * 2f, color);
-        DemoKit.Ball(runtime, "Cap B", c + ProjectionsDemo.AxisB, r2 * 2f, color);
-        DemoKit.Rod(runtime, "Body", c + ProjectionsDemo.AxisA, c + ProjectionsDemo.AxisB, (r1 + r2) * 0.5f, color);
+        Vec3 a = c + ProjectionsDemo.AxisA, b = c + ProjectionsDemo.AxisB;
+        DemoKit.Ball(runtime, "Cap A", a, r1 * 2f, color);
+        DemoKit.Ball(runtime, "Cap B", b, r2 * 2f, color);
+        const int slices = 8;
+        for (int k = 0; k < slices; k++)
+        {
+            float t0 = k / (float)slices, t1 = (k + 1) / (float)slices;
+            DemoKit.Rod(runtime, "Body", Vec3.Lerp(a, b, t0), Vec3.Lerp(a, b, t1), Mathx.Lerp(r1, r2, (t0 + t1) * 0.5f), color);
+        }
     }
 }

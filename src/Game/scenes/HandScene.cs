@@ -13,11 +13,11 @@ public sealed class HandScene : ISceneBuilder
 
     public void Build(Runtime runtime)
     {
-        DemoKit.Camera(runtime, new Vec3(0f, 0f, -15f), Vec3.zero);
+        DemoKit.Camera(runtime, new Vec3(0f, 0.3f, -16f), new Vec3(0f, 0.3f, 0f));
         DemoKit.Title(runtime, "Joint rigs\nDrag the orange balls");
 
-        BuildFinger(runtime, new Vec3(-1.9f, 2.5f, 0f));
-        BuildHand(runtime, new Vec3(1.9f, 2.5f, 0f));
+        BuildFinger(runtime, new Vec3(-1.9f, 2.2f, 0f));
+        BuildHand(runtime, new Vec3(1.9f, 2.2f, 0f));
         BuildLimitedJoint(runtime, new Vec3(-1.9f, -2.2f, 0f));
         BuildMinimumDisplacement(runtime, new Vec3(1.9f, -2.6f, 0f));
         BuildVelocityPair(runtime, new Vec3(0f, -5.2f, 0f));
@@ -70,7 +70,7 @@ public sealed class HandScene : ISceneBuilder
         }
         ((FingerJoint)joints[0]).target = DemoKit.Handle(runtime, "Finger Target", at + new Vec3(-1.2f, 2.6f, 0f));
         runtime.CreateNode("Finger Evaluator").AddComponent<Evaluator>().joints = joints;
-        DemoKit.Label(runtime, "Finger Label", at + new Vec3(0f, -0.8f, 0f), "FingerJoint", 300f, 28f);
+        DemoKit.Label(runtime, "Finger Label", at + new Vec3(0f, -1f, 0f), "FingerJoint", 300f, 28f);
     }
 
     static void BuildHand(Runtime runtime, Vec3 at)
@@ -86,9 +86,9 @@ public sealed class HandScene : ISceneBuilder
             hand.minDotProduct = 50f;
             joints[bones.Length - 1 - i] = hand;
         }
-        ((HandJoint)joints[0]).target = DemoKit.Handle(runtime, "Hand Target", at + new Vec3(0.8f, 2.8f, 0f));
+        ((HandJoint)joints[0]).target = DemoKit.Handle(runtime, "Hand Target", at + new Vec3(0.8f, 2.6f, 0f));
         runtime.CreateNode("Hand Evaluator").AddComponent<Evaluator>().joints = joints;
-        DemoKit.Label(runtime, "Hand Label", at + new Vec3(0f, -0.8f, 0f), "HandJoint", 300f, 28f);
+        DemoKit.Label(runtime, "Hand Label", at + new Vec3(0f, -1.7f, 0f), "HandJoint", 300f, 28f);
     }
 
     static void BuildLimitedJoint(Runtime runtime, Vec3 at)

@@ -73,7 +73,7 @@ public sealed class ProjectionsDemo : Behaviour
     }
 
     public static readonly Vec3 SegmentA = new(-1f, -0.5f, 0f), SegmentB = new(1f, 0.5f, 0f);
-    public static readonly Vec3 PlaneNormal = new Vec3(0f, 1f, -0.4f).Normalized;
+    public static readonly Vec3 PlaneNormal = new Vec3(0f, 1f, -0.9f).Normalized;
     public static readonly Vec3 AxisA = new(-0.8f, 0f, 0f), AxisB = new(0.8f, 0f, 0f);
     public static readonly Vec3 TriangleA = new(-1f, -0.6f, 0.2f), TriangleB = new(1f, -0.6f, -0.2f), TriangleC = new(0f, 0.8f, 0.4f);
     public static readonly Vec3 ConeApex = new(0f, -0.9f, 0f);
