@@ -5,8 +5,8 @@ namespace Plunge.Game;
 /// <summary>
 /// Spatial constraints: moves a point onto a shape or finds where lines come closest.
 /// Every operation here takes and returns values; nothing is cached or allocated.
-/// Degenerate inputs (a zero-length segment, a zero plane normal) are not guarded and give NaN,
-/// which callers rely on to notice a broken rig rather than a silently wrong one.
+/// Degenerate inputs (a zero-length segment, a zero plane normal) are not guarded: they give NaN
+/// rather than a made-up point.
 /// </summary>
 public static partial class Constraints
 {
