@@ -20,11 +20,12 @@ public sealed class AquariumSummary : Behaviour
         _fish.Clear();
         _hooks.Clear();
         _sharks.Clear();
-        foreach (var root in Runtime.Roots)
+        var roots = Runtime.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            root.GetComponentsInChildren(_fish);
-            root.GetComponentsInChildren(_hooks);
-            root.GetComponentsInChildren(_sharks);
+            roots[i].GetComponentsInChildren(_fish);
+            roots[i].GetComponentsInChildren(_hooks);
+            roots[i].GetComponentsInChildren(_sharks);
         }
         foreach (var f in _fish)
             if (!f.IsDead && !f.IsEaten) alive++;
