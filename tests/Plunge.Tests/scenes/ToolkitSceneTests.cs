@@ -21,6 +21,25 @@ public sealed class ToolkitSceneTests
         Assert.Equal(0, Log.Count("switched off"));
     }
 
+    [Theory]
+    [InlineData("fabrik")]
+    [InlineData("ccdik")]
+    public void The_debug_overlay_can_draw_every_component_mid_run(string scene)
+    {
+        using var h = new Headless(scene);
+        h.Step(100);
+        int before = h.Runtime.Debug.Lines.Count;
+        foreach (var root in h.Runtime.Roots) DrawGizmos(root, h.Runtime.Debug);
+        Assert.True(h.Runtime.Debug.Lines.Count > before);
+    }
+
+    static void DrawGizmos(SceneNode node, DebugDraw draw)
+    {
+        foreach (var component in node.Components)
+            if (component is Behaviour b) b.OnDrawGizmos(draw);
+        foreach (var child in node.Children) DrawGizmos(child, draw);
+    }
+
     /// <summary>Presses on <paramref name="node"/>, moves the finger so the node lands on <paramref name="to"/>, lifts.</summary>
     static void Drag(Headless h, SceneNode node, Vec3 to, int frames = 3)
     {
