@@ -4,7 +4,8 @@ namespace Plunge.Game;
 
 /// <summary>
 /// The scripted player of --autoplay: presses start when the arrow is worth two points, then in every pose area
-/// drags each shown handle onto its target with a scripted finger and lets go.
+/// drags each shown handle onto its target with a scripted finger and lets go. In the replay it plays the tape
+/// to its end and steps back through it a whole number at a time.
 /// </summary>
 public sealed class DivingAutoplay : Behaviour
 {
@@ -13,7 +14,8 @@ public sealed class DivingAutoplay : Behaviour
     const float CloseEnough = 0.08f;
     const int HoldFrames = 3;
 
-    public Button StartButton = null!;
+    /// <summary>The live level's start control; none in the replay.</summary>
+    public Button? StartButton;
 
     readonly ScriptedInput _input = new();
     GameWorld _world = null!;
@@ -21,6 +23,7 @@ public sealed class DivingAutoplay : Behaviour
     int _next;
     UIControl? _held;
     int _holdLeft;
+    int _standFrames;
 
     protected override void Awake()
     {
@@ -32,9 +35,14 @@ public sealed class DivingAutoplay : Behaviour
     protected override void Update()
     {
         base.Update();
+        if (_world.VHS != null)
+        {
+            PlayTape();
+            return;
+        }
         if (!_world.Started)
         {
-            if (ArrowScore.Of(_world.Arrow.EulerAngles.z).Points == 2) StartButton.Click();
+            if (ArrowScore.Of(_world.Arrow.EulerAngles.z).Points == 2) StartButton?.Click();
             return;
         }
         var area = _world.ActiveArea;
@@ -47,6 +55,18 @@ public sealed class DivingAutoplay : Behaviour
         if (area == null || Runtime.MainCamera is not { } camera) return;
         if (_held == null) PickUpNext(camera);
         else Drag(camera, area);
+    }
+
+    void PlayTape()
+    {
+        bool standing = !_world._playing && !_world._fast;
+        if (_world._playing && _world.Progress >= 4f) _world.Back.Click();
+        else if (standing && _world.Progress <= 0f) _world.Play.Click();
+        else if (standing && ++_standFrames > 45)
+        {
+            _standFrames = 0;
+            _world.Back.Click();
+        }
     }
 
     void PickUpNext(Camera camera)

@@ -6,7 +6,13 @@ namespace Plunge.Tests;
 /// <summary>The replay variant: seeks land on whole numbers, the tape look is on exactly while the tape moves.</summary>
 public class ReplayTests
 {
-    static DivingLevelFixture Replay() => new(scene: "diving-replay");
+    /// <summary>The replay at the controller's default speed of 10 per second, whatever the scene plays at.</summary>
+    static DivingLevelFixture Replay()
+    {
+        var f = new DivingLevelFixture(scene: "diving-replay");
+        f.World.PlaySpeed = 10f;
+        return f;
+    }
 
     [Theory]
     [InlineData(1.3f, "Pause", 2f)]

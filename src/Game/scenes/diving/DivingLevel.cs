@@ -22,8 +22,12 @@ static class DivingLevel
         var worldNode = r.CreateNode("GameWorld");
         var world = worldNode.AddComponent<GameWorld>();
         world.PlayMode = replay;
+        world.PlaySpeed = 1f; // the whole tape in four seconds
 
         var scene = r.CreateNode("Scene");
+        var sun = Node(scene, "Sun", new Vec3(20f, 30f, -10f));
+        sun.Rotation = Quat.LookRotation(new Vec3(-0.45f, -0.8f, 0.35f));
+        sun.AddComponent<Light>();
         var water = BuildWater(scene);
         world.Water = water;
         world.SwimmingPool = BuildPool(scene);
@@ -56,7 +60,7 @@ static class DivingLevel
 
         var start = DivingHud.Build(r, world, replay);
         if (replay) world.VHS = camera.Tape;
-        else if (r.Autoplay) worldNode.AddComponent<DivingAutoplay>().StartButton = start!;
+        if (r.Autoplay) worldNode.AddComponent<DivingAutoplay>().StartButton = start;
         r.Input.SelectLayerMask = Layers.Mask("Controls");
         return world;
     }
@@ -211,7 +215,7 @@ static class DivingLevel
         follow.Follow = group;
         follow.FieldOfView = 40f;
         // Low, so the camera node comes down to the water with the divers and the bar fills; the lens clip lifts the view.
-        follow.Offset = new Vec3(14f, 0.8f, -4.5f);
+        follow.Offset = new Vec3(10.5f, 0.8f, -3.4f);
         follow.Damping = 0.15f;
         var lens = Node(rig, "Lens", Vec3.zero);
         lens.Tag = Camera.MainCameraTag;

@@ -10,7 +10,7 @@ static class PoseHandle
     {
         poseNode.AddComponent<SphereCollider>().Radius = 0.35f;
         var face = Node(poseNode, "Handle", Vec3.zero);
-        face.LocalScale = new Vec3(0.005f, 0.005f, 0.005f);
+        face.LocalScale = new Vec3(0.004f, 0.004f, 0.004f);
         face.AddComponent<Canvas>().WorldSpace = true;
         face.AddComponent<RectTransform>().SizeDelta = new Vec2(110f, 110f);
         face.AddComponent<UIBillboard>();
