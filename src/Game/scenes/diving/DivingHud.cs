@@ -34,8 +34,8 @@ static class DivingHud
         world.TextAmazing = Label(Stretch(praise, "Text"), "Amazing!", 72f, Gold);
 
         var start = BuildAimingDial(canvasNode, world, replay);
-        world.Finish = BuildResult(canvasNode, "Finish", "PERFECT DIVE!", "Next", Hex("#43A047"), world.OnNext);
-        world.Fail = BuildResult(canvasNode, "Fail", "SO CLOSE!", "Retry", Hex("#FB8C00"), world.OnRetry);
+        world.Finish = BuildResult(canvasNode, "Finish", "PERFECT DIVE!", "Next", Hex("#43A047"), world.OnNext, "Enter");
+        world.Fail = BuildResult(canvasNode, "Fail", "SO CLOSE!", "Retry", Hex("#FB8C00"), world.OnRetry, "Enter");
         world.Fail.Node.SetActive(false);
         BuildReplayDeck(canvasNode, world, replay);
         return start;
@@ -92,7 +92,7 @@ static class DivingHud
         var hint = Ui(panel, "Hint", new Vec2(0.5f, 0f), new Vec2(500f, 40f), new Vec2(0f, 440f));
         Label(hint, "Stop the arrow in the green!", 26f, Color.white);
         return replay ? null
-            : Button(panel, "Start", "DIVE!", new Vec2(0.5f, 0f), new Vec2(280f, 96f), new Vec2(0f, 40f), Hex("#FF6D00"), world.OnStart);
+            : Button(panel, "Start", "DIVE!", new Vec2(0.5f, 0f), new Vec2(280f, 96f), new Vec2(0f, 40f), Hex("#FF6D00"), world.OnStart, "Space");
     }
 
     /// <summary>A bar from the hub along <paramref name="degrees"/>, starting <paramref name="from"/> out, pivoting on the hub.</summary>
@@ -107,14 +107,14 @@ static class DivingHud
         return node;
     }
 
-    static AlphaGroup BuildResult(SceneNode canvas, string name, string title, string caption, Color color, Action onClick)
+    static AlphaGroup BuildResult(SceneNode canvas, string name, string title, string caption, Color color, Action onClick, string key)
     {
         var panel = Stretch(canvas, name);
         var group = panel.AddComponent<AlphaGroup>();
         var card = Ui(panel, "Card", new Vec2(0.5f, 0.32f), new Vec2(440f, 300f), Vec2.zero);
         Image(card, new Color(1f, 1f, 1f, 0.94f), cornerRadius: 36f);
         Label(Ui(card, "Title", new Vec2(0.5f, 1f), new Vec2(420f, 90f), new Vec2(0f, -30f)), title, 54f, color);
-        Button(card, caption, caption, new Vec2(0.5f, 0f), new Vec2(260f, 90f), new Vec2(0f, 40f), color, onClick);
+        Button(card, caption, caption, new Vec2(0.5f, 0f), new Vec2(260f, 90f), new Vec2(0f, 40f), color, onClick, key);
         return group;
     }
 
@@ -126,10 +126,11 @@ static class DivingHud
         Image(deck, Panel, cornerRadius: 30f);
         var size = new Vec2(110f, 90f);
         var grey = Hex("#37474F");
-        world.Back = Button(deck, "Back", "<<", new Vec2(0.12f, 0.5f), size, new Vec2(0f, 0f), grey);
-        world.Play = Button(deck, "Play", "PLAY", new Vec2(0.5f, 0.5f), new Vec2(150f, 90f), Vec2.zero, Hex("#E53935"));
-        world.Pause = Button(deck, "Pause", "PAUSE", new Vec2(0.5f, 0.5f), new Vec2(150f, 90f), Vec2.zero, Hex("#1E88E5"));
-        world.Forward = Button(deck, "Forward", ">>", new Vec2(0.88f, 0.5f), size, new Vec2(0f, 0f), grey);
+        // Play and pause share a key: only one of them shows at a time.
+        world.Back = Button(deck, "Back", "<<", new Vec2(0.12f, 0.5f), size, new Vec2(0f, 0f), grey, shortcut: "Left");
+        world.Play = Button(deck, "Play", "PLAY", new Vec2(0.5f, 0.5f), new Vec2(150f, 90f), Vec2.zero, Hex("#E53935"), shortcut: "Space");
+        world.Pause = Button(deck, "Pause", "PAUSE", new Vec2(0.5f, 0.5f), new Vec2(150f, 90f), Vec2.zero, Hex("#1E88E5"), shortcut: "Space");
+        world.Forward = Button(deck, "Forward", ">>", new Vec2(0.88f, 0.5f), size, new Vec2(0f, 0f), grey, shortcut: "Right");
         if (!replay) return;
         var rec = Ui(canvas, "TapeMark", new Vec2(1f, 1f), new Vec2(200f, 50f), new Vec2(-16f, -14f));
         var mark = Label(rec, "PLAY >", 30f, Color.white, TextAlignment.UpperRight);

@@ -65,7 +65,7 @@ static class SceneKit
 
     /// <summary>A rounded button with a centred caption, clicking <paramref name="onClick"/>.</summary>
     public static Button Button(SceneNode parent, string name, string caption, Vec2 anchor, Vec2 size, Vec2 offset, Color color,
-        Action? onClick = null)
+        Action? onClick = null, string? shortcut = null)
     {
         var node = Ui(parent, name, anchor, size, offset);
         var shadow = Ui(node, "Shadow", new Vec2(0.5f, 0.5f), size, new Vec2(0f, -6f));
@@ -76,6 +76,7 @@ static class SceneKit
         Label(text, caption, size.y * 0.5f, Color.white);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = face;
+        button.Shortcut = shortcut;
         if (onClick != null) button.OnClick.AddListener(onClick);
         return button;
     }
