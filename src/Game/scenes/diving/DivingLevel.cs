@@ -61,7 +61,6 @@ static class DivingLevel
         var start = DivingHud.Build(r, world, replay);
         if (replay) world.VHS = camera.Tape;
         if (r.Autoplay) worldNode.AddComponent<DivingAutoplay>().StartButton = start;
-        r.Input.SelectLayerMask = Layers.Mask("Controls");
         return world;
     }
 
