@@ -24,6 +24,7 @@ public sealed class DivingAutoplay : Behaviour
     UIControl? _held;
     int _holdLeft;
     int _standFrames;
+    int _heldFrames;
 
     protected override void Awake()
     {
@@ -76,12 +77,19 @@ public sealed class DivingAutoplay : Behaviour
         if (_next >= controls.Count) return;
         _held = controls[_next++];
         _holdLeft = HoldFrames;
+        _heldFrames = 0;
         _input.Down(FingerIndex, Screen(camera, _held.Node.Position));
     }
 
     void Drag(Camera camera, GameAreaControl area)
     {
         var control = _held!;
+        // A press that picked nothing (the handle hidden behind another) is let go; the next handle gets its turn.
+        if (!control.Selected && ++_heldFrames > 2)
+        {
+            Release();
+            return;
+        }
         var girl = control.Node.GetComponentInParent<GameGirl>()!;
         var goal = control.Node == girl.C0 ? area.C0 : area.C1;
         var target = control.Node.Parent!.TransformPoint(goal);
