@@ -14,9 +14,6 @@ namespace Plunge.Bench.Bridge;
 [MedianColumn]
 public class ChannelRoundTripBench
 {
-    // Beside the channel's own port, so the baseline never meets a learner left running on it.
-    const string BaselinePort = "12346";
-
     ZeroMQPair _pair = null!;
     Process _echo = null!;
     string _message = "";
@@ -31,8 +28,11 @@ public class ChannelRoundTripBench
         _message = new string('x', Size);
         Console.WriteLine($"// libzmq<->libzmq median round trip, {Size} B: {PyzmqBaselineMicroseconds(Size):F1} us");
 
-        _echo = Peer.Start("--bind", "--echo");
-        _pair = new ZeroMQPair(_ => _answered = true, createConnection: false);
+        // A free port rather than 12345: a learner scene started elsewhere on this machine would
+        // otherwise take the echo peer's only PAIR connection, and the round trip would never end.
+        int port = Peer.FreePort();
+        _echo = Peer.Start("--bind", "--echo", "--port", port.ToString());
+        _pair = new ZeroMQPair(_ => _answered = true, createConnection: false, port);
         _pair.Start();
         Console.WriteLine($"// idle channel worker: {IdleWorkerCpuPercent():F0}% of one core");
         RoundTrip(); // connection made before measuring
@@ -55,8 +55,9 @@ public class ChannelRoundTripBench
 
     static double PyzmqBaselineMicroseconds(int size)
     {
-        var echo = Peer.Start("--bind", "--echo", "--port", BaselinePort);
-        var client = Peer.Start("--connect", "--port", BaselinePort, "--roundtrip", "2000", size.ToString());
+        string port = Peer.FreePort().ToString();
+        var echo = Peer.Start("--bind", "--echo", "--port", port);
+        var client = Peer.Start("--connect", "--port", port, "--roundtrip", "2000", size.ToString());
         try
         {
             var times = JsonNode.Parse(Peer.ReadLine(client, "roundtrip_us"))!["roundtrip_us"]!.AsArray()

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 
 namespace Plunge.Bench.Bridge;
 
@@ -38,6 +40,15 @@ static class Peer
         catch (IOException) { /* already gone */ }
         if (!peer.WaitForExit(5000)) peer.Kill();
         peer.Dispose();
+    }
+
+    public static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
     }
 
     static string RepoRoot()

@@ -6,9 +6,9 @@ using Plunge.Core;
 namespace Plunge.Game;
 
 /// <summary>
-/// A text channel over one ZeroMQ PAIR socket, on TCP port 12345 unless told otherwise. A dedicated worker thread does every
-/// socket operation; the main thread only enqueues outgoing strings and drains incoming ones in
-/// <see cref="Update"/>. No restart: a new channel needs a new instance.
+/// A text channel over one ZeroMQ PAIR socket, on TCP port 12345 unless told otherwise. A dedicated
+/// worker thread does every socket operation; the main thread only enqueues outgoing strings and
+/// drains incoming ones in <see cref="Update"/>. No restart: a new channel needs a new instance.
 /// </summary>
 public sealed class ZeroMQPair
 {
