@@ -7,8 +7,8 @@ namespace Plunge.Bench.Bridge;
 
 /// <summary>
 /// One request through the channel to a libzmq echo peer and back, main thread to main thread.
-/// The same round trip between two libzmq sockets (pyzmq to pyzmq) is measured in setup and
-/// printed beside it, together with the idle worker's CPU use.
+/// The same round trip between two libzmq sockets (pyzmq to pyzmq) is measured before and after
+/// and printed beside it, together with the idle worker's CPU use.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -26,7 +26,7 @@ public class ChannelRoundTripBench
     public void Setup()
     {
         _message = new string('x', Size);
-        Console.WriteLine($"// libzmq<->libzmq median round trip, {Size} B: {PyzmqBaselineMicroseconds(Size):F1} us");
+        Console.WriteLine($"// libzmq<->libzmq median round trip before, {Size} B: {PyzmqBaselineMicroseconds(Size):F1} us");
 
         // A free port rather than 12345: a learner scene started elsewhere on this machine would
         // otherwise take the echo peer's only PAIR connection, and the round trip would never end.
@@ -43,6 +43,7 @@ public class ChannelRoundTripBench
     {
         _pair.Stop();
         Peer.Stop(_echo);
+        Console.WriteLine($"// libzmq<->libzmq median round trip after, {Size} B: {PyzmqBaselineMicroseconds(Size):F1} us");
     }
 
     [Benchmark]
