@@ -174,9 +174,11 @@ public sealed class TouchInput
     /// A new scene starts with no listeners. Fingers held across the load stay held (no second down), so a
     /// press that reloads the scene does not also count as the new scene's first press.
     /// </summary>
+    /// <summary>A new scene starts with no listeners and picks on every layer again.</summary>
     internal void Clear()
     {
         _fingerDown.Clear();
         _fingerUp.Clear();
+        SelectLayerMask = ~0;
     }
 }

@@ -5,9 +5,18 @@ public sealed class GameRandom
 {
     System.Random _rng;
 
-    public GameRandom(int seed) { _rng = new System.Random(seed); }
+    public GameRandom(int seed) { _rng = new System.Random(Mix(seed)); }
 
-    public void Reseed(int seed) => _rng = new System.Random(seed);
+    public void Reseed(int seed) => _rng = new System.Random(Mix(seed));
+
+    /// <summary>Neighbouring seeds give correlated first draws from System.Random; a hash spreads them apart.</summary>
+    static int Mix(int seed)
+    {
+        ulong z = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return (int)((z ^ (z >> 31)) & 0x7FFFFFFF);
+    }
 
     /// <summary>An integer in min ≤ n &lt; max (min when the range is empty).</summary>
     public int Range(int min, int max) => max <= min ? min : _rng.Next(min, max);

@@ -12,6 +12,8 @@ public sealed class DivingAutoplay : Behaviour
     const int FingerIndex = 0;
     const float StepPixels = 40f;
     const float CloseEnough = 0.08f;
+    // A handle reports again only after leaving 0.5 of its target; one that starts near it goes out first.
+    const float RearmRadius = 0.6f;
     const int HoldFrames = 3;
 
     /// <summary>The live level's start control; none in the replay.</summary>
@@ -22,6 +24,9 @@ public sealed class DivingAutoplay : Behaviour
     GameAreaControl? _area;
     int _next;
     UIControl? _held;
+    UIControl? _retry;
+    bool _retried;
+    Vec3? _detour;
     int _holdLeft;
     int _standFrames;
     int _heldFrames;
@@ -51,6 +56,8 @@ public sealed class DivingAutoplay : Behaviour
         {
             _area = area;
             _next = 0;
+            _retry = null;
+            _retried = false;
             Release();
         }
         if (area == null || Runtime.MainCamera is not { } camera) return;
@@ -74,28 +81,43 @@ public sealed class DivingAutoplay : Behaviour
     {
         var controls = _world.Controls;
         while (_next < controls.Count && !controls[_next].Shown) _next++;
-        if (_next >= controls.Count) return;
-        _held = controls[_next++];
+        if (_next < controls.Count) _held = controls[_next++];
+        else if (_retry != null)
+        {
+            // Once the others have moved, a handle that lay under one of them is in the open.
+            _held = _retry;
+            _retry = null;
+        }
+        else return;
         _holdLeft = HoldFrames;
         _heldFrames = 0;
+        _detour = null;
+        if (_world.ActiveArea is { } area)
+        {
+            var goal = GoalOf(_held, area);
+            var away = _held.Node.LocalPosition - goal;
+            if (away.Length < RearmRadius)
+                _detour = goal + (away.LengthSquared > 1e-6f ? away.Normalized : Vec3.up) * RearmRadius;
+        }
         _input.Down(FingerIndex, Screen(camera, _held.Node.Position));
     }
 
     void Drag(Camera camera, GameAreaControl area)
     {
         var control = _held!;
-        // A press that picked nothing (the handle hidden behind another) is let go; the next handle gets its turn.
+        // A press that picked nothing (the handle hidden behind another) is let go; it gets one more turn after the rest.
         if (!control.Selected && ++_heldFrames > 2)
         {
+            if (!_retried) { _retry = control; _retried = true; }
             Release();
             return;
         }
-        var girl = control.Node.GetComponentInParent<GameGirl>()!;
-        var goal = control.Node == girl.C0 ? area.C0 : area.C1;
+        var goal = _detour ?? GoalOf(control, area);
         var target = control.Node.Parent!.TransformPoint(goal);
         if (Vec3.Distance(control.Node.LocalPosition, goal) < CloseEnough)
         {
-            if (--_holdLeft <= 0) Release();
+            if (_detour != null) _detour = null;
+            else if (--_holdLeft <= 0) Release();
             return;
         }
         var from = Screen(camera, control.Node.Position);
@@ -106,6 +128,12 @@ public sealed class DivingAutoplay : Behaviour
         var finger = Runtime.Input.GetFinger(FingerIndex);
         var at = finger?.ScreenPosition ?? from;
         _input.Move(FingerIndex, at + step);
+    }
+
+    static Vec3 GoalOf(UIControl control, GameAreaControl area)
+    {
+        var girl = control.Node.GetComponentInParent<GameGirl>()!;
+        return control.Node == girl.C0 ? area.C0 : area.C1;
     }
 
     void Release()

@@ -195,7 +195,7 @@ public class AquariumTests
         var input = new ScriptedInput();
         GameShark? shark = null;
         GameFish? prey = null;
-        var preyStart = new Vec3(-0.6f, -0.4f, 0f);
+        var preyStart = new Vec3(-0.5f, -0.3f, 0f);
         using var h = Run(r =>
         {
             Water(r, Vec3.zero, BigWater);

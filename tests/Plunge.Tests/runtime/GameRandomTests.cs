@@ -28,4 +28,14 @@ public class GameRandomTests
         var b = new GameRandom(42);
         for (int i = 0; i < 10; i++) Assert.Equal(a.Range(0, 1000), b.Range(0, 1000));
     }
+
+    [Fact]
+    public void Neighbouring_seeds_start_apart()
+    {
+        // A coin drawn first on each of 400 consecutive seeds should come up heads about half the time.
+        int heads = 0;
+        for (int seed = 0; seed < 400; seed++)
+            if (new GameRandom(seed).Range(0, 10) > 4) heads++;
+        Assert.InRange(heads, 160, 240);
+    }
 }
