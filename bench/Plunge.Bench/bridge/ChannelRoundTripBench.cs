@@ -12,6 +12,7 @@ namespace Plunge.Bench.Bridge;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
+[Config(typeof(GameRuntimeConfig))]
 public class ChannelRoundTripBench
 {
     ZeroMQPair _pair = null!;
