@@ -52,6 +52,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(Runtime runtime, in ViewSetup view, bool debug)
     {
+        debug |= runtime.Debug.ShowWithoutOverlay;
         _frame++;
         DrawCalls = 0;
         Collect(runtime, view, debug);

@@ -12,6 +12,8 @@ public sealed class LearnerCurveScene : ISceneBuilder
 
     public void Build(Runtime runtime)
     {
+        // The arms and curves are drawn as debug lines: they are the scene, not a debugging aid.
+        runtime.Debug.ShowWithoutOverlay = true;
         var camera = runtime.CreateNode("Learner Camera");
         camera.Tag = Camera.MainCameraTag;
         camera.Position = new Vec3(0f, 0f, -40f);
