@@ -19,9 +19,11 @@ sealed class BatchRunner<T> : IThreadPoolWorkItem where T : struct, IJobParallel
     readonly ManualResetEventSlim _done = new(false);
     T _job;
     int _length, _batchSize, _batchCount;
-    const int Closed = int.MaxValue / 2;
 
-    int _nextBatch = Closed, _finished;
+    // The run's batch count (high half) and its next batch (low half) in one word, so a take and the count it
+    // is checked against always belong to the same run, however late the taker is. Closed: a count of 0.
+    long _takes;
+    int _finished;
     volatile bool _failed;
     Exception? _error;
 
@@ -38,14 +40,13 @@ sealed class BatchRunner<T> : IThreadPoolWorkItem where T : struct, IJobParallel
             _failed = false;
             _error = null;
             _done.Reset();
-            // Publishing the first batch releases the run: everything above is written before any batch is taken.
-            Volatile.Write(ref _nextBatch, 0);
+            // Publishing the count releases the run: everything above is written before any batch is taken.
+            Interlocked.Exchange(ref _takes, (long)_batchCount << 32);
             int workers = Math.Min(_batchCount, Environment.ProcessorCount) - 1;
             for (int i = 0; i < workers; i++) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
             Work();
             _done.Wait();
-            // Closed again, far above any batch count, so a late worker's take can never land in the next run's setup.
-            Volatile.Write(ref _nextBatch, Closed);
+            Interlocked.Exchange(ref _takes, 0L);
             _job = default;
             if (_error is { } error)
             {
@@ -62,11 +63,14 @@ sealed class BatchRunner<T> : IThreadPoolWorkItem where T : struct, IJobParallel
         _inBatch = true;
         try
         {
-            int batch;
-            while ((batch = Interlocked.Increment(ref _nextBatch) - 1) < _batchCount)
+            while (true)
             {
+                long take = Interlocked.Increment(ref _takes);
+                int count = (int)(take >> 32);
+                int batch = (int)(take & 0xFFFF_FFFF) - 1;
+                if (batch >= count) break;
                 if (!_failed) RunBatch(batch);
-                if (Interlocked.Increment(ref _finished) == _batchCount) _done.Set();
+                if (Interlocked.Increment(ref _finished) == count) _done.Set();
             }
         }
         finally { _inBatch = false; }
