@@ -163,16 +163,18 @@ public sealed class UiSystem
             rect = new UiRect(Vec2.zero, new Vec2(_runtime.ScreenWidth / s, _runtime.ScreenHeight / s));
             m = Affine2.Scale(s);
         }
-        Contents(node, rect, m, GroupAlpha(node, 1f), canvas);
+        Contents(node, rect, m, GroupAlpha(node, 1f), canvas, null);
     }
 
-    void Contents(SceneNode node, UiRect rect, Affine2 m, float alpha, Canvas canvas)
+    /// <param name="pressing">A pressed button above this node, whose target graphic may lie here.</param>
+    void Contents(SceneNode node, UiRect rect, Affine2 m, float alpha, Canvas canvas, Button? pressing)
     {
         var comps = node.Components;
         Button? button = null;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Button { IsDestroyed: false, Enabled: true } b) button = b;
         if (button != null) _buttons.Add(button);
+        if (button is { IsPressed: true }) pressing = button;
         bool screen = !canvas.WorldSpace;
         Affine2 fromScreen = screen ? m.Inverse : Affine2.identity;
         Graphic? firstGraphic = null;
@@ -180,7 +182,7 @@ public sealed class UiSystem
         {
             if (comps[i] is not Graphic { IsDestroyed: false, Enabled: true } g) continue;
             firstGraphic ??= g;
-            bool pressed = button is { IsPressed: true } && (button.TargetGraphic ?? firstGraphic) == g;
+            bool pressed = pressing != null && (pressing.TargetGraphic ?? (pressing == button ? firstGraphic : null)) == g;
             _items.Add(new UiItem(g, canvas, rect, m, alpha, pressed));
             if (screen && g.RaycastTarget) _hits.Add(new HitArea(node, rect, fromScreen));
         }
@@ -193,11 +195,11 @@ public sealed class UiSystem
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child.ActiveSelf && !child.IsDestroyed) Child(child, rect, m, alpha, canvas);
+            if (child.ActiveSelf && !child.IsDestroyed) Child(child, rect, m, alpha, canvas, pressing);
         }
     }
 
-    void Child(SceneNode node, UiRect parent, Affine2 parentM, float alpha, Canvas canvas)
+    void Child(SceneNode node, UiRect parent, Affine2 parentM, float alpha, Canvas canvas, Button? pressing)
     {
         var rt = node.GetComponent<RectTransform>();
         Vec2 anchorMin = rt?.AnchorMin ?? Vec2.zero, anchorMax = rt?.AnchorMax ?? Vec2.one;
@@ -213,7 +215,7 @@ public sealed class UiSystem
         Vec3 ls = node.LocalScale;
         Affine2 m = parentM * Affine2.TRS(reference + new Vec2(lp.x, lp.y), angle, new Vec2(ls.x, ls.y));
         var rect = new UiRect(new Vec2(-size.x * pivot.x, -size.y * pivot.y), new Vec2(size.x * (1f - pivot.x), size.y * (1f - pivot.y)));
-        Contents(node, rect, m, GroupAlpha(node, alpha), canvas);
+        Contents(node, rect, m, GroupAlpha(node, alpha), canvas, pressing);
     }
 
     static float GroupAlpha(SceneNode node, float alpha)

@@ -89,6 +89,27 @@ public class ButtonTests
         Assert.False(f.Button.Click());
     }
 
+    [Theory]
+    [InlineData(false)] // the first graphic on the button's node
+    [InlineData(true)]  // a target graphic on a child node
+    public void Only_the_target_graphic_is_drawn_pressed_while_a_finger_holds_the_button(bool childTarget)
+    {
+        using var f = new Fixture();
+        var label = f.Button.Node.Find("Text")!.GetComponent<Label>()!;
+        var face = f.Button.Node.GetComponent<Image>()!;
+        if (childTarget) f.Button.TargetGraphic = label;
+        var ui = f.H.Runtime.Ui;
+        bool Pressed(Graphic g) => ui.Items.Single(i => i.Graphic == g).Pressed;
+
+        ui.PointerDown(0, Centre);
+        ui.Layout();
+        Assert.Equal(childTarget, Pressed(label));
+        Assert.Equal(!childTarget, Pressed(face));
+        ui.PointerUp(0, Centre);
+        ui.Layout();
+        Assert.False(Pressed(label) || Pressed(face));
+    }
+
     [Fact]
     public void A_cloned_button_has_its_own_listeners()
     {

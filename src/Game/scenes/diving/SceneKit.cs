@@ -42,11 +42,12 @@ static class SceneKit
         return node;
     }
 
-    public static Image Image(SceneNode node, Color color, ImageShape shape = ImageShape.Rectangle, float cornerRadius = 12f)
+    /// <summary>A plain image; a corner radius rounds a rectangle.</summary>
+    public static Image Image(SceneNode node, Color color, ImageShape shape = ImageShape.Rectangle, float cornerRadius = 0f)
     {
         var image = node.AddComponent<Image>();
         image.Color = color;
-        image.Shape = shape;
+        image.Shape = shape == ImageShape.Rectangle && cornerRadius > 0f ? ImageShape.Rounded : shape;
         image.CornerRadius = cornerRadius;
         // Decoration lets presses through to the scene; buttons mark their own face.
         image.RaycastTarget = false;
@@ -68,9 +69,10 @@ static class SceneKit
         Action? onClick = null, string? shortcut = null)
     {
         var node = Ui(parent, name, anchor, size, offset);
+        // Children draw after their parent, so the shadow and the face are both children, the shadow first.
         var shadow = Ui(node, "Shadow", new Vec2(0.5f, 0.5f), size, new Vec2(0f, -6f));
         Image(shadow, new Color(0f, 0f, 0f, 0.25f), cornerRadius: size.y * 0.5f);
-        var face = Image(node, color, cornerRadius: size.y * 0.5f);
+        var face = Image(Stretch(node, "Face"), color, cornerRadius: size.y * 0.5f);
         face.RaycastTarget = true;
         var text = Stretch(node, "Caption");
         Label(text, caption, size.y * 0.5f, Color.white);
