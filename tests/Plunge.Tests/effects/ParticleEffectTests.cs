@@ -61,6 +61,23 @@ public class ParticleEffectTests
     }
 
     [Fact]
+    public void Effects_bursting_together_from_one_place_scatter_differently()
+    {
+        ParticleEffect a = null!, b = null!;
+        using var h = new Headless(r =>
+        {
+            a = Effect(r, "A");
+            b = Effect(r, "B");
+        });
+        h.Step(5);
+        Assert.Equal(a.ParticleCount, b.ParticleCount);
+        int same = 0;
+        for (int i = 0; i < a.ParticleCount; i++)
+            if (Vec3.Distance(a.Particles[i].Position, b.Particles[i].Position) < 1e-4f) same++;
+        Assert.Equal(0, same);
+    }
+
+    [Fact]
     public void Emit_adds_exactly_that_many_and_never_beyond_the_limit()
     {
         ParticleEffect fx = null!;
