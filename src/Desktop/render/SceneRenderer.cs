@@ -41,7 +41,8 @@ sealed unsafe class SceneRenderer : IDisposable
         _meshes = meshes;
         _textures = textures;
         _ui = ui;
-        var img = Raylib.GenImageGradientRadial(64, 64, 0.35f, Raylib_cs.Color.White, Raylib_cs.Color.Blank);
+        // Fading to transparent white, not to transparent black, so blended edges carry no dark rim.
+        var img = Raylib.GenImageGradientRadial(64, 64, 0.35f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
         _dot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
