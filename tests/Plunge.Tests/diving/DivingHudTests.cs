@@ -40,6 +40,15 @@ public class DivingHudTests
         Assert.Equal(ImageShape.Ellipse, ui.Find("ArrowCanvas/Dial/Face")!.GetComponent<Image>()!.Shape);
     }
 
+    [Fact]
+    public void The_tape_mark_stays_clear_of_the_scene_menu_button_in_the_top_right_corner()
+    {
+        using var f = new DivingLevelFixture(scene: "diving-replay");
+        var mark = f.Runtime.Find("UI")!.Find("TapeMark")!;
+        float right = f.Runtime.Ui.ScreenCenter(mark)!.Value.x + mark.GetComponent<RectTransform>()!.SizeDelta.x / 2f;
+        Assert.True(right <= f.Runtime.ScreenWidth - 48f, $"the mark reaches x = {right}");
+    }
+
     static int IndexOf(UiSystem ui, Graphic g)
     {
         for (int i = 0; i < ui.Items.Count; i++)

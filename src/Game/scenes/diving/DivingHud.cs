@@ -89,7 +89,9 @@ static class DivingHud
         world.Arrow = arrow;
         var pin = Ui(hub, "Pin", new Vec2(0.5f, 0.5f), new Vec2(40f, 40f), Vec2.zero);
         Image(pin, Gold, ImageShape.Ellipse);
-        var hint = Ui(panel, "Hint", new Vec2(0.5f, 0f), new Vec2(500f, 40f), new Vec2(0f, 440f));
+        // On a panel: the tower's white platform stands behind it at the start.
+        var hint = Ui(panel, "Hint", new Vec2(0.5f, 0f), new Vec2(420f, 44f), new Vec2(0f, 440f));
+        Image(hint, Panel, cornerRadius: 22f);
         Label(hint, "Stop the arrow in the green!", 26f, Color.white);
         return replay ? null
             : Button(panel, "Start", "DIVE!", new Vec2(0.5f, 0f), new Vec2(280f, 96f), new Vec2(0f, 40f), Hex("#FF6D00"), world.OnStart, "Space");
@@ -132,7 +134,8 @@ static class DivingHud
         world.Pause = Button(deck, "Pause", "PAUSE", new Vec2(0.5f, 0.5f), new Vec2(150f, 90f), Vec2.zero, Hex("#1E88E5"), shortcut: "Space");
         world.Forward = Button(deck, "Forward", ">>", new Vec2(0.88f, 0.5f), size, new Vec2(0f, 0f), grey, shortcut: "Right");
         if (!replay) return;
-        var rec = Ui(canvas, "TapeMark", new Vec2(1f, 1f), new Vec2(200f, 50f), new Vec2(-16f, -14f));
+        // Left of the window's scene-menu button in the corner.
+        var rec = Ui(canvas, "TapeMark", new Vec2(1f, 1f), new Vec2(200f, 50f), new Vec2(-64f, -14f));
         var mark = Label(rec, "PLAY >", 30f, Color.white, TextAlignment.UpperRight);
         rec.AddComponent<text>().Qtext = mark;
     }
