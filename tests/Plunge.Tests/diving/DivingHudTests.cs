@@ -1,4 +1,5 @@
 using Plunge.Core;
+using Plunge.Game;
 
 namespace Plunge.Tests;
 
@@ -47,6 +48,26 @@ public class DivingHudTests
         var mark = f.Runtime.Find("UI")!.Find("TapeMark")!;
         float right = f.Runtime.Ui.ScreenCenter(mark)!.Value.x + mark.GetComponent<RectTransform>()!.SizeDelta.x / 2f;
         Assert.True(right <= f.Runtime.ScreenWidth - 48f, $"the mark reaches x = {right}");
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 0)] // from the third level one diver dives, chosen at random
+    [InlineData(2, 1)]
+    public void After_a_win_every_dolphin_and_its_number_are_on_screen(int storedLevel, int seed)
+    {
+        using var f = new DivingLevelFixture(storedLevel, seed);
+        f.Dive(40f, (true, true), (true, true), (true, true));
+        Assert.True(f.H.StepUntil(() => f.World.Finish.Node.ActiveSelf, 1500));
+        f.H.Step(240); // the last rises after at most 1 s, and takes 0.9 s
+        var camera = f.Runtime.MainCamera!;
+        foreach (var d in f.World.Dolphines.GetComponentsInChildren<GameDolphin>())
+        foreach (var part in new[] { d.Node, d.Node.Find("Sign")! })
+        {
+            var p = camera.WorldToScreenPoint(part.Position);
+            Assert.True(p.z > 0f && p.x > 40f && p.x < f.Runtime.ScreenWidth - 40f && p.y > 0f && p.y < f.Runtime.ScreenHeight,
+                $"{d.Node.Name}/{part.Name} is drawn at {p}");
+        }
     }
 
     static int IndexOf(UiSystem ui, Graphic g)

@@ -239,7 +239,8 @@ static class DivingLevel
     static SceneNode BuildDolphins(SceneNode scene)
     {
         var parent = Node(scene, "Dolphines", Vec3.zero);
-        float[] zs = { -2.6f, 0f, 2.6f };
+        // Close together and a little off the target, so the result view frames all three.
+        float[] zs = { -2.25f, -0.55f, 1.15f };
         for (int i = 0; i < zs.Length; i++)
         {
             var dolphin = Node(parent, "Dolphin" + i, new Vec3(-0.5f, i == 1 ? 0.9f : 0.6f, zs[i]));
