@@ -58,7 +58,13 @@ public class EffectTemplatesTests
             {
                 h.Step();
                 foreach (var root in h.Runtime.Roots)
-                    if (root.GetComponent<ParticleEffect>() != null && !seen.Contains(root.Name)) seen.Add(root.Name);
+                    if (root.GetComponent<ParticleEffect>() != null && !seen.Contains(root.Name))
+                    {
+                        seen.Add(root.Name);
+                        var p = h.Runtime.MainCamera!.WorldToScreenPoint(root.Position);
+                        Assert.True(p.z > 0f && p.x > 0f && p.x < h.Runtime.ScreenWidth && p.y > 0f && p.y < h.Runtime.ScreenHeight,
+                            $"{root.Name} shows at {p}");
+                    }
             }
             Assert.Equal(0, h.Runtime.ErrorCount);
         }
