@@ -19,14 +19,23 @@ sealed class ScenePicker
 
     public bool IsOpen { get; private set; }
 
-    /// <summary>The mouse is on the picker (its button or the open menu), so the game must not see it.</summary>
-    public bool Captures => IsOpen || OverButton(Raylib.GetMousePosition());
+    /// <summary>A press that began on the picker and has not lifted yet.</summary>
+    bool _holding;
+
+    /// <summary>
+    /// The menu is open or the press began on the picker, so the game must not see the mouse: neither the
+    /// click that picks a scene nor its hold afterwards reach a scene, and a drag begun in the game goes on
+    /// across the menu button.
+    /// </summary>
+    public bool Captures => IsOpen || _holding;
 
     static bool OverButton(Vector2 m) => m.X >= Raylib.GetScreenWidth() - ButtonSize - 8 && m.Y <= ButtonSize + 8;
 
     /// <summary>Keys and clicks of this frame; returns the scene to open, or null.</summary>
     public string? Update(string current)
     {
+        if (!Raylib.IsMouseButtonDown(MouseButton.Left)) _holding = false;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && (IsOpen || OverButton(Raylib.GetMousePosition()))) _holding = true;
         int index = Math.Max(0, Array.IndexOf(_names, current));
         if (Raylib.IsKeyPressed(KeyboardKey.PageDown)) return _names[(index + 1) % _names.Length];
         if (Raylib.IsKeyPressed(KeyboardKey.PageUp)) return _names[(index + _names.Length - 1) % _names.Length];
