@@ -171,10 +171,9 @@ public sealed class TouchInput
         c.Node.GetComponentInParent<Selectable>() is { IsActiveAndEnabled: true, IsSelected: false } s ? s : null;
 
     /// <summary>
-    /// A new scene starts with no listeners. Fingers held across the load stay held (no second down), so a
-    /// press that reloads the scene does not also count as the new scene's first press.
+    /// A new scene starts with no listeners and picks on every layer again. Fingers held across the load stay
+    /// held (no second down), so a press that reloads the scene does not also count as the new scene's first press.
     /// </summary>
-    /// <summary>A new scene starts with no listeners and picks on every layer again.</summary>
     internal void Clear()
     {
         _fingerDown.Clear();
