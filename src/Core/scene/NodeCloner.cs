@@ -89,7 +89,7 @@ static class NodeCloner
             for (var t = type; t != null && t != typeof(object); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic |
                                               BindingFlags.DeclaredOnly))
-                    if (f != _nodeField && !f.FieldType.IsValueType && !f.IsInitOnly && !typeof(Delegate).IsAssignableFrom(f.FieldType))
+                    if (f != _nodeField && !f.FieldType.IsValueType && !typeof(Delegate).IsAssignableFrom(f.FieldType))
                         list.Add(f);
             return _fields[type] = list.ToArray();
         }

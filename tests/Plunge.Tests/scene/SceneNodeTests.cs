@@ -62,6 +62,7 @@ public class SceneNodeTests
         public SceneNode? Outside;
         public List<SceneNode> Nodes = new();
         public float[] Numbers = { 1f };
+        public readonly List<SceneNode> Scratch = new();
     }
 
     [Fact]
@@ -89,6 +90,7 @@ public class SceneNodeTests
         Assert.Same(copy.GetChild(0), ca.Nodes[0]);
         Assert.NotSame(a.Nodes, ca.Nodes);              // per-instance collections are not shared
         Assert.NotSame(a.Numbers, ca.Numbers);
+        Assert.NotSame(a.Scratch, ca.Scratch);         // readonly collections too
         Assert.Same(root, a.Node);
     }
 }
