@@ -53,16 +53,18 @@ sealed class MeshBuilder
     public void Capsule(float radius, float straight, int segments, int rings)
     {
         int half = rings / 2;
-        // Each hemisphere gets its own equator ring so the straight part has vertical normals at both ends.
-        int rows = straight > 0f ? rings + 2 : rings + 1;
+        // The straight part gets rows about as far apart as the rings, one of them on the equator, so a
+        // deformer can bend it as well.
+        int bands = straight > 0f ? 2 * Math.Max(1, (int)MathF.Ceiling(straight * rings / (2f * MathF.PI * radius))) : 0;
+        int rows = rings + 1 + bands;
         int start = _v.Count;
         float total = straight + 2f * radius;
         for (int r = 0; r < rows; r++)
         {
-            int ring = straight > 0f && r > half ? r - 1 : r;
+            int ring = r <= half ? r : r < half + bands ? half : r - bands;
             float lat = MathF.PI * ring / rings;
             float y = MathF.Cos(lat), s = MathF.Sin(lat);
-            float offset = straight > 0f ? (r <= half ? straight * 0.5f : -straight * 0.5f) : 0f;
+            float offset = r <= half ? straight * 0.5f : r < half + bands ? straight * (0.5f - (float)(r - half) / bands) : -straight * 0.5f;
             for (int i = 0; i <= segments; i++)
             {
                 float lon = 2f * MathF.PI * i / segments;

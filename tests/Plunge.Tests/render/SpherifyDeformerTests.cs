@@ -52,4 +52,30 @@ public class SpherifyDeformerTests
         Assert.Equal(0.5f, def.Mesh!.Vertices.Max(v => v.Length), 4);
         Assert.Equal(1f, copy.Mesh!.Vertices.Max(v => v.Length), 4);
     }
+
+    /// <summary>
+    /// A capsule's straight middle needs rows of its own: with one band across it, the band stays a cylinder
+    /// of radius 0.71 when the rest becomes a ball, and shows as hard vertical edges on a swollen body.
+    /// </summary>
+    [Theory]
+    [InlineData(PrimitiveType.Capsule)]
+    [InlineData(PrimitiveType.Sphere)]
+    public void A_fully_spherified_capsule_is_round_all_over(PrimitiveType type)
+    {
+        SpherifyDeformer? def = null;
+        using var h = new Headless(r =>
+        {
+            var body = r.CreateNode("Body");
+            body.AddComponent<MeshRenderer>().Mesh = Mesh.Create(type);
+            def = body.AddComponent<SpherifyDeformer>();
+        });
+        def!.Factor = 1f;
+        var mesh = def.Mesh!;
+        Assert.Equal(1f, mesh.Vertices.Max(v => v.x), 3);     // as wide as the ball, at its equator
+        for (int t = 0; t < mesh.Triangles.Length; t += 3)
+        {
+            Vec3 centre = (mesh.Vertices[mesh.Triangles[t]] + mesh.Vertices[mesh.Triangles[t + 1]] + mesh.Vertices[mesh.Triangles[t + 2]]) / 3f;
+            Assert.True(centre.Length > 0.97f, $"triangle {t / 3} has its centre {centre.Length} from the middle of a ball of radius 1");
+        }
+    }
 }
