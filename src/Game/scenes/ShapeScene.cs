@@ -3,14 +3,17 @@ using Plunge.Core;
 namespace Plunge.Game;
 
 /// <summary>
-/// A bean-shaped creature in front of a ring of stars. Dragging its body swells it towards a ball; stars the
-/// body touches are collected, those its arms touch are eaten.
+/// A bean-shaped creature inside an oval of stars, laid out for the portrait view. Dragging its body swells it
+/// towards a ball; stars the body touches are collected, those its arms touch are eaten.
 /// </summary>
 public sealed class ShapeScene : ISceneBuilder
 {
     public string Name => "shape";
 
-    const float StarRing = 2.9f;
+    // The stars' oval lies within reach of a body held inside the view, and inside the view itself.
+    static readonly Vec2 StarRing = new(1.9f, 3.6f);
+    // How far the swollen body with its arms reaches sideways and up and down, and a little more.
+    static readonly Vec2 BodyReach = new(1.6f, 1.9f);
     const int StarCount = 18;
 
     static readonly Color Pink = new(1f, 0.55f, 0.7f);
@@ -39,6 +42,8 @@ public sealed class ShapeScene : ISceneBuilder
         torso.AddComponent<Rigidbody>().IsKinematic = true;
         var selectable = torso.AddComponent<Selectable>();
         torso.AddComponent<DragTranslate>().RequiredSelectable = selectable;
+        // Before the followers below, so face and arms are carried to where the body is held.
+        torso.AddComponent<StayInView>().Margin = BodyReach;
 
         var face = runtime.CreateNode("Face");
         face.Position = new Vec3(0f, 0.45f, -1.3f);
@@ -85,7 +90,7 @@ public sealed class ShapeScene : ISceneBuilder
             float a = i * MathF.Tau / StarCount + 0.2f;
             var star = runtime.CreateNode($"Star {i + 1}", stars);
             star.Tag = "Star";
-            star.Position = new Vec3(MathF.Cos(a) * StarRing, MathF.Sin(a) * StarRing, 0f);
+            star.Position = new Vec3(MathF.Cos(a) * StarRing.x, MathF.Sin(a) * StarRing.y, 0f);
             star.AddComponent<SphereCollider>().Radius = 0.3f;
             star.GetComponent<SphereCollider>()!.IsTrigger = true;
             var left = runtime.CreateNode("Point", star);

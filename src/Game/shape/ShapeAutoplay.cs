@@ -2,19 +2,23 @@ using Plunge.Core;
 
 namespace Plunge.Game;
 
-/// <summary>A scripted player for the shape level: presses the body and drags it round the ring of stars.</summary>
+/// <summary>
+/// A scripted player for the shape level: presses the body and leads it out from the middle and round an
+/// ellipse through the stars, correcting the finger by where the body really is, so it never drifts.
+/// </summary>
 public sealed class ShapeAutoplay : Behaviour
 {
     const float StartAt = 0.5f;
-    const float SecondsPerTurn = 5f;
+    const float SecondsPerTurn = 4f;
 
     public SceneNode Part = null!;
-    public float RadiusPixels = 250f;
+    /// <summary>Half-axes of the ellipse the part is led round, in world units.</summary>
+    public Vec2 Path = new(1.5f, 3.5f);
 
     readonly ScriptedInput _input = new();
     bool _down;
     float _turnStart;
-    Vec2 _center;
+    Vec2 _finger;
 
     protected override void Awake() => Runtime.Input.Source = _input;
 
@@ -22,19 +26,22 @@ public sealed class ShapeAutoplay : Behaviour
     {
         var camera = Runtime.MainCamera;
         if (camera == null || Time.TimeSinceStart < StartAt) return;
+        Vec3 part = camera.WorldToScreenPoint(Part.Position);
         if (!_down)
         {
-            Vec3 p = camera.WorldToScreenPoint(Part.Position);
-            _center = new Vec2(p.x, p.y);
-            _input.Down(0, _center);
+            _finger = new Vec2(part.x, part.y);
+            _input.Down(0, _finger);
             _down = true;
             _turnStart = Time.TimeSinceStart;
             return;
         }
-        // Out from the centre to the ring over the first turn, then round and round it.
+        // Out from the middle over the first turn, then round and round.
         float t = Time.TimeSinceStart - _turnStart;
         float angle = t / SecondsPerTurn * MathF.Tau;
-        float radius = RadiusPixels * Mathx.Clamp01(t / SecondsPerTurn);
-        _input.Move(0, _center + new Vec2(MathF.Cos(angle), MathF.Sin(angle)) * radius);
+        float grow = Mathx.Clamp01(t / SecondsPerTurn);
+        var goal = new Vec3(MathF.Cos(angle) * Path.x * grow, MathF.Sin(angle) * Path.y * grow, Part.Position.z);
+        Vec3 want = camera.WorldToScreenPoint(goal);
+        _finger += new Vec2(want.x - part.x, want.y - part.y);
+        _input.Move(0, _finger);
     }
 }
