@@ -176,6 +176,8 @@ public sealed class UiSystem
         if (button != null) _buttons.Add(button);
         if (button is { IsPressed: true }) pressing = button;
         bool screen = !canvas.WorldSpace;
+        // What an alpha group has faded out cannot be seen, so it takes no press.
+        bool hittable = screen && alpha > 0f;
         Affine2 fromScreen = screen ? m.Inverse : Affine2.identity;
         Graphic? firstGraphic = null;
         for (int i = 0; i < comps.Count; i++)
@@ -184,11 +186,11 @@ public sealed class UiSystem
             firstGraphic ??= g;
             bool pressed = pressing != null && (pressing.TargetGraphic ?? (pressing == button ? firstGraphic : null)) == g;
             _items.Add(new UiItem(g, canvas, rect, m, alpha, pressed));
-            if (screen && g.RaycastTarget) _hits.Add(new HitArea(node, rect, fromScreen));
+            if (hittable && g.RaycastTarget) _hits.Add(new HitArea(node, rect, fromScreen));
         }
         if (screen)
         {
-            if (button != null) _hits.Add(new HitArea(node, rect, fromScreen));
+            if (button != null && hittable) _hits.Add(new HitArea(node, rect, fromScreen));
             _screenNodes.Add(new HitArea(node, rect, fromScreen));
         }
         var children = node.Children;

@@ -88,6 +88,35 @@ public class PoseHandleTests
     }
 
     [Fact]
+    public void Once_the_start_panel_has_faded_a_press_where_its_button_was_picks_up_a_handle()
+    {
+        using var f = new DivingLevelFixture();
+        f.H.Step(30);                                  // the player looks first, then taps DIVE!
+        var strip = f.Runtime.Ui.ScreenCenter(f.Runtime.Find("UI")!.Find("ArrowCanvas/Start")!)!.Value;
+        f.Input.Down(0, strip);
+        f.H.Step();
+        f.Input.Up(0);
+        f.H.Step();
+        Assert.True(f.World.Started);
+        f.StepUntilArea();
+        Assert.True(f.H.StepUntil(() => f.World.ArrowCanvas.Alpha == 0f, 120));
+
+        // Bring the handle under the strip, on the plane it moves in.
+        var control = f.World.Controls.First(c => c.Node == f.World.Girl1.C0);
+        var parent = control.Node.Parent!;
+        var ray = f.Runtime.MainCamera!.ScreenPointToRay(strip);
+        Vec3 normal = parent.Rotation * Vec3.right;
+        float distance = Vec3.Dot(parent.Position - ray.origin, normal) / Vec3.Dot(ray.direction, normal);
+        control.Node.Position = ray.origin + ray.direction * distance;
+        f.H.Step();
+
+        f.Input.Down(0, strip);
+        f.H.Step();
+        Assert.True(control.Selected);
+        Assert.False(f.Runtime.Ui.IsOverUi(strip));
+    }
+
+    [Fact]
     public void A_handle_on_neither_pose_node_is_infinitely_far()
     {
         using var f = new DivingLevelFixture();

@@ -76,6 +76,37 @@ public class ButtonTests
         Assert.False(ui.IsOverUi(new Vec2(500f, 900f)));
     }
 
+    [Theory]
+    [InlineData(0f, 1f, false)]      // faded out on its own node
+    [InlineData(1f, 0f, false)]      // faded out with the whole canvas
+    [InlineData(0.01f, 1f, true)]    // faint, but there to be seen
+    [InlineData(0.5f, 0.5f, true)]
+    public void A_button_that_an_alpha_group_has_faded_out_takes_no_press(float own, float canvas, bool pressable)
+    {
+        using var f = new Fixture();
+        f.Button.Node.AddComponent<AlphaGroup>().Alpha = own;
+        f.Button.Node.Parent!.AddComponent<AlphaGroup>().Alpha = canvas;
+        var ui = f.H.Runtime.Ui;
+        Assert.Equal(pressable, ui.IsOverUi(Centre));
+        Assert.Equal(pressable, ui.ButtonAt(Centre) == f.Button);
+        ui.PointerDown(0, Centre);
+        ui.PointerUp(0, Centre);
+        Assert.Equal(pressable ? 1 : 0, f.Clicks);
+    }
+
+    [Fact]
+    public void A_faded_out_graphic_on_top_lets_the_press_through_to_the_button()
+    {
+        using var f = new Fixture();
+        f.Cover.Node.GetComponent<RectTransform>()!.Place(new Vec2(0.5f, 0.5f), new Vec2(50f, 50f), Vec2.zero);
+        f.Cover.Node.AddComponent<AlphaGroup>().Alpha = 0f;
+        var ui = f.H.Runtime.Ui;
+        Assert.Same(f.Button, ui.ButtonAt(Centre));
+        ui.PointerDown(0, Centre);
+        ui.PointerUp(0, Centre);
+        Assert.Equal(1, f.Clicks);
+    }
+
     [Fact]
     public void A_throwing_listener_is_logged_and_the_others_still_run()
     {
