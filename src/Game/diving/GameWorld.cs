@@ -75,7 +75,7 @@ public sealed partial class GameWorld : Behaviour
         Finish.Node.SetActive(false);
         Randomize();
         Runtime.Summary.Set("score", 0);
-        Runtime.Summary.Set("result", "none");
+        if (VHS == null) Runtime.Summary.Set("result", "none"); // the replay has no result to wait for
     }
 
     protected override void Start()
