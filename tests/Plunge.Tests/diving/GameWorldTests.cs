@@ -125,15 +125,86 @@ public class GameWorldTests
         Assert.True(Log.Contains("[ga] design: game_start"));
     }
 
+    [Theory]
+    [InlineData(0.4f, 100f)]   // one swing of 0.4 s out to 100°
+    [InlineData(0.8f, 0f)]     // and 0.4 s back
+    [InlineData(1.2f, 100f)]
+    [InlineData(1.6f, 0f)]
+    public void The_arrow_swings_to_100_degrees_and_back_every_0_4_s(float seconds, float degrees)
+    {
+        using var f = new DivingLevelFixture();   // its first frame started the swing
+        float began = f.GameTime;
+        Assert.True(f.H.StepUntil(() => f.GameTime - began >= seconds - 1e-4f, 200));
+        float z = f.World.Arrow.EulerAngles.z;
+        Assert.True(MathF.Abs(Mathx.DeltaAngle(z, degrees)) < 0.01f, $"{z}° at {seconds} s");
+    }
+
+    /// <summary>Game time after the start press at which a fade begins and ends, sampled a frame either side.</summary>
+    [Theory]
+    [InlineData("TextCanvas", 0f, 1f, 0f, 0.8f)]      // the praise text fades in over 0.8 s at once
+    [InlineData("TextCanvas", 1f, 0f, 1.5f, 2f)]      // and out over 0.5 s after 1.5 s
+    [InlineData("ArrowCanvas", 1f, 0f, 1f, 1.5f)]     // the arrow's panel fades out over 0.5 s after 1 s
+    public void After_the_start_the_praise_text_and_the_arrow_panel_fade_on_time(string group, float from, float to, float begins, float ends)
+    {
+        using var f = new DivingLevelFixture();
+        f.H.Step(10);
+        var alpha = group == "TextCanvas" ? f.World.TextCanvas : f.World.ArrowCanvas;
+        f.StartAt(40f);
+        float pressed = f.GameTime;
+        float At(float seconds)
+        {
+            Assert.True(f.H.StepUntil(() => f.GameTime - pressed >= seconds - 1e-4f, 400));
+            return alpha.Alpha;
+        }
+        const float frame = 0.75f / 60f;
+        if (begins > 0f) Assert.Equal(from, At(begins - frame));
+        Assert.InRange(At(begins + frame), MathF.Min(from, to) + 1e-3f, MathF.Max(from, to) - 1e-3f);
+        Assert.InRange(At(ends - frame), MathF.Min(from, to) + 1e-5f, MathF.Max(from, to) - 1e-5f);
+        Assert.Equal(to, At(ends + frame));
+    }
+
+    [Fact]
+    public void The_start_press_reports_the_game_start_then_the_progression_start_and_gives_a_light_haptic()
+    {
+        using var f = new DivingLevelFixture();
+        f.H.Step(10);
+        var queue = AnalyticsChannel.Queue!;
+        int before = queue.Count;
+        int impacts = f.Runtime.Haptics.LightImpacts;
+
+        f.StartAt(40f);
+
+        var events = queue.Peek(100).Skip(before).Select(e =>
+        {
+            using var json = System.Text.Json.JsonDocument.Parse(e.Json);
+            var root = json.RootElement;
+            return root.GetProperty("client").GetString() == "product"
+                ? "product " + root.GetProperty("name").GetString()
+                : "design " + root.GetProperty("status").GetString() + " " + root.GetProperty("progression").GetString();
+        });
+        Assert.Equal(new[] { "product game_start", "design start level_0" }, events);
+        Assert.Equal(impacts + 1, f.Runtime.Haptics.LightImpacts);
+    }
+
     [Fact]
     public void The_progress_bar_fills_as_the_camera_descends()
     {
         using var f = new DivingLevelFixture();
+        float startY = f.World.Camera.Node.Position.y, waterY = f.World.Water.Position.y;
         f.StartAt(40f);
         f.H.Step();
         Assert.True(f.World.UIProgress.Node.ActiveSelf);
         Assert.False(f.World.Level.Node.ActiveSelf);
-        Assert.Equal(0.15f, f.World.UIProgress.Progress.FillAmount, 1);
+        Assert.Equal(0.15f, f.World.UIProgress.Progress.FillAmount, 4);
+        // The share of the way from the camera's start height to the water, plus 0.15; the camera follows
+        // the divers after the bar is set, so the bar shows where the camera stood at the frame's start.
+        for (int i = 0; i < 200; i++)
+        {
+            float y = f.World.Camera.Node.Position.y;
+            f.H.Step();
+            float expected = MathF.Abs(y - startY) / MathF.Abs(startY - waterY) + 0.15f;
+            Assert.Equal(expected, f.World.UIProgress.Progress.FillAmount, 4);
+        }
         f.StepUntilArea();
         float first = f.World.UIProgress.Progress.FillAmount;
         Assert.InRange(first, 0.16f, 0.9f);

@@ -30,22 +30,98 @@ public class PoseAreaTests
         Assert.Equal(40f, f.World.Camera.FieldOfView, 3);
     }
 
+    static Vec2 ScreenOf(Runtime r, Vec3 world)
+    {
+        var p = r.MainCamera!.WorldToScreenPoint(world);
+        return new Vec2(p.x, p.y);
+    }
+
+    /// <summary>Where a pose node's local position <paramref name="local"/> lies on screen.</summary>
+    static Vec2 ScreenOfLocal(Runtime r, UIControl control, Vec3 local) =>
+        ScreenOf(r, control.Node.Parent!.TransformPoint(local));
+
     [Theory]
     [InlineData(true, true, 2)]
     [InlineData(true, false, 1)]
+    [InlineData(false, true, 1)]
     [InlineData(false, false, 0)]
-    public void Each_good_pose_adds_one_point_at_the_end_of_the_area(bool c0, bool c1, int points)
+    public void Each_good_pose_adds_one_point_at_the_end_of_the_area_however_often_its_handle_reaches_it(bool c0, bool c1, int points)
     {
         using var f = new DivingLevelFixture();
         f.StartAt(40f);
         f.StepUntilArea();
-        f.World._c0Good = c0;
-        f.World._c1Good = c1;
-        f.World._c0Good = c0; // a second report of the same handle counts once
+        var area = f.World.ActiveArea!;
+        var girl = f.World.Girl1;
+        int impacts = f.Runtime.Haptics.LightImpacts;
+        foreach (var (node, good, target) in new[] { (girl.C0, c0, area.C0), (girl.C1, c1, area.C1) })
+        {
+            if (!good) continue;
+            var control = f.World.Controls.Single(c => c.Node == node);
+            f.Input.Down(0, ScreenOf(f.Runtime, node.Position));
+            f.H.Step();
+            Assert.True(control.Selected);
+            // Onto the target (0.2 away), out past 0.5 and back: two reports of a good pose.
+            foreach (float away in new[] { 0.2f, 0.6f, 0.2f })
+            {
+                f.Input.Move(0, ScreenOfLocal(f.Runtime, control, target + new Vec3(0f, away, 0f)));
+                f.H.Step();
+                Assert.Equal(away, Vec3.Distance(target, node.LocalPosition), 1);
+            }
+            f.Input.Up(0);
+            f.H.Step();
+        }
+        Assert.Equal(impacts + 2 * points, f.Runtime.Haptics.LightImpacts);
+        Assert.Equal((c0, c1), (f.World._c0Good, f.World._c1Good));
         Assert.Equal(2, f.World.Score);
         f.StepUntilAreaEnds();
         Assert.Equal(2 + points, f.World.Score);
         Assert.True(Log.Contains("Score: " + (2 + points)));
+    }
+
+    [Fact]
+    public void Every_area_ends_with_a_praise_text()
+    {
+        var praises = new[]
+        {
+            "Amazing!", "Beautiful!", "Wonderful!", "Gorgeous!", "Incredible!", "Sparkling!", "Unbelievable!",
+            "Brilliant!", "Fabulous!", "Impressive!", "Magnificent!", "Fantastic!", "Stunning!",
+        };
+        using var f = new DivingLevelFixture();
+        f.StartAt(40f);
+        float pressed = f.GameTime;
+        for (int i = 0; i < 3; i++)
+        {
+            f.StepUntilArea();
+            // The start's praise is over 2 s after the press; the area lasts 4 s.
+            Assert.True(f.H.StepUntil(() => f.GameTime - pressed > 2.1f, 200));
+            Assert.NotNull(f.World.ActiveArea);
+            f.World.TextAmazing.Text = "";
+            f.World.TextCanvas.Alpha = 0f;
+            f.StepUntilAreaEnds();
+            Assert.Contains(f.World.TextAmazing.Text, praises);
+            Assert.True(f.H.StepUntil(() => f.World.TextCanvas.Alpha == 1f, 66), $"area {i}: the praise did not fade in within 0.8 s");
+        }
+    }
+
+    [Fact]
+    public void An_area_raises_both_divers_rigs_from_where_they_are_to_full_over_0_6_s()
+    {
+        using var f = new DivingLevelFixture();
+        f.StartAt(40f);
+        f.StepUntilArea();
+        f.StepUntilAreaEnds();                       // the flip after the first area releases the rigs
+        f.StepUntilArea();
+        var girls = new[] { f.World.Girl1, f.World.Girl2 };
+        Assert.All(girls, g => Assert.Equal(0f, g.Rig.Weight));
+        float began = f.GameTime;
+        void At(float seconds) => Assert.True(f.H.StepUntil(() => f.GameTime - began >= seconds - 1e-4f, 100));
+        const float frame = 0.75f / 60f;
+        At(0.3f);
+        Assert.All(girls, g => Assert.InRange(g.Rig.Weight, 0.1f, 0.99f));
+        At(0.6f - frame);
+        Assert.All(girls, g => Assert.InRange(g.Rig.Weight, 0.99f, 0.99999f));
+        At(0.6f + frame);
+        Assert.All(girls, g => Assert.Equal(1f, g.Rig.Weight));
     }
 
     [Fact]

@@ -53,6 +53,67 @@ public class PoseHandleTests
         Assert.False(control.Selected);
     }
 
+    [Theory]
+    [InlineData(0.31f, false)]
+    [InlineData(0.29f, true)]
+    public void A_good_pose_is_closer_than_0_3_to_the_target(float distance, bool good)
+    {
+        using var f = new DivingLevelFixture();
+        f.StartAt(40f);
+        f.StepUntilArea();
+        var area = f.World.ActiveArea!;
+        var control = f.World.Controls.First(c => c.Node == f.World.Girl1.C1);
+        f.Input.Down(0, ScreenOf(f.Runtime, control.Node.Position));
+        f.H.Step();
+        Assert.True(control.Selected);
+        int impacts = f.Runtime.Haptics.LightImpacts;
+        control.Node.LocalPosition = area.C1 + new Vec3(0f, 0f, distance);   // along the handle's plane
+        f.H.Step();
+        Assert.Equal(good, f.World._c1Good);
+        Assert.Equal(impacts + (good ? 1 : 0), f.Runtime.Haptics.LightImpacts);
+        Assert.False(f.World._c0Good);
+    }
+
+    static void SameColour(Color expected, Color actual, string what) =>
+        Assert.True(MathF.Abs(expected.r - actual.r) + MathF.Abs(expected.g - actual.g) + MathF.Abs(expected.b - actual.b) < 1e-4f,
+            $"{what}: {actual} instead of {expected}");
+
+    [Fact]
+    public void Showing_hiding_and_picking_up_a_handle_turn_it_to_the_far_colour()
+    {
+        using var f = new DivingLevelFixture();
+        f.StartAt(40f);
+        f.StepUntilArea();
+        var area = f.World.ActiveArea!;
+        var control = f.World.Controls.First(c => c.Node == f.World.Girl1.C0);
+        var far = control.Gradient.Evaluate(1f);
+        var near = control.Gradient.Evaluate(0.1f);
+        Color atPickUp = default;
+        control.Node.GetComponent<Selectable>()!.Selected += _ => atPickUp = control.Image.Color;
+
+        f.Input.Down(0, ScreenOf(f.Runtime, control.Node.Position));
+        f.H.Step();
+        control.Node.LocalPosition = area.C0 + new Vec3(0f, 0.1f, 0f);
+        f.H.Step();
+        f.Input.Up(0);
+        f.H.Step();
+        SameColour(near, control.Image.Color, "let go near the target");
+
+        f.Input.Down(0, ScreenOf(f.Runtime, control.Node.Position));
+        f.H.Step();
+        Assert.True(control.Selected);
+        SameColour(far, atPickUp, "picked up again");
+        f.Input.Up(0);
+        f.H.Step();
+
+        control.Image.Color = near;
+        f.StepUntilAreaEnds();
+        SameColour(far, control.Image.Color, "hidden at the end of the area");
+        control.Image.Color = near;
+        f.StepUntilArea();
+        SameColour(far, control.Image.Color, "shown for the next area");
+    }
+
     [Fact]
     public void A_dragged_handle_follows_the_finger_and_stays_in_its_parents_plane()
     {

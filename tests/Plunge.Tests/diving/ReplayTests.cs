@@ -49,6 +49,27 @@ public class ReplayTests
         Assert.Equal(1f, world.VHS.Pause);
     }
 
+    /// <summary>
+    /// Frames of 1/80 s of game time: the factor grows 30 × 1/80 = 0.375 a frame (three times the play speed
+    /// of 10), so a seek from 1.3 to 2 closes in twice and lands in its third frame.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1.5625f, true)]     // 1.3 + 0.7 × 0.375
+    [InlineData(2, 1.890625f, true)]   // 1.5625 + 0.4375 × 0.75
+    [InlineData(3, 2f, false)]         // the factor passed 1: on the destination, standing
+    public void A_seek_runs_at_three_times_the_play_speed_and_lands_in_its_third_frame(int frames, float progress, bool seeking)
+    {
+        using var f = Replay();
+        var world = f.World;
+        f.H.Step();
+        world.Progress = 1.3f;
+        world.OnPause();
+        f.H.Step(frames);
+        Assert.Equal(progress, world.Progress, 4);
+        Assert.Equal(seeking, world._fast);
+        Assert.Equal(seeking, world.Pause.Node.ActiveSelf);
+    }
+
     [Fact]
     public void Playing_moves_the_tape_to_its_end_and_fans_the_position_out()
     {
