@@ -21,13 +21,4 @@ public class LevelRunTests
         h.Step(3600);
         Assert.True(int.Parse(h.Runtime.Summary.Get("eaten")!) > 0);
     }
-
-    [Fact]
-    public void The_shape_player_grows_the_body_to_full_and_collects_stars()
-    {
-        using var h = new Headless("shape", autoplay: true);
-        h.Step(3600);
-        Assert.Equal("1", h.Runtime.Summary.Get("progress"));
-        Assert.True(int.Parse(h.Runtime.Summary.Get("stars")!) > 0);
-    }
 }

@@ -79,12 +79,16 @@ public class ShapeLevelTests
     public void The_scripted_player_keeps_the_body_in_view_grows_it_to_full_and_clears_the_stars()
     {
         using var h = new Headless("shape", autoplay: true);
-        bool confetti = false;
+        var shape = h.Runtime.Find("Body")!.GetComponent<DShapeIncrease>()!;
+        bool confetti = false, full = false;
         for (int frame = 1; frame <= 3600; frame++)
         {
             h.Step();
             AssertBodyInView(h.Runtime, $"frame {frame}");
             confetti |= h.Runtime.Find("Confetti")!.ActiveSelf;
+            // The result is the body first swollen all the way; it stays, whatever the bounce does after.
+            if (!full) Assert.Equal(shape.Progress == 1f, full = h.Runtime.Summary.Get("result") == "full");
+            else Assert.Equal("full", h.Runtime.Summary.Get("result"));
         }
         Assert.Equal(0, h.Runtime.ErrorCount);
         Assert.Equal("1", h.Runtime.Summary.Get("progress"));
