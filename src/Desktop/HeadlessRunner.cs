@@ -13,10 +13,10 @@ public static class HeadlessRunner
     {
         using var runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
         runtime.LoadScene(scene);
-        int frames = options.Frames ?? DefaultFrames;
-        for (int i = 0; i < frames; i++) runtime.Frame(FrameTime);
-        Console.Out.WriteLine(SummaryLine(runtime, frames));
-        return runtime.ErrorCount == 0 ? 0 : 1;
+        int frames = options.Frames ?? DefaultFrames, done = 0;
+        for (; done < frames && StopSignals.ExitCode == null; done++) runtime.Frame(FrameTime);
+        Console.Out.WriteLine(SummaryLine(runtime, done));
+        return StopSignals.ExitCode ?? (runtime.ErrorCount == 0 ? 0 : 1);
     }
 
     /// <summary><c>scene=NAME frames=N [fields the scene set] errors=E</c>.</summary>
