@@ -84,7 +84,7 @@ public static class AnalyticsChannel
     public static void Close(TimeSpan flush = default)
     {
         if (_uploader != null && flush > TimeSpan.Zero && !_uploader.Flush(flush) && _queue!.Count > 0)
-            Log.Warning($"[events] {_queue.Count} events are still queued in '{_queue.FilePath}' at exit; a later run sends them");
+            Log.Warning($"[events] still queued at exit in '{_queue.FilePath}': {_queue.Count} (a later run sends them)");
         _uploader?.Dispose();
         _uploader = null;
         _queue?.Dispose();
