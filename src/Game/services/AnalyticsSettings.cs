@@ -31,8 +31,9 @@ public static class AnalyticsSettings
         int scheme = url.IndexOf("://", StringComparison.Ordinal);
         int host = scheme < 0 ? 0 : scheme + 3;
         int path = url.IndexOfAny(['/', '?', '#'], host);
-        int at = url.LastIndexOf('@', path < 0 ? url.Length - 1 : path - 1);
-        return at >= host ? url[..host] + "***" + url[at..] : url;
+        int end = path < 0 ? url.Length : path;
+        int at = end > host ? url.LastIndexOf('@', end - 1, end - host) : -1;
+        return at >= 0 ? url[..host] + "***" + url[at..] : url;
     }
 
     static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s.Trim();

@@ -209,6 +209,8 @@ public sealed class AnalyticsUploaderTests : IDisposable
     [InlineData("http://host/path@x", "http://host/path@x")]
     [InlineData("user:pw@host/x", "***@host/x")]
     [InlineData("not a url#secret", "not a url#***")]
+    [InlineData("/events?token=1", "/events?***")]
+    [InlineData("", "")]
     public void An_endpoint_is_logged_without_credentials_or_query(string url, string shown)
     {
         Assert.Equal(shown, AnalyticsSettings.Redact(url));
