@@ -39,7 +39,9 @@ public sealed partial class PlungeProcess : IDisposable
         return Err.Any(l => l.Contains(text, StringComparison.Ordinal));
     }
 
-    public void Signal(int signal) => Assert.Equal(0, Kill(_process.Id, signal));
+    public void Signal(int signal) => Signal(_process.Id, signal);
+
+    public static void Signal(int pid, int signal) => Assert.Equal(0, Kill(pid, signal));
 
     /// <summary>The exit code; kills the process when it has not ended in time.</summary>
     public int Exit(double seconds = 60)

@@ -101,4 +101,28 @@ public sealed class RunEndingTests : IDisposable
         Assert.Equal("scene=services frames=5 errors=0", stdout[^1]);
         Assert.DoesNotContain(stderr, l => l.Contains("Unhandled exception", StringComparison.Ordinal));
     }
+
+    [SkippableFact]
+    public void A_signal_ends_a_window_run_after_a_frame_with_the_summary_line()
+    {
+        string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+        Skip.If(xvfb == null, "no xvfb-run: the window cannot open here");
+        string script = Path.Combine(_dir, "run.sh");
+        File.WriteAllText(script, $"""
+            dotnet "{Path.Combine(AppContext.BaseDirectory, "Plunge.dll")}" --scene empty --data-dir "{_dir}" > "{_dir}/out" 2>&1 &
+            echo $! > "{_dir}/pid"
+            wait $!
+            echo $? > "{_dir}/rc"
+            """);
+        using var p = System.Diagnostics.Process.Start(xvfb!, new[] { "-a", "bash", script });
+        string pidFile = Path.Combine(_dir, "pid"), log = Path.Combine(_dir, "plunge.log");
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(pidFile) && File.Exists(log), TimeSpan.FromSeconds(60)));
+        Thread.Sleep(1500); // the window is open and drawing
+        PlungeProcess.Signal(int.Parse(File.ReadAllText(pidFile).Trim()), PlungeProcess.SIGTERM);
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)));
+
+        Assert.Equal("143", File.ReadAllText(Path.Combine(_dir, "rc")).Trim());
+        Assert.Matches(@"(?m)^scene=empty frames=\d+ errors=0$", File.ReadAllText(Path.Combine(_dir, "out")));
+    }
 }
