@@ -121,6 +121,31 @@ public sealed class GameOptionsTests : IDisposable
     }
 
     [Fact]
+    public void Loads_counted_while_another_game_counts_on_the_same_file_lose_nothing()
+    {
+        GameOptions.Clock = FixedClock.At("2026-12-23 12:00");
+        using var other = KeyValueStore.Open(Store.FilePath);
+        int otherLoads = 0;
+        bool stop = false;
+        var otherGame = new Thread(() =>
+        {
+            while (!Volatile.Read(ref stop))
+            {
+                other.Increment("Session", 10_000_000);
+                otherLoads++;
+                Thread.Sleep(1); // lets the lock go, as a game between loads does
+            }
+        });
+        otherGame.Start();
+        for (int i = 0; i < 100; i++) GameOptions.Init();
+        Volatile.Write(ref stop, true);
+        otherGame.Join();
+
+        Assert.True(otherLoads > 0);
+        Assert.Equal(100 + otherLoads, Store.GetInt("Session"));
+    }
+
+    [Fact]
     public void Setting_a_value_writes_only_when_it_changes()
     {
         Store.SetInt("Level", 3);
