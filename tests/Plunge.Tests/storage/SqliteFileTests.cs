@@ -11,7 +11,7 @@ public sealed class SqliteFileTests : IDisposable
 
     public void Dispose() => TempDir.Delete(_dir);
 
-    /// <summary>A rollback-journal database (as another program writes it) with many rows of <paramref name="table"/>.</summary>
+    /// <summary>A rollback-journal database, as another program writes it, with 300 rows over several pages.</summary>
     static void Create(string path, string schema, string insert)
     {
         using var db = new SqliteConnection($"Data Source={path};Pooling=False");
