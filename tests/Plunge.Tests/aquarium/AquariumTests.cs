@@ -247,4 +247,22 @@ public class AquariumTests
         Assert.Equal(30f, hook.Node.Position.y, 3);
         Assert.True(Vec3.Distance(hook.Node.Position, first.Node.Position) < 1e-3f); // slid onto the hook's origin
     }
+    [Fact]
+    public void A_hook_touched_in_a_long_first_frame_rises_straight_and_never_drifts()
+    {
+        GameHook? hook = null;
+        GameShark? shark = null;
+        var start = new Vec3(1f, 0f, 0f);
+        using var h = Run(r =>
+        {
+            Water(r, Vec3.zero, BigWater);
+            hook = Hook(r, start);
+            shark = Shark(r, start);   // an active creature on the hook from the start
+        });
+        h.Runtime.Frame(0.1f);
+        Assert.True(hook!.Caught);
+        Assert.True(shark!.IsDead);
+        h.Step(200);
+        Assert.Equal(new Vec3(1f, 30f, 0f), hook.Node.Position);
+    }
 }
