@@ -6,7 +6,7 @@ namespace Plunge.Game;
 public sealed class AquariumAutoplay : Behaviour
 {
     const float FirstTap = 0.5f;
-    const float TapEvery = 1.6f;
+    const float TapEvery = 3f;
 
     readonly ScriptedInput _input = new();
     float _next = FirstTap;

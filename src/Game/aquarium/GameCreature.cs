@@ -28,6 +28,7 @@ public abstract class GameCreature : Behaviour
 
     public bool InWater => _inWater > 0;
     public bool IsDead => _dead;
+    public bool IsHooked { get; private set; }
 
     /// <summary>Creatures swim towards −x: a point is ahead when its x is smaller than the creature's.</summary>
     public bool NotBehind(Vec3 point) => point.x < Node.Position.x;
@@ -94,6 +95,15 @@ public abstract class GameCreature : Behaviour
         _rigid.IsKinematic = false;
         _dead = true;
         _animator?.Play("Splash");
+    }
+
+    /// <summary>On the hook: no more physics of its own; the hook carries it up.</summary>
+    protected void CaughtBy(GameHook hook)
+    {
+        hook.Hook(this);
+        _rigid.IsKinematic = true;
+        _dead = true;
+        IsHooked = true;
     }
 
     /// <summary>A tank wall ahead stops the swim while in water; one behind changes nothing.</summary>

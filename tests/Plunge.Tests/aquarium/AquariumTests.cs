@@ -265,4 +265,66 @@ public class AquariumTests
         h.Step(200);
         Assert.Equal(new Vec3(1f, 30f, 0f), hook.Node.Position);
     }
+    /// <summary>Steps through a bite's lunge, checking every frame that the bitten fish sits at the mouth's origin.</summary>
+    static void AssertHeldInMouthUntilSwallowed(Headless h, GameShark shark, GameFish prey)
+    {
+        var mouth = shark.Node.GetComponentInChildren<GameSharkMouth>()!.Node;
+        Assert.Same(mouth, prey.Node.Parent);
+        for (int i = 0; i < 60 && !prey.Node.IsDestroyed; i++)
+        {
+            Assert.True(Vec3.Distance(mouth.Position, prey.Node.Position) < 1e-4f, $"frame {i}: {prey.Node.Position} vs mouth {mouth.Position}");
+            h.Step();
+        }
+        Assert.True(prey.Node.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_swimming_fish_once_bitten_stays_in_the_mouth_until_it_is_swallowed()
+    {
+        var input = new ScriptedInput();
+        GameShark? shark = null;
+        GameFish? prey = null;
+        using var h = Run(r =>
+        {
+            Water(r, Vec3.zero, BigWater);
+            shark = Shark(r, Vec3.zero, speed: 0.01f);
+            prey = Fish(r, new Vec3(-20f, -0.3f, 0f), speed: 0.05f, gravity: 0.5f);
+        }, input);
+        h.Step();
+        input.Tap(0, new Vec2(100f, 100f));   // both swim
+        h.Step(3);
+        prey!.Node.Position = shark!.Node.Position + new Vec3(-0.5f, -0.3f, 0f);
+        h.Step();
+        Assert.True(shark.IsBusy);
+        Assert.True(prey.IsEaten);
+        AssertHeldInMouthUntilSwallowed(h, shark, prey);
+    }
+
+    [Fact]
+    public void A_fish_bitten_off_a_hook_stays_in_the_mouth_and_counts_as_eaten_only()
+    {
+        var input = new ScriptedInput();
+        GameShark? shark = null;
+        GameFish? prey = null;
+        GameHook? hook = null;
+        using var h = Run(r =>
+        {
+            Water(r, Vec3.zero, BigWater);
+            hook = Hook(r, new Vec3(-0.9f, 0f, 0f));
+            prey = Fish(r, Vec3.zero, speed: 0.05f);
+            shark = Shark(r, new Vec3(20f, 0f, 0f));
+            r.CreateNode("Summary").AddComponent<AquariumSummary>();
+        }, input);
+        h.Step();
+        input.Tap(0, new Vec2(100f, 100f));
+        Assert.True(h.StepUntil(() => hook!.Caught, 60));
+        h.Step(5);   // well inside the hook's half-second slide
+        shark!.Node.Position = prey!.Node.Position;
+        h.Step();
+        Assert.True(prey.IsEaten);
+        AssertHeldInMouthUntilSwallowed(h, shark, prey);
+        h.Step();
+        var summary = h.Runtime.Summary;
+        Assert.Equal(("1", "1", "0", "0"), (summary.Get("alive"), summary.Get("eaten"), summary.Get("hooked"), summary.Get("fallen")));
+    }
 }
