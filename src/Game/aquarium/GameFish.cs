@@ -27,7 +27,6 @@ public sealed class GameFish : GameCreature
         }
     }
 
-    public bool IsSwimming => _ready && !_dead;
     public bool IsEaten { get; private set; }
 
     protected override void Awake()

@@ -43,12 +43,12 @@ public sealed class AquariumScene : ISceneBuilder
         var r = runtime.Random;
         var fish = runtime.CreateNode("Fish");
         // Apart by more than their radii (fish up to 0.6, the mermaid 0.8) and clear of the hooks' drift.
-        var sleeping = new[] { new Vec3(0.6f, -0.4f, 0.2f), new Vec3(-1.0f, 0.9f, -0.2f), new Vec3(-2.0f, -1.2f, 0.3f), new Vec3(-2.6f, 0.6f, 0f) };
+        var sleeping = new[] { new Vec3(-0.5f, -0.1f, 0.2f), new Vec3(-1.0f, 0.9f, -0.2f), new Vec3(-2.0f, -1.2f, 0.3f), new Vec3(-2.6f, 0.6f, 0f) };
         for (int i = 0; i < sleeping.Length; i++)
             CreateFish(runtime, fish, $"Fish {i + 1}", sleeping[i], FishColor(r.Range(0, 4)), active: false);
-        CreateFish(runtime, fish, "Leader", new Vec3(2.5f, 0.3f, 0.2f), new Color(1f, 0.45f, 0.1f), active: true);
-        CreateMermaid(runtime, new Vec3(1.0f, -0.7f, -0.3f));
-        // Far enough from the right wall that its tail stays inside the glass.
+        CreateFish(runtime, fish, "Leader", new Vec3(1.7f, 0.3f, 0.2f), new Color(1f, 0.45f, 0.1f), active: true);
+        CreateMermaid(runtime, new Vec3(0.6f, -0.9f, -0.3f));
+        // Far enough from the right wall that its tail stays inside the glass (the Leader's too).
         CreateShark(runtime, new Vec3(1.2f, SharkLevel, -0.3f));
 
         CreateHook(runtime, new Vec3(-1.9f, 1.0f, -0.6f));
@@ -89,7 +89,8 @@ public sealed class AquariumScene : ISceneBuilder
     static void BuildRoom(Runtime runtime)
     {
         // The floor a creature falls to when it leaps out of the tank: solid, so the fallen come to rest on it.
-        var floor = Box(runtime, "Floor", null, new Vec3(0f, FloorTop - 0.5f, 0f), new Vec3(40f, 1f, 12f), Sand);
+        // Thick, so the fallen pushing one another never push one through it.
+        var floor = Box(runtime, "Floor", null, new Vec3(0f, FloorTop - 2f, 0f), new Vec3(40f, 4f, 12f), Sand);
         floor.AddComponent<BoxCollider>();
         Box(runtime, "Back Wall", null, new Vec3(0f, 0f, -6f), new Vec3(40f, 20f, 0.5f), new Color(0.99f, 0.93f, 0.82f));
         float standTop = WaterBottom - 0.2f;
@@ -118,7 +119,11 @@ public sealed class AquariumScene : ISceneBuilder
             var wall = Box(runtime, side < 0 ? "Tank Left" : "Tank Right", null,
                 new Vec3(side * (TankHalfWidth + 0.05f), midY + 0.3f, 0f), new Vec3(0.1f, height + 0.6f, TankHalfDepth * 2f + 0.2f), glass, true);
             wall.Tag = "Tank";
-            wall.AddComponent<BoxCollider>().IsTrigger = true;
+            // The trigger reaches half a unit into the water: a fish stops there with its nose still behind the glass.
+            var stop = wall.AddComponent<BoxCollider>();
+            stop.IsTrigger = true;
+            stop.Size = new Vec3(6f, 1f, 1f);
+            stop.Center = new Vec3(side * -2.5f, 0f, 0f);
         }
         for (int i = 0; i < 5; i++)
         {

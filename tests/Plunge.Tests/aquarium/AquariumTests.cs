@@ -327,4 +327,26 @@ public class AquariumTests
         var summary = h.Runtime.Summary;
         Assert.Equal(("1", "1", "0", "0"), (summary.Get("alive"), summary.Get("eaten"), summary.Get("hooked"), summary.Get("fallen")));
     }
+    [Fact]
+    public void A_shark_hooked_in_the_middle_of_a_bite_rides_the_hook_up_to_thirty()
+    {
+        GameShark? shark = null;
+        GameFish? prey = null;
+        GameHook? hook = null;
+        using var h = Run(r =>
+        {
+            Water(r, Vec3.zero, BigWater);
+            shark = Shark(r, Vec3.zero);
+            prey = Fish(r, new Vec3(-0.5f, 0f, 0f), active: false);   // bitten in the first physics step
+            hook = Hook(r, new Vec3(20f, 0f, 0f));
+        });
+        h.Step();
+        Assert.True(shark!.IsBusy);
+        hook!.Node.Position = shark.Node.Position;   // caught as the lunge begins: the lunge outlasts the hook's slide
+        h.Step();
+        Assert.True(shark.IsHooked);
+        h.Step(200);
+        Assert.Equal(30f, hook.Node.Position.y, 3);
+        Assert.True(Vec3.Distance(hook.Node.Position, shark.Node.Position) < 1e-3f, $"{shark.Node.Position}");
+    }
 }
