@@ -51,9 +51,10 @@ public sealed class AquariumScene : ISceneBuilder
         // Far enough from the right wall that its tail stays inside the glass (the Leader's too).
         CreateShark(runtime, new Vec3(1.2f, SharkLevel, -0.3f));
 
-        CreateHook(runtime, new Vec3(-1.9f, 1.0f, -0.6f));
-        CreateHook(runtime, new Vec3(0.0f, 1.4f, 0.7f));
-        CreateHook(runtime, new Vec3(-0.8f, -0.5f, 0.9f));
+        // A hook drifts ±1 along (1, 1, 1): centred near the middle of the tank's depth it stays inside the glass.
+        CreateHook(runtime, new Vec3(-1.4f, 1.5f, -0.1f));
+        CreateHook(runtime, new Vec3(-0.6f, 0.8f, 0.1f));
+        CreateHook(runtime, new Vec3(-1.6f, -1.3f, 0.1f));
 
         runtime.CreateNode("Aquarium Summary").AddComponent<AquariumSummary>();
         if (runtime.Autoplay) runtime.CreateNode("Autoplay").AddComponent<AquariumAutoplay>();

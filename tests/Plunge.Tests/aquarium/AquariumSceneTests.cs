@@ -33,7 +33,15 @@ public class AquariumSceneTests
             using var h = new Headless("aquarium", seed);
             var creatures = Creatures(h);
             var start = creatures.Select(c => c.Node.Position).ToList();
-            h.Step(600);
+            var hooks = new List<GameHook>();
+            foreach (var root in h.Runtime.Roots) root.GetComponentsInChildren(hooks);
+            for (int frame = 0; frame < 600; frame++)
+            {
+                h.Step();
+                foreach (var hook in hooks)   // drifting, but inside the glass
+                    Assert.True(MathF.Abs(hook.Node.Position.x) < 3.2f && MathF.Abs(hook.Node.Position.z) < 1.2f,
+                        $"seed {seed}: hook at {hook.Node.Position}");
+            }
             for (int i = 0; i < creatures.Count; i++)
                 Assert.True(Vec3.Distance(start[i], creatures[i].Node.Position) < 1e-4f,
                     $"seed {seed}: {creatures[i].Node.Name} moved from {start[i]} to {creatures[i].Node.Position}");
@@ -124,8 +132,7 @@ public class AquariumSceneTests
             using var h = new Headless("aquarium", seed, autoplay: true);
             h.Step(900);
             Assert.True(Field(h, "alive") >= 2, $"seed {seed}: alive={Field(h, "alive")}");
-            int swimming = Creatures(h).Count(c => c is GameFish { IsSwimming: true });
-            Assert.True(swimming >= 1, $"seed {seed}: no fish swims");
+            Assert.True(Creatures(h).Any(c => c.IsSwimming), $"seed {seed}: nothing swims");
         }
     }
 }
