@@ -61,6 +61,41 @@ public class MathTests
         Near(to.Normalized, Quat.FromToRotation(from, to) * from.Normalized);
     }
 
+    [Theory]
+    [InlineData(1e-6f)]
+    [InlineData(1e-4f)]
+    [InlineData(4e-4f)]
+    [InlineData(1e-3f)]
+    [InlineData(0.1f)]
+    public void From_to_keeps_the_smallest_turns(float radians)
+    {
+        // About z: (1, 0, 0) onto (cos θ, sin θ, 0) is (0, 0, sin θ/2, cos θ/2), whatever the lengths.
+        Quat q = Quat.FromToRotation(new Vec3(3f, 0f, 0f), new Vec3(MathF.Cos(radians), MathF.Sin(radians), 0f) * 0.5f);
+        Assert.Equal(MathF.Sin(radians / 2f), q.z, radians * 1e-3f);
+        Assert.Equal(MathF.Cos(radians / 2f), q.w, 1e-7f);
+        Assert.Equal(0f, q.x);
+        Assert.Equal(0f, q.y);
+
+        // About an oblique axis: the turned vector lands on the target to a small part of the angle
+        // (plus a few float steps of a unit vector).
+        Vec3 from = new Vec3(1f, 2f, 3f).Normalized;
+        Vec3 across = Vec3.Cross(from, new Vec3(0f, 0f, 1f)).Normalized;
+        Vec3 to = from * MathF.Cos(radians) + across * MathF.Sin(radians);
+        Near(to, Quat.FromToRotation(from, to) * from, radians * 1e-2f + 3e-7f);
+    }
+
+    [Theory]
+    [InlineData(0.01f)]
+    [InlineData(0.1f)]
+    [InlineData(30f)]
+    public void Angle_between_rotations_is_exact_for_small_turns(float degrees)
+    {
+        Quat a = Quat.Euler(10f, 20f, 30f);
+        Quat b = Quat.AngleAxis(degrees, new Vec3(1f, -1f, 2f)) * a;
+        Assert.Equal(degrees, Quat.Angle(a, b), degrees * 1e-2f);
+        Assert.Equal(degrees, Quat.Angle(b, a), degrees * 1e-2f);
+    }
+
     [Fact]
     public void Look_rotation_points_forward_along_the_direction_with_up_kept_upward()
     {

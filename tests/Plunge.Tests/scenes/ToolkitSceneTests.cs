@@ -133,7 +133,8 @@ public sealed class ToolkitSceneTests
         using var h = new Headless("ccdik");
         h.Step(600);
         var plain = Component<CCDIK>(h, "CCDIK");
-        Assert.True(Vec3.Distance(plain.Tooltip.Position, plain.Target.Position) < 0.1f,
+        // Its last turns are tiny; they still count, so the tip lands on the target, not near it.
+        Assert.True(Vec3.Distance(plain.Tooltip.Position, plain.Target.Position) < 1e-5f,
             $"the plain arm's tip should be on its target: {plain.Tooltip.Position} vs {plain.Target.Position}");
 
         var avoid = Component<CCCDIK>(h, "CCCDIK");
@@ -149,6 +150,25 @@ public sealed class ToolkitSceneTests
         Assert.Matches(@"^Iteration: [1-9]\d*$", demo.status!.Text);
         // Straight, the chain's tip is 3.1 from its target.
         Assert.True(Vec3.Distance(demo.joints[^1].Position, demo.target.Position) < 1f);
+        Assert.Equal(0, h.Runtime.ErrorCount);
+    }
+
+    [Fact]
+    public void Ccdik_demo_in_instant_mode_lands_its_tip_on_the_target()
+    {
+        using var h = new Headless("ccdik");
+        h.Step(30);
+        var demo = Component<CCDIKDemo>(h, "CCDIK Demo");
+        h.Runtime.Find("Demo: animated")!.GetComponent<Button>()!.Click();
+        h.Step(100);
+        Assert.True(demo.instant);
+        float miss = Vec3.Distance(demo.joints[^1].Position, demo.target.Position);
+        Assert.True(miss < 1e-5f, $"the tip stopped {miss} from its target");
+
+        Drag(h, demo.target, V(0.5f, -4.5f, 0f));
+        h.Step(100);
+        miss = Vec3.Distance(demo.joints[^1].Position, demo.target.Position);
+        Assert.True(miss < 1e-5f, $"after the drag the tip stopped {miss} from its target");
         Assert.Equal(0, h.Runtime.ErrorCount);
     }
 
