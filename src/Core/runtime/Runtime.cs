@@ -219,8 +219,6 @@ public sealed class Runtime : IDisposable
         {
             Time._fixedAccumulator -= step;
             steps++;
-            // A contact must never reach a behaviour before its Start, however long the frame.
-            RunStarts();
             Time.InFixedStep = true;
             try
             {
