@@ -16,6 +16,31 @@ public class MathTests
         Assert.Equal(expectedX, new Vec3(x, 0f, 0f).Normalized.x);
 
     [Theory]
+    [InlineData(3e19f, 4e19f, 0f, 5e19f)]
+    [InlineData(0f, -3e30f, 4e30f, 5e30f)]
+    [InlineData(1e38f, 1e38f, 1e38f, 1.7320508e38f)]
+    [InlineData(2e38f, -2e38f, 1e38f, 3e38f)]
+    public void Length_and_normalisation_hold_where_the_square_overflows(float x, float y, float z, float length)
+    {
+        var v = new Vec3(x, y, z);
+        Assert.Equal(length, v.Length, length * 1e-6f);
+        Near(new Vec3(x / length, y / length, z / length), v.Normalized, 1e-6f);
+        Assert.Equal(length, Vec3.Distance(v * 0.5f, v * -0.5f), length * 1e-6f);
+        Near(new Vec3(x / length, y / length, z / length) * 10f, Vec3.ClampLength(v, 10f), 1e-5f);
+    }
+
+    [Fact]
+    public void Projections_and_angles_hold_for_vectors_too_long_to_square()
+    {
+        Near(new Vec3(1f, 0f, 1f), Vec3.ProjectOnPlane(new Vec3(1f, 1f, 1f), new Vec3(0f, 1e20f, 0f)));
+        Near(new Vec3(0f, 1f, 0f), Vec3.Project(new Vec3(1f, 1f, 1f), new Vec3(0f, -1e20f, 0f)));
+        Assert.Equal(45f, Vec3.Angle(new Vec3(1e20f, 0f, 0f), new Vec3(1e20f, 1e20f, 0f)), 1e-3f);
+        // Each square is fine here; only their product overflows.
+        Assert.Equal(45f, Vec3.Angle(new Vec3(1e10f, 0f, 0f), new Vec3(1e10f, 1e10f, 0f)), 1e-3f);
+        Assert.Equal(90f, Vec3.Angle(new Vec3(3e38f, 0f, 0f), new Vec3(0f, 0f, 1e-3f)), 1e-3f);
+    }
+
+    [Theory]
     [InlineData(0.000009f, true)]
     [InlineData(0.000011f, false)]
     [InlineData(0f, true)]
