@@ -38,6 +38,7 @@ public struct Vec3 : IEquatable<Vec3>
     }
 
     public readonly float LengthSquared => x * x + y * y + z * z;
+
     /// <summary>
     /// The length, also where the squared length overflows (components above ~1.8e19): only then is the
     /// vector first scaled by its largest component, so ordinary input pays one comparison.
@@ -61,8 +62,8 @@ public struct Vec3 : IEquatable<Vec3>
     /// <summary>The largest of |x|, |y|, |z|.</summary>
     public readonly float MaxAbsComponent
     {
-        // Inlined, with plain comparisons: a call, or MathF.Max's NaN handling, slows the hot loops
-        // whose length or normalisation carries this on its cold path to nearly three times.
+        // Inlined, with plain comparisons: a call or MathF.Max here, even on the overflow path only,
+        // made ordinary lengths and normalisations in tight loops nearly three times slower.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
@@ -142,7 +143,7 @@ public struct Vec3 : IEquatable<Vec3>
     public static Vec3 ProjectOnPlane(Vec3 v, Vec3 n)
     {
         float sq = Dot(n, n);
-        // Scalars, not a reassigned vector: that keeps ordinary input at the cost of the plain formula.
+        // Scalars rather than a reassigned vector: the JIT then keeps ordinary input nearly as fast as before.
         float nx = n.x, ny = n.y, nz = n.z;
         if (sq > float.MaxValue)
         {
