@@ -8,6 +8,7 @@ namespace Plunge.Tests.Bridge;
 /// The learner clients' numbers against their formulas, written out here: the curve, the windows cut
 /// from it at random times, and the two-link solver with its wrap constant.
 /// </summary>
+[Collection(PythonPeer.PortCollection)]
 public sealed class LearnerFormulaTests
 {
     /// <summary>2·sin t + 4·sin(t/2) + 0.5·sin 3t + 0.3·sin(0.2t) + 3·sin 2t + 6·sin(t/9), summed in that order in floats.</summary>
