@@ -115,6 +115,8 @@ public sealed class Runtime : IDisposable
         _awakeQueue.Clear();
         foreach (var b in _scratch)
             if (!b.IsDestroyed && b.Node.ActiveInHierarchy) Awake(b);
+        // The first frame's presses find the new interface.
+        Ui.Layout();
     }
 
     /// <summary>Destroys every node at once (destruction phases run) and forgets pending work.</summary>
@@ -190,6 +192,7 @@ public sealed class Runtime : IDisposable
             Time.BeginFrame(unscaledDelta);
             Graphics.BeginFrame();
             Input.Update();
+            Ui.ClickShortcuts();
             FixedSteps();
             RunStarts();
             RunPhase(Phase.Update);
@@ -197,6 +200,7 @@ public sealed class Runtime : IDisposable
             Delayed.Update();
             RunPhase(Phase.LateUpdate);
             EvaluateRigs();
+            Ui.Layout();
             Render(render);
             Debug.EndFrame();
             EndOfFrame();
