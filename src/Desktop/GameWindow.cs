@@ -53,7 +53,8 @@ sealed class GameWindow : IDisposable
         int frame = 0;
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
-        while (!Raylib.WindowShouldClose())
+        bool saved = true;
+        while (!Raylib.WindowShouldClose() && StopSignals.ExitCode == null)
         {
             if (frames == null) Raylib.SetTargetFPS(Math.Max(0, _runtime.Time.TargetFrameRate));
             TakeScreenSize();
@@ -67,7 +68,7 @@ sealed class GameWindow : IDisposable
             bool done = frames != null && frame >= frames;
             // The saved picture shows the game only.
             if (!done || _options.Screenshot == null) _picker.Draw(_fonts, _runtime.SceneName);
-            if (done && _options.Screenshot is { } path && !Screenshot(path)) { Raylib.EndDrawing(); return 1; }
+            if (done && _options.Screenshot is { } path) saved = Screenshot(path);
             Raylib.EndDrawing();
             _meshes.EndFrame();
 
@@ -78,7 +79,7 @@ sealed class GameWindow : IDisposable
         }
         Console.Out.WriteLine(HeadlessRunner.SummaryLine(_runtime, frame));
         Console.Out.WriteLine(_times.Summary());
-        return _runtime.ErrorCount == 0 ? 0 : 1;
+        return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved ? 0 : 1);
     }
 
     /// <summary>Before a load and each frame, so the interface is laid out for the window it is drawn in.</summary>

@@ -18,16 +18,16 @@ public static class HeadlessRunner
         bool untilResult = options.Frames == null && options.Autoplay;
         int limit = options.Frames ?? (untilResult ? ResultFrameCap : DefaultFrames);
         int frames = 0;
-        while (frames < limit)
+        while (frames < limit && StopSignals.ExitCode == null)
         {
             runtime.Frame(FrameTime);
             frames++;
             if (untilResult && Decided(runtime, frames)) break;
         }
-        if (untilResult && runtime.Summary.Get("result") == "none")
+        if (untilResult && StopSignals.ExitCode == null && runtime.Summary.Get("result") == "none")
             Log.Warning($"[headless] no result after {frames} frames");
         Console.Out.WriteLine(SummaryLine(runtime, frames));
-        return runtime.ErrorCount == 0 ? 0 : 1;
+        return StopSignals.ExitCode ?? (runtime.ErrorCount == 0 ? 0 : 1);
     }
 
     /// <summary>A level that keeps a result= field is done once it is no longer "none"; one without, after the usual frames.</summary>

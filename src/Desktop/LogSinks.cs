@@ -27,9 +27,12 @@ sealed class LogSinks : IDisposable
 
     public void Dispose()
     {
+        Log.FlushRepeats();
         Log.RemoveSink(_stderr);
         if (_file == null) return;
         Log.RemoveSink(_file);
-        _file.Dispose();
+        // A full disk fails the last flush; the lines it held are lost either way, the exit must not be.
+        try { _file.Dispose(); }
+        catch (IOException) { }
     }
 }

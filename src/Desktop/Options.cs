@@ -5,17 +5,20 @@ namespace Plunge.Desktop;
 /// <summary>The command line.</summary>
 public sealed class Options
 {
+    /// <summary>The usage, as the README shows it.</summary>
     public const string Usage = """
-        usage: Plunge [options]
-          --scene NAME        which scene to open (default: diving)
-          --list              print the scene names and exit
-          --headless          no window; fixed 1/60 s frames
-          --frames N          stop after N frames (headless default: 600)
+        usage: Plunge [options]   (from the source: dotnet run --project src/Desktop -c Release -- [options])
+          --scene NAME        which scene (default diving); --list prints the names
+          --list              print the scene names, one per line
+          --headless          no window; fixed 1/60 s frames (600 unless --frames says; see --autoplay)
+          --frames N          stop after N frames (headless or windowed)
           --autoplay          a scripted player plays the level
           --seed N            random seed (default 0)
-          --screenshot PNG    windowed: save the last frame as PNG and exit
-          --data-dir DIR      where the store and the log live
+          --screenshot PNG    windowed: save the last frame as PNG and exit (not with --headless)
+          --data-dir DIR      where the store, the analytics queue and plunge.log live
           --analytics-url URL where analytics events are uploaded
+          --analytics         print what the analytics queue holds and exit, without playing
+          -h, --help          print this usage and exit
         """;
 
     public string? Scene { get; private set; }
@@ -27,6 +30,8 @@ public sealed class Options
     public string? Screenshot { get; private set; }
     public string? DataDir { get; private set; }
     public string? AnalyticsUrl { get; private set; }
+    public bool Analytics { get; private set; }
+    public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; a message for the user when they are not understood.</summary>
     public static Options Parse(string[] args, out string? error)
@@ -43,12 +48,14 @@ public sealed class Options
             }
             switch (a)
             {
+                case "--help" or "-h": o.Help = true; break;
+                case "--analytics": o.Analytics = true; break;
                 case "--list": o.List = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--scene": o.Scene = Value(); if (o.Scene == null) error = "--scene needs a name"; break;
                 case "--screenshot": o.Screenshot = Value(); if (o.Screenshot == null) error = "--screenshot needs a path"; break;
-                case "--data-dir": o.DataDir = Value(); if (o.DataDir == null) error = "--data-dir needs a folder"; break;
+                case "--data-dir": o.DataDir = Value(); if (string.IsNullOrWhiteSpace(o.DataDir)) error = "--data-dir needs a folder"; break;
                 case "--analytics-url": o.AnalyticsUrl = Value(); if (o.AnalyticsUrl == null) error = "--analytics-url needs a URL"; break;
                 case "--frames":
                     if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0) o.Frames = f;
@@ -62,6 +69,7 @@ public sealed class Options
             }
             if (error != null) break;
         }
+        if (error == null && o.Headless && o.Screenshot != null) error = "--screenshot needs the window; it cannot go with --headless";
         return o;
     }
 }

@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Plunge.Core;
 using Plunge.Game;
 
@@ -10,9 +11,13 @@ public static class Program
         var options = Options.Parse(args, out string? error);
         if (error != null)
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(Options.Usage);
+            Console.Error.WriteLine($"{error} (--help prints the usage)");
             return 2;
+        }
+        if (options.Help)
+        {
+            Console.Out.Write(Options.Usage + "\n");
+            return 0;
         }
         AnalyticsSettings.CommandLineUrl = options.AnalyticsUrl;
         var catalog = GameCatalog.Create();
@@ -21,6 +26,8 @@ public static class Program
             foreach (var name in catalog.Names) Console.WriteLine(name);
             return 0;
         }
+        string dataDir = options.DataDir ?? Runtime.DefaultDataDir;
+        if (options.Analytics) return PrintAnalytics(dataDir);
         string scene = options.Scene ?? (catalog.Contains(GameCatalog.DefaultScene) ? GameCatalog.DefaultScene : catalog.Names.First());
         if (!catalog.Contains(scene))
         {
@@ -28,9 +35,54 @@ public static class Program
             foreach (var name in catalog.Names) Console.Error.WriteLine("  " + name);
             return 1;
         }
-        using var logs = LogSinks.Open(options.DataDir ?? Runtime.DefaultDataDir);
-        return options.Headless
+        if (Unusable(dataDir) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+        StopSignals.Listen();
+        using var logs = LogSinks.Open(dataDir);
+        int code = options.Headless
             ? HeadlessRunner.Run(catalog, scene, options)
             : WindowRunner.Run(catalog, scene, options);
+        // While the log is still open, so what the flush reports is kept.
+        AnalyticsChannel.Close(AnalyticsChannel.ExitFlush);
+        return code;
+    }
+
+    /// <summary>Why the store, the queue and the log cannot live in <paramref name="dir"/>, or null.</summary>
+    static string? Unusable(string dir)
+    {
+        if (File.Exists(dir)) return $"--data-dir '{dir}' is a file, not a folder";
+        try
+        {
+            Directory.CreateDirectory(dir);
+            string probe = Path.Combine(dir, $".plunge-probe-{Environment.ProcessId}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"--data-dir '{dir}' cannot be used: {ex.Message}";
+        }
+    }
+
+    static int PrintAnalytics(string dataDir)
+    {
+        if (File.Exists(dataDir))
+        {
+            Console.Error.WriteLine($"--data-dir '{dataDir}' is a file, not a folder");
+            return 2;
+        }
+        try
+        {
+            foreach (var line in AnalyticsReport.Describe(dataDir, DateTime.UtcNow)) Console.Out.WriteLine(line);
+            return 0;
+        }
+        catch (SqliteException ex)
+        {
+            Console.Error.WriteLine($"the analytics queue in '{dataDir}' cannot be read: {ex.Message}");
+            return 1;
+        }
     }
 }

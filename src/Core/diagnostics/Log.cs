@@ -4,7 +4,9 @@ public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
 /// The debug log. Thread-safe: bridge workers log too. Lines are kept as given (markup stays text),
-/// captured in memory for tests and written to every sink as they happen.
+/// captured in memory for tests and written to every sink as they happen. A warning or error that was
+/// logged before is not repeated: it is counted, and the count is logged at 10, 100, 1000 … repeats and
+/// when the sinks close (<see cref="FlushRepeats"/>).
 /// </summary>
 public static class Log
 {
@@ -12,6 +14,9 @@ public static class Log
     static readonly List<string> _lines = new();
     static readonly List<TextWriter> _sinks = new();
     const int MaxCapturedLines = 10_000;
+    // Warnings and errors seen so far, with how often each came again; bounded, since texts vary.
+    static readonly Dictionary<(LogLevel, string), long> _repeats = new();
+    const int MaxTrackedRepeats = 1_000;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -21,19 +26,61 @@ public static class Log
     {
         lock (_gate)
         {
-            if (_lines.Count == MaxCapturedLines) _lines.RemoveRange(0, MaxCapturedLines / 2);
-            _lines.Add(message);
-            string line = level switch
-            {
-                LogLevel.Warning => "warning: " + message,
-                LogLevel.Error => "error: " + message,
-                _ => message,
-            };
-            foreach (var sink in _sinks)
-            {
-                try { sink.WriteLine(line); sink.Flush(); }
-                catch (Exception) { /* a broken sink must not take the game down */ }
-            }
+            if (level != LogLevel.Info && IsRepeat(level, message)) return;
+            Emit(level, message);
+        }
+    }
+
+    static bool IsRepeat(LogLevel level, string message)
+    {
+        var key = (level, message);
+        if (_repeats.TryGetValue(key, out long seen))
+        {
+            _repeats[key] = ++seen;
+            if (IsPowerOfTen(seen)) Emit(level, RepeatLine(seen, message));
+            return true;
+        }
+        if (_repeats.Count == MaxTrackedRepeats) FlushRepeatsLocked();
+        _repeats[key] = 0;
+        return false;
+    }
+
+    static bool IsPowerOfTen(long n)
+    {
+        if (n < 10) return false;
+        while (n % 10 == 0) n /= 10;
+        return n == 1;
+    }
+
+    static string RepeatLine(long times, string message) => $"repeated {times} more times: {message}";
+
+    /// <summary>Logs the count of every repeat not yet reported and starts counting afresh.</summary>
+    public static void FlushRepeats()
+    {
+        lock (_gate) FlushRepeatsLocked();
+    }
+
+    static void FlushRepeatsLocked()
+    {
+        foreach (var ((level, message), seen) in _repeats)
+            if (seen > 0 && !IsPowerOfTen(seen)) Emit(level, RepeatLine(seen, message));
+        _repeats.Clear();
+    }
+
+    static void Emit(LogLevel level, string message)
+    {
+        if (_lines.Count == MaxCapturedLines) _lines.RemoveRange(0, MaxCapturedLines / 2);
+        _lines.Add(message);
+        string line = level switch
+        {
+            LogLevel.Warning => "warning: " + message,
+            LogLevel.Error => "error: " + message,
+            _ => message,
+        };
+        foreach (var sink in _sinks)
+        {
+            try { sink.WriteLine(line); sink.Flush(); }
+            catch (Exception) { /* a broken sink must not take the game down */ }
         }
     }
 
@@ -53,9 +100,14 @@ public static class Log
         lock (_gate) return _lines.Count(l => l.Contains(text, StringComparison.Ordinal));
     }
 
+    /// <summary>Forgets the captured lines and which warnings and errors were seen.</summary>
     public static void ClearCaptured()
     {
-        lock (_gate) _lines.Clear();
+        lock (_gate)
+        {
+            _lines.Clear();
+            _repeats.Clear();
+        }
     }
 
     public static void AddSink(TextWriter sink)

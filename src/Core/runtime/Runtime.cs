@@ -220,6 +220,8 @@ public sealed class Runtime : IDisposable
         while (steps < MaxFixedStepsPerFrame && Time.TakeFixedStep(step))
         {
             steps++;
+            // A contact must never reach a behaviour before its Start, however long the frame.
+            RunStarts();
             Time.InFixedStep = true;
             try
             {

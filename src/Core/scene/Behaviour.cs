@@ -24,7 +24,7 @@ public abstract class Behaviour : Component
     /// <summary>Creation: once, when the scene loads or the node first becomes active.</summary>
     protected internal virtual void Awake() { }
 
-    /// <summary>First frame: once, just before the first <see cref="Update"/>.</summary>
+    /// <summary>First frame: once, before the first physics step or <see cref="Update"/> that follows creation.</summary>
     protected internal virtual void Start() { }
 
     protected internal virtual void Update() { }

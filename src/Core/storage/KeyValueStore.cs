@@ -12,7 +12,7 @@ public sealed class KeyValueStore : IDisposable
     const string Schema = "CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, value NOT NULL) WITHOUT ROWID;";
 
     readonly SqliteConnection? _db;
-    readonly SqliteCommand? _read, _write;
+    readonly SqliteCommand? _read, _write, _increment;
     // What this run could not save; it wins over the file so the run stays consistent.
     readonly Dictionary<string, object> _unsaved = new(StringComparer.Ordinal);
 
@@ -28,6 +28,15 @@ public sealed class KeyValueStore : IDisposable
         _write.CommandText = "INSERT INTO entries (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value;";
         _write.Parameters.Add("$key", SqliteType.Text);
         _write.Parameters.Add("$value", SqliteType.Blob);
+        // One statement reads and writes, so another process between the two cannot lose a count.
+        _increment = db.CreateCommand();
+        _increment.CommandText = """
+            INSERT INTO entries (key, value) VALUES ($key, 1) ON CONFLICT (key) DO UPDATE SET
+              value = (CASE WHEN typeof(value) = 'integer' THEN min(max(value, 0), $limit) ELSE 0 END) + 1
+            RETURNING value;
+            """;
+        _increment.Parameters.Add("$key", SqliteType.Text);
+        _increment.Parameters.Add("$limit", SqliteType.Integer);
     }
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>; a file it cannot use is reported in one log line.</summary>
@@ -53,6 +62,39 @@ public sealed class KeyValueStore : IDisposable
         long v when v is >= int.MinValue and <= int.MaxValue => (int)v,
         var other => Mismatch(key, other, "a 32-bit integer", defaultValue),
     };
+
+    /// <summary>The 64-bit integer stored under <paramref name="key"/>; the default when absent or not an integer.</summary>
+    public long GetLong(string key, long defaultValue = 0) => Read(key) switch
+    {
+        null => defaultValue,
+        long v => v,
+        var other => Mismatch(key, other, "an integer", defaultValue),
+    };
+
+    /// <summary>
+    /// Stores one more than the stored integer clamped to 0 … <paramref name="limit"/> (0 when absent or not an
+    /// integer) and returns what it stored, in one step that concurrent writers to the file cannot split.
+    /// </summary>
+    public long Increment(string key, long limit)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_increment != null && !_unsaved.ContainsKey(key))
+        {
+            try
+            {
+                _increment.Parameters[0].Value = key;
+                _increment.Parameters[1].Value = limit;
+                return (long)_increment.ExecuteScalar()!;
+            }
+            catch (SqliteException ex)
+            {
+                Log.Error($"store: cannot save '{key}' to '{FilePath}': {ex.Message}; it lasts until the game closes");
+            }
+        }
+        long next = (Read(key) is long v ? Math.Clamp(v, 0, limit) : 0) + 1;
+        _unsaved[key] = next;
+        return next;
+    }
 
     /// <summary>The string stored under <paramref name="key"/>; the default when absent or not a string.</summary>
     public string GetString(string key, string defaultValue = "") => Read(key) switch
@@ -124,6 +166,7 @@ public sealed class KeyValueStore : IDisposable
     {
         _read?.Dispose();
         _write?.Dispose();
+        _increment?.Dispose();
         _db?.Dispose();
     }
 }

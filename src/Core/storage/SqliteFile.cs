@@ -4,7 +4,7 @@ namespace Plunge.Core;
 
 /// <summary>
 /// Opens a SQLite file for data that must survive a crash: write-ahead log, full sync on every commit.
-/// A file that is not a usable database is left exactly as it is.
+/// A file that is not a sound database of the expected tables is left exactly as it is.
 /// </summary>
 public static class SqliteFile
 {
@@ -24,11 +24,11 @@ public static class SqliteFile
                 Pooling = false,
             }.ToString());
             connection.Open();
-            // Reading the header first: a file that is not a database fails here, before anything is written.
-            Execute(connection, "PRAGMA schema_version;");
-            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            // Only reads until the file has passed every check: a file we cannot use must stay byte for byte.
+            problem = Unsound(connection, schema);
+            if (problem == null && SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1) problem = "the file is read-only";
+            if (problem != null)
             {
-                problem = "the file is read-only";
                 connection.Dispose();
                 return null;
             }
@@ -42,6 +42,55 @@ public static class SqliteFile
             connection?.Dispose();
             return null;
         }
+    }
+
+    /// <summary>Why the file cannot hold <paramref name="schema"/> (damaged pages, a table of other columns), or null.</summary>
+    static string? Unsound(SqliteConnection connection, string schema)
+    {
+        Execute(connection, "PRAGMA busy_timeout=5000;");
+        string check = Convert.ToString(Scalar(connection, "PRAGMA quick_check;")) ?? "";
+        if (check != "ok") return $"the file is damaged: {check}";
+        using var expected = new SqliteConnection("Data Source=:memory:");
+        expected.Open();
+        Execute(expected, schema);
+        foreach (string table in Names(expected, "SELECT name FROM sqlite_schema WHERE type = 'table' AND name NOT LIKE 'sqlite_%';"))
+        {
+            var want = Columns(expected, table);
+            var have = Columns(connection, table);
+            if (have.Count > 0 && !have.SequenceEqual(want))
+                return $"its table '{table}' has the columns ({string.Join(", ", have)}), not ({string.Join(", ", want)})";
+        }
+        return null;
+    }
+
+    static List<string> Columns(SqliteConnection connection, string table)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name FROM pragma_table_info($table);";
+        command.Parameters.AddWithValue("$table", table);
+        return Read(command);
+    }
+
+    static List<string> Names(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Read(command);
+    }
+
+    static List<string> Read(SqliteCommand command)
+    {
+        var names = new List<string>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) names.Add(reader.GetString(0));
+        return names;
+    }
+
+    static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
     }
 
     static void Execute(SqliteConnection connection, string sql)

@@ -28,6 +28,8 @@ public abstract class GameCreature : Behaviour
 
     public bool InWater => _inWater > 0;
     public bool IsDead => _dead;
+    public bool IsSwimming => _ready && !_dead;
+    public bool IsHooked { get; private set; }
 
     /// <summary>Creatures swim towards −x: a point is ahead when its x is smaller than the creature's.</summary>
     public bool NotBehind(Vec3 point) => point.x < Node.Position.x;
@@ -94,6 +96,19 @@ public abstract class GameCreature : Behaviour
         _rigid.IsKinematic = false;
         _dead = true;
         _animator?.Play("Splash");
+    }
+
+    /// <summary>
+    /// On the hook: no more physics of its own; the hook carries it up. Its own moves (a shark's lunge) stop
+    /// first, or they would pull it off the hook.
+    /// </summary>
+    protected void CaughtBy(GameHook hook)
+    {
+        Runtime.Tweens.KillAll(Node);
+        hook.Hook(this);
+        _rigid.IsKinematic = true;
+        _dead = true;
+        IsHooked = true;
     }
 
     /// <summary>A tank wall ahead stops the swim while in water; one behind changes nothing.</summary>

@@ -27,7 +27,6 @@ public sealed class GameFish : GameCreature
         }
     }
 
-    public bool IsSwimming => _ready && !_dead;
     public bool IsEaten { get; private set; }
 
     protected override void Awake()
@@ -40,10 +39,13 @@ public sealed class GameFish : GameCreature
         else Size = Random.Range(0.4f, 0.6f);
     }
 
+    Vec3 SwimFacing => Mermaid ? Vec3.zero : new Vec3(0f, -90f, 0f);
+
     protected override void Start()
     {
+        // Awake and waiting, a fish already faces the way it will swim; asleep, it faces the player.
+        _fishModel.LocalEulerAngles = Active ? SwimFacing : Mermaid ? new Vec3(0f, 90f, 0f) : Vec3.zero;
         if (Active) Activate(false);
-        else _fishModel.LocalEulerAngles = Mermaid ? new Vec3(0f, 90f, 0f) : Vec3.zero;
     }
 
     void Activate(bool move)
@@ -55,7 +57,7 @@ public sealed class GameFish : GameCreature
         _move = true;
         Node.LayerName = "Fish";
         _animator?.Play("Swim/Fly");
-        Runtime.Tweens.RotateLocal(_fishModel, Mermaid ? Vec3.zero : new Vec3(0f, -90f, 0f), 0.8f);
+        Runtime.Tweens.RotateLocal(_fishModel, SwimFacing, 0.8f);
     }
 
     protected override void OnFingerDown(Finger finger)
@@ -99,17 +101,21 @@ public sealed class GameFish : GameCreature
         if (o.Tag == "Fish") o.GetComponent<GameFish>()?.Activate(true);
         if (o.Tag == "Hook")
         {
-            o.GetComponent<GameHook>()!.Hook(this);
-            _rigid.IsKinematic = true;
-            _dead = true;
+            CaughtBy(o.GetComponent<GameHook>()!);
             _animator?.Play("Idle");
         }
     }
 
-    /// <summary>The shark's bite: the fish stops colliding and is carried in the mouth.</summary>
+    /// <summary>
+    /// The shark's bite: the fish stops colliding and is carried in the mouth. Its own swim would drop it out
+    /// of the mouth once the water contact ends, and a hook's slide would pull it off, so both stop here.
+    /// </summary>
     internal void EatenBy(GameShark shark)
     {
         IsEaten = true;
+        _dead = true;
         _collider.Enabled = false;
+        _rigid.IsKinematic = true;
+        Runtime.Tweens.KillAll(Node);
     }
 }

@@ -21,11 +21,7 @@ public sealed class GameHook : Behaviour
         Node.Tag = "Hook";
     }
 
-    // A hook can be touched in the scene's first physics step, before its first frame; once caught it never drifts.
-    protected override void Start()
-    {
-        if (!Caught) MoveToRandom();
-    }
+    protected override void Start() => MoveToRandom();
 
     void MoveToRandom()
     {

@@ -106,9 +106,7 @@ public sealed class GameShark : GameCreature
         if (o.Tag == "Fish" && o.GetComponent<GameFish>() is { } fish) Bite(fish);
         if (o.Tag == "Hook")
         {
-            o.GetComponent<GameHook>()!.Hook(this);
-            _rigid.IsKinematic = true;
-            _dead = true;
+            CaughtBy(o.GetComponent<GameHook>()!);
             EnableCollisers(true);
             _collider.Enabled = false;
             _animator?.Play("Idle");

@@ -5,15 +5,19 @@ namespace Plunge.Game;
 /// <summary>
 /// A glass tank seen from the side: sleeping fish, one awake fish, the mermaid, the shark and drifting hooks.
 /// The camera looks at the tank from +z, so creatures swim towards −x, screen right; asleep, fish face the player.
-/// A leap over the end wall drops them to the floor.
+/// Nothing touches anything until the first tap. A leap over the end wall drops a creature to the floor, where it dies.
 /// </summary>
 public sealed class AquariumScene : ISceneBuilder
 {
     public string Name => "aquarium";
 
     // Per-step distances that give a visible leap: Jump − JumpFall must exceed Gravity.
-    const float Speed = 0.025f, Gravity = 0.12f, Jump = 0.42f, JumpFall = 0.012f;
+    const float Speed = 0.004f, Gravity = 0.12f, Jump = 0.34f, JumpFall = 0.012f;
     const float TankHalfWidth = 3.2f, WaterTop = 2f, WaterBottom = -2.4f, TankHalfDepth = 1.2f;
+    // Below the fish's death height by more than the largest creature's radius, so nothing rests on it alive.
+    const float FloorTop = -6f;
+    // The shark cruises here: as deep as its dorsal fin needs to stay under the surface.
+    const float SharkLevel = 1.3f;
 
     static readonly Color Sand = new(0.96f, 0.84f, 0.55f);
     static readonly Color Wood = new(0.55f, 0.36f, 0.22f);
@@ -38,16 +42,19 @@ public sealed class AquariumScene : ISceneBuilder
 
         var r = runtime.Random;
         var fish = runtime.CreateNode("Fish");
-        var sleeping = new[] { new Vec3(0.2f, -1.0f, 0.2f), new Vec3(-1.0f, 0.2f, -0.2f), new Vec3(-2.0f, -0.8f, 0.3f), new Vec3(-2.6f, 0.9f, 0f) };
+        // Apart by more than their radii (fish up to 0.6, the mermaid 0.8) and clear of the hooks' drift.
+        var sleeping = new[] { new Vec3(-0.5f, -0.1f, 0.2f), new Vec3(-1.0f, 0.9f, -0.2f), new Vec3(-2.0f, -1.2f, 0.3f), new Vec3(-2.6f, 0.6f, 0f) };
         for (int i = 0; i < sleeping.Length; i++)
             CreateFish(runtime, fish, $"Fish {i + 1}", sleeping[i], FishColor(r.Range(0, 4)), active: false);
-        CreateFish(runtime, fish, "Leader", new Vec3(1.4f, -0.4f, 0f), new Color(1f, 0.45f, 0.1f), active: true);
-        CreateMermaid(runtime, new Vec3(2.3f, -1.1f, -0.2f));
-        CreateShark(runtime, new Vec3(2.6f, 0.9f, 0.3f));
+        CreateFish(runtime, fish, "Leader", new Vec3(1.7f, 0.3f, 0.2f), new Color(1f, 0.45f, 0.1f), active: true);
+        CreateMermaid(runtime, new Vec3(0.6f, -0.9f, -0.3f));
+        // Far enough from the right wall that its tail stays inside the glass (the Leader's too).
+        CreateShark(runtime, new Vec3(1.2f, SharkLevel, -0.3f));
 
-        CreateHook(runtime, new Vec3(-1.9f, -0.3f, 0f));
-        CreateHook(runtime, new Vec3(0.8f, 0.6f, 0f));
-        CreateHook(runtime, new Vec3(-0.5f, -1.4f, 0f));
+        // A hook drifts ±1 along (1, 1, 1): centred near the middle of the tank's depth it stays inside the glass.
+        CreateHook(runtime, new Vec3(-1.4f, 1.5f, -0.1f));
+        CreateHook(runtime, new Vec3(-0.6f, 0.8f, 0.1f));
+        CreateHook(runtime, new Vec3(-1.6f, -1.3f, 0.1f));
 
         runtime.CreateNode("Aquarium Summary").AddComponent<AquariumSummary>();
         if (runtime.Autoplay) runtime.CreateNode("Autoplay").AddComponent<AquariumAutoplay>();
@@ -83,10 +90,12 @@ public sealed class AquariumScene : ISceneBuilder
     static void BuildRoom(Runtime runtime)
     {
         // The floor a creature falls to when it leaps out of the tank: solid, so the fallen come to rest on it.
-        var floor = Box(runtime, "Floor", null, new Vec3(0f, -5.5f, 0f), new Vec3(40f, 1f, 12f), Sand);
+        // Thick, so the fallen pushing one another never push one through it.
+        var floor = Box(runtime, "Floor", null, new Vec3(0f, FloorTop - 2f, 0f), new Vec3(40f, 4f, 12f), Sand);
         floor.AddComponent<BoxCollider>();
         Box(runtime, "Back Wall", null, new Vec3(0f, 0f, -6f), new Vec3(40f, 20f, 0.5f), new Color(0.99f, 0.93f, 0.82f));
-        Box(runtime, "Stand", null, new Vec3(0f, -3.8f, 0f), new Vec3(TankHalfWidth * 2f + 0.6f, 2.4f, TankHalfDepth * 2f + 0.6f), Wood);
+        float standTop = WaterBottom - 0.2f;
+        Box(runtime, "Stand", null, new Vec3(0f, (standTop + FloorTop) * 0.5f, 0f), new Vec3(TankHalfWidth * 2f + 0.6f, standTop - FloorTop, TankHalfDepth * 2f + 0.6f), Wood);
     }
 
     static void BuildTank(Runtime runtime)
@@ -99,7 +108,7 @@ public sealed class AquariumScene : ISceneBuilder
         var waterRenderer = MeshRenderer.Add(water, PrimitiveType.Cube, new Color(0.25f, 0.65f, 0.95f, 0.45f));
         waterRenderer.Material!.Transparent = true;
         water.AddComponent<BoxCollider>();
-        water.AddComponent<GameWater>().WaterLevel = height * 0.5f;
+        water.AddComponent<GameWater>().WaterLevel = SharkLevel - midY;
 
         var glass = new Color(0.85f, 0.95f, 1f, 0.25f);
         Box(runtime, "Glass Bottom", null, new Vec3(0f, WaterBottom - 0.1f, 0f), new Vec3(TankHalfWidth * 2f + 0.2f, 0.2f, TankHalfDepth * 2f + 0.2f), glass, true);
@@ -111,7 +120,11 @@ public sealed class AquariumScene : ISceneBuilder
             var wall = Box(runtime, side < 0 ? "Tank Left" : "Tank Right", null,
                 new Vec3(side * (TankHalfWidth + 0.05f), midY + 0.3f, 0f), new Vec3(0.1f, height + 0.6f, TankHalfDepth * 2f + 0.2f), glass, true);
             wall.Tag = "Tank";
-            wall.AddComponent<BoxCollider>().IsTrigger = true;
+            // The trigger reaches half a unit into the water: a fish stops there with its nose still behind the glass.
+            var stop = wall.AddComponent<BoxCollider>();
+            stop.IsTrigger = true;
+            stop.Size = new Vec3(6f, 1f, 1f);
+            stop.Center = new Vec3(side * -2.5f, 0f, 0f);
         }
         for (int i = 0; i < 5; i++)
         {
@@ -222,6 +235,8 @@ public sealed class AquariumScene : ISceneBuilder
     {
         var root = CreatureRoot(runtime, "Great Shark", null, position);
         root.LocalScale = new Vec3(0.7f, 0.7f, 0.7f);
+        // Already facing its swim direction, so its turn on creation moves nothing.
+        root.Rotation = Quat.Euler(0f, -90f, 0f);
         var main = root.AddComponent<CapsuleCollider>();
         main.Direction = 2;
         main.Radius = 0.5f;

@@ -5,12 +5,13 @@ namespace Plunge.Game;
 
 /// <summary>
 /// The one queue and uploader both analytics clients hand their events to, opened for the running
-/// game's data folder. Process-wide: it outlives scene loads, and at process exit it flushes.
+/// game's data folder. Process-wide: it outlives scene loads. The executable closes it with
+/// <see cref="ExitFlush"/> before its log closes; other hosts get the same at process exit.
 /// </summary>
-static class AnalyticsChannel
+public static class AnalyticsChannel
 {
     public const string QueueFileName = "analytics.db";
-    static readonly TimeSpan ExitFlush = TimeSpan.FromSeconds(3);
+    public static readonly TimeSpan ExitFlush = TimeSpan.FromSeconds(3);
 
     static AnalyticsQueue? _queue;
     static AnalyticsUploader? _uploader;
@@ -35,7 +36,7 @@ static class AnalyticsChannel
         if (text == null)
             Log.Info($"[events] no analytics endpoint set ({AnalyticsSettings.UrlVariable} or --analytics-url); events stay queued in '{_queue.FilePath}'");
         else if (!Uri.TryCreate(text, UriKind.Absolute, out var endpoint) || endpoint.Scheme is not ("http" or "https"))
-            Log.Warning($"[events] the analytics endpoint '{text}' is not an http or https URL; events stay queued in '{_queue.FilePath}'");
+            Log.Warning($"[events] the analytics endpoint '{AnalyticsSettings.Redact(text)}' is not an http or https URL; events stay queued in '{_queue.FilePath}'");
         else
             _uploader = new AnalyticsUploader(_queue, endpoint, Timing);
         _plainHttpWarned = false;
@@ -47,10 +48,11 @@ static class AnalyticsChannel
         return true;
     }
 
+    /// <summary>Starts the uploads with the product key (null: none), so no batch leaves before the key is known.</summary>
     public static void SetApiKey(string? key)
     {
         if (_uploader == null) return;
-        _uploader.ApiKey = key;
+        _uploader.Start(key);
         if (key != null && !_uploader.SendsKeyTo && !_plainHttpWarned)
         {
             _plainHttpWarned = true;
@@ -81,7 +83,8 @@ static class AnalyticsChannel
     /// <summary>Stops uploading, after trying to send what is queued within <paramref name="flush"/>.</summary>
     public static void Close(TimeSpan flush = default)
     {
-        if (_uploader != null && flush > TimeSpan.Zero) _uploader.Flush(flush);
+        if (_uploader != null && flush > TimeSpan.Zero && !_uploader.Flush(flush) && _queue!.Count > 0)
+            Log.Warning($"[events] still queued at exit in '{_queue.FilePath}': {_queue.Count} (a later run sends them)");
         _uploader?.Dispose();
         _uploader = null;
         _queue?.Dispose();

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Plunge.Core;
 
@@ -6,12 +7,18 @@ namespace Plunge.Game;
 /// <summary>
 /// Analytics events waiting for upload, oldest first, in a SQLite file: an event is on disk when
 /// <see cref="Append"/> returns and leaves only through <see cref="RemoveThrough"/>. Capped: past the
-/// cap the oldest events are dropped. Thread-safe (the game appends, the uploader takes batches).
+/// cap the oldest events are dropped. A row that is not a JSON object (altered from outside) is moved to the
+/// table set_aside when it is read. The endpoint's last answer is kept beside the events, for
+/// <c>--analytics</c> to read. Thread-safe (the game appends, the uploader takes batches).
 /// </summary>
 sealed class AnalyticsQueue : IDisposable
 {
     public const int DefaultCapacity = 10_000;
-    const string Schema = "CREATE TABLE IF NOT EXISTS events (seq INTEGER PRIMARY KEY AUTOINCREMENT, id TEXT NOT NULL UNIQUE, body TEXT NOT NULL);";
+    public const string Schema = """
+        CREATE TABLE IF NOT EXISTS events (seq INTEGER PRIMARY KEY AUTOINCREMENT, id TEXT NOT NULL UNIQUE, body TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS set_aside (seq INTEGER PRIMARY KEY, id TEXT, body);
+        CREATE TABLE IF NOT EXISTS last_upload (one INTEGER PRIMARY KEY CHECK (one = 1), answer TEXT NOT NULL, time TEXT NOT NULL);
+        """;
 
     readonly object _gate = new();
     readonly SqliteConnection _db;
@@ -80,20 +87,80 @@ sealed class AnalyticsQueue : IDisposable
         if (over > 0) Log.Warning($"[events] queue full ({_capacity} events): dropped the oldest {over}");
     }
 
-    /// <summary>Up to <paramref name="max"/> of the oldest events, in order.</summary>
+    /// <summary>Up to <paramref name="max"/> of the oldest events, in order; rows that are not JSON objects are set aside.</summary>
     public List<QueuedEvent> Peek(int max)
     {
         var batch = new List<QueuedEvent>();
+        var bad = new List<long>();
         lock (_gate)
         {
             if (_disposed) return batch;
-            using var select = _db.CreateCommand();
-            select.CommandText = "SELECT seq, body FROM events ORDER BY seq LIMIT $n;";
-            select.Parameters.AddWithValue("$n", max);
-            using var reader = select.ExecuteReader();
-            while (reader.Read()) batch.Add(new QueuedEvent(reader.GetInt64(0), reader.GetString(1)));
+            do
+            {
+                bad.Clear();
+                using (var select = _db.CreateCommand())
+                {
+                    select.CommandText = "SELECT seq, body FROM events ORDER BY seq LIMIT $n;";
+                    select.Parameters.AddWithValue("$n", max);
+                    using var reader = select.ExecuteReader();
+                    while (reader.Read())
+                    {
+                        if (reader.GetValue(1) is string json && IsObject(json)) batch.Add(new QueuedEvent(reader.GetInt64(0), json));
+                        else bad.Add(reader.GetInt64(0));
+                    }
+                }
+                if (bad.Count > 0) SetAside(bad);
+            } while (batch.Count == 0 && bad.Count > 0);
         }
         return batch;
+    }
+
+    static bool IsObject(string json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            return doc.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException) { return false; }
+    }
+
+    void SetAside(List<long> seqs)
+    {
+        using (var tx = _db.BeginTransaction())
+        {
+            foreach (long seq in seqs)
+            {
+                using var move = _db.CreateCommand();
+                move.CommandText = """
+                    INSERT OR REPLACE INTO set_aside (seq, id, body) SELECT seq, id, body FROM events WHERE seq = $seq;
+                    DELETE FROM events WHERE seq = $seq;
+                    """;
+                move.Parameters.AddWithValue("$seq", seq);
+                move.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+        _count = Convert.ToInt32(Scalar("SELECT COUNT(*) FROM events;"));
+        Log.Error($"[events] {seqs.Count} queued events in '{FilePath}' are not JSON objects; moved to its table set_aside, the others go on");
+    }
+
+    /// <summary>Keeps the endpoint's latest answer ("200 OK", "no answer: …") with the time it came.</summary>
+    public void RecordAnswer(string answer)
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            try
+            {
+                using var upsert = _db.CreateCommand();
+                upsert.CommandText = "INSERT OR REPLACE INTO last_upload (one, answer, time) VALUES (1, $answer, $time);";
+                upsert.Parameters.AddWithValue("$answer", answer);
+                upsert.Parameters.AddWithValue("$time", DateTime.UtcNow.ToString("O"));
+                upsert.ExecuteNonQuery();
+            }
+            catch (SqliteException ex) { Log.Error($"[events] could not note the upload's answer in '{FilePath}': {ex.Message}"); }
+        }
     }
 
     /// <summary>Removes every event up to and including <paramref name="seq"/>.</summary>

@@ -23,5 +23,18 @@ public static class AnalyticsSettings
         NullIfEmpty(typeof(AnalyticsSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .FirstOrDefault(a => a.Key == "ProductAnalyticsKey")?.Value);
 
+    /// <summary>An endpoint as it may be logged: user name, password, query and fragment replaced by "***".</summary>
+    public static string Redact(string url)
+    {
+        int cut = url.IndexOfAny(['?', '#']);
+        if (cut >= 0) url = url[..cut] + url[cut] + "***";
+        int scheme = url.IndexOf("://", StringComparison.Ordinal);
+        int host = scheme < 0 ? 0 : scheme + 3;
+        int path = url.IndexOfAny(['/', '?', '#'], host);
+        int end = path < 0 ? url.Length : path;
+        int at = end > host ? url.LastIndexOf('@', end - 1, end - host) : -1;
+        return at >= 0 ? url[..host] + "***" + url[at..] : url;
+    }
+
     static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s.Trim();
 }

@@ -17,6 +17,8 @@ public static class GameOptions
     // Bit 63 marks a local moment, bit 62 stays clear; bits 0-61 are UTC ticks.
     const ulong LocalFlag = 0x8000_0000_0000_0000UL;
     const ulong KindMask = 0xC000_0000_0000_0000UL;
+    // No clock that ran the game reads earlier than the Unix epoch; such a moment was not a load.
+    static readonly long EarliestLoad = DateTime.UnixEpoch.Ticks;
 
     static int _coin;
     static int _level;
@@ -36,8 +38,8 @@ public static class GameOptions
         var store = Store;
         _coin = GetInt("Coin", Limit);
         _level = GetInt("Level", Limit);
-        _session = GetInt("Session", Limit) + 1;
-        store.SetInt("Session", _session);
+        _session = (int)store.Increment("Session", Limit);
+        Log.Info(Prefix + "Session: " + (_session - 1).ToString(CultureInfo.InvariantCulture));
 
         DateTime now = Clock.GetLocalNow().DateTime;
         if (store.HasKey("OpenSysTime") && Decode(store.GetString("OpenSysTime")) is { } previous)
@@ -87,10 +89,10 @@ public static class GameOptions
 
     public static void SetBool(string name, bool value) => Store.SetInt(name, value ? 1 : 0);
 
-    /// <summary>Read and clamped to 0..limit; an out-of-range value is used clamped and left as stored.</summary>
+    /// <summary>Read and clamped to 0..limit (any 64-bit value); an out-of-range value is used clamped and left as stored.</summary>
     static int GetInt(string name, int limit)
     {
-        int value = Math.Clamp(Store.GetInt(name), 0, limit);
+        int value = (int)Math.Clamp(Store.GetLong(name), 0, limit);
         Log.Info(Prefix + name + ": " + value.ToString(CultureInfo.InvariantCulture));
         return value;
     }
@@ -98,14 +100,14 @@ public static class GameOptions
     internal static string Encode(DateTimeOffset moment) =>
         unchecked((long)((ulong)moment.UtcTicks | LocalFlag)).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The local clock reading a stored moment stands for; null, logged, for anything this code never wrote.</summary>
+    /// <summary>The local clock reading a stored moment stands for; null, logged, for anything this code never wrote or no load can have been.</summary>
     static DateTime? Decode(string text)
     {
         if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long raw) &&
             ((ulong)raw & KindMask) == LocalFlag)
         {
             long ticks = (long)((ulong)raw & ~KindMask);
-            if (ticks <= DateTime.MaxValue.Ticks)
+            if (ticks >= EarliestLoad && ticks <= DateTime.MaxValue.Ticks)
             {
                 try { return TimeZoneInfo.ConvertTimeFromUtc(new DateTime(ticks, DateTimeKind.Utc), Clock.LocalTimeZone); }
                 catch (ArgumentException) { }

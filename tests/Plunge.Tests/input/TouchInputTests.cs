@@ -133,7 +133,10 @@ public class TouchInputTests
         s.Fingers.Down(0, Vec2.one);
         s.Step();
         Assert.Equal(Vec2.zero, Assert.Single(s.Input.Fingers).ScreenPosition);
-        Assert.Equal(2, Log.Count("is not down"));
         Assert.Equal(1, Log.Count("is already down"));
+        // The same warning twice: one line, then its count.
+        Assert.Equal(1, Log.Count("is not down"));
+        Log.FlushRepeats();
+        Assert.Equal(1, Log.Count("repeated 1 more times: [input] scripted finger 3 is not down"));
     }
 }

@@ -71,7 +71,8 @@ public class RuntimeTests
         holder!.SetActive(true);
         Assert.Equal(new[] { "C.Awake" }, journal);
         h.Step();
-        Assert.Equal(new[] { "C.Awake", "C.Start", "C.Update", "C.LateUpdate" }, journal);
+        // Started before this frame's physics step, so it takes part in it.
+        Assert.Equal(new[] { "C.Awake", "C.Start", "C.FixedUpdate", "C.Update", "C.LateUpdate" }, journal);
         holder.SetActive(false);
         holder.SetActive(true);
         Assert.Single(journal, "C.Awake");
@@ -151,5 +152,47 @@ public class RuntimeTests
         Assert.Equal(0.75f, h.Runtime.Time.TimeScale);
         h.Runtime.ReloadScene(); // between frames: at once
         Assert.Equal(3, _builds);
+    }
+    sealed class ContactProbe : Behaviour
+    {
+        public List<string> Journal = new();
+        protected internal override void Start() => Journal.Add("Start");
+        protected internal override void FixedUpdate() => Journal.Add("FixedUpdate");
+        protected internal override void OnTriggerEnter(Collider other) => Journal.Add("TriggerEnter");
+    }
+
+    static ContactProbe OverlappingPair(Runtime r, string name)
+    {
+        var a = r.CreateNode(name);
+        a.AddComponent<Rigidbody>().UseGravity = false;
+        a.AddComponent<SphereCollider>().IsTrigger = true;
+        var b = r.CreateNode(name + " Other");
+        b.Position = new Vec3(0.3f, 0f, 0f);
+        b.AddComponent<SphereCollider>();
+        return a.AddComponent<ContactProbe>();
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]  // a slow first frame: one physics step
+    [InlineData(0.1f)]      // the longest frame the window allows: five steps
+    public void A_first_frame_runs_every_Start_before_its_physics_steps(float frame)
+    {
+        ContactProbe? probe = null;
+        using var h = new Headless(r => probe = OverlappingPair(r, "A"));
+        h.Runtime.Frame(frame);
+        Assert.Equal("Start", probe!.Journal[0]);
+        Assert.Equal(1, probe.Journal.Count(j => j == "TriggerEnter"));
+        Assert.Equal(1, probe.Journal.Count(j => j == "Start"));
+    }
+
+    [Fact]
+    public void A_behaviour_added_between_frames_starts_before_the_next_frames_physics_steps()
+    {
+        using var h = new Headless(_ => { });
+        h.Step();
+        var probe = OverlappingPair(h.Runtime, "Late");
+        h.Runtime.Frame(0.1f);
+        Assert.Equal(new[] { "Start", "FixedUpdate" }, probe.Journal.Take(2));
+        Assert.Contains("TriggerEnter", probe.Journal);
     }
 }

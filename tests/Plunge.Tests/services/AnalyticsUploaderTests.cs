@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Plunge.Core;
 using Plunge.Game;
 
@@ -33,7 +34,12 @@ public sealed class AnalyticsUploaderTests : IDisposable
         return queue;
     }
 
-    AnalyticsUploader Upload(AnalyticsQueue queue) => Own(new AnalyticsUploader(queue, new Uri($"http://127.0.0.1:{_port}/events"), Fast));
+    AnalyticsUploader Upload(AnalyticsQueue queue, string? key = null)
+    {
+        var uploader = Own(new AnalyticsUploader(queue, new Uri($"http://127.0.0.1:{_port}/events"), Fast));
+        uploader.Start(key);
+        return uploader;
+    }
 
     static int[] Numbers(IEnumerable<System.Text.Json.JsonElement> events) => events.Select(e => e.GetProperty("n").GetInt32()).ToArray();
 
@@ -85,10 +91,36 @@ public sealed class AnalyticsUploaderTests : IDisposable
     }
 
     [Theory]
-    [InlineData(400)]
-    [InlineData(404)]
+    [InlineData(301)]
     [InlineData(302)]
-    public void Any_other_answer_drops_the_batch_and_logs_the_rejection(int status)
+    [InlineData(307)]
+    [InlineData(308)]
+    [InlineData(401)]
+    [InlineData(403)]
+    [InlineData(404)]
+    [InlineData(408)]
+    public void A_redirect_or_an_answer_about_the_endpoint_or_key_keeps_the_batch_and_is_logged_once(int status)
+    {
+        var collector = Own(new EventCollector(_port));
+        var elsewhere = Own(new EventCollector(EventCollector.FreePort()));
+        collector.RedirectTo = elsewhere.Url;
+        collector.Answer(status, status, status);
+        Log.ClearCaptured();
+        var queue = QueueWith(2);
+        Upload(queue, "0123456789abcdef0123456789abcdef");
+
+        Assert.True(collector.WaitFor(c => queue.Count == 0));
+        Assert.Equal(new[] { status, status, status, 200 }, collector.Batches.Select(b => b.Status));
+        Assert.All(collector.Batches, b => Assert.Equal(new[] { "id0", "id1" }, b.Events.Select(e => e.GetProperty("id").GetString())));
+        Assert.Empty(elsewhere.Batches); // the redirect is not followed, so the key does not go there
+        Assert.Single(Log.Lines, l => l.StartsWith($"[events] analytics endpoint 'http://127.0.0.1:{_port}/events': {status} ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(400)]
+    [InlineData(413)]
+    [InlineData(422)]
+    public void A_payload_the_collector_rejects_is_dropped_with_a_line_that_counts_it(int status)
     {
         var collector = Own(new EventCollector(_port));
         collector.Answer(status);
@@ -99,7 +131,102 @@ public sealed class AnalyticsUploaderTests : IDisposable
         Assert.True(collector.WaitFor(c => queue.Count == 0));
         Thread.Sleep(200);
         Assert.Single(collector.Batches);
-        Assert.Equal(1, Log.Count($"[events] the analytics endpoint rejected 2 events with {status}"));
+        Assert.Single(Log.Lines, l => l.Contains($"refused a batch as malformed ({status} ", StringComparison.Ordinal) && l.EndsWith(": 2 events dropped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Nothing_is_sent_before_the_key_is_handed_over()
+    {
+        const string key = "0123456789abcdef0123456789abcdef";
+        var collector = Own(new EventCollector(_port) { RequiredKey = key });
+        var queue = QueueWith(600);
+        var uploader = Own(new AnalyticsUploader(queue, new Uri(collector.Url), Fast));
+        Thread.Sleep(300);
+        Assert.Empty(collector.Batches);
+
+        uploader.Start(key);
+        Assert.True(collector.WaitFor(c => queue.Count == 0));
+        Assert.Equal(new (int, string?, int)[] { (200, key, 500), (200, key, 100) }, collector.Batches.Select(b => (b.Status, b.ApiKey, b.Events.Length)));
+    }
+
+    [Fact]
+    public void A_flush_retries_a_kept_batch_until_the_queue_is_empty_or_its_time_is_up()
+    {
+        var collector = Own(new EventCollector(_port));
+        collector.Answer(301, 301);
+        var queue = QueueWith(0);
+        var uploader = Own(new AnalyticsUploader(queue, new Uri(collector.Url),
+            Fast with { FlushInterval = TimeSpan.FromMinutes(10), FirstBackoff = TimeSpan.FromMinutes(10) }));
+        uploader.Start(null);
+        Thread.Sleep(100);
+        queue.Append("late", """{"id":"late","n":9}""");
+
+        Assert.True(uploader.Flush(TimeSpan.FromSeconds(5)));
+        Assert.Equal(new[] { 301, 301, 200 }, collector.Batches.Select(b => b.Status));
+        Assert.Equal(0, queue.Count);
+
+        collector.Answer(503, 503, 503, 503, 503, 503, 503, 503, 503, 503, 503, 503);
+        queue.Append("later", """{"id":"later","n":10}""");
+        Assert.False(uploader.Flush(TimeSpan.FromMilliseconds(500)));
+        Assert.Equal(1, queue.Count);
+    }
+
+    [Fact]
+    public void Rows_that_are_not_json_objects_are_set_aside_and_the_others_go_out()
+    {
+        using (var db = new SqliteConnection($"Data Source={QueuePath};Pooling=False"))
+        {
+            db.Open();
+            using var command = db.CreateCommand();
+            // As an older or hand-edited file may hold them: a NULL, broken JSON, an array.
+            command.CommandText = """
+                CREATE TABLE events (seq INTEGER PRIMARY KEY AUTOINCREMENT, id TEXT NOT NULL UNIQUE, body TEXT);
+                INSERT INTO events (id, body) VALUES ('a', '{"id":"a","n":0}'), ('b', NULL), ('c', '{"id":"c","n":'),
+                  ('d', '{"id":"d","n":3}'), ('e', '[1,2]');
+                """;
+            command.ExecuteNonQuery();
+        }
+        var collector = Own(new EventCollector(_port));
+        Log.ClearCaptured();
+        var queue = Own(AnalyticsQueue.Open(QueuePath));
+        Upload(queue);
+
+        Assert.True(collector.WaitFor(c => queue.Count == 0));
+        Assert.Equal(new[] { 0, 3 }, Numbers(collector.Accepted));
+        Assert.Single(Log.Lines, l => l.Contains("3 queued events in", StringComparison.Ordinal) && l.Contains("set_aside", StringComparison.Ordinal));
+        queue.Dispose();
+        using var check = new SqliteConnection($"Data Source={QueuePath};Pooling=False");
+        check.Open();
+        using var count = check.CreateCommand();
+        count.CommandText = "SELECT group_concat(id, '') FROM (SELECT id FROM set_aside ORDER BY seq);";
+        Assert.Equal("bce", count.ExecuteScalar());
+    }
+
+    [Theory]
+    [InlineData("https://user:secret@example.com/events?key=abc#top", "https://***@example.com/events?***")]
+    [InlineData("http://127.0.0.1:8080/events", "http://127.0.0.1:8080/events")]
+    [InlineData("ftp://u:p@host", "ftp://***@host")]
+    [InlineData("http://host/path@x", "http://host/path@x")]
+    [InlineData("user:pw@host/x", "***@host/x")]
+    [InlineData("not a url#secret", "not a url#***")]
+    [InlineData("/events?token=1", "/events?***")]
+    [InlineData("", "")]
+    public void An_endpoint_is_logged_without_credentials_or_query(string url, string shown)
+    {
+        Assert.Equal(shown, AnalyticsSettings.Redact(url));
+    }
+
+    [Fact]
+    public void The_uploader_logs_the_endpoint_redacted()
+    {
+        Log.ClearCaptured();
+        var queue = QueueWith(1);
+        var uploader = Own(new AnalyticsUploader(queue, new Uri($"http://user:secret@127.0.0.1:{_port}/events?token=abc"), Fast));
+        uploader.Start(null);
+
+        Assert.True(SpinWait.SpinUntil(() => Log.Contains("no answer"), TimeSpan.FromSeconds(10)));
+        string line = Log.Lines.Single(l => l.Contains("no answer", StringComparison.Ordinal));
+        Assert.StartsWith($"[events] analytics endpoint 'http://***@127.0.0.1:{_port}/events?***': no answer", line);
     }
 
     [Fact]
@@ -110,7 +237,10 @@ public sealed class AnalyticsUploaderTests : IDisposable
 
         Assert.Equal(5, queue.Count);
         Assert.Equal(new[] { 3, 4, 5, 6, 7 }, queue.Peek(10).Select(e => int.Parse(e.Json[^2..^1])));
-        Assert.Equal(3, Log.Count("[events] queue full (5 events): dropped the oldest 1"));
+        // The same warning three times: one line, then its count when the log is flushed.
+        Assert.Equal(1, Log.Count("[events] queue full (5 events): dropped the oldest 1"));
+        Log.FlushRepeats();
+        Assert.Equal("repeated 2 more times: [events] queue full (5 events): dropped the oldest 1", Log.Lines[^1]);
     }
 
     [Fact]
@@ -132,6 +262,7 @@ public sealed class AnalyticsUploaderTests : IDisposable
         var queue = QueueWith(0);
         var uploader = Own(new AnalyticsUploader(queue, new Uri($"http://127.0.0.1:{_port}/events"),
             Fast with { FlushInterval = TimeSpan.FromMinutes(10) }));
+        uploader.Start(null);
         var collector = Own(new EventCollector(_port));
         Thread.Sleep(100); // the first, empty pass is over; the next regular one is minutes away
         queue.Append("late", """{"id":"late","n":9}""");

@@ -24,6 +24,12 @@ public sealed class EventCollector : IDisposable
 
     public string Url { get; }
 
+    /// <summary>When set, a request without this X-Api-Key is answered 401 (and uses none of the scripted answers).</summary>
+    public string? RequiredKey { get; set; }
+
+    /// <summary>Where a 3xx answer points: by default another origin that does not exist.</summary>
+    public string RedirectTo { get; set; } = "http://collector.invalid/events";
+
     /// <summary>A port nothing listens on right now.</summary>
     public static int FreePort()
     {
@@ -70,12 +76,14 @@ public sealed class EventCollector : IDisposable
             using var doc = JsonDocument.Parse(await reader.ReadToEndAsync());
             var events = doc.RootElement.GetProperty("events").EnumerateArray().Select(e => e.Clone()).ToArray();
             int status;
+            string? key = context.Request.Headers["X-Api-Key"];
             lock (_batches)
             {
-                status = _answers.Count > 0 ? _answers.Dequeue() : 200;
-                _batches.Add(new Batch(status, context.Request.Headers["X-Api-Key"], events));
+                status = RequiredKey != null && key != RequiredKey ? 401 : _answers.Count > 0 ? _answers.Dequeue() : 200;
+                _batches.Add(new Batch(status, key, events));
             }
             context.Response.StatusCode = status;
+            if (status is >= 300 and < 400) context.Response.RedirectLocation = RedirectTo;
             context.Response.Close();
         }
     }

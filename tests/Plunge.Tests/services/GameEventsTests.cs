@@ -173,10 +173,26 @@ public sealed class GameEventsTests : IDisposable
         Assert.Empty(_collector.Batches);
     }
 
-    [Fact]
-    public void The_network_check_asks_the_system_without_throwing()
+    [SkippableFact]
+    public void The_network_check_says_whether_an_interface_other_than_loopback_is_up()
     {
-        bool first = GameEvents.CheckInternetConnection();
-        Assert.Equal(first, GameEvents.CheckInternetConnection());
+        // Linux lists its interfaces and their state under /sys/class/net, apart from the API the game asks.
+        Skip.IfNot(Directory.Exists("/sys/class/net"), "no /sys/class/net on this system");
+        bool up = Directory.GetDirectories("/sys/class/net").Any(d =>
+            Path.GetFileName(d) != "lo" && File.Exists(Path.Combine(d, "operstate")) &&
+            File.ReadAllText(Path.Combine(d, "operstate")).Trim() == "up");
+        Assert.Equal(up, GameEvents.CheckInternetConnection());
+    }
+
+    [Fact]
+    public void An_endpoint_that_is_not_http_is_reported_without_its_credentials_or_query()
+    {
+        AnalyticsSettings.CommandLineUrl = "ftp://player:hunter2@example.com/events?token=zq9x";
+        Log.ClearCaptured();
+        Init();
+
+        string line = Log.Lines.Single(l => l.Contains("is not an http or https URL", StringComparison.Ordinal));
+        Assert.StartsWith("[events] the analytics endpoint 'ftp://***@example.com/events?***' is not", line);
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("hunter2", StringComparison.Ordinal) || l.Contains("zq9x", StringComparison.Ordinal));
     }
 }

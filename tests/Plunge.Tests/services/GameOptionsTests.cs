@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Plunge.Core;
 using Plunge.Game;
 
@@ -96,6 +97,55 @@ public sealed class GameOptionsTests : IDisposable
     }
 
     [Fact]
+    public void Stored_values_beyond_32_bits_are_clamped_like_any_other()
+    {
+        Assert.True(Store.IsPersistent);
+        using (var db = new SqliteConnection($"Data Source={Store.FilePath};Pooling=False"))
+        {
+            db.Open();
+            using var command = db.CreateCommand();
+            command.CommandText = "INSERT OR REPLACE INTO entries (key, value) VALUES ('Session', 99999999999), ('Coin', 99999999999), ('Level', -99999999999);";
+            command.ExecuteNonQuery();
+        }
+        Log.ClearCaptured();
+        InitAt("2026-12-23 12:00");
+
+        Assert.Equal((10_000_000, 0, 10_000_001), (GameOptions.Coin, GameOptions.Level, GameOptions.Session));
+        Assert.Equal(new[]
+        {
+            "<color=#FFA100>[settings]</color> Coin: 10000000",
+            "<color=#FFA100>[settings]</color> Level: 0",
+            "<color=#FFA100>[settings]</color> Session: 10000000",
+        }, Log.Lines.Where(l => l.StartsWith("<color", StringComparison.Ordinal)));
+        Assert.Equal(10_000_001, Store.GetInt("Session"));
+    }
+
+    [Fact]
+    public void Loads_counted_while_another_game_counts_on_the_same_file_lose_nothing()
+    {
+        GameOptions.Clock = FixedClock.At("2026-12-23 12:00");
+        using var other = KeyValueStore.Open(Store.FilePath);
+        int otherLoads = 0;
+        bool stop = false;
+        var otherGame = new Thread(() =>
+        {
+            while (!Volatile.Read(ref stop))
+            {
+                other.Increment("Session", 10_000_000);
+                otherLoads++;
+                Thread.Sleep(1); // lets the lock go, as a game between loads does
+            }
+        });
+        otherGame.Start();
+        for (int i = 0; i < 100; i++) GameOptions.Init();
+        Volatile.Write(ref stop, true);
+        otherGame.Join();
+
+        Assert.True(otherLoads > 0);
+        Assert.Equal(100 + otherLoads, Store.GetInt("Session"));
+    }
+
+    [Fact]
     public void Setting_a_value_writes_only_when_it_changes()
     {
         Store.SetInt("Level", 3);
@@ -116,6 +166,8 @@ public sealed class GameOptionsTests : IDisposable
     [InlineData("99999999999999999999")]
     [InlineData("637000000000000000")] // a plain tick count without the local flag
     [InlineData("-4611686018427387904")] // both flag bits set
+    [InlineData("-9223372036854775808")] // the local flag and tick 0: 1 January of year 1
+    [InlineData("-8602016932854775808")] // 31 December 1969, before any clock that ran the game
     public void A_stored_moment_this_code_never_wrote_counts_as_absent_and_is_logged_once(string text)
     {
         Store.SetString("OpenSysTime", text);

@@ -72,4 +72,44 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.True(File.Exists(StorePath));
         using (var h = new Headless(_ => { }, dataDir: _dir)) Assert.Equal(250, h.Runtime.Store.GetInt("Coin"));
     }
+
+    [Fact]
+    public void Increments_from_two_connections_on_one_file_lose_nothing()
+    {
+        using (var first = KeyValueStore.Open(StorePath)) first.SetInt("Session", 7);
+        const int each = 300;
+        var counts = new long[2][];
+        var threads = Enumerable.Range(0, 2).Select(t => new Thread(() =>
+        {
+            using var store = KeyValueStore.Open(StorePath);
+            counts[t] = Enumerable.Range(0, each).Select(_ => store.Increment("Session", 10_000_000)).ToArray();
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        using var reader = KeyValueStore.Open(StorePath);
+        Assert.Equal(7 + 2 * each, reader.GetInt("Session"));
+        Assert.Equal(Enumerable.Range(8, 2 * each).Select(v => (long)v), counts.SelectMany(c => c).Order());
+    }
+
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData(-5L, 1)]
+    [InlineData(41L, 42)]
+    [InlineData(99_999_999_999L, 10_000_001)]
+    public void An_increment_counts_from_the_stored_value_clamped(long? stored, long expected)
+    {
+        using var store = KeyValueStore.Open(StorePath);
+        if (stored is { } v)
+        {
+            using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={StorePath};Pooling=False");
+            db.Open();
+            using var command = db.CreateCommand();
+            command.CommandText = "INSERT INTO entries (key, value) VALUES ('Session', $v);";
+            command.Parameters.AddWithValue("$v", v);
+            command.ExecuteNonQuery();
+        }
+        Assert.Equal(expected, store.Increment("Session", 10_000_000));
+        Assert.Equal(expected, store.GetLong("Session"));
+    }
 }

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using Plunge.Game;
+
+namespace Plunge.Tests;
+
+/// <summary>Command lines the executable refuses or answers without playing.</summary>
+public sealed class CommandLineCheckTests : IDisposable
+{
+    readonly string _dir = TempDir.Create();
+
+    public void Dispose() => TempDir.Delete(_dir);
+
+    static string RepoFile(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Plunge.sln"))) return Path.Combine(dir.FullName, name);
+        throw new FileNotFoundException("no Plunge.sln above the tests");
+    }
+
+    [Theory]
+    [InlineData("", "--data-dir needs a folder (--help prints the usage)")]
+    [InlineData("FILE", "--data-dir 'FILE' is a file, not a folder")]
+    [InlineData("/dev/null/plunge", "--data-dir '/dev/null/plunge' cannot be used: ")]
+    public void A_data_folder_that_cannot_be_used_is_refused_in_one_line(string dir, string message)
+    {
+        string file = Path.Combine(_dir, "notes.txt");
+        File.WriteAllText(file, "a file, not a folder");
+        dir = dir.Replace("FILE", file);
+
+        var (code, stdout, stderr) = PlungeProcess.Run(new[] { "--scene", "empty", "--headless", "--frames", "5", "--data-dir", dir });
+
+        Assert.Equal(2, code);
+        Assert.Empty(stdout);
+        Assert.StartsWith(message.Replace("FILE", file), Assert.Single(stderr));
+        Assert.Equal("a file, not a folder", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_screenshot_cannot_be_asked_of_a_headless_run()
+    {
+        var (code, stdout, stderr) = PlungeProcess.Run(new[] { "--headless", "--screenshot", Path.Combine(_dir, "a.png"), "--data-dir", _dir });
+
+        Assert.Equal(2, code);
+        Assert.Empty(stdout);
+        Assert.Equal("--screenshot needs the window; it cannot go with --headless (--help prints the usage)", Assert.Single(stderr));
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_prints_the_usage_the_readme_shows(string option)
+    {
+        string readme = File.ReadAllText(RepoFile("README.md"));
+        int section = readme.IndexOf("## Command line", StringComparison.Ordinal);
+        int start = readme.IndexOf("```\n", section, StringComparison.Ordinal) + 4;
+        string block = readme[start..readme.IndexOf("```", start, StringComparison.Ordinal)];
+
+        var (code, stdout, stderr) = PlungeProcess.Run(new[] { option });
+
+        Assert.Equal(0, code);
+        Assert.Empty(stderr);
+        Assert.Equal(block, string.Join("\n", stdout) + "\n");
+    }
+
+    [Fact]
+    public void Analytics_shows_the_queue_of_a_running_game_without_touching_it()
+    {
+        string path = Path.Combine(_dir, AnalyticsChannel.QueueFileName);
+        string old = DateTime.UtcNow.AddDays(-2).AddHours(-3).AddMinutes(-1).ToString("O");
+        using var queue = AnalyticsQueue.Open(path); // held open, as a running game holds it
+        queue.Append("a", $$"""{"id":"a","name":"game_start","time":"{{old}}"}""");
+        queue.Append("b", $$"""{"id":"b","name":"level_win","time":"{{DateTime.UtcNow:O}}"}""");
+        queue.Append("c", $$"""{"id":"c","name":"game_start","time":"{{DateTime.UtcNow:O}}"}""");
+        queue.RecordAnswer("401 Unauthorized");
+        byte[] before = File.ReadAllBytes(path);
+
+        var (code, stdout, stderr) = PlungeProcess.Run(new[] { "--analytics", "--data-dir", _dir });
+
+        Assert.True(code == 0, string.Join("\n", stderr));
+        Assert.Equal($"analytics queue '{path}': 3 events waiting", stdout[0]);
+        Assert.Equal(new[] { "  game_start 2", "  level_win 1" }, stdout[1..3]);
+        Assert.StartsWith("oldest: 2 d 3 h ago (", stdout[3]);
+        Assert.Matches(@"^last upload: 401 Unauthorized, \d+ s ago \(\d{4}-\d\d-\d\d \d\d:\d\d:\d\d UTC\)$", stdout[4]);
+        Assert.Equal(5, stdout.Length);
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.False(File.Exists(Path.Combine(_dir, "store.db")));
+        Assert.False(File.Exists(Path.Combine(_dir, "plunge.log")));
+    }
+
+    [Fact]
+    public void Analytics_in_a_folder_without_a_queue_says_so_and_creates_nothing()
+    {
+        string dir = Path.Combine(_dir, "never-played");
+
+        var (code, stdout, _) = PlungeProcess.Run(new[] { "--analytics", "--data-dir", dir });
+
+        Assert.Equal(0, code);
+        Assert.Equal($"no analytics queue at '{Path.Combine(dir, "analytics.db")}': nothing has been queued", Assert.Single(stdout));
+        Assert.False(Directory.Exists(dir));
+    }
+
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_still_ends_with_the_summary_line_and_exits_1()
+    {
+        string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+        Skip.If(xvfb == null, "no xvfb-run: the window cannot open here");
+        var psi = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "dotnet", Path.Combine(AppContext.BaseDirectory, "Plunge.dll"),
+                     "--scene", "empty", "--frames", "3", "--screenshot", "/dev/null/shot.png", "--data-dir", _dir })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string stdout = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(2)));
+
+        Assert.True(p.ExitCode == 1, err.Result);
+        Assert.Contains("screenshot '/dev/null/shot.png'", err.Result);
+        Assert.Contains("scene=empty frames=3 errors=0", stdout.Split('\n'));
+    }
+}
