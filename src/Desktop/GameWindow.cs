@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Plunge.Desktop;
 
 /// <summary>
-/// The window's loop: keys, one runtime frame (which calls back to draw the scene, the image effects and the
-/// screen interface), then the overlay and the scene picker. With --frames the frames are a fixed 1/60 s and
+/// The window's loop: the window's own keys, one runtime frame (which reads the fingers and the buttons'
+/// keys, then calls back to draw the scene, the image effects and the screen interface), then the overlay
+/// and the scene picker. With --frames the frames are a fixed 1/60 s and
 /// run as fast as they draw; otherwise real time at the runtime's target frame rate.
 /// </summary>
 sealed class GameWindow : IDisposable
@@ -24,9 +25,9 @@ sealed class GameWindow : IDisposable
     readonly PostProcessor _post;
     readonly ScenePicker _picker;
     readonly DebugOverlay _overlay = new();
-    readonly Shortcuts _shortcuts = new();
     readonly FrameTimes _times = new();
     readonly Action _render;
+    bool _keysTaken;
 
     public GameWindow(SceneCatalog catalog, Options options)
     {
@@ -39,12 +40,13 @@ sealed class GameWindow : IDisposable
         _post = new PostProcessor(_shaders, _textures);
         _picker = new ScenePicker(catalog.Names);
         _runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
-        _runtime.Input.Source = new RaylibInput { Blocked = () => _picker.Captures };
+        _runtime.Input.Source = new RaylibInput { Blocked = () => _picker.Captures, KeysBlocked = () => _keysTaken };
         _render = Render;
     }
 
     public int Run(string scene)
     {
+        TakeScreenSize();
         _runtime.LoadScene(scene);
         int? frames = _options.Frames;
         if (frames != null) Raylib.SetTargetFPS(0);
@@ -55,8 +57,7 @@ sealed class GameWindow : IDisposable
         while (!Raylib.WindowShouldClose() && StopSignals.ExitCode == null)
         {
             if (frames == null) Raylib.SetTargetFPS(Math.Max(0, _runtime.Time.TargetFrameRate));
-            _runtime.ScreenWidth = Raylib.GetScreenWidth();
-            _runtime.ScreenHeight = Raylib.GetScreenHeight();
+            TakeScreenSize();
             HandleKeys();
             float dt = frames != null ? HeadlessRunner.FrameTime : MathF.Min(Raylib.GetFrameTime(), MaxDelta);
 
@@ -81,19 +82,31 @@ sealed class GameWindow : IDisposable
         return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved ? 0 : 1);
     }
 
+    /// <summary>Before a load and each frame, so the interface is laid out for the window it is drawn in.</summary>
+    void TakeScreenSize()
+    {
+        _runtime.ScreenWidth = Raylib.GetScreenWidth();
+        _runtime.ScreenHeight = Raylib.GetScreenHeight();
+    }
+
     void HandleKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) _overlay.On = !_overlay.On;
-        if (Raylib.IsKeyPressed(KeyboardKey.F5)) _runtime.ReloadScene();
-        if (_picker.Update(_runtime.SceneName) is { } next) _runtime.LoadScene(next);
-        if (!_picker.IsOpen) _shortcuts.Click(_runtime.Ui.Buttons);
+        bool loaded = Raylib.IsKeyPressed(KeyboardKey.F5);
+        if (loaded) _runtime.ReloadScene();
+        if (_picker.Update(_runtime.SceneName) is { } next)
+        {
+            _runtime.LoadScene(next);
+            loaded = true;
+        }
+        // A key the picker or a scene switch used is not also a press on the scene's buttons.
+        _keysTaken = loaded || _picker.IsOpen;
     }
 
     void Render()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var view = new ViewSetup(_runtime, w, h);
-        _runtime.Ui.Layout();
         bool post = _post.Begin(_runtime, w, h);
         Sky(view.Background, w, h);
         _scene.Draw(_runtime, view, _overlay.On);
