@@ -28,6 +28,7 @@ sealed class GameWindow : IDisposable
     readonly FrameTimes _times = new();
     readonly Action _render;
     bool _keysTaken;
+    TapeRecorder? _recorder;
 
     public GameWindow(SceneCatalog catalog, Options options)
     {
@@ -40,7 +41,9 @@ sealed class GameWindow : IDisposable
         _post = new PostProcessor(_shaders, _textures);
         _picker = new ScenePicker(catalog.Names);
         _runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
-        _runtime.Input.Source = new RaylibInput { Blocked = () => _picker.Captures, KeysBlocked = () => _keysTaken };
+        _runtime.Input.Source = options.RandomFingers
+            ? new RandomFingers(options.Seed, _runtime)
+            : new RaylibInput { Blocked = () => _picker.Captures, KeysBlocked = () => _keysTaken };
         _render = Render;
     }
 
@@ -48,6 +51,8 @@ sealed class GameWindow : IDisposable
     {
         TakeScreenSize();
         _runtime.LoadScene(scene);
+        if (_options.Record is { } tape && (_recorder = HeadlessRunner.OpenRecorder(tape, _runtime, _options, HeadlessRunner.FrameTime)) == null)
+            return 2;
         int? frames = _options.Frames;
         if (frames != null) Raylib.SetTargetFPS(0);
         int frame = 0;
@@ -62,7 +67,9 @@ sealed class GameWindow : IDisposable
             float dt = frames != null ? HeadlessRunner.FrameTime : MathF.Min(Raylib.GetFrameTime(), MaxDelta);
 
             Raylib.BeginDrawing();
+            _recorder?.Attach();
             _runtime.Frame(dt, _render);
+            _recorder?.EndFrame(dt);
             _overlay.Draw(_runtime, _fonts, _times.Last, _scene.DrawCalls);
             frame++;
             bool done = frames != null && frame >= frames;
@@ -77,6 +84,7 @@ sealed class GameWindow : IDisposable
             last = now;
             if (done) break;
         }
+        _recorder?.Finish();
         Console.Out.WriteLine(HeadlessRunner.SummaryLine(_runtime, frame));
         Console.Out.WriteLine(_times.Summary());
         return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved ? 0 : 1);
@@ -99,6 +107,7 @@ sealed class GameWindow : IDisposable
             _runtime.LoadScene(next);
             loaded = true;
         }
+        if (loaded) _recorder?.NoteLoad(_runtime.SceneName);
         // A key the picker or a scene switch used is not also a press on the scene's buttons.
         _keysTaken = loaded || _picker.IsOpen;
     }
@@ -146,6 +155,7 @@ sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        _recorder?.Dispose();
         _runtime.Dispose();
         _scene.Dispose();
         _meshes.Dispose();
