@@ -82,7 +82,7 @@ public sealed class Tape
         var frame = new TapeFrame { Number = Int(e, "f", line), Delta = tape.Step };
         if (frame.Number != tape.Frames.Count + 1)
             throw new TapeException(line, $"frame {frame.Number} where frame {tape.Frames.Count + 1} should be");
-        if (e.TryGetProperty("dt", out _)) frame.Delta = Delta(e, "dt", line);
+        if (e.TryGetProperty("dt", out _)) frame.Delta = Delta(e, "dt", line, zero: true);
         if (e.TryGetProperty("load", out _))
         {
             frame.Load = Str(e, "load", line);
@@ -189,10 +189,11 @@ public sealed class Tape
         throw new TapeException(line, $"{what} must be a finite number");
     }
 
-    static float Delta(JsonElement e, string name, int line)
+    /// <summary>A frame time; the window's first frame may take none.</summary>
+    static float Delta(JsonElement e, string name, int line, bool zero = false)
     {
         float dt = Number(e, name, line);
-        if (dt <= 0f || dt > 1f) throw new TapeException(line, $"\"{name}\" {dt.ToString(CultureInfo.InvariantCulture)} is not a frame time (0 to 1 s)");
+        if (dt < 0f || (dt == 0f && !zero) || dt > 1f) throw new TapeException(line, $"\"{name}\" {dt.ToString(CultureInfo.InvariantCulture)} is not a frame time (0 to 1 s)");
         return dt;
     }
 
