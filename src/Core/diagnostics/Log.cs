@@ -4,7 +4,8 @@ public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
 /// The debug log. Thread-safe: bridge workers log too. Lines are kept as given (markup stays text),
-/// captured in memory for tests and written to every sink as they happen.
+/// cut at <see cref="MaxLineLength"/> characters, captured in memory for tests and written to every
+/// sink as they happen.
 /// </summary>
 public static class Log
 {
@@ -13,12 +14,16 @@ public static class Log
     static readonly List<TextWriter> _sinks = new();
     const int MaxCapturedLines = 10_000;
 
+    /// <summary>Longer lines are cut, so one huge message swells neither the captured lines nor a log file.</summary>
+    public const int MaxLineLength = 2000;
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     public static void Write(LogLevel level, string message)
     {
+        if (message.Length > MaxLineLength) message = $"{message[..MaxLineLength]}… [cut: {message.Length} chars]";
         lock (_gate)
         {
             if (_lines.Count == MaxCapturedLines) _lines.RemoveRange(0, MaxCapturedLines / 2);
