@@ -51,7 +51,7 @@ public sealed class NeuralIK : ZeroMQBehaviour
             var point = end < 0 ? points : points[..end];
             if (!TryParsePair(point, out float x, out float y))
             {
-                Log.Warning($"[NeuralIK] malformed point \"{point}\" in a request, not answered: {LearnerText.Preview(message)}");
+                Log.Warning($"[NeuralIK] malformed point {LearnerText.Preview(point)} in a request, not answered: {LearnerText.Preview(message)}");
                 return;
             }
             solveIK(new Vec3(x, y, 0f), out float a, out float b, false);

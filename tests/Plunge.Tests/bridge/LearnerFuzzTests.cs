@@ -50,6 +50,27 @@ public sealed class LearnerFuzzTests
         Assert.Equal(0, scene.Runtime.ErrorCount);
     }
 
+    [SkippableTheory]
+    [InlineData("learner-ik", "s ", "")]
+    [InlineData("learner-ik", "s 1,1;", ",1")]
+    [InlineData("learner-ik", "v ", "")]
+    [InlineData("learner-ik", "q", "")]
+    [InlineData("learner-curve", "v 1,", "")]
+    [InlineData("learner-curve", "q", "")]
+    public void The_log_line_for_a_huge_bad_message_stays_short(string sceneName, string prefix, string suffix)
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        using var scene = new LearnerScene(sceneName);
+        string tag = sceneName == "learner-ik" ? "[NeuralIK]" : "[CurveFitting]";
+
+        scene.Peer.Send(prefix + new string('x', 100_000) + suffix);
+        scene.StepUntil(() => Log.Count(tag) > 0);
+
+        string line = Assert.Single(Log.Lines, l => l.Contains(tag, StringComparison.Ordinal));
+        Assert.True(line.Length < 300, $"{line.Length} characters: {line[..Math.Min(line.Length, 300)]}");
+        Assert.Contains("(100", line); // the message's length is told
+    }
+
     [SkippableFact]
     public void Mangled_requests_never_crash_and_only_well_formed_ones_are_answered()
     {
