@@ -72,6 +72,8 @@ public sealed class CurveFitting : ZeroMQBehaviour
     {
         _prediction.Clear();
         var values = message.AsSpan(2);
+        // No numbers at all is a valid prediction, of nothing to draw.
+        if (values.IsEmpty) return;
         while (true)
         {
             int end = values.IndexOf(',');

@@ -28,7 +28,7 @@ public sealed class LearnerFuzzTests
     [InlineData("learner-curve", "s1")]
     [InlineData("learner-curve", "S")]
     [InlineData("learner-curve", "")]
-    [InlineData("learner-curve", "v ")]
+    [InlineData("learner-curve", "v ,")]
     [InlineData("learner-curve", "v 1,,2")]
     [InlineData("learner-curve", "v 1,2,")]
     [InlineData("learner-curve", "v 1e")]
