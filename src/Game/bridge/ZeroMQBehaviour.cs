@@ -11,6 +11,12 @@ public abstract class ZeroMQBehaviour : Behaviour
     /// <summary>The learner's port on this machine; read when the channel opens.</summary>
     public int port = ZeroMQPair.DefaultPort;
 
+    /// <summary>A larger incoming message is dropped with a log line (see <see cref="ZeroMQPair.MaxMessageBytes"/>).</summary>
+    public int maxMessageBytes = ZeroMQPair.DefaultMaxMessageBytes;
+
+    /// <summary>At most this many incoming messages are handled a frame; the rest wait, in order.</summary>
+    public int maxMessagesPerFrame = ZeroMQPair.DefaultMaxMessagesPerUpdate;
+
     ZeroMQPair? _zeroMQPair;
 
     /// <summary>Called on the main thread for every incoming message, in arrival order.</summary>
@@ -21,7 +27,11 @@ public abstract class ZeroMQBehaviour : Behaviour
     protected override void Start()
     {
         base.Start();
-        _zeroMQPair = new ZeroMQPair(HandleMessage, createConnection: false, port);
+        _zeroMQPair = new ZeroMQPair(HandleMessage, createConnection: false, port)
+        {
+            MaxMessageBytes = maxMessageBytes,
+            MaxMessagesPerUpdate = maxMessagesPerFrame,
+        };
         _zeroMQPair.Start();
     }
 

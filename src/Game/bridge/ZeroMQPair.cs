@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Text;
 using NetMQ;
 using NetMQ.Sockets;
 using Plunge.Core;
@@ -9,12 +10,24 @@ namespace Plunge.Game;
 /// A text channel over one ZeroMQ PAIR socket, on TCP port 12345 unless told otherwise. A dedicated
 /// worker thread does every socket operation; the main thread only enqueues outgoing strings and
 /// drains incoming ones in <see cref="Update"/>. No restart: a new channel needs a new instance.
+/// Whatever the peer sends, what the channel holds stays bounded: a message over
+/// <see cref="MaxMessageBytes"/> is dropped as it arrives, the incoming queue holds at most four
+/// times that much text, and <see cref="Update"/> hands over at most
+/// <see cref="MaxMessagesPerUpdate"/> messages.
 /// </summary>
 public sealed class ZeroMQPair
 {
     public delegate void MessageDelegate(string message);
 
     public const int DefaultPort = 12345;
+
+    /// <summary>Far above any legitimate learner message (a curve reply is a few hundred kilobytes).</summary>
+    public const int DefaultMaxMessageBytes = 4 * 1024 * 1024;
+
+    public const int DefaultMaxMessagesPerUpdate = 64;
+
+    /// <summary>What a queued message costs beyond its characters (string and queue bookkeeping), so a flood of empty ones is bounded too.</summary>
+    const int MessageOverhead = 64;
 
     /// <summary>Bounds how long closing waits for frames already handed to the socket, so Stop always returns.</summary>
     static readonly TimeSpan Linger = TimeSpan.FromMilliseconds(100);
@@ -32,6 +45,11 @@ public sealed class ZeroMQPair
     volatile bool _connectionCancelled;
     readonly bool _createConnection;
     readonly int _port;
+    // Characters (plus overhead) waiting in the incoming queue: added by the worker, taken off by Update.
+    long _incomingCost;
+    int _droppedIncoming;
+    DropStreak _oversize;
+    DropStreak _queueFull;
 
     public ZeroMQPair(MessageDelegate messageDelegate, bool createConnection, int port = DefaultPort)
     {
@@ -48,8 +66,24 @@ public sealed class ZeroMQPair
     /// </summary>
     public string BindAddress { get; init; } = "127.0.0.1";
 
+    /// <summary>
+    /// A message larger than this (in bytes, as it arrives) is dropped by the worker with a log line:
+    /// never decoded, never queued. One over four times this is refused by the messaging library
+    /// from its header alone, before its bytes are read, by closing the connection (which this
+    /// side then makes again).
+    /// </summary>
+    public int MaxMessageBytes { get; init; } = DefaultMaxMessageBytes;
+
+    /// <summary>How many messages one <see cref="Update"/> hands over at most; the rest wait for the next, in order.</summary>
+    public int MaxMessagesPerUpdate { get; init; } = DefaultMaxMessagesPerUpdate;
+
     /// <summary>Messages the worker has queued that <see cref="Update"/> has not handed over yet.</summary>
     internal int PendingIncoming => _incomingMessageQueue.Count;
+
+    /// <summary>Messages the worker dropped, too large or with the incoming queue full.</summary>
+    internal int DroppedIncoming => Volatile.Read(ref _droppedIncoming);
+
+    long IncomingCostLimit => 4L * MaxMessageBytes;
 
     public void Start()
     {
@@ -66,11 +100,14 @@ public sealed class ZeroMQPair
 
     public void Send(string message) => _outgoingMessageQueue.Enqueue(message);
 
-    /// <summary>Hands every queued incoming message to the callback, oldest first.</summary>
+    /// <summary>Hands the queued incoming messages to the callback, oldest first, at most <see cref="MaxMessagesPerUpdate"/>.</summary>
     public void Update()
     {
-        while (!_incomingMessageQueue.IsEmpty && _incomingMessageQueue.TryDequeue(out var message))
+        for (int handled = 0; handled < MaxMessagesPerUpdate && _incomingMessageQueue.TryDequeue(out var message); handled++)
+        {
+            Interlocked.Add(ref _incomingCost, -(message.Length + MessageOverhead));
             _messageDelegate(message);
+        }
     }
 
     void ConnectionWork()
@@ -96,6 +133,9 @@ public sealed class ZeroMQPair
         using var socket = new PairSocket();
         socket.Options.ReceiveHighWatermark = 1000;
         socket.Options.Linger = Linger;
+        socket.Options.MaxMsgSize = 4L * MaxMessageBytes;
+        _oversize = new DropStreak($"[zmq] messages over the {MaxMessageBytes}-byte limit dropped");
+        _queueFull = new DropStreak("[zmq] messages dropped while the incoming queue was full");
         if (_createConnection)
         {
             if (BindAddress != "127.0.0.1")
@@ -110,8 +150,7 @@ public sealed class ZeroMQPair
         // Polls without blocking or sleeping, so the stop request is seen within one pass.
         while (!_connectionCancelled)
         {
-            while (socket.TryReceiveFrameString(out var received))
-                _incomingMessageQueue.Enqueue(received);
+            while (TryReceive(socket)) { }
 
             // A message leaves the queue only once the socket took it: while no peer can take it
             // (bind mode before anyone connects) it waits at the head, order kept.
@@ -119,6 +158,60 @@ public sealed class ZeroMQPair
                 _outgoingMessageQueue.TryDequeue(out _);
         }
         socket.Close();
+        _oversize.End();
+        _queueFull.End();
+    }
+
+    /// <summary>Takes one frame off the socket, if there is one, and queues it unless it is too large or the queue is full.</summary>
+    bool TryReceive(PairSocket socket)
+    {
+        var frame = new Msg();
+        frame.InitEmpty();
+        try
+        {
+            if (!socket.TryReceive(ref frame, TimeSpan.Zero)) return false;
+            int size = frame.Size;
+            if (size > MaxMessageBytes)
+            {
+                Interlocked.Increment(ref _droppedIncoming);
+                _oversize.Drop($"[zmq] dropped a message of {size} bytes from port {_port}: over the {MaxMessageBytes}-byte limit");
+                return true;
+            }
+            // A frame's bytes are at least its characters, so this never lets the queue past its limit.
+            if (Interlocked.Read(ref _incomingCost) + size + MessageOverhead > IncomingCostLimit)
+            {
+                Interlocked.Increment(ref _droppedIncoming);
+                _queueFull.Drop($"[zmq] dropped a message of {size} bytes from port {_port}: the incoming queue is full ({Interlocked.Read(ref _incomingCost)} characters waiting)");
+                return true;
+            }
+            string text = size == 0 ? "" : frame.GetString(Encoding.UTF8);
+            Interlocked.Add(ref _incomingCost, text.Length + MessageOverhead);
+            _incomingMessageQueue.Enqueue(text);
+            _oversize.End();
+            _queueFull.End();
+            return true;
+        }
+        finally
+        {
+            frame.Close();
+        }
+    }
+
+    /// <summary>Drops of one kind in a row: the first is logged, the rest counted until a message gets through.</summary>
+    struct DropStreak(string summary)
+    {
+        int _count;
+
+        public void Drop(string firstLine)
+        {
+            if (_count++ == 0) Log.Warning(firstLine);
+        }
+
+        public void End()
+        {
+            if (_count > 1) Log.Warning($"{summary}: {_count} in a row");
+            _count = 0;
+        }
     }
 
     static void AcquireLibrary()

@@ -44,7 +44,7 @@ public sealed class ZeroMQPairTests
     }
 
     [SkippableFact]
-    public void Everything_that_arrived_between_two_frames_is_handled_in_the_next_one_oldest_first()
+    public void What_arrived_between_two_frames_is_handled_oldest_first_at_most_64_a_frame()
     {
         Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         var received = new List<string>();
@@ -53,16 +53,110 @@ public sealed class ZeroMQPairTests
         pair.Start();
         try
         {
-            var burst = Enumerable.Range(0, 50).Select(i => "m" + i).ToArray();
+            var burst = Enumerable.Range(0, 98).Select(i => "m" + i).ToArray();
             peer.Send(burst);
             peer.SendMultipart("part one", "part two");
-            WaitUntil(() => pair.PendingIncoming == 52);
+            WaitUntil(() => pair.PendingIncoming == 100);
+            var expected = burst.Concat(new[] { "part one", "part two" }).ToArray();
 
             pair.Update();
-
-            Assert.Equal(burst.Concat(new[] { "part one", "part two" }), received);
+            Assert.Equal(expected[..64], received);
             pair.Update();
-            Assert.Equal(52, received.Count);
+            Assert.Equal(expected, received);
+            pair.Update();
+            Assert.Equal(100, received.Count);
+        }
+        finally
+        {
+            StopWithin(pair, Patience);
+        }
+    }
+
+    [SkippableFact]
+    public void A_message_over_4_MiB_is_dropped_with_one_log_line_and_the_channel_goes_on()
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        var received = new List<string>();
+        var pair = new ZeroMQPair(received.Add, createConnection: false, PythonPeer.Port);
+        using var peer = PythonPeer.Pair();
+        pair.Start();
+        try
+        {
+            Log.ClearCaptured();
+            string atLimit = new('a', 4 * 1024 * 1024), over = new('b', 4 * 1024 * 1024 + 1);
+            // Counted in bytes as sent, not in characters: 2 097 153 two-byte characters.
+            string overInUtf8 = new('é', 2 * 1024 * 1024 + 1);
+            peer.Send(atLimit, over, overInUtf8, "after");
+            PumpUntil(pair, received, 2);
+
+            Assert.Equal(new[] { atLimit, "after" }, received);
+            Assert.Equal(2, pair.DroppedIncoming);
+            Assert.Equal(new[]
+            {
+                $"[zmq] dropped a message of 4194305 bytes from port {PythonPeer.Port}: over the 4194304-byte limit",
+                "[zmq] messages over the 4194304-byte limit dropped: 2 in a row",
+            }, Log.Lines);
+        }
+        finally
+        {
+            StopWithin(pair, Patience);
+        }
+    }
+
+    [SkippableFact]
+    public void A_frame_over_four_times_the_limit_is_refused_unread_and_the_channel_connects_again()
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        var received = new List<string>();
+        var pair = new ZeroMQPair(received.Add, createConnection: false, PythonPeer.Port) { MaxMessageBytes = 1000 };
+        using var peer = PythonPeer.Pair();
+        pair.Start();
+        try
+        {
+            peer.Send(new string('x', 4001));
+            // Whatever was in flight behind it went down with the connection: ask until one arrives.
+            var clock = Stopwatch.StartNew();
+            while (received.Count == 0 && clock.Elapsed < Patience)
+            {
+                peer.Send("after");
+                Thread.Sleep(20);
+                pair.Update();
+            }
+
+            Assert.Equal("after", received[0]);
+            Assert.Equal(0, pair.DroppedIncoming);
+        }
+        finally
+        {
+            StopWithin(pair, Patience);
+        }
+    }
+
+    [SkippableFact]
+    public void The_incoming_queue_holds_at_most_four_times_the_message_limit_and_drops_the_rest_with_a_count()
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        var received = new List<string>();
+        var pair = new ZeroMQPair(received.Add, createConnection: false, PythonPeer.Port) { MaxMessageBytes = 1000 };
+        using var peer = PythonPeer.Pair();
+        pair.Start();
+        try
+        {
+            Log.ClearCaptured();
+            // Each costs its 900 characters and 64 more: four fit in 4000, a fifth does not.
+            var flood = Enumerable.Range(0, 10).Select(i => i + new string('x', 899)).ToArray();
+            peer.Send(flood);
+            WaitUntil(() => pair.DroppedIncoming == 6);
+            Assert.Equal(4, pair.PendingIncoming);
+
+            pair.Update();
+            peer.Send("after");
+            PumpUntil(pair, received, 5);
+
+            Assert.Equal(flood[..4].Append("after"), received);
+            Assert.Equal(2, Log.Lines.Length);
+            Assert.StartsWith("[zmq] dropped a message of 900 bytes", Log.Lines[0]);
+            Assert.Equal("[zmq] messages dropped while the incoming queue was full: 6 in a row", Log.Lines[1]);
         }
         finally
         {
