@@ -16,6 +16,7 @@ public sealed class Options
           --screenshot PNG    windowed: save the last frame as PNG and exit
           --data-dir DIR      where the store and the log live
           --analytics-url URL where analytics events are uploaded
+          --learner-port N    the learner scenes' port (default: $PLUNGE_LEARNER_PORT, else 12345)
         """;
 
     public string? Scene { get; private set; }
@@ -27,6 +28,7 @@ public sealed class Options
     public string? Screenshot { get; private set; }
     public string? DataDir { get; private set; }
     public string? AnalyticsUrl { get; private set; }
+    public int? LearnerPort { get; private set; }
 
     /// <summary>Parses the arguments; a message for the user when they are not understood.</summary>
     public static Options Parse(string[] args, out string? error)
@@ -53,6 +55,10 @@ public sealed class Options
                 case "--frames":
                     if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0) o.Frames = f;
                     else error = "--frames needs a positive whole number";
+                    break;
+                case "--learner-port":
+                    if (Game.LearnerPort.TryParse(Value(), out int p)) o.LearnerPort = p;
+                    else error = "--learner-port needs a port number from 1 to 65535";
                     break;
                 case "--seed":
                     if (int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) o.Seed = s;

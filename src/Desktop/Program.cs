@@ -15,6 +15,7 @@ public static class Program
             return 2;
         }
         AnalyticsSettings.CommandLineUrl = options.AnalyticsUrl;
+        LearnerPort.CommandLine = options.LearnerPort;
         var catalog = GameCatalog.Create();
         if (options.List)
         {

@@ -8,8 +8,8 @@ namespace Plunge.Game;
 /// </summary>
 public abstract class ZeroMQBehaviour : Behaviour
 {
-    /// <summary>The learner's port on this machine; read when the channel opens.</summary>
-    public int port = ZeroMQPair.DefaultPort;
+    /// <summary>The learner's port on this machine (by default <see cref="LearnerPort.Current"/>); read when the channel opens.</summary>
+    public int port = LearnerPort.Current;
 
     /// <summary>A larger incoming message is dropped with a log line (see <see cref="ZeroMQPair.MaxMessageBytes"/>).</summary>
     public int maxMessageBytes = ZeroMQPair.DefaultMaxMessageBytes;

@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
 
 namespace Plunge.Tests.Bridge;
@@ -29,6 +31,11 @@ public sealed class PythonPeer : IDisposable
     /// (or a learner a developer left running) never talk to each other.
     /// </summary>
     public static int Port => _port.Value;
+
+    /// <summary>Before any test: every learner scene of the run, in this process or in a child process, finds the test port.</summary>
+    [ModuleInitializer]
+    internal static void PointLearnersAtTheTestPort() =>
+        Environment.SetEnvironmentVariable(Game.LearnerPort.Variable, Port.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Every test that uses <see cref="Port"/> joins this collection, so they never overlap.</summary>
     public const string PortCollection = "learner port";
