@@ -11,8 +11,9 @@ namespace Plunge.Game;
 /// worker thread does every socket operation; the main thread only enqueues outgoing strings and
 /// drains incoming ones in <see cref="Update"/>. No restart: a new channel needs a new instance.
 /// Whatever the peer sends, what the channel holds stays bounded: a message over
-/// <see cref="MaxMessageBytes"/> is dropped as it arrives, the incoming queue holds at most four
-/// times that much text, and <see cref="Update"/> hands over at most
+/// <see cref="MaxMessageBytes"/> is dropped as it arrives; once about four times that much text
+/// waits in the incoming queue, the worker leaves further frames in the socket, which holds only a
+/// few before the peer's sends wait in turn; and <see cref="Update"/> hands over at most
 /// <see cref="MaxMessagesPerUpdate"/> messages.
 /// </summary>
 public sealed class ZeroMQPair
@@ -28,6 +29,13 @@ public sealed class ZeroMQPair
 
     /// <summary>What a queued message costs beyond its characters (string and queue bookkeeping), so a flood of empty ones is bounded too.</summary>
     const int MessageOverhead = 64;
+
+    /// <summary>
+    /// Frames the library holds for the worker before it stops reading from the peer. The worker
+    /// takes them at once unless the incoming queue is full, so a few are plenty; each may be as
+    /// large as the library's ceiling, four times <see cref="MaxMessageBytes"/>.
+    /// </summary>
+    const int ReceiveHighWatermark = 4;
 
     /// <summary>Bounds how long closing waits for frames already handed to the socket, so Stop always returns.</summary>
     static readonly TimeSpan Linger = TimeSpan.FromMilliseconds(100);
@@ -48,8 +56,7 @@ public sealed class ZeroMQPair
     // Characters (plus overhead) waiting in the incoming queue: added by the worker, taken off by Update.
     long _incomingCost;
     int _droppedIncoming;
-    DropStreak _oversize;
-    DropStreak _queueFull;
+    int _oversizeInARow;
 
     public ZeroMQPair(MessageDelegate messageDelegate, bool createConnection, int port = DefaultPort)
     {
@@ -80,7 +87,7 @@ public sealed class ZeroMQPair
     /// <summary>Messages the worker has queued that <see cref="Update"/> has not handed over yet.</summary>
     internal int PendingIncoming => _incomingMessageQueue.Count;
 
-    /// <summary>Messages the worker dropped, too large or with the incoming queue full.</summary>
+    /// <summary>Messages the worker dropped for being too large.</summary>
     internal int DroppedIncoming => Volatile.Read(ref _droppedIncoming);
 
     long IncomingCostLimit => 4L * MaxMessageBytes;
@@ -131,11 +138,9 @@ public sealed class ZeroMQPair
     void RunSocket()
     {
         using var socket = new PairSocket();
-        socket.Options.ReceiveHighWatermark = 1000;
+        socket.Options.ReceiveHighWatermark = ReceiveHighWatermark;
         socket.Options.Linger = Linger;
         socket.Options.MaxMsgSize = 4L * MaxMessageBytes;
-        _oversize = new DropStreak($"[zmq] messages over the {MaxMessageBytes}-byte limit dropped");
-        _queueFull = new DropStreak("[zmq] messages dropped while the incoming queue was full");
         if (_createConnection)
         {
             if (BindAddress != "127.0.0.1")
@@ -150,7 +155,7 @@ public sealed class ZeroMQPair
         // Polls without blocking or sleeping, so the stop request is seen within one pass.
         while (!_connectionCancelled)
         {
-            while (TryReceive(socket)) { }
+            while (Interlocked.Read(ref _incomingCost) < IncomingCostLimit && TryReceive(socket)) { }
 
             // A message leaves the queue only once the socket took it: while no peer can take it
             // (bind mode before anyone connects) it waits at the head, order kept.
@@ -158,11 +163,10 @@ public sealed class ZeroMQPair
                 _outgoingMessageQueue.TryDequeue(out _);
         }
         socket.Close();
-        _oversize.End();
-        _queueFull.End();
+        EndOversizeRun();
     }
 
-    /// <summary>Takes one frame off the socket, if there is one, and queues it unless it is too large or the queue is full.</summary>
+    /// <summary>Takes one frame off the socket, if there is one, and queues it unless it is too large.</summary>
     bool TryReceive(PairSocket socket)
     {
         var frame = new Msg();
@@ -174,21 +178,15 @@ public sealed class ZeroMQPair
             if (size > MaxMessageBytes)
             {
                 Interlocked.Increment(ref _droppedIncoming);
-                _oversize.Drop($"[zmq] dropped a message of {size} bytes from port {_port}: over the {MaxMessageBytes}-byte limit");
-                return true;
-            }
-            // A frame's bytes are at least its characters, so this never lets the queue past its limit.
-            if (Interlocked.Read(ref _incomingCost) + size + MessageOverhead > IncomingCostLimit)
-            {
-                Interlocked.Increment(ref _droppedIncoming);
-                _queueFull.Drop($"[zmq] dropped a message of {size} bytes from port {_port}: the incoming queue is full ({Interlocked.Read(ref _incomingCost)} characters waiting)");
+                // The first of a run is logged, the rest counted until a message gets through.
+                if (_oversizeInARow++ == 0)
+                    Log.Warning($"[zmq] dropped a message of {size} bytes from port {_port}: over the {MaxMessageBytes}-byte limit");
                 return true;
             }
             string text = size == 0 ? "" : frame.GetString(Encoding.UTF8);
             Interlocked.Add(ref _incomingCost, text.Length + MessageOverhead);
             _incomingMessageQueue.Enqueue(text);
-            _oversize.End();
-            _queueFull.End();
+            EndOversizeRun();
             return true;
         }
         finally
@@ -197,21 +195,10 @@ public sealed class ZeroMQPair
         }
     }
 
-    /// <summary>Drops of one kind in a row: the first is logged, the rest counted until a message gets through.</summary>
-    struct DropStreak(string summary)
+    void EndOversizeRun()
     {
-        int _count;
-
-        public void Drop(string firstLine)
-        {
-            if (_count++ == 0) Log.Warning(firstLine);
-        }
-
-        public void End()
-        {
-            if (_count > 1) Log.Warning($"{summary}: {_count} in a row");
-            _count = 0;
-        }
+        if (_oversizeInARow > 1) Log.Warning($"[zmq] messages over the {MaxMessageBytes}-byte limit dropped: {_oversizeInARow} in a row");
+        _oversizeInARow = 0;
     }
 
     static void AcquireLibrary()

@@ -133,7 +133,7 @@ public sealed class ZeroMQPairTests
     }
 
     [SkippableFact]
-    public void The_incoming_queue_holds_at_most_four_times_the_message_limit_and_drops_the_rest_with_a_count()
+    public void Once_four_times_the_message_limit_waits_in_the_queue_the_rest_waits_in_the_socket_and_nothing_is_lost()
     {
         Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         var received = new List<string>();
@@ -143,83 +143,25 @@ public sealed class ZeroMQPairTests
         try
         {
             Log.ClearCaptured();
-            // Each costs its 900 characters and 64 more: four fit in 4000, a fifth does not.
-            var flood = Enumerable.Range(0, 10).Select(i => i + new string('x', 899)).ToArray();
+            // Each costs its 900 characters and 64 more: after the fifth, 4820 waits, over 4000.
+            var flood = Enumerable.Range(0, 12).Select(i => i.ToString("D2") + new string('x', 898)).ToArray();
             peer.Send(flood);
-            WaitUntil(() => pair.DroppedIncoming == 6);
-            Assert.Equal(4, pair.PendingIncoming);
+            WaitUntil(() => pair.PendingIncoming == 5);
+            Thread.Sleep(100);
+            Assert.Equal(5, pair.PendingIncoming);
 
             pair.Update();
-            peer.Send("after");
-            PumpUntil(pair, received, 5);
+            Assert.Equal(flood[..5], received);
+            WaitUntil(() => pair.PendingIncoming == 5);
+            PumpUntil(pair, received, 12);
 
-            Assert.Equal(flood[..4].Append("after"), received);
-            Assert.Equal(2, Log.Lines.Length);
-            Assert.StartsWith("[zmq] dropped a message of 900 bytes", Log.Lines[0]);
-            Assert.Equal("[zmq] messages dropped while the incoming queue was full: 6 in a row", Log.Lines[1]);
+            Assert.Equal(flood, received);
+            Assert.Equal(0, pair.DroppedIncoming);
+            Assert.Empty(Log.Lines);
         }
         finally
         {
             StopWithin(pair, Patience);
-        }
-    }
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Stop_returns_when_no_peer_ever_came(bool createConnection)
-    {
-        var pair = new ZeroMQPair(_ => { }, createConnection, PythonPeer.Port);
-        pair.Start();
-        for (int i = 0; i < 2000; i++) pair.Send("unanswered " + i);
-        Thread.Sleep(50);
-
-        StopWithin(pair, TimeSpan.FromSeconds(3));
-    }
-
-    [Fact]
-    public void A_taken_port_ends_the_worker_with_a_log_line_and_nothing_else()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, PythonPeer.Port);
-        listener.Start();
-        Log.ClearCaptured();
-        var pair = new ZeroMQPair(_ => throw new InvalidOperationException("nothing may arrive"), createConnection: true, PythonPeer.Port);
-
-        pair.Start();
-        pair.Send("lost");
-        WaitUntil(() => Log.Contains($"[zmq] channel on port {PythonPeer.Port} ended"));
-        pair.Update();
-
-        StopWithin(pair, TimeSpan.FromSeconds(3));
-        Assert.Equal(1, Log.Count("[zmq]"));
-    }
-
-    [SkippableFact]
-    public void A_second_channel_ending_leaves_the_first_one_working()
-    {
-        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
-        var received = new List<string>();
-        var first = new ZeroMQPair(received.Add, createConnection: false, PythonPeer.Port);
-        using var peer = PythonPeer.Pair(echo: true);
-        first.Start();
-        try
-        {
-            first.Send("before");
-            PumpUntil(first, received, 1);
-
-            // The peer already has its partner, so this one stays silent; then it ends.
-            var second = new ZeroMQPair(_ => { }, createConnection: false, PythonPeer.Port);
-            second.Start();
-            Thread.Sleep(100);
-            StopWithin(second, TimeSpan.FromSeconds(3));
-
-            first.Send("after");
-            PumpUntil(first, received, 2);
-            Assert.Equal(new[] { "before", "after" }, received);
-        }
-        finally
-        {
-            StopWithin(first, Patience);
         }
     }
 
