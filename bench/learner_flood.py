@@ -6,7 +6,10 @@ peer there and sends COUNT junk messages of SIZE bytes, then one well-formed req
 bytes, then a small request that must still be answered. Prints the game's peak resident memory
 (VmHWM), the size of plunge.log and how many log lines the flood left.
 
-  /usr/bin/python3 bench/learner_flood.py [--count 100] [--size 10485760] [--exe PATH]
+With --per-frame it instead sends COUNT curve requests at once to learner-curve and tells how many
+of them each frame answered (a reply's query row is the live curve at its frame's time).
+
+  /usr/bin/python3 bench/learner_flood.py [--count 100] [--size 10485760] [--exe PATH] [--per-frame]
 """
 import argparse
 import os
@@ -37,11 +40,27 @@ def peak_kb(pid):
     return 0
 
 
+def per_frame(sock, count):
+    """Answers per frame for COUNT curve requests sent at once."""
+    for _ in range(count):
+        sock.send(b"s")
+    frames = []
+    for _ in range(count):
+        if not sock.poll(60000):
+            sys.exit("the game stopped answering")
+        query = sock.recv().rsplit(b";", 1)[-1]
+        if not frames or frames[-1][0] != query:
+            frames.append([query, 0])
+        frames[-1][1] += 1
+    print("%d curve requests sent at once, answered in %d frames: %s" % (count, len(frames), " ".join(str(n) for _, n in frames)))
+
+
 def main():
     parser = argparse.ArgumentParser()
     parser.add_argument("--count", type=int, default=100)
     parser.add_argument("--size", type=int, default=10 * 1024 * 1024)
     parser.add_argument("--exe", default=DEFAULT_EXE)
+    parser.add_argument("--per-frame", action="store_true")
     args = parser.parse_args()
 
     port = free_port()
@@ -51,9 +70,21 @@ def main():
     sock.setsockopt(zmq.LINGER, 0)
     sock.bind("tcp://127.0.0.1:%d" % port)
     game = subprocess.Popen(
-        ["dotnet", args.exe, "--scene", "learner-ik", "--headless", "--frames", "2000000000",
-         "--data-dir", data, "--learner-port", str(port)],
+        ["dotnet", args.exe, "--scene", "learner-curve" if args.per_frame else "learner-ik", "--headless",
+         "--frames", "2000000000", "--data-dir", data, "--learner-port", str(port)],
         stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+    if args.per_frame:
+        try:
+            if not sock.poll(30000, zmq.POLLOUT):
+                sys.exit("the game never connected")
+            per_frame(sock, args.count)
+        finally:
+            game.terminate()
+            game.wait(30)
+            sock.close()
+            ctx.term()
+            shutil.rmtree(data, ignore_errors=True)
+        return 0
     try:
         if not sock.poll(30000, zmq.POLLOUT):
             sys.exit("the game never connected")
