@@ -7,9 +7,11 @@ bytes, then a small request that must still be answered. Prints the game's peak 
 (VmHWM), the size of plunge.log and how many log lines the flood left.
 
 With --per-frame it instead sends COUNT curve requests at once to learner-curve and tells how many
-of them each frame answered (a reply's query row is the live curve at its frame's time).
+of them each frame answered (a reply's query row is the live curve at its frame's time). With
+--unread it sends COUNT curve requests and reads none of the replies (a few hundred kilobytes
+each), then tells the game's peak resident memory.
 
-  /usr/bin/python3 bench/learner_flood.py [--count 100] [--size 10485760] [--exe PATH] [--per-frame]
+  /usr/bin/python3 bench/learner_flood.py [--count 100] [--size 10485760] [--exe PATH] [--per-frame | --unread]
 """
 import argparse
 import os
@@ -55,29 +57,53 @@ def per_frame(sock, count):
     print("%d curve requests sent at once, answered in %d frames: %s" % (count, len(frames), " ".join(str(n) for _, n in frames)))
 
 
+def unread(sock, count, pid):
+    """COUNT curve requests, no reply read; the peer's own socket holds almost nothing."""
+    sent = 0
+    deadline = time.monotonic() + 20
+    while sent < count and time.monotonic() < deadline:
+        try:
+            sock.send(b"s", zmq.NOBLOCK)
+            sent += 1
+        except zmq.Again:
+            time.sleep(0.01)
+    time.sleep(3)
+    print("%d of %d curve requests sent, no reply read: game peak resident (VmHWM) %.1f MB"
+          % (sent, count, peak_kb(pid) / 1024.0))
+
+
 def main():
     parser = argparse.ArgumentParser()
     parser.add_argument("--count", type=int, default=100)
     parser.add_argument("--size", type=int, default=10 * 1024 * 1024)
     parser.add_argument("--exe", default=DEFAULT_EXE)
-    parser.add_argument("--per-frame", action="store_true")
+    mode = parser.add_mutually_exclusive_group()
+    mode.add_argument("--per-frame", action="store_true")
+    mode.add_argument("--unread", action="store_true")
     args = parser.parse_args()
+    curve = args.per_frame or args.unread
 
     port = free_port()
     data = tempfile.mkdtemp(prefix="plunge-flood-")
     ctx = zmq.Context()
     sock = ctx.socket(zmq.PAIR)
     sock.setsockopt(zmq.LINGER, 0)
+    if args.unread:
+        sock.setsockopt(zmq.RCVHWM, 1)
+        sock.setsockopt(zmq.RCVBUF, 65536)
     sock.bind("tcp://127.0.0.1:%d" % port)
     game = subprocess.Popen(
-        ["dotnet", args.exe, "--scene", "learner-curve" if args.per_frame else "learner-ik", "--headless",
+        ["dotnet", args.exe, "--scene", "learner-curve" if curve else "learner-ik", "--headless",
          "--frames", "2000000000", "--data-dir", data, "--learner-port", str(port)],
         stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-    if args.per_frame:
+    if curve:
         try:
             if not sock.poll(30000, zmq.POLLOUT):
                 sys.exit("the game never connected")
-            per_frame(sock, args.count)
+            if args.per_frame:
+                per_frame(sock, args.count)
+            else:
+                unread(sock, args.count, game.pid)
         finally:
             game.terminate()
             game.wait(30)

@@ -13,8 +13,9 @@ namespace Plunge.Game;
 /// Whatever the peer sends, what the channel holds stays bounded: a message over
 /// <see cref="MaxMessageBytes"/> is dropped as it arrives; once about four times that much text
 /// waits in the incoming queue, the worker leaves further frames in the socket, which holds only a
-/// few before the peer's sends wait in turn; and <see cref="Update"/> hands over at most
-/// <see cref="MaxMessagesPerUpdate"/> messages.
+/// few before the peer's sends wait in turn; <see cref="Update"/> hands over at most
+/// <see cref="MaxMessagesPerUpdate"/> messages, and none while as much text waits to go out (a
+/// peer that does not read its replies is not sent more).
 /// </summary>
 public sealed class ZeroMQPair
 {
@@ -31,11 +32,11 @@ public sealed class ZeroMQPair
     const int MessageOverhead = 64;
 
     /// <summary>
-    /// Frames the library holds for the worker before it stops reading from the peer. The worker
-    /// takes them at once unless the incoming queue is full, so a few are plenty; each may be as
-    /// large as the library's ceiling, four times <see cref="MaxMessageBytes"/>.
+    /// Frames the library holds, each way, before it stops reading from the peer or taking from
+    /// the worker. The worker moves them at once unless a queue is full, so a few are plenty; an
+    /// incoming one may be as large as the library's ceiling, four times <see cref="MaxMessageBytes"/>.
     /// </summary>
-    const int ReceiveHighWatermark = 4;
+    const int HighWatermark = 4;
 
     /// <summary>Bounds how long closing waits for frames already handed to the socket, so Stop always returns.</summary>
     static readonly TimeSpan Linger = TimeSpan.FromMilliseconds(100);
@@ -53,8 +54,10 @@ public sealed class ZeroMQPair
     volatile bool _connectionCancelled;
     readonly bool _createConnection;
     readonly int _port;
-    // Characters (plus overhead) waiting in the incoming queue: added by the worker, taken off by Update.
+    // Characters (plus overhead) waiting in the incoming queue, added by the worker and taken off
+    // by Update, and in the outgoing one, added by Send and taken off by the worker.
     long _incomingCost;
+    long _outgoingCost;
     int _droppedIncoming;
     int _oversizeInARow;
 
@@ -90,7 +93,7 @@ public sealed class ZeroMQPair
     /// <summary>Messages the worker dropped for being too large.</summary>
     internal int DroppedIncoming => Volatile.Read(ref _droppedIncoming);
 
-    long IncomingCostLimit => 4L * MaxMessageBytes;
+    long QueueCostLimit => 4L * MaxMessageBytes;
 
     public void Start()
     {
@@ -105,12 +108,22 @@ public sealed class ZeroMQPair
         if ((_connectionWorker.ThreadState & ThreadState.Unstarted) == 0) _connectionWorker.Join();
     }
 
-    public void Send(string message) => _outgoingMessageQueue.Enqueue(message);
+    public void Send(string message)
+    {
+        Interlocked.Add(ref _outgoingCost, message.Length + MessageOverhead);
+        _outgoingMessageQueue.Enqueue(message);
+    }
 
-    /// <summary>Hands the queued incoming messages to the callback, oldest first, at most <see cref="MaxMessagesPerUpdate"/>.</summary>
+    /// <summary>
+    /// Hands the queued incoming messages to the callback, oldest first: at most
+    /// <see cref="MaxMessagesPerUpdate"/>, and only while the outgoing queue is not full.
+    /// </summary>
     public void Update()
     {
-        for (int handled = 0; handled < MaxMessagesPerUpdate && _incomingMessageQueue.TryDequeue(out var message); handled++)
+        for (int handled = 0;
+             handled < MaxMessagesPerUpdate && Interlocked.Read(ref _outgoingCost) < QueueCostLimit
+                 && _incomingMessageQueue.TryDequeue(out var message);
+             handled++)
         {
             Interlocked.Add(ref _incomingCost, -(message.Length + MessageOverhead));
             _messageDelegate(message);
@@ -138,7 +151,8 @@ public sealed class ZeroMQPair
     void RunSocket()
     {
         using var socket = new PairSocket();
-        socket.Options.ReceiveHighWatermark = ReceiveHighWatermark;
+        socket.Options.ReceiveHighWatermark = HighWatermark;
+        socket.Options.SendHighWatermark = HighWatermark;
         socket.Options.Linger = Linger;
         socket.Options.MaxMsgSize = 4L * MaxMessageBytes;
         if (_createConnection)
@@ -155,12 +169,15 @@ public sealed class ZeroMQPair
         // Polls without blocking or sleeping, so the stop request is seen within one pass.
         while (!_connectionCancelled)
         {
-            while (Interlocked.Read(ref _incomingCost) < IncomingCostLimit && TryReceive(socket)) { }
+            while (Interlocked.Read(ref _incomingCost) < QueueCostLimit && TryReceive(socket)) { }
 
             // A message leaves the queue only once the socket took it: while no peer can take it
             // (bind mode before anyone connects) it waits at the head, order kept.
             while (_outgoingMessageQueue.TryPeek(out var outgoing) && socket.TrySendFrame(outgoing))
+            {
                 _outgoingMessageQueue.TryDequeue(out _);
+                Interlocked.Add(ref _outgoingCost, -(outgoing.Length + MessageOverhead));
+            }
         }
         socket.Close();
         EndOversizeRun();

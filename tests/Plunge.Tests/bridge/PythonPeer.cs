@@ -66,10 +66,11 @@ public sealed class PythonPeer : IDisposable
     }
 
     /// <summary>The PAIR peer on <see cref="Port"/>: bound on 127.0.0.1 unless told to connect.</summary>
-    public static PythonPeer Pair(bool bind = true, bool echo = false)
+    public static PythonPeer Pair(bool bind = true, bool echo = false, int receiveHighWatermark = 0)
     {
         var args = new List<string> { bind ? "--bind" : "--connect", "--port", Port.ToString() };
         if (echo) args.Add("--echo");
+        if (receiveHighWatermark > 0) args.AddRange(new[] { "--rcvhwm", receiveHighWatermark.ToString() });
         var peer = new PythonPeer("pair_peer.py", args.ToArray());
         peer.WaitFor("ready");
         return peer;
@@ -88,6 +89,9 @@ public sealed class PythonPeer : IDisposable
     public void Send(params string[] messages) => Command(new JsonObject { ["send"] = ToArray(messages) }, "sent");
 
     public void SendMultipart(params string[] frames) => Command(new JsonObject { ["multipart"] = ToArray(frames) }, "sent");
+
+    /// <summary>Stops or goes on reading the socket: what arrives meanwhile backs up towards the sender.</summary>
+    public void Pause(bool paused) => Command(new JsonObject { ["pause"] = paused }, "paused");
 
     /// <summary>The frames received so far, without waiting.</summary>
     public IReadOnlyList<string> Received

@@ -165,6 +165,40 @@ public sealed class ZeroMQPairTests
         }
     }
 
+    [SkippableFact]
+    public void While_the_peer_reads_no_replies_the_requests_wait_and_when_it_reads_again_all_are_answered_in_order()
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        ZeroMQPair pair = null!;
+        int handled = 0;
+        pair = new ZeroMQPair(m => { handled++; pair.Send(m + new string('r', 1_000_000)); }, createConnection: false, PythonPeer.Port);
+        using var peer = PythonPeer.Pair(receiveHighWatermark: 1);
+        pair.Start();
+        try
+        {
+            peer.Pause(true);
+            var requests = Enumerable.Range(0, 100).Select(i => "q" + i).ToArray();
+            peer.Send(requests);
+            // 1 000 064 characters a reply: the game stops answering well before the hundredth, once
+            // about 16 replies wait to go out (plus what the sockets and the kernel hold).
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(2)) { pair.Update(); Thread.Sleep(5); }
+            Assert.InRange(handled, 16, 60);
+
+            peer.Pause(false);
+            WaitUntil(() =>
+            {
+                pair.Update();
+                return peer.Received.Count == 100;
+            });
+            Assert.Equal(requests, peer.Received.Select(r => r[..r.IndexOf('r')]));
+        }
+        finally
+        {
+            StopWithin(pair, Patience);
+        }
+    }
+
     static void PumpUntil(ZeroMQPair pair, List<string> received, int count)
     {
         WaitUntil(() =>
