@@ -35,7 +35,7 @@ public sealed class CurveFitting : ZeroMQBehaviour
     {
         if (message == "s") Send(BuildSampleReply());
         else if (message.StartsWith("v ", StringComparison.Ordinal)) ShowPrediction(message);
-        else Log.Warning($"[CurveFitting] ignored a message that is neither a request nor a prediction: {LearnerText.Preview(message)}");
+        else LogBadMessage($"[CurveFitting] ignored a message that is neither a request nor a prediction: {LearnerText.Preview(message)}");
     }
 
     internal string BuildSampleReply()
@@ -79,7 +79,7 @@ public sealed class CurveFitting : ZeroMQBehaviour
             int end = values.IndexOf(',');
             if (!LearnerText.TryParse(end < 0 ? values : values[..end], out float v))
             {
-                Log.Warning($"[CurveFitting] malformed prediction, not drawn: {LearnerText.Preview(message)}");
+                LogBadMessage($"[CurveFitting] malformed prediction, not drawn: {LearnerText.Preview(message)}");
                 return;
             }
             _prediction.Add(v);

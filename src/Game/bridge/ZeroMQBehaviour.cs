@@ -18,16 +18,23 @@ public abstract class ZeroMQBehaviour : Behaviour
     public int maxMessagesPerFrame = ZeroMQPair.DefaultMaxMessagesPerUpdate;
 
     ZeroMQPair? _zeroMQPair;
+    int _badInARow;
 
     /// <summary>Called on the main thread for every incoming message, in arrival order.</summary>
     protected abstract void HandleMessage(string message);
+
+    /// <summary>For a message the handler cannot use: the first of a run is logged, the rest counted until a usable one.</summary>
+    protected void LogBadMessage(string line)
+    {
+        if (_badInARow++ == 0) Log.Warning(line);
+    }
 
     protected virtual void Send(string message) => _zeroMQPair?.Send(message);
 
     protected override void Start()
     {
         base.Start();
-        _zeroMQPair = new ZeroMQPair(HandleMessage, createConnection: false, port)
+        _zeroMQPair = new ZeroMQPair(Deliver, createConnection: false, port)
         {
             MaxMessageBytes = maxMessageBytes,
             MaxMessagesPerUpdate = maxMessagesPerFrame,
@@ -46,6 +53,20 @@ public abstract class ZeroMQBehaviour : Behaviour
         base.OnDestroy();
         _zeroMQPair?.Stop();
         _zeroMQPair = null;
+        EndBadRun();
+    }
+
+    void Deliver(string message)
+    {
+        int bad = _badInARow;
+        HandleMessage(message);
+        if (_badInARow == bad) EndBadRun();
+    }
+
+    void EndBadRun()
+    {
+        if (_badInARow > 1) Log.Warning($"[{GetType().Name}] {_badInARow - 1} more unusable messages skipped after that one");
+        _badInARow = 0;
     }
 
     protected override Component CloneShallow()

@@ -51,6 +51,28 @@ public sealed class LearnerFuzzTests
     }
 
     [SkippableTheory]
+    [InlineData("learner-ik", "s 0.25,0.5")]
+    [InlineData("learner-curve", "s")]
+    public void A_run_of_bad_messages_is_one_line_then_a_count(string sceneName, string good)
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        using var scene = new LearnerScene(sceneName);
+        if (sceneName == "learner-curve") scene.Get<CurveFitting>().addTrainingData = false;
+        string tag = sceneName == "learner-ik" ? "[NeuralIK]" : "[CurveFitting]";
+        var bad = Enumerable.Range(0, 150).Select(i => i % 3 == 0 ? "junk " + i : "v x" + i).ToArray();
+
+        scene.Peer.Send(bad.Append(good).Append("junk again").Append(good).ToArray());
+        scene.StepUntilReceived(2);
+        scene.Headless.Step(3);
+
+        var lines = Log.Lines.Where(l => l.Contains(tag, StringComparison.Ordinal)).ToArray();
+        Assert.Equal(3, lines.Length);
+        Assert.Contains("\"junk 0\"", lines[0]);
+        Assert.Equal($"{tag} 149 more unusable messages skipped after that one", lines[1]);
+        Assert.Contains("\"junk again\"", lines[2]);
+    }
+
+    [SkippableTheory]
     [InlineData("learner-ik", "s ", "")]
     [InlineData("learner-ik", "s 1,1;", ",1")]
     [InlineData("learner-ik", "v ", "")]
