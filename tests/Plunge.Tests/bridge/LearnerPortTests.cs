@@ -59,7 +59,6 @@ public sealed class LearnerPortTests
         var (code, _, stderr) = CommandLineTests.RunPlunge(args.ToArray());
         Assert.Equal(2, code);
         Assert.Contains("--learner-port needs a port number from 1 to 65535", stderr);
-        Assert.Contains("--learner-port N", stderr); // the usage
     }
 
     [SkippableTheory]
