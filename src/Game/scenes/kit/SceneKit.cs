@@ -43,6 +43,14 @@ static partial class SceneKit
 
     public static Color Hex(string hex) => Color.FromHex(hex);
 
+    /// <summary>An empty line of that colour on a root node; its owner sets the points.</summary>
+    public static LineRenderer Line(Runtime runtime, string name, Color color)
+    {
+        var line = runtime.CreateNode(name).AddComponent<LineRenderer>();
+        line.Color = color;
+        return line;
+    }
+
     // ---- interface
 
     public static SceneNode Ui(SceneNode parent, string name, Vec2 anchor, Vec2 size, Vec2 offset)
