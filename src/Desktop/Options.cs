@@ -21,6 +21,7 @@ public sealed class Options
           --screenshot PNG    windowed: save the last frame as PNG and exit (not with --headless)
           --data-dir DIR      where the store, the analytics queue and plunge.log live
           --analytics-url URL where analytics events are uploaded
+          --learner-port N    the learner scenes' port (default: PLUNGE_LEARNER_PORT, else 12345)
           --analytics         print what the analytics queue holds and exit, without playing
           -h, --help          print this usage and exit
         """;
@@ -39,6 +40,7 @@ public sealed class Options
     public bool RandomFingers { get; private set; }
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
+    public int? LearnerPort { get; private set; }
 
     /// <summary>Parses the arguments; a message for the user when they are not understood.</summary>
     public static Options Parse(string[] args, out string? error)
@@ -75,6 +77,10 @@ public sealed class Options
                     if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0) o.Frames = f;
                     else error = "--frames needs a positive whole number";
                     break;
+                case "--learner-port":
+                    if (Game.LearnerPort.TryParse(Value(), out int p)) o.LearnerPort = p;
+                    else error = "--learner-port needs a port number from 1 to 65535";
+                    break;
                 case "--seed":
                     if (int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) { o.Seed = s; seeded = true; }
                     else error = "--seed needs a whole number";
@@ -86,7 +92,7 @@ public sealed class Options
         if (error == null && o.Headless && o.Screenshot != null) error = "--screenshot needs the window; it cannot go with --headless";
         if (error == null && o.RandomFingers && o.Autoplay) error = "--fingers random and --autoplay both play: choose one";
         if (error == null && o.Replay != null && (o.Scene != null || o.Frames != null || o.Autoplay || o.RandomFingers || o.Record != null || o.Screenshot != null || seeded))
-            error = "--replay takes its scene, seed, frames and fingers from the tape; it goes with --data-dir only";
+            error = "--replay takes its scene, seed, frames and fingers from the tape";
         return o;
     }
 }

@@ -63,7 +63,7 @@ public sealed class TapeCommandLineTests : IDisposable
     [Theory]
     [InlineData(new[] { "--fingers", "left" }, "--fingers needs 'random'")]
     [InlineData(new[] { "--fingers", "random", "--autoplay" }, "--fingers random and --autoplay both play: choose one")]
-    [InlineData(new[] { "--replay", "x.tape", "--scene", "shape" }, "--replay takes its scene, seed, frames and fingers from the tape; it goes with --data-dir only")]
+    [InlineData(new[] { "--replay", "x.tape", "--scene", "shape" }, "--replay takes its scene, seed, frames and fingers from the tape")]
     [InlineData(new[] { "--record" }, "--record needs a file")]
     public void Tape_options_that_do_not_fit_exit_2_with_one_line(string[] args, string message)
     {
