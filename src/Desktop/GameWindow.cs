@@ -50,8 +50,9 @@ sealed class GameWindow : IDisposable
     public int Run(string scene)
     {
         TakeScreenSize();
+        var store = _options.Record != null ? _runtime.Store.Entries() : null;
         _runtime.LoadScene(scene);
-        if (_options.Record is { } tape && (_recorder = HeadlessRunner.OpenRecorder(tape, _runtime, _options, HeadlessRunner.FrameTime)) == null)
+        if (_options.Record is { } tape && (_recorder = HeadlessRunner.OpenRecorder(tape, _runtime, _options, HeadlessRunner.FrameTime, store)) == null)
             return 2;
         int? frames = _options.Frames;
         if (frames != null) Raylib.SetTargetFPS(0);

@@ -15,9 +15,10 @@ public static class HeadlessRunner
     {
         if (options.Replay != null) return Replay(catalog, options.Replay, options.DataDir);
         using var runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
+        var saved = options.Record != null ? runtime.Store.Entries() : null;
         runtime.LoadScene(scene);
         if (options.RandomFingers) runtime.Input.Source = new RandomFingers(options.Seed, runtime);
-        using var recorder = options.Record != null ? OpenRecorder(options.Record, runtime, options, FrameTime) : null;
+        using var recorder = options.Record != null ? OpenRecorder(options.Record, runtime, options, FrameTime, saved) : null;
         if (options.Record != null && recorder == null) return 2;
         bool untilResult = options.Frames == null && options.Autoplay;
         int limit = options.Frames ?? (untilResult ? ResultFrameCap : DefaultFrames);
@@ -38,12 +39,13 @@ public static class HeadlessRunner
     }
 
     /// <summary>A recorder writing to <paramref name="path"/> after the scene's load, or null (said on standard error).</summary>
-    internal static TapeRecorder? OpenRecorder(string path, Runtime runtime, Options options, float step)
+    internal static TapeRecorder? OpenRecorder(string path, Runtime runtime, Options options, float step,
+        IReadOnlyList<KeyValuePair<string, object>>? saved)
     {
         try
         {
             var writer = new StreamWriter(path, append: false, new UTF8Encoding(false));
-            return new TapeRecorder(writer, runtime, options.Seed, step, options.Autoplay);
+            return new TapeRecorder(writer, runtime, options.Seed, step, options.Autoplay, saved);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -52,7 +54,11 @@ public static class HeadlessRunner
         }
     }
 
-    /// <summary>Plays a tape: 2 when it is not one, 3 at the first digest that differs, else as a run ends.</summary>
+    /// <summary>
+    /// Plays a tape: 2 when it is not one, 3 at the first digest that differs, else as a run ends. It plays in
+    /// the folder "replay" of the data folder, emptied first and given the tape's saved values, so the
+    /// player's own progress neither steers the replay nor changes by it.
+    /// </summary>
     public static int Replay(SceneCatalog catalog, string path, string? dataDir)
     {
         Tape tape;
@@ -62,7 +68,18 @@ public static class HeadlessRunner
             Console.Error.WriteLine($"replay '{path}': {ex.Message}");
             return 2;
         }
-        using var runtime = new Runtime(catalog, tape.Seed, dataDir) { Autoplay = tape.Autoplay };
+        string scratch = Path.Combine(dataDir ?? Runtime.DefaultDataDir, "replay");
+        try
+        {
+            if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true);
+            Directory.CreateDirectory(scratch);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"replay: the scratch folder '{scratch}' cannot be made: {ex.Message}");
+            return 2;
+        }
+        using var runtime = new Runtime(catalog, tape.Seed, scratch) { Autoplay = tape.Autoplay };
         var input = new TapeInput(tape, runtime);
         while (!input.Done && StopSignals.ExitCode == null)
         {

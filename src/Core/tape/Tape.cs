@@ -21,6 +21,8 @@ public sealed class Tape
     public float Step;
     public int Width, Height;
     public bool Autoplay;
+    /// <summary>The player's store when the run began: whole numbers and strings by key.</summary>
+    public readonly List<KeyValuePair<string, object>> Store = new();
     public readonly List<TapeFrame> Frames = new();
     /// <summary>The digest after the last frame.</summary>
     public ulong FinalDigest;
@@ -55,6 +57,7 @@ public sealed class Tape
             tape.Width = Size(h, "width", 1);
             tape.Height = Size(h, "height", 1);
             tape.Autoplay = h.TryGetProperty("autoplay", out var a) && a.ValueKind == JsonValueKind.True;
+            if (h.TryGetProperty("store", out var store)) ReadStore(store, tape.Store);
         }
         var held = new HashSet<int>();
         var seen = new HashSet<int>();
@@ -75,6 +78,21 @@ public sealed class Tape
             tape.Frames.Add(Frame(e, line, tape, held, seen, isScene));
         }
         throw new TapeException(lines.Count, $"the tape stops after frame {tape.Frames.Count} without its end line (truncated?)");
+    }
+
+    static void ReadStore(JsonElement store, List<KeyValuePair<string, object>> into)
+    {
+        if (store.ValueKind != JsonValueKind.Object) throw new TapeException(1, "\"store\" must be an object of saved values");
+        foreach (var entry in store.EnumerateObject())
+        {
+            object value = entry.Value.ValueKind switch
+            {
+                JsonValueKind.String => entry.Value.GetString()!,
+                JsonValueKind.Number when entry.Value.TryGetInt64(out long n) => n,
+                _ => throw new TapeException(1, $"saved value '{entry.Name}' must be a whole number or a string"),
+            };
+            into.Add(new(entry.Name, value));
+        }
     }
 
     static TapeFrame Frame(JsonElement e, int line, Tape tape, HashSet<int> held, HashSet<int> seen, Func<string, bool> isScene)

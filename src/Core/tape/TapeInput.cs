@@ -13,11 +13,19 @@ public sealed class TapeInput : IInputSource
     Vec2 _pointerFraction;
     int _next;
 
-    /// <summary>Loads the tape's scene at its screen size and stands in as the runtime's input source.</summary>
+    /// <summary>
+    /// Puts the tape's saved values into the runtime's store (give it a scratch data folder), loads the tape's
+    /// scene at its screen size and stands in as the runtime's input source.
+    /// </summary>
     public TapeInput(Tape tape, Runtime runtime)
     {
         _tape = tape;
         _runtime = runtime;
+        foreach (var (key, value) in tape.Store)
+        {
+            if (value is string text) runtime.Store.SetString(key, text);
+            else runtime.Store.SetLong(key, (long)value);
+        }
         runtime.ScreenWidth = tape.Width;
         runtime.ScreenHeight = tape.Height;
         runtime.LoadScene(tape.Scene);

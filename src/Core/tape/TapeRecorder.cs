@@ -25,8 +25,12 @@ public sealed class TapeRecorder : IInputSource, IDisposable
     int _width, _height, _frames;
     string? _load;
 
-    /// <summary>Writes the header; call after the scene has loaded.</summary>
-    public TapeRecorder(TextWriter output, Runtime runtime, int seed, float step, bool autoplay)
+    /// <summary>
+    /// Writes the header; call after the scene has loaded. <paramref name="store"/> is the player's store as it
+    /// was before the load (the saved level changes the dive), so a replay starts from the same values.
+    /// </summary>
+    public TapeRecorder(TextWriter output, Runtime runtime, int seed, float step, bool autoplay,
+        IReadOnlyList<KeyValuePair<string, object>>? store = null)
     {
         _out = output;
         _runtime = runtime;
@@ -40,6 +44,19 @@ public sealed class TapeRecorder : IInputSource, IDisposable
         Num(step);
         _line.Append(",\"width\":").Append(_width).Append(",\"height\":").Append(_height);
         if (autoplay) _line.Append(",\"autoplay\":true");
+        if (store is { Count: > 0 })
+        {
+            _line.Append(",\"store\":{");
+            for (int i = 0; i < store.Count; i++)
+            {
+                if (i > 0) _line.Append(',');
+                Quote(store[i].Key);
+                _line.Append(':');
+                if (store[i].Value is string text) Quote(text);
+                else _line.Append(CultureInfo.InvariantCulture, $"{store[i].Value}");
+            }
+            _line.Append('}');
+        }
         _line.Append('}');
         Flush();
         Attach();

@@ -1,3 +1,4 @@
+using Plunge.Core;
 using System.Diagnostics;
 
 namespace Plunge.Tests;
@@ -58,6 +59,25 @@ public sealed class TapeCommandLineTests : IDisposable
         var garbage = Plunge("--replay", PathOf("garbage.tape"));
         Assert.Equal(2, garbage.Code);
         Assert.Contains(garbage.Err, l => l.Contains("line 1: not JSON", StringComparison.Ordinal));
+    }
+
+    /// <summary>From level 3 on the dive picks its diver and pool by chance: the tape must carry the player's level.</summary>
+    [Fact]
+    public void A_dive_recorded_at_a_later_level_replays_in_a_fresh_data_folder()
+    {
+        Directory.CreateDirectory(PathOf("player"));
+        using (var store = KeyValueStore.Open(Path.Combine(PathOf("player"), "store.db"))) store.SetInt("Level", 3);
+        var run = Plunge("--headless", "--scene", "diving", "--fingers", "random", "--seed", "4", "--frames", "600",
+            "--record", PathOf("level3.tape"), "--data-dir", PathOf("player"));
+        Assert.Equal(0, run.Code);
+        Assert.Contains("\"store\":{", File.ReadLines(PathOf("level3.tape")).First());
+        Assert.Contains("\"Level\":3", File.ReadLines(PathOf("level3.tape")).First());
+
+        var replay = Plunge("--replay", PathOf("level3.tape"), "--data-dir", PathOf("fresh"));
+        Assert.True(replay.Code == 0, string.Join("\n", replay.Err.TakeLast(3)));
+        Assert.Equal(run.Out[^1], replay.Out[^1]);
+        using var after = KeyValueStore.Open(Path.Combine(PathOf("fresh"), "store.db"));
+        Assert.False(after.HasKey("Level"), "the replay played in its own folder");
     }
 
     [Theory]

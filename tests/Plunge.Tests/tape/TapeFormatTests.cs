@@ -25,8 +25,16 @@ public sealed class TapeFormatTests
         Assert.Equal(0x0123456789abcdefUL, tape.FinalDigest);
     }
 
+    [Fact]
+    public void The_header_carries_the_players_saved_values()
+    {
+        var tape = Parse(Header[..^1] + ""","store":{"Level":3,"OpenSysTime":"-8584035123606668563"}}""", End.Replace("2", "0"));
+        Assert.Equal(new KeyValuePair<string, object>[] { new("Level", 3L), new("OpenSysTime", "-8584035123606668563") }, tape.Store);
+    }
+
     [Theory]
     [InlineData(new[] { "" }, "line 1: empty: not a tape")]
+    [InlineData(new[] { """{"tape":"plunge-input","version":1,"scene":"empty","seed":0,"step":0.016666668,"width":540,"height":960,"store":{"Level":1.5}}""" }, "line 1: saved value 'Level' must be a whole number or a string")]
     [InlineData(new[] { "PK\u0003\u0004 zip" }, "line 1: not JSON")]
     [InlineData(new[] { "[1,2]" }, "line 1: not a JSON object")]
     [InlineData(new[] { """{"tape":"other","version":1}""" }, "line 1: not a Plunge input tape")]
