@@ -88,7 +88,7 @@ sealed class GameWindow : IDisposable
         _recorder?.Finish();
         Console.Out.WriteLine(HeadlessRunner.SummaryLine(_runtime, frame));
         Console.Out.WriteLine(_times.Summary());
-        return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved ? 0 : 1);
+        return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved && _recorder?.Failed != true ? 0 : 1);
     }
 
     /// <summary>Before a load and each frame, so the interface is laid out for the window it is drawn in.</summary>

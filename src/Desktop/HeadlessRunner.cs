@@ -35,7 +35,7 @@ public static class HeadlessRunner
         if (untilResult && StopSignals.ExitCode == null && runtime.Summary.Get("result") == "none")
             Log.Warning($"[headless] no result after {frames} frames");
         Console.Out.WriteLine(SummaryLine(runtime, frames));
-        return StopSignals.ExitCode ?? (runtime.ErrorCount == 0 ? 0 : 1);
+        return StopSignals.ExitCode ?? (runtime.ErrorCount == 0 && recorder?.Failed != true ? 0 : 1);
     }
 
     /// <summary>A recorder writing to <paramref name="path"/> after the scene's load, or null (said on standard error).</summary>

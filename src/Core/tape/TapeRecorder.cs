@@ -161,7 +161,7 @@ public sealed class TapeRecorder : IInputSource, IDisposable
         _frame.Clear();
         _keys.Clear();
         _pointerRead = false;
-        if (_frames % Tape.DigestEvery == 0) _out.Flush();
+        if (_frames % Tape.DigestEvery == 0) Write(flush: true);
     }
 
     /// <summary>Writes the end line with the digest of the scene as it stands.</summary>
@@ -171,10 +171,17 @@ public sealed class TapeRecorder : IInputSource, IDisposable
         Hex(_digest.Of(_runtime));
         _line.Append("\"}");
         Flush();
-        _out.Flush();
+        Write(flush: true);
     }
 
-    public void Dispose() => _out.Dispose();
+    /// <summary>Writing the tape failed (a full disk …): said once in the log, and the rest of the run goes unrecorded.</summary>
+    public bool Failed { get; private set; }
+
+    public void Dispose()
+    {
+        try { _out.Dispose(); }
+        catch (IOException) { } // already reported when the write failed
+    }
 
     void WriteTouches()
     {
@@ -235,7 +242,22 @@ public sealed class TapeRecorder : IInputSource, IDisposable
     void Flush()
     {
         _line.Append('\n');
-        _out.Write(_line);
+        Write(flush: false);
         _line.Clear();
+    }
+
+    void Write(bool flush)
+    {
+        if (Failed) return;
+        try
+        {
+            if (flush) _out.Flush();
+            else _out.Write(_line);
+        }
+        catch (IOException ex)
+        {
+            Failed = true;
+            Log.Error($"tape: cannot write the tape ({ex.Message}); the rest of the run is not recorded");
+        }
     }
 }

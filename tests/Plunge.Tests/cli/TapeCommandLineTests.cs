@@ -80,6 +80,16 @@ public sealed class TapeCommandLineTests : IDisposable
         Assert.False(after.HasKey("Level"), "the replay played in its own folder");
     }
 
+    [SkippableFact]
+    public void A_tape_that_cannot_be_written_is_one_log_line_and_exit_1_after_the_summary()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "no /dev/full here");
+        var run = Plunge("--headless", "--scene", "empty", "--frames", "200", "--record", "/dev/full", "--data-dir", PathOf("data"));
+        Assert.Equal(1, run.Code);
+        Assert.Single(run.Err, l => l.Contains("tape: cannot write the tape", StringComparison.Ordinal));
+        Assert.Matches("^scene=empty frames=200 digest=[0-9a-f]{16} errors=0$", run.Out[^1]);
+    }
+
     [Theory]
     [InlineData(new[] { "--fingers", "left" }, "--fingers needs 'random'")]
     [InlineData(new[] { "--fingers", "random", "--autoplay" }, "--fingers random and --autoplay both play: choose one")]
