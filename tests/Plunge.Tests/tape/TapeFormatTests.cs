@@ -59,4 +59,42 @@ public sealed class TapeFormatTests
         var ex = Assert.Throws<TapeException>(() => Parse(lines));
         Assert.StartsWith(message, ex.Message);
     }
+
+    /// <summary>Positions are fractions of the screen the frame ran on, y up; a size change applies from its frame on.</summary>
+    [Fact]
+    public void A_replayed_touch_arrives_in_pixels_of_the_screen_of_its_frame_with_its_keys()
+    {
+        var tape = Tape.Parse(new[]
+        {
+            Header.Replace("\"empty\"", "\"test\""),
+            Frame1,
+            """{"f":2,"touches":[{"id":0,"x":0.5,"y":0.25,"phase":"up"}]}""",
+            """{"f":3,"size":[1080,1920],"pointer":[0.1,0.2],"touches":[{"id":2,"x":0.5,"y":0.25,"phase":"down"}],"keys":["Space"]}""",
+            """{"f":4,"touches":[{"id":2,"x":0.5,"y":0.25,"phase":"up"}]}""",
+            """{"end":4,"digest":"0000000000000000"}""",
+        }, name => name == "test");
+        int clicks = 0;
+        using var h = new Headless(r =>
+        {
+            var canvas = r.CreateNode("Canvas");
+            canvas.AddComponent<Canvas>();
+            var node = r.CreateNode("Dive", canvas);
+            node.AddComponent<RectTransform>().Place(new Vec2(0.5f, 1f), new Vec2(100f, 50f), new Vec2(0f, -40f));
+            node.AddComponent<Image>();
+            var button = node.AddComponent<Button>();
+            button.Shortcut = "Space";
+            button.OnClick.AddListener(() => clicks++);
+        });
+        var r = h.Runtime;
+        var downs = new List<(int, Vec2, int)>();
+        var input = new TapeInput(tape, r);
+        r.Input.FingerDown += f => downs.Add((f.Index, f.ScreenPosition, r.ScreenWidth));
+        for (int i = 0; i < 3; i++) input.Step();
+        Assert.Equal(1, clicks);
+        input.Step();
+        Assert.Equal(new[] { (0, new Vec2(270f, 240f), 540), (2, new Vec2(540f, 480f), 1080) }, downs);
+        Assert.Equal((1080, 1920), (r.ScreenWidth, r.ScreenHeight));
+        Assert.Equal(new Vec2(108f, 384f), r.Input.PointerPosition);
+        Assert.Equal(1, clicks);
+    }
 }
