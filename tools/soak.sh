@@ -24,4 +24,5 @@ for scene in $(dotnet "$exe" --list); do
     if [ "$rc" -eq 0 ]; then rm -f "$tape"; else failed=1; echo "  kept $tape; its log: $data/$scene.err" >&2; fi
   done
 done
+rmdir "$tapes" 2>/dev/null || true
 exit "$failed"

@@ -13,7 +13,7 @@ public sealed class TapeRecorder : IInputSource, IDisposable
     readonly TextWriter _out;
     readonly Runtime _runtime;
     readonly float _step;
-    readonly StringBuilder _line = new();
+    readonly StringBuilder _line = new(1024);
     readonly List<TouchPoint> _read = new();
     readonly List<TapeTouch> _frame = new();
     readonly List<TapeTouch> _last = new();
@@ -220,7 +220,13 @@ public sealed class TapeRecorder : IInputSource, IDisposable
         return false;
     }
 
-    void Num(float v) => _line.Append(CultureInfo.InvariantCulture, $"{v}");
+    /// <summary>The shortest text that reads back as the same float, formatted in place.</summary>
+    void Num(float v)
+    {
+        Span<char> text = stackalloc char[32];
+        v.TryFormat(text, out int length, default, CultureInfo.InvariantCulture);
+        _line.Append(text[..length]);
+    }
 
     void Hex(ulong v)
     {
@@ -252,7 +258,7 @@ public sealed class TapeRecorder : IInputSource, IDisposable
         try
         {
             if (flush) _out.Flush();
-            else _out.Write(_line);
+            else foreach (var chunk in _line.GetChunks()) _out.Write(chunk.Span);
         }
         catch (IOException ex)
         {
