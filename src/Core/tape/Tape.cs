@@ -34,7 +34,7 @@ public sealed class Tape
         try { lines = File.ReadAllLines(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new TapeException(0, $"'{path}' cannot be read: {ex.Message}");
+            throw new TapeException($"cannot be read: {ex.Message}");
         }
         return Parse(lines, isScene);
     }

@@ -62,8 +62,6 @@ public sealed class TapeRecorder : IInputSource, IDisposable
         Attach();
     }
 
-    public int Frames => _frames;
-
     /// <summary>Puts the recorder back in front of the game's source (a scripted player sets its own as its level loads).</summary>
     public void Attach()
     {

@@ -59,6 +59,10 @@ public sealed class TapeCommandLineTests : IDisposable
         var garbage = Plunge("--replay", PathOf("garbage.tape"));
         Assert.Equal(2, garbage.Code);
         Assert.Contains(garbage.Err, l => l.Contains("line 1: not JSON", StringComparison.Ordinal));
+
+        var missing = Plunge("--replay", PathOf("none.tape"));
+        Assert.Equal(2, missing.Code);
+        Assert.Contains(missing.Err, l => l.StartsWith($"replay '{PathOf("none.tape")}': cannot be read:", StringComparison.Ordinal));
     }
 
     /// <summary>From level 3 on the dive picks its diver and pool by chance: the tape must carry the player's level.</summary>
