@@ -92,6 +92,11 @@ public sealed class TapeCommandLineTests : IDisposable
         Assert.Equal(1, run.Code);
         Assert.Single(run.Err, l => l.Contains("tape: cannot write the tape", StringComparison.Ordinal));
         Assert.Matches("^scene=empty frames=200 digest=[0-9a-f]{16} errors=0$", run.Out[^1]);
+
+        var nowhere = Plunge("--headless", "--scene", "empty", "--record", PathOf("no/such/dir/t.tape"), "--data-dir", PathOf("data"));
+        Assert.Equal(2, nowhere.Code);
+        Assert.Single(nowhere.Err, l => l.StartsWith($"--record '{PathOf("no/such/dir/t.tape")}' cannot be written:", StringComparison.Ordinal));
+        Assert.Empty(nowhere.Out);
     }
 
     [Theory]
