@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Plunge.Core;
 
 namespace Plunge.Game;
@@ -10,7 +11,7 @@ namespace Plunge.Game;
 /// </summary>
 public static partial class Constraints
 {
-    const float RadToDeg = 57.29578f;
+    const float DegToRad = MathF.PI / 180f;
 
     /// <summary>A vector at right angles to <paramref name="vec"/>, not normalised. Ties go to the second form.</summary>
     public static Vec3 Perpendicular(Vec3 vec) =>
@@ -24,12 +25,10 @@ public static partial class Constraints
     {
         if (maxAngle <= 0f) return normalDirection.Normalized * direction.Length;
         if (maxAngle >= 180f) return direction;
-        Vec3 u = direction.Normalized, n = normalDirection.Normalized;
-        float angle = MathF.Acos(Mathx.Clamp(Vec3.Dot(u, n), -1f, 1f)) * RadToDeg;
-        float t = (angle - maxAngle) / angle;
-        // Inside the cone the turn is the identity; hand the input back bit for bit.
-        if (t <= 0f) return direction;
-        return TurnDirection(u, n, t, angle) * direction.Length;
+        // Inside the cone the input comes back bit for bit.
+        return LimitToCone(direction.Normalized, normalDirection.Normalized, maxAngle, out Vec3 limited)
+            ? limited * direction.Length
+            : direction;
     }
 
     /// <summary>
@@ -139,14 +138,15 @@ public static partial class Constraints
         float len = ab.Length;
         float t0 = Vec3.Dot(pos - a, ab) / Vec3.Dot(ab, ab);
         Vec3 c0 = Vec3.Lerp(a, b, t0);
-        // Half-angle of the taper: the surface point sits off the axis foot by e / tan(angle).
-        float angle = MathF.Acos(1f / (1f + len * (len / MathF.Abs(r1 - r2) - 1f)));
+        // The taper's half-angle has cosine c; the surface point sits off the axis foot by e / tan(angle),
+        // that is e·c / √(1 − c²).
+        float c = 1f / (1f + len * (len / MathF.Abs(r1 - r2) - 1f));
         float e = (c0 - pos).Length;
-        float t = t0 - sign(r1 - r2) * (e / MathF.Tan(angle));
+        float t = t0 - sign(r1 - r2) * (e * c / MathF.Sqrt(1f - c * c));
         capsuleTime = t;
-        Vec3 c = Vec3.Lerp(a, b, t);
+        Vec3 foot = Vec3.Lerp(a, b, t);
         float r = Mathx.Lerp(r1, r2, t);
-        return c + (pos - c).Normalized * r;
+        return foot + (pos - foot).Normalized * r;
     }
 
     public static Vec3 closestPointToBiCapsule(Vec3 pos, Vec3 a, Vec3 b, float r1, float r2) =>
@@ -198,14 +198,34 @@ public static partial class Constraints
         return d2 < d3 ? q2 : q3;
     }
 
-    /// <summary>u turned towards n about their common perpendicular by t of the angle between them (degrees).</summary>
-    static Vec3 TurnDirection(Vec3 u, Vec3 n, float t, float angle)
+    /// <summary>
+    /// For unit u and n and a half-angle strictly between 0 and 180 degrees: false when u lies in the cone
+    /// about n, else true with <paramref name="limited"/> the unit direction on the cone's edge in the plane
+    /// of the two, on u's side.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool LimitToCone(Vec3 u, Vec3 n, float maxAngle, out Vec3 limited)
     {
-        if (t >= 1f) return n;
-        Vec3 axis = Vec3.Cross(u, n);
-        // Opposite directions have no common perpendicular; any one will do.
-        if (axis.LengthSquared < 1e-10f) axis = Perpendicular(u);
-        return (Quat.AngleAxis(angle * t, axis) * u).Normalized;
+        (float sin, float cos) = MathF.SinCos(maxAngle * DegToRad);
+        float d = u.x * n.x + u.y * n.y + u.z * n.z;
+        if (d >= cos)
+        {
+            limited = u;
+            return false;
+        }
+        // The edge is n tilted by the half-angle towards u's part across n.
+        float px = u.x - n.x * d, py = u.y - n.y * d, pz = u.z - n.z * d;
+        float ps = px * px + py * py + pz * pz;
+        if (ps < 1e-10f)
+        {
+            // Opposite directions have no common plane; any one through n will do.
+            Vec3 w = Vec3.Cross(n, Perpendicular(u)).Normalized;
+            limited = new Vec3(n.x * cos + w.x * sin, n.y * cos + w.y * sin, n.z * cos + w.z * sin);
+            return true;
+        }
+        float k = sin / MathF.Sqrt(ps);
+        limited = new Vec3(n.x * cos + px * k, n.y * cos + py * k, n.z * cos + pz * k);
+        return true;
     }
 
     /// <summary>0 for 0, 1 for positive, −1 otherwise (NaN included).</summary>
