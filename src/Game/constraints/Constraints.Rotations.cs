@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Plunge.Core;
 
 namespace Plunge.Game;
@@ -14,7 +15,20 @@ public static partial class Constraints
         if (maxAngle >= 180f) return rotation;
         Vec3 u = (rotation * objectLocalAxis).Normalized, n = constraintAxis.Normalized;
         if (maxAngle <= 0f) return Quat.FromToRotation(u, n) * rotation;
-        return LimitToCone(u, n, maxAngle, out Vec3 limited) ? Quat.FromToRotation(u, limited) * rotation : rotation;
+        return LimitToCone(u, n, maxAngle, out Vec3 limited) ? Swing(u, limited) * rotation : rotation;
+    }
+
+    /// <summary>
+    /// The shortest turn from unit <paramref name="from"/> to unit <paramref name="to"/>, which are less than
+    /// 180 degrees apart (the cone's edge always is).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Quat Swing(Vec3 from, Vec3 to)
+    {
+        float x = from.y * to.z - from.z * to.y, y = from.z * to.x - from.x * to.z, z = from.x * to.y - from.y * to.x;
+        float w = 1f + from.x * to.x + from.y * to.y + from.z * to.z;
+        float k = 1f / MathF.Sqrt(x * x + y * y + z * z + w * w);
+        return new Quat(x * k, y * k, z * k, w * k);
     }
 
     // The twist reference: the constraint axis turned by this, crossed with itself.

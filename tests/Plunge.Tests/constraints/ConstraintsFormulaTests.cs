@@ -136,4 +136,28 @@ public sealed class ConstraintsFormulaTests
             Near(expectedRotation, node.Rotation, 0.01f);
         }
     }
+
+    [Fact]
+    public void ConstrainToTriangle_is_exactly_the_vector_form()
+    {
+        static int Sign(float v) => v == 0f ? 0 : v > 0f ? 1 : -1;
+        var rnd = new SeededCases(17);
+        for (int i = 0; i < 20000; i++)
+        {
+            Vec3 p = rnd.Point(), a = rnd.Point(), b = rnd.Point(), c = rnd.Point();
+            Vec3 n = Vec3.Cross(b - a, a - c);
+            int s = Sign(Vec3.Dot(Vec3.Cross(b - a, n), p - a)) + Sign(Vec3.Dot(Vec3.Cross(c - b, n), p - b))
+                + Sign(Vec3.Dot(Vec3.Cross(a - c, n), p - c));
+            Vec3 expected;
+            if (s >= 2) expected = a + Vec3.ProjectOnPlane(p - a, n);
+            else
+            {
+                Vec3 q1 = Constraints.ConstrainToSegment(p, a, b), q2 = Constraints.ConstrainToSegment(p, b, c),
+                    q3 = Constraints.ConstrainToSegment(p, c, a);
+                float d1 = (q1 - p).LengthSquared, d2 = (q2 - p).LengthSquared, d3 = (q3 - p).LengthSquared;
+                expected = d1 < d2 ? (d1 < d3 ? q1 : q3) : (d2 < d3 ? q2 : q3);
+            }
+            Assert.True(expected.Equals(Constraints.ConstrainToTriangle(p, a, b, c)), $"case {i}");
+        }
+    }
 }
