@@ -208,17 +208,11 @@ public struct Vec3 : IEquatable<Vec3>
         return c.Normalized;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 operator +(Vec3 a, Vec3 b) => new(a.x + b.x, a.y + b.y, a.z + b.z);
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 operator -(Vec3 a, Vec3 b) => new(a.x - b.x, a.y - b.y, a.z - b.z);
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 operator -(Vec3 a) => new(-a.x, -a.y, -a.z);
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 operator *(Vec3 a, float s) => new(a.x * s, a.y * s, a.z * s);
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 operator *(float s, Vec3 a) => new(a.x * s, a.y * s, a.z * s);
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 operator /(Vec3 a, float s) => new(a.x / s, a.y / s, a.z / s);
 
     /// <summary>Equal when less than 0.00001 apart.</summary>
