@@ -26,6 +26,14 @@ sealed unsafe class GpuMeshes : IDisposable
 
     readonly Dictionary<PrimitiveType, Core.Mesh> _lowDetail = new();
 
+    /// <summary>The two triangles a sphere impostor is drawn on, corners at ±1.</summary>
+    public static readonly Core.Mesh ImpostorQuad = new(
+        [new Vec3(-1f, -1f, 0f), new Vec3(1f, -1f, 0f), new Vec3(1f, 1f, 0f), new Vec3(-1f, 1f, 0f)], [0, 1, 2, 0, 2, 3],
+        name: "sphere impostor");
+
+    public static bool IsSharedSphere(Core.Mesh mesh) =>
+        mesh.Primitive == PrimitiveType.Sphere && mesh == Core.Mesh.Shared(PrimitiveType.Sphere);
+
     /// <summary>
     /// For instanced draws, which are mostly thousands of tiny particles: a shared sphere or capsule is
     /// swapped for a coarse one of the same size, so the vertex work stays bearable without a GPU.
