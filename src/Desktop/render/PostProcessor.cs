@@ -7,7 +7,8 @@ namespace Plunge.Desktop;
 /// <summary>
 /// Full-screen passes after the 3D pass: the scene's image effects in scene order, each reading the picture
 /// so far and drawing into the next image through its material, then the stack's vignette on the way to
-/// the screen. With neither, the scene is drawn straight to the screen.
+/// the screen (in the last effect's own pass when its shader has the vignette's uniforms). With neither,
+/// the scene is drawn straight to the screen.
 /// </summary>
 sealed class PostProcessor
 {
@@ -15,6 +16,7 @@ sealed class PostProcessor
     readonly GpuTextures _textures;
     readonly RenderImage _scene = new(1, 1), _ping = new(1, 1), _pong = new(1, 1);
     readonly List<ImageEffect> _effects = new();
+    const string VignetteIntensity = "intensity";
 
     public PostProcessor(ShaderLibrary shaders, GpuTextures textures)
     {
@@ -59,8 +61,9 @@ sealed class PostProcessor
         Raylib.EndTextureMode();
         var graphics = runtime.Graphics;
         RenderImage source = _scene;
-        foreach (var fx in _effects)
+        for (int e = 0; e < _effects.Count; e++)
         {
+            var fx = _effects[e];
             var destination = source == _ping ? _pong : _ping;
             int before = graphics.Blits.Count;
             try { fx.OnRenderImage(source, destination); }
@@ -69,12 +72,27 @@ sealed class PostProcessor
                 runtime.ReportError($"OnRenderImage of {fx}", ex);
                 continue;
             }
+            // A last pass whose shader also takes the vignette goes straight to the screen: one full-screen pass less.
+            if (e == _effects.Count - 1 && graphics.Blits.Count == before + 1 && TakesVignette(graphics.Blits[before], destination) is { } merged)
+            {
+                DrawToScreen(_textures.Target(graphics.Blits[before].Source).Texture, merged);
+                return;
+            }
             // An effect that drew nothing leaves the picture as it was.
             bool drew = false;
             for (int i = before; i < graphics.Blits.Count; i++) drew |= Blit(graphics.Blits[i]);
             if (drew && HasWritten(graphics, before, destination)) source = destination;
         }
-        DrawToScreen(source);
+        DrawToScreen(_textures.Target(source).Texture, _stack is { Vignette: true } ? _shaders.Get("vignette", ShaderKind.Post) : null);
+    }
+
+    ShaderProgram? TakesVignette(in BlitCommand blit, RenderImage destination)
+    {
+        if (_stack is not { Vignette: true } || blit.Material == null || blit.Destination != destination || blit.Source == destination) return null;
+        var program = _shaders.Get(blit.Material.Shader, ShaderKind.Post);
+        if (program.Location(VignetteIntensity) < 0) return null;
+        program.Apply(blit.Material);
+        return program;
     }
 
     static bool HasWritten(Core.Graphics graphics, int from, RenderImage image)
@@ -97,6 +115,8 @@ sealed class PostProcessor
         if (program != null)
         {
             program.Apply(blit.Material!);
+            // A shader that can also take the vignette leaves it to the stack here.
+            program.Set(VignetteIntensity, 0f);
             Raylib.BeginShaderMode(program.Shader);
         }
         Raylib.DrawTexturePro(src, new Rectangle(0, 0, src.Width, -src.Height),
@@ -106,19 +126,17 @@ sealed class PostProcessor
         return true;
     }
 
-    void DrawToScreen(RenderImage image)
+    /// <summary>Draws the picture to the screen, through <paramref name="program"/> with the stack's vignette when given.</summary>
+    void DrawToScreen(Texture2D tex, ShaderProgram? program)
     {
-        var tex = _textures.Target(image).Texture;
-        bool vignette = _stack is { Vignette: true };
-        if (vignette)
+        if (program != null)
         {
-            var p = _shaders.Get("vignette", ShaderKind.Post);
-            p.Set("intensity", Mathx.Clamp01(_stack!.VignetteIntensity));
-            p.Set("vignetteColor", Convert.ToVector4(_stack.VignetteColor));
-            Raylib.BeginShaderMode(p.Shader);
+            program.Set(VignetteIntensity, _stack is { Vignette: true } ? Mathx.Clamp01(_stack.VignetteIntensity) : 0f);
+            if (_stack != null) program.Set("vignetteColor", Convert.ToVector4(_stack.VignetteColor));
+            Raylib.BeginShaderMode(program.Shader);
         }
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
             new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        if (vignette) Raylib.EndShaderMode();
+        if (program != null) Raylib.EndShaderMode();
     }
 }
