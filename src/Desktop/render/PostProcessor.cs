@@ -5,10 +5,11 @@ using Raylib_cs;
 namespace Plunge.Desktop;
 
 /// <summary>
-/// Full-screen passes after the 3D pass: the scene's image effects in scene order, each reading the picture
-/// so far and drawing into the next image through its material, then the stack's vignette on the way to
-/// the screen (in the last effect's own pass when its shader has the vignette's uniforms). With neither,
-/// the scene is drawn straight to the screen.
+/// Full-screen passes after the 3D pass, which is drawn into an image: the scene's image effects in scene
+/// order, each reading the picture so far and drawing into the next image through its material, then the
+/// stack's vignette on the way to the screen (in the last effect's own pass when its shader has the
+/// vignette's uniforms). Without a vignette the way to the screen smooths the edges instead: far cheaper
+/// than multisampling every pass when the GPU is the CPU.
 /// </summary>
 sealed class PostProcessor
 {
@@ -26,20 +27,17 @@ sealed class PostProcessor
 
     PostProcessStack? _stack;
 
-    /// <summary>Finds this frame's effects; true when the scene must be drawn into an image first.</summary>
-    public bool Begin(Runtime runtime, int width, int height)
+    /// <summary>Finds this frame's effects and starts drawing the scene into its image.</summary>
+    public void Begin(Runtime runtime, int width, int height)
     {
         _effects.Clear();
         _stack = null;
         var roots = runtime.Roots;
         for (int i = 0; i < roots.Count; i++) Find(roots[i]);
-        bool needed = _effects.Count > 0 || _stack is { Vignette: true };
-        if (!needed) return false;
         _scene.Resize(width, height);
         _ping.Resize(width, height);
         _pong.Resize(width, height);
         Raylib.BeginTextureMode(_textures.Target(_scene));
-        return true;
     }
 
     void Find(SceneNode node)
@@ -83,7 +81,15 @@ sealed class PostProcessor
             for (int i = before; i < graphics.Blits.Count; i++) drew |= Blit(graphics.Blits[i]);
             if (drew && HasWritten(graphics, before, destination)) source = destination;
         }
-        DrawToScreen(_textures.Target(source).Texture, _stack is { Vignette: true } ? _shaders.Get("vignette", ShaderKind.Post) : null);
+        var tex = _textures.Target(source).Texture;
+        if (_stack is { Vignette: true })
+        {
+            DrawToScreen(tex, _shaders.Get("vignette", ShaderKind.Post));
+            return;
+        }
+        var smooth = _shaders.Get("fxaa", ShaderKind.Post);
+        smooth.Set("texelSize", new Vector2(1f / tex.Width, 1f / tex.Height));
+        DrawToScreen(tex, smooth);
     }
 
     ShaderProgram? TakesVignette(in BlitCommand blit, RenderImage destination)
