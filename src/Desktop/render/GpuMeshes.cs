@@ -35,18 +35,20 @@ sealed unsafe class GpuMeshes : IDisposable
         mesh.Primitive == PrimitiveType.Sphere && mesh == Core.Mesh.Shared(PrimitiveType.Sphere);
 
     /// <summary>
-    /// For instanced draws, which are mostly thousands of tiny particles: a shared sphere or capsule is
-    /// swapped for a coarse one of the same size, so the vertex work stays bearable without a GPU.
+    /// For instanced draws, which are mostly thousands of tiny particles and thin rods: a shared sphere,
+    /// capsule or cylinder is swapped for a coarse one of the same size, so the vertex work stays bearable
+    /// without a GPU.
     /// </summary>
     public bool TryGetForInstancing(Core.Mesh mesh, out Raylib_cs.Mesh gpu)
     {
-        if (mesh.Primitive is PrimitiveType.Sphere or PrimitiveType.Capsule && mesh == Core.Mesh.Shared(mesh.Primitive.Value))
+        if (mesh.Primitive is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder && mesh == Core.Mesh.Shared(mesh.Primitive.Value))
         {
             var type = mesh.Primitive.Value;
             if (!_lowDetail.TryGetValue(type, out var coarse))
             {
                 var b = new MeshBuilder();
-                b.Capsule(0.5f, type == PrimitiveType.Capsule ? 1f : 0f, 10, 6);
+                if (type == PrimitiveType.Cylinder) b.Cylinder(0.5f, 2f, 8);
+                else b.Capsule(0.5f, type == PrimitiveType.Capsule ? 1f : 0f, 10, 6);
                 _lowDetail[type] = coarse = b.Build(type + " (coarse)");
             }
             mesh = coarse;
