@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using Plunge.Core;
+using Plunge.Game;
 using Raylib_cs;
 
 namespace Plunge.Desktop;
 
 /// <summary>
-/// The window's loop: the window's own keys, one runtime frame (which reads the fingers and the buttons'
+/// The window's loop: the window's own keys (M mutes), one runtime frame (which reads the fingers and the buttons'
 /// keys, then calls back to draw the scene, the image effects and the screen interface), then the overlay
 /// and the scene picker. With --frames the frames are a fixed 1/60 s and
 /// run as fast as they draw; otherwise real time at the runtime's target frame rate.
@@ -26,6 +27,7 @@ sealed class GameWindow : IDisposable
     readonly ScenePicker _picker;
     readonly DebugOverlay _overlay = new();
     readonly FrameTimes _times = new();
+    readonly SoundPlayer _sound;
     readonly Action _render;
     bool _keysTaken;
 
@@ -41,6 +43,9 @@ sealed class GameWindow : IDisposable
         _picker = new ScenePicker(catalog.Names);
         _runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
         _runtime.Input.Source = new RaylibInput { Blocked = () => _picker.Captures, KeysBlocked = () => _keysTaken };
+        _sound = new SoundPlayer(Path.Combine(assets, "sounds"));
+        _runtime.Audio.Output = _sound.Play;
+        GameSettings.Apply(_runtime);
         _render = Render;
     }
 
@@ -92,6 +97,11 @@ sealed class GameWindow : IDisposable
     void HandleKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) _overlay.On = !_overlay.On;
+        if (Raylib.IsKeyPressed(KeyboardKey.M) && !_picker.IsOpen)
+        {
+            GameSettings.Sound = !GameSettings.Sound;
+            Log.Info(GameSettings.Sound ? "sound on (M)" : "sound muted (M)");
+        }
         bool loaded = Raylib.IsKeyPressed(KeyboardKey.F5);
         if (loaded) _runtime.ReloadScene();
         if (_picker.Update(_runtime.SceneName) is { } next)
@@ -147,6 +157,7 @@ sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _runtime.Dispose();
+        _sound.Dispose();
         _scene.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
