@@ -5,7 +5,7 @@ namespace Plunge.Game;
 /// <summary>Every scene of the game, by name.</summary>
 public static class GameCatalog
 {
-    public const string DefaultScene = "diving";
+    public const string DefaultScene = "home";
 
     public static SceneCatalog Create()
     {

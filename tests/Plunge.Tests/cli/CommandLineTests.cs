@@ -40,6 +40,19 @@ public class CommandLineTests
         finally { TempDir.Delete(dir); }
     }
 
+    [Fact]
+    public void Without_a_scene_the_run_opens_the_home_screen()
+    {
+        string dir = TempDir.Create();
+        try
+        {
+            var (code, stdout, _) = RunPlunge("--headless", "--frames", "10", "--data-dir", dir);
+            Assert.Equal(0, code);
+            Assert.Equal("scene=home frames=10 errors=0", stdout.Trim().Split('\n')[^1]);
+        }
+        finally { TempDir.Delete(dir); }
+    }
+
     [Theory]
     [InlineData(1, "unknown scene 'nowhere'", "--scene", "nowhere", "--headless")]
     [InlineData(2, "unknown option '--bogus'", "--bogus")]

@@ -1,0 +1,172 @@
+using Plunge.Core;
+using Plunge.Game;
+
+namespace Plunge.Tests;
+
+/// <summary>The title screen as a player meets it: shown, left alone, then tapped.</summary>
+public class HomeSceneTests
+{
+    static (Headless H, ScriptedInput Input) Opened(string? dataDir = null)
+    {
+        var h = new Headless("home", dataDir: dataDir);
+        var input = new ScriptedInput();
+        h.Runtime.Input.Source = input;
+        h.Step(30);
+        return (h, input);
+    }
+
+    /// <summary>A node by its path from a root, e.g. "UI/DIVE/Level".</summary>
+    static SceneNode Node(Headless h, string path)
+    {
+        int slash = path.IndexOf('/');
+        var root = h.Runtime.Roots.Single(r => r.Name == path[..slash]);
+        return root.Find(path[(slash + 1)..]) ?? throw new InvalidOperationException($"no '{path}'");
+    }
+
+    /// <summary>Taps the laid-out button at <paramref name="path"/> where it shows on screen.</summary>
+    static void TapOn(Headless h, ScriptedInput input, string path)
+    {
+        var node = Node(h, path);
+        var at = h.Runtime.Ui.ScreenCenter(node) ?? throw new InvalidOperationException($"'{path}' is not on screen");
+        input.Tap(0, at);
+        h.Step(3);
+    }
+
+    static string Text(Headless h, string path) => Node(h, path).GetComponent<Label>()!.Text;
+
+    [Fact]
+    public void The_game_opens_on_the_title_screen()
+    {
+        Assert.Equal("home", GameCatalog.DefaultScene);
+        var (h, _) = Opened();
+        using var _h = h;
+        Assert.Equal("Plunge", Text(h, "UI/Title/Text"));
+        Assert.Equal(0, h.Runtime.Audio.Total);
+        Assert.False(Node(h, "UI/SettingsPanel")!.ActiveSelf);
+        Assert.False(Node(h, "UI/ToolkitPanel")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_dive_button_shows_the_stored_level_and_the_corner_the_coins_without_counting_a_load()
+    {
+        string dir = TempDir.Create();
+        try
+        {
+            using (var first = new Headless("home", dataDir: dir))
+            {
+                first.Runtime.Store.SetInt("Level", 4);
+                first.Runtime.Store.SetInt("Coin", 120);
+            }
+            var (h, _) = Opened(dir);
+            using var _h = h;
+            Assert.Equal("Level 5", Text(h, "UI/DIVE/Level"));
+            Assert.Equal("120 coins", Text(h, "UI/Coins/Count"));
+            Assert.False(h.Runtime.Store.HasKey("Session"));
+        }
+        finally { TempDir.Delete(dir); }
+    }
+
+    [Theory]
+    [InlineData("UI/DIVE", "diving")]
+    [InlineData("UI/AQUARIUM", "aquarium")]
+    [InlineData("UI/SHAPE", "shape")]
+    public void A_tap_on_a_big_button_opens_its_level_with_a_click(string button, string scene)
+    {
+        var (h, input) = Opened();
+        using var _h = h;
+        TapOn(h, input, button);
+        Assert.Equal(scene, h.Runtime.SceneName);
+        Assert.Equal(1, h.Runtime.Audio.Count("click"));
+    }
+
+    [Fact]
+    public void Settings_are_stored_under_their_own_keys_applied_at_once_and_shown_again_next_time()
+    {
+        string dir = TempDir.Create();
+        try
+        {
+            var (h, input) = Opened(dir);
+            using (h)
+            {
+                h.Runtime.Store.SetInt("Coin", 7);
+                TapOn(h, input, "UI/Settings");
+                Assert.True(Node(h, "UI/SettingsPanel")!.ActiveSelf);
+                Assert.Equal(("ON", "80%", "ON", "ON"), (Text(h, "UI/SettingsPanel/Card/Sound/Switch/Caption"),
+                    Text(h, "UI/SettingsPanel/Card/Volume/Value"), Text(h, "UI/SettingsPanel/Card/Vibration/Switch/Caption"),
+                    Text(h, "UI/SettingsPanel/Card/Shadows/Switch/Caption")));
+
+                TapOn(h, input, "UI/SettingsPanel/Card/Sound/Switch");
+                TapOn(h, input, "UI/SettingsPanel/Card/Volume/Quieter");
+                TapOn(h, input, "UI/SettingsPanel/Card/Volume/Quieter");
+                TapOn(h, input, "UI/SettingsPanel/Card/Vibration/Switch");
+                TapOn(h, input, "UI/SettingsPanel/Card/Shadows/Switch");
+                Assert.Equal(("OFF", "60%", "OFF", "OFF"), (Text(h, "UI/SettingsPanel/Card/Sound/Switch/Caption"),
+                    Text(h, "UI/SettingsPanel/Card/Volume/Value"), Text(h, "UI/SettingsPanel/Card/Vibration/Switch/Caption"),
+                    Text(h, "UI/SettingsPanel/Card/Shadows/Switch/Caption")));
+                Assert.True(h.Runtime.Audio.Muted);
+                Assert.Equal(0.6f, h.Runtime.Audio.Volume, 4);
+                Assert.False(h.Runtime.Haptics.Enabled);
+                var store = h.Runtime.Store;
+                Assert.Equal((0, 60, 0, 0, 7), (store.GetInt("Sound"), store.GetInt("Volume"), store.GetInt("Vibration"), store.GetInt("Shadows"), store.GetInt("Coin")));
+
+                TapOn(h, input, "UI/SettingsPanel/Card/Done");
+                Assert.False(Node(h, "UI/SettingsPanel")!.ActiveSelf);
+            }
+            var (again, _) = Opened(dir);
+            using (again)
+            {
+                Assert.Equal(("OFF", "60%"), (Text(again, "UI/SettingsPanel/Card/Sound/Switch/Caption"), Text(again, "UI/SettingsPanel/Card/Volume/Value")));
+                Assert.True(again.Runtime.Audio.Muted);
+                Assert.False(again.Runtime.Haptics.Enabled);
+                Assert.False(GameSettings.Shadows);
+            }
+        }
+        finally { TempDir.Delete(dir); }
+    }
+
+    [Theory]
+    [InlineData(250, 100, "Louder")]
+    [InlineData(-40, 0, "Quieter")]
+    public void The_volume_stays_between_0_and_100_percent(int stored, int shown, string button)
+    {
+        string dir = TempDir.Create();
+        try
+        {
+            using (var first = new Headless("home", dataDir: dir)) first.Runtime.Store.SetInt("Volume", stored);
+            var (h, input) = Opened(dir);
+            using var _h = h;
+            Assert.Equal(shown / 100f, h.Runtime.Audio.Volume);
+            TapOn(h, input, "UI/Settings");
+            TapOn(h, input, "UI/SettingsPanel/Card/Volume/" + button);
+            Assert.Equal(shown + "%", Text(h, "UI/SettingsPanel/Card/Volume/Value"));
+            Assert.Equal(shown, h.Runtime.Store.GetInt("Volume"));
+        }
+        finally { TempDir.Delete(dir); }
+    }
+
+    [Fact]
+    public void The_open_settings_card_keeps_taps_off_the_buttons_under_it()
+    {
+        var (h, input) = Opened();
+        using var _h = h;
+        TapOn(h, input, "UI/Settings");
+        TapOn(h, input, "UI/AQUARIUM");
+        Assert.Equal("home", h.Runtime.SceneName);
+    }
+
+    [Fact]
+    public void The_toolkit_button_lists_every_demo_but_not_the_levels_and_opens_one()
+    {
+        var (h, input) = Opened();
+        using var _h = h;
+        TapOn(h, input, "UI/Toolkit");
+        var card = Node(h, "UI/ToolkitPanel/Card")!;
+        var listed = card.Children.Where(c => c.GetComponent<Button>() != null && c.Name != "Back").Select(c => c.Name).ToList();
+        var expected = h.Runtime.Scenes.Names.Except(["home", "diving", "aquarium", "shape"]).ToList();
+        Assert.Equal(expected, listed);
+        Assert.Contains("fabrik", listed);
+        Assert.Contains("diving-replay", listed);
+        TapOn(h, input, "UI/ToolkitPanel/Card/fabrik");
+        Assert.Equal("fabrik", h.Runtime.SceneName);
+    }
+}
