@@ -12,8 +12,8 @@ public sealed class WaterRipples : Behaviour
 
     /// <summary>The water box whose camera-facing side takes the touches.</summary>
     public SceneNode Water = null!;
-    public int Dots = 16;
-    public float DotSize = 0.09f;
+    public int Dots = 28;
+    public float DotSize = 0.08f;
     public float StartRadius = 0.1f;
     public float EndRadius = 0.9f;
     public float Seconds = 0.6f;

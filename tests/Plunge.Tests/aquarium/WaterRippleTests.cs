@@ -27,7 +27,7 @@ public class WaterRippleTests
         Assert.Equal(1.22f, ring.Position.z, 4);
         var seen = h.Runtime.MainCamera!.WorldToScreenPoint(ring.Position);
         Assert.True(Vec2.Distance(new Vec2(seen.x, seen.y), tap) < 0.5f, $"{seen}");
-        Assert.Equal(16, ring.ChildCount);
+        Assert.Equal(28, ring.ChildCount);
 
         float first = Radius(ring);
         h.Step(18);
