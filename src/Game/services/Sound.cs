@@ -21,7 +21,4 @@ public static class Sound
 
     public static readonly IReadOnlyList<string> All =
         [Splash, Whoosh, Ding, Praise, Confetti, Win, Fail, Click, Bite, Plop, Swell];
-
-    /// <summary>Asks the running scene's runtime for a sound; nothing without one.</summary>
-    public static void Play(string name) => Runtime.Current?.Audio.Play(name);
 }

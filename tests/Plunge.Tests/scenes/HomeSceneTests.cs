@@ -145,6 +145,23 @@ public class HomeSceneTests
     }
 
     [Fact]
+    public void A_volume_stored_as_text_is_logged_read_as_80_percent_and_left_in_the_store()
+    {
+        string dir = TempDir.Create();
+        try
+        {
+            using (var first = new Headless("home", dataDir: dir)) first.Runtime.Store.SetString("Volume", "loud");
+            var (h, _) = Opened(dir);
+            using var _h = h;
+            Assert.Equal(0.8f, h.Runtime.Audio.Volume);
+            Assert.Equal("80%", Text(h, "UI/SettingsPanel/Card/Volume/Value"));
+            Assert.True(Log.Contains("store: 'Volume' holds"), string.Join("\n", Log.Lines));
+            Assert.Equal("loud", h.Runtime.Store.GetString("Volume"));
+        }
+        finally { TempDir.Delete(dir); }
+    }
+
+    [Fact]
     public void The_open_settings_card_keeps_taps_off_the_buttons_under_it()
     {
         var (h, input) = Opened();
