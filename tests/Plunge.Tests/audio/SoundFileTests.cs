@@ -1,15 +1,18 @@
+using System.Diagnostics;
 using Plunge.Game;
 
 namespace Plunge.Tests;
 
 public class SoundFileTests
 {
-    static string SoundFolder()
+    static string RepoFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Plunge.sln"))) return Path.Combine(dir.FullName, "assets", "sounds");
+            if (File.Exists(Path.Combine(dir.FullName, "Plunge.sln"))) return dir.FullName;
         throw new FileNotFoundException("no Plunge.sln above the tests");
     }
+
+    static string SoundFolder() => Path.Combine(RepoFolder(), "assets", "sounds");
 
     /// <summary>The samples of a mono 22050 Hz 16-bit PCM WAV, as -1..1; fails on any other format.</summary>
     static float[] Samples(string path)
@@ -76,5 +79,30 @@ public class SoundFileTests
         Assert.Equal(Sound.All.Order(StringComparer.Ordinal), files.Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal));
         Assert.All(files, f => Assert.EndsWith(".wav", f, StringComparison.Ordinal));
         Assert.True(files.Sum(f => new FileInfo(f).Length) < 400_000);
+    }
+
+    [Fact]
+    public void The_synthesiser_writes_the_shipped_files_byte_for_byte()
+    {
+        string outDir = TempDir.Create();
+        try
+        {
+            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("PLUNGE_PYTHON") ?? "/usr/bin/python3")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                WorkingDirectory = RepoFolder(),
+            };
+            foreach (var a in new[] { "tools/sounds/make_sounds.py", "--out", outDir }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            string err = p.StandardError.ReadToEnd();
+            p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(60_000), "the synthesiser did not finish in a minute");
+            Assert.True(p.ExitCode == 0, err);
+            foreach (var name in Sound.All)
+                Assert.True(File.ReadAllBytes(Path.Combine(outDir, name + ".wav")).AsSpan()
+                    .SequenceEqual(File.ReadAllBytes(Path.Combine(SoundFolder(), name + ".wav"))), $"{name}.wav differs from what the tool makes");
+        }
+        finally { TempDir.Delete(outDir); }
     }
 }
