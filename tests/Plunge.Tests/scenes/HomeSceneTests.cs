@@ -103,6 +103,8 @@ public class HomeSceneTests
                 Assert.Equal(("OFF", "60%", "OFF", "OFF"), (Text(h, "UI/SettingsPanel/Card/Sound/Switch/Caption"),
                     Text(h, "UI/SettingsPanel/Card/Volume/Value"), Text(h, "UI/SettingsPanel/Card/Vibration/Switch/Caption"),
                     Text(h, "UI/SettingsPanel/Card/Shadows/Switch/Caption")));
+                // An OFF switch turns grey.
+                Assert.Equal(Color.FromHex("#90A4AE"), Node(h, "UI/SettingsPanel/Card/Sound/Switch/Face").GetComponent<Image>()!.Color);
                 Assert.True(h.Runtime.Audio.Muted);
                 Assert.Equal(0.6f, h.Runtime.Audio.Volume, 4);
                 Assert.False(h.Runtime.Haptics.Enabled);
@@ -159,6 +161,40 @@ public class HomeSceneTests
             Assert.Equal("loud", h.Runtime.Store.GetString("Volume"));
         }
         finally { TempDir.Delete(dir); }
+    }
+
+    [Theory]
+    [InlineData("UI/Settings", "UI/SettingsPanel/Card")]
+    [InlineData("UI/Toolkit", "UI/ToolkitPanel/Card")]
+    public void An_open_card_holds_all_its_buttons_side_by_side_without_overlap(string opener, string cardPath)
+    {
+        var (h, input) = Opened();
+        using var _h = h;
+        TapOn(h, input, opener);
+        var ui = h.Runtime.Ui;
+        // The headless screen is the 540 × 960 reference: one unit is one pixel.
+        (Vec2 Min, Vec2 Max) Box(SceneNode n)
+        {
+            Vec2 c = ui.ScreenCenter(n)!.Value, half = n.GetComponent<RectTransform>()!.SizeDelta * 0.5f;
+            return (c - half, c + half);
+        }
+        static bool Under(SceneNode n, SceneNode top) => n.Parent is { } p && (p == top || Under(p, top));
+        var cardNode = Node(h, cardPath);
+        var card = Box(cardNode);
+        var buttons = ui.Buttons.Where(b => Under(b.Node, cardNode)).Select(b => Box(b.Node)).ToList();
+        Assert.True(buttons.Count >= 4);
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var box = buttons[i];
+            Assert.True(box.Min.x >= card.Min.x && box.Min.y >= card.Min.y && box.Max.x <= card.Max.x && box.Max.y <= card.Max.y,
+                $"button {i} at {box} sticks out of the card {card}");
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                var o = buttons[j];
+                Assert.False(box.Min.x < o.Max.x && o.Min.x < box.Max.x && box.Min.y < o.Max.y && o.Min.y < box.Max.y,
+                    $"button {i} {box} overlaps button {j} {o}");
+            }
+        }
     }
 
     [Fact]

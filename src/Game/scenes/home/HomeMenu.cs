@@ -70,11 +70,19 @@ public sealed class HomeMenu : Behaviour
 
     void ShowSettings()
     {
-        SoundLabel.Text = OnOff(GameSettings.Sound);
+        Show(SoundLabel, GameSettings.Sound);
         VolumeLabel.Text = GameSettings.Volume.ToString(CultureInfo.InvariantCulture) + "%";
-        VibrationLabel.Text = OnOff(GameSettings.Vibration);
-        ShadowsLabel.Text = OnOff(GameSettings.Shadows);
+        Show(VibrationLabel, GameSettings.Vibration);
+        Show(ShadowsLabel, GameSettings.Shadows);
     }
 
-    static string OnOff(bool on) => on ? "ON" : "OFF";
+    static readonly Color On = Color.FromHex("#1E88E5");
+    static readonly Color Off = Color.FromHex("#90A4AE");
+
+    /// <summary>A switch's caption says ON or OFF, and its face is blue or grey to match.</summary>
+    static void Show(Label caption, bool on)
+    {
+        caption.Text = on ? "ON" : "OFF";
+        if (caption.Node.Parent?.GetComponent<Button>()?.TargetGraphic is { } face) face.Color = on ? On : Off;
+    }
 }

@@ -89,7 +89,7 @@ public sealed class HomeScene : ISceneBuilder
 
     static void BuildSettings(SceneNode canvas, HomeMenu menu)
     {
-        var card = Card(canvas, "SettingsPanel", new Vec2(460f, 560f), "Settings");
+        var card = Card(canvas, "SettingsPanel", new Vec2(460f, 610f), "Settings");
         menu.SettingsPanel = card.Parent!;
         menu.SoundLabel = Toggle(card, "Sound", 0, menu.ToggleSound);
         var volume = Row(card, "Volume", 1);
@@ -129,8 +129,8 @@ public sealed class HomeScene : ISceneBuilder
         for (int i = 0; i < demos.Count; i++)
         {
             string scene = demos[i];
-            var b = Button(card, scene, scene, new Vec2(i % 2 == 0 ? 0.27f : 0.73f, 1f), new Vec2(220f, 54f),
-                new Vec2(0f, -100f - (i / 2) * 64f), Hex("#546E7A"), () => menu.Open(scene));
+            var b = Button(card, scene, scene, new Vec2(0.5f, 1f), new Vec2(220f, 54f),
+                new Vec2(i % 2 == 0 ? -115f : 115f, -100f - (i / 2) * 64f), Hex("#546E7A"), () => menu.Open(scene));
             b.Node.Find("Caption")!.GetComponent<Label>()!.FontSize = 22f;
         }
         Button(card, "Back", "Back", new Vec2(0.5f, 0f), new Vec2(200f, 66f), new Vec2(0f, 24f), Hex("#43A047"), menu.CloseCards);
