@@ -14,6 +14,7 @@ public static class HeadlessRunner
     public static int Run(SceneCatalog catalog, string scene, Options options)
     {
         using var runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
+        Log.Info("headless: no audio; sounds are counted, not played");
         runtime.LoadScene(scene);
         bool untilResult = options.Frames == null && options.Autoplay;
         int limit = options.Frames ?? (untilResult ? ResultFrameCap : DefaultFrames);

@@ -41,14 +41,15 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Without_a_scene_the_run_opens_the_home_screen()
+    public void Without_a_scene_the_run_opens_the_home_screen_and_says_once_that_it_is_silent()
     {
         string dir = TempDir.Create();
         try
         {
-            var (code, stdout, _) = RunPlunge("--headless", "--frames", "10", "--data-dir", dir);
+            var (code, stdout, stderr) = RunPlunge("--headless", "--frames", "10", "--data-dir", dir);
             Assert.Equal(0, code);
             Assert.Equal("scene=home frames=10 errors=0", stdout.Trim().Split('\n')[^1]);
+            Assert.Single(stderr.Split('\n'), l => l.Contains("no audio", StringComparison.Ordinal));
         }
         finally { TempDir.Delete(dir); }
     }
