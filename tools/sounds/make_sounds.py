@@ -7,7 +7,7 @@ Usage (from the repository root; needs numpy, e.g. Debian's python3-numpy):
 
 Every sound is built from sine tones, filtered noise and envelopes; the noise comes from one seeded
 generator per sound, so the same seed writes the same bytes. Each sound is normalised to a peak of
-0.8 of full scale, so none clips. The names are the ones the game asks for (src/Game/services/Sound.cs):
+0.8 of full scale (the steady swell, loud for its peak, to 0.5), so none clips. The names are the ones the game asks for (src/Game/services/Sound.cs):
 
     splash    a diver entering the water: a noise burst that falls from bright to dull
     whoosh    a diver's jump: band-passed noise swelling and fading with a rising pitch
@@ -29,6 +29,8 @@ import numpy as np
 
 RATE = 22050
 PEAK = 0.8
+# A sustained tone sounds louder than a burst of the same peak.
+PEAKS = {"swell": 0.5}
 
 
 def t_of(seconds):
@@ -176,14 +178,14 @@ SOUNDS = {
 }
 
 
-def finish(x):
-    """Short fades at both ends (no clicks), then normalised to PEAK."""
+def finish(x, peak):
+    """Short fades at both ends (no clicks), then normalised to peak."""
     fade = min(len(x) // 4, int(0.004 * RATE))
     ramp = np.linspace(0, 1, fade)
     x = x.copy()
     x[:fade] *= ramp
     x[-fade:] *= ramp[::-1]
-    return x * (PEAK / np.max(np.abs(x)))
+    return x * (peak / np.max(np.abs(x)))
 
 
 def write(path, x):
@@ -205,7 +207,7 @@ def main():
     for i, (name, make) in enumerate(SOUNDS.items()):
         rng = np.random.default_rng(args.seed * 1000 + i)
         path = os.path.join(args.out, name + ".wav")
-        write(path, finish(make(rng)))
+        write(path, finish(make(rng), PEAKS.get(name, PEAK)))
         total += os.path.getsize(path)
         print(f"{path}: {os.path.getsize(path)} bytes")
     print(f"{len(SOUNDS)} sounds, {total} bytes")
