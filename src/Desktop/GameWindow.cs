@@ -104,6 +104,13 @@ sealed class GameWindow : IDisposable
         }
         bool loaded = Raylib.IsKeyPressed(KeyboardKey.F5);
         if (loaded) _runtime.ReloadScene();
+        // Esc is the phone's back button: from any scene back to the title screen (the picker takes it when open).
+        if (!loaded && !_picker.IsOpen && Raylib.IsKeyPressed(KeyboardKey.Escape) &&
+            _runtime.SceneName != GameCatalog.DefaultScene && _runtime.Scenes.Contains(GameCatalog.DefaultScene))
+        {
+            _runtime.LoadScene(GameCatalog.DefaultScene);
+            loaded = true;
+        }
         if (_picker.Update(_runtime.SceneName) is { } next)
         {
             _runtime.LoadScene(next);
