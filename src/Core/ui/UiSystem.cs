@@ -178,7 +178,7 @@ public sealed class UiSystem
     }
 
     /// <summary>How far a held button and what is on it shrink: a squash the finger feels.</summary>
-    public const float PressedScale = 0.92f;
+    const float PressedScale = 0.92f;
 
     /// <param name="m">Where the node is laid out: presses and centres are found here.</param>
     /// <param name="draw">Where it is drawn: <paramref name="m"/> with the squash of any held button it is on.</param>
