@@ -171,6 +171,7 @@ public class HomeSceneTests
         var (h, input) = Opened();
         using var _h = h;
         TapOn(h, input, opener);
+        h.Step(20);   // popped open
         var ui = h.Runtime.Ui;
         // The headless screen is the 540 × 960 reference: one unit is one pixel.
         (Vec2 Min, Vec2 Max) Box(SceneNode n)
@@ -195,6 +196,28 @@ public class HomeSceneTests
                     $"button {i} {box} overlaps button {j} {o}");
             }
         }
+    }
+
+    [Fact]
+    public void The_title_floats_10_units_up_and_back_every_2_8_s_and_a_card_pops_open_in_a_quarter_second()
+    {
+        using var h = new Headless("home");
+        var input = new ScriptedInput();
+        h.Runtime.Input.Source = input;
+        var title = Node(h, "UI/Title");
+        float y0 = title.LocalPosition.y;
+        h.Step(84);   // 1.4 s
+        Assert.Equal(y0 + 10f, title.LocalPosition.y, 1);
+        h.Step(42);   // half way back
+        Assert.InRange(title.LocalPosition.y, y0 + 3f, y0 + 7f);
+        h.Step(42);
+        Assert.Equal(y0, title.LocalPosition.y, 1);
+
+        TapOn(h, input, "UI/Settings");
+        var card = Node(h, "UI/SettingsPanel/Card");
+        Assert.InRange(card.LocalScale.x, 0.85f, 0.999f);
+        h.Step(15);   // 0.25 s after the tap
+        Assert.Equal(1f, card.LocalScale.x, 4);
     }
 
     [Fact]

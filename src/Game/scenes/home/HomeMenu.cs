@@ -10,6 +10,11 @@ namespace Plunge.Game;
 public sealed class HomeMenu : Behaviour
 {
     public const int VolumeStep = 10;
+    // The title floats up and down; a card pops open from a little smaller.
+    const float Bob = 10f, BobSeconds = 1.4f;
+    const float PopFrom = 0.85f, PopSeconds = 0.25f;
+
+    public SceneNode Title = null!;
 
     public Label LevelLabel = null!;
     public Label CoinLabel = null!;
@@ -32,11 +37,25 @@ public sealed class HomeMenu : Behaviour
         ShowSettings();
     }
 
+    protected override void Start()
+    {
+        base.Start();
+        Runtime.Tweens.MoveLocal(Title, Title.LocalPosition + new Vec3(0f, Bob, 0f), BobSeconds).SetEase(Ease.InOutQuad).SetYoyo();
+    }
+
     public void Open(string scene) => Runtime.LoadScene(scene);
 
-    public void OpenSettings() => SettingsPanel.SetActive(true);
+    public void OpenSettings() => Pop(SettingsPanel);
 
-    public void OpenToolkit() => ToolkitPanel.SetActive(true);
+    public void OpenToolkit() => Pop(ToolkitPanel);
+
+    void Pop(SceneNode panel)
+    {
+        panel.SetActive(true);
+        var card = panel.Find("Card")!;
+        card.LocalScale = Vec3.one * PopFrom;
+        Runtime.Tweens.Scale(card, Vec3.one, PopSeconds).SetEase(Ease.OutQuint);
+    }
 
     public void CloseCards()
     {

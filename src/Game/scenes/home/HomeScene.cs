@@ -34,6 +34,7 @@ public sealed class HomeScene : ISceneBuilder
 
         Waves(canvas);
         var title = Ui(canvas, "Title", new Vec2(0.5f, 1f), new Vec2(520f, 160f), new Vec2(0f, -110f));
+        menu.Title = title;
         Label(Ui(title, "Shadow", new Vec2(0.5f, 0.5f), new Vec2(520f, 160f), new Vec2(4f, -6f)), "Plunge", 130f, Ink.WithAlpha(0.35f));
         Label(Stretch(title, "Text"), "Plunge", 130f, Color.white);
         Label(Ui(canvas, "Tagline", new Vec2(0.5f, 1f), new Vec2(520f, 40f), new Vec2(0f, -270f)), "dive  ·  swim  ·  grow", 30f, Ink);
