@@ -9,10 +9,15 @@ namespace Plunge.Game;
 /// </summary>
 public sealed class ScoreCountUp : Behaviour
 {
+    const string Prefix = "SCORE ";
+    const int Precomputed = 100;
+
     public Label Text = null!;
-    public string Prefix = "SCORE ";
     public float Delay = 0.3f;
     public float Duration = 1f;
+
+    // Made with the scene, so the frames the panel counts in allocate nothing.
+    readonly string[] _texts = Texts();
 
     int _target;
     int _shown = -1;
@@ -40,6 +45,13 @@ public sealed class ScoreCountUp : Behaviour
     {
         if (value == _shown) return;
         _shown = value;
-        Text.Text = Prefix + value.ToString(CultureInfo.InvariantCulture);
+        Text.Text = (uint)value < Precomputed ? _texts[value] : Prefix + value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    static string[] Texts()
+    {
+        var texts = new string[Precomputed];
+        for (int i = 0; i < texts.Length; i++) texts[i] = Prefix + i.ToString(CultureInfo.InvariantCulture);
+        return texts;
     }
 }
