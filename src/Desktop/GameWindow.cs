@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using Plunge.Core;
+using Plunge.Game;
 using Raylib_cs;
 
 namespace Plunge.Desktop;
 
 /// <summary>
-/// The window's loop: the window's own keys, one runtime frame (which reads the fingers and the buttons'
+/// The window's loop: the window's own keys (M mutes), one runtime frame (which reads the fingers and the buttons'
 /// keys, then calls back to draw the scene, the image effects and the screen interface), then the overlay
 /// and the scene picker. With --frames the frames are a fixed 1/60 s and
 /// run as fast as they draw; otherwise real time at the runtime's target frame rate.
@@ -26,6 +27,7 @@ sealed class GameWindow : IDisposable
     readonly ScenePicker _picker;
     readonly DebugOverlay _overlay = new();
     readonly FrameTimes _times = new();
+    readonly SoundPlayer _sound;
     readonly Action _render;
     bool _keysTaken;
     TapeRecorder? _recorder;
@@ -44,6 +46,9 @@ sealed class GameWindow : IDisposable
         _runtime.Input.Source = options.RandomFingers
             ? new RandomFingers(options.Seed, _runtime)
             : new RaylibInput { Blocked = () => _picker.Captures, KeysBlocked = () => _keysTaken };
+        _sound = new SoundPlayer(Path.Combine(assets, "sounds"));
+        _runtime.Audio.Output = _sound.Play;
+        GameSettings.Apply(_runtime);
         _render = Render;
     }
 
@@ -101,8 +106,20 @@ sealed class GameWindow : IDisposable
     void HandleKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) _overlay.On = !_overlay.On;
+        if (Raylib.IsKeyPressed(KeyboardKey.M) && !_picker.IsOpen)
+        {
+            GameSettings.Sound = !GameSettings.Sound;
+            Log.Info(GameSettings.Sound ? "sound on (M)" : "sound muted (M)");
+        }
         bool loaded = Raylib.IsKeyPressed(KeyboardKey.F5);
         if (loaded) _runtime.ReloadScene();
+        // Esc is the phone's back button: from any scene back to the title screen (the picker takes it when open).
+        if (!loaded && !_picker.IsOpen && Raylib.IsKeyPressed(KeyboardKey.Escape) &&
+            _runtime.SceneName != GameCatalog.DefaultScene && _runtime.Scenes.Contains(GameCatalog.DefaultScene))
+        {
+            _runtime.LoadScene(GameCatalog.DefaultScene);
+            loaded = true;
+        }
         if (_picker.Update(_runtime.SceneName) is { } next)
         {
             _runtime.LoadScene(next);
@@ -158,6 +175,7 @@ sealed class GameWindow : IDisposable
     {
         _recorder?.Dispose();
         _runtime.Dispose();
+        _sound.Dispose();
         _scene.Dispose();
         _meshes.Dispose();
         _textures.Dispose();

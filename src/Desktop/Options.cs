@@ -8,7 +8,7 @@ public sealed class Options
     /// <summary>The usage, as the README shows it.</summary>
     public const string Usage = """
         usage: Plunge [options]   (from the source: dotnet run --project src/Desktop -c Release -- [options])
-          --scene NAME        which scene (default diving); --list prints the names
+          --scene NAME        which scene (default home); --list prints the names
           --list              print the scene names, one per line
           --headless          no window; fixed 1/60 s frames (600 unless --frames says; see --autoplay)
           --frames N          stop after N frames (headless or windowed)

@@ -132,6 +132,7 @@ public sealed partial class GameWorld : Behaviour, IDigestState
     public void ShowAmazingText()
     {
         TextAmazing.Text = Praises[Random.Range(0, Praises.Length)];
+        Runtime.Audio.Play(Sound.Praise);
         Runtime.Tweens.Fade(TextCanvas, 1f, 0.8f);
         Runtime.Tweens.Fade(TextCanvas, 0f, 0.5f).SetDelay(1.5f);
     }
@@ -189,7 +190,9 @@ public sealed partial class GameWorld : Behaviour, IDigestState
             foreach (var dolphin in _dolphins) dolphin.Show();
             Confetti.Node.Position = spot;
             Confetti.Node.SetActive(true);
+            Runtime.Audio.Play(Sound.Confetti);
         }
+        Runtime.Audio.Play(win ? Sound.Win : Sound.Fail);
         var panel = win ? Finish : Fail;
         panel.Alpha = 0f;
         panel.Node.SetActive(true);

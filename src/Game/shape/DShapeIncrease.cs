@@ -69,6 +69,7 @@ public sealed class DShapeIncrease : Behaviour, IDigestState
         GrowStep();
         _steps++;
         Confetti.Node.SetActive(_steps == ConfettiStep);
+        if (_steps == ConfettiStep) Runtime.Audio.Play(Sound.Confetti);
     }
 
     protected override void OnTriggerEnter(Collider other)

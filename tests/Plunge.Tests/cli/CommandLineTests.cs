@@ -40,6 +40,20 @@ public class CommandLineTests
         finally { TempDir.Delete(dir); }
     }
 
+    [Fact]
+    public void Without_a_scene_the_run_opens_the_home_screen_and_says_once_that_it_is_silent()
+    {
+        string dir = TempDir.Create();
+        try
+        {
+            var (code, stdout, stderr) = RunPlunge("--headless", "--frames", "10", "--data-dir", dir);
+            Assert.Equal(0, code);
+            Assert.Equal("scene=home frames=10 errors=0", stdout.Trim().Split('\n')[^1]);
+            Assert.Single(stderr.Split('\n'), l => l.Contains("no audio", StringComparison.Ordinal));
+        }
+        finally { TempDir.Delete(dir); }
+    }
+
     [Theory]
     [InlineData(1, "unknown scene 'nowhere'", "--scene", "nowhere", "--headless")]
     [InlineData(2, "unknown option '--bogus'", "--bogus")]
