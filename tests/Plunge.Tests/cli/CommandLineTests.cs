@@ -48,7 +48,7 @@ public class CommandLineTests
         {
             var (code, stdout, stderr) = RunPlunge("--headless", "--frames", "10", "--data-dir", dir);
             Assert.Equal(0, code);
-            Assert.Equal("scene=home frames=10 errors=0", stdout.Trim().Split('\n')[^1]);
+            Assert.Matches("^scene=home frames=10 digest=[0-9a-f]{16} errors=0$", stdout.Trim().Split('\n')[^1]);
             Assert.Single(stderr.Split('\n'), l => l.Contains("no audio", StringComparison.Ordinal));
         }
         finally { TempDir.Delete(dir); }
