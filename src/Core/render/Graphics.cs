@@ -17,6 +17,9 @@ public sealed class Graphics
 
     internal Graphics() { }
 
+    /// <summary>The shadow setting for the whole run; scene loads keep it.</summary>
+    public ShadowQuality Shadows { get; set; } = ShadowQuality.High;
+
     public IReadOnlyList<InstancedBatch> InstancedBatches => _batches;
 
     public ReadOnlySpan<Mat4> Instances(in InstancedBatch batch) => _matrices.AsSpan(batch.Start, batch.Count);

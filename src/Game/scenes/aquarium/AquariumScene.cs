@@ -36,7 +36,7 @@ public sealed class AquariumScene : ISceneBuilder
         // Seen from +z, the tank wants its light from the player's side.
         var sun = runtime.CreateNode("Sun");
         sun.Rotation = Quat.LookRotation(new Vec3(-0.35f, -0.9f, -0.45f), Vec3.up);
-        sun.AddComponent<Light>();
+        sun.AddComponent<Light>().Shadows = true;
 
         BuildRoom(runtime);
         BuildTank(runtime);

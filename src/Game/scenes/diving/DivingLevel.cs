@@ -27,7 +27,7 @@ static class DivingLevel
         var scene = r.CreateNode("Scene");
         var sun = Node(scene, "Sun", new Vec3(20f, 30f, -10f));
         sun.Rotation = Quat.LookRotation(new Vec3(-0.45f, -0.8f, 0.35f));
-        sun.AddComponent<Light>();
+        sun.AddComponent<Light>().Shadows = true;
         var water = BuildWater(scene);
         world.Water = water;
         world.SwimmingPool = BuildPool(scene);
