@@ -10,6 +10,10 @@ public sealed class Material
     public const string UnlitShader = "unlit";
     public const string UiShader = "ui";
     public const string VolumeShader = "volume";
+    /// <summary>Moving water: waves, ripples, glints and a light rim.</summary>
+    public const string WaterShader = "water";
+    /// <summary>A lit floor under water with drifting caustics.</summary>
+    public const string CausticsShader = "caustics";
 
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";

@@ -79,9 +79,9 @@ public sealed class AquariumScene : ISceneBuilder
     {
         // The floor a creature falls to when it leaps out of the tank: solid, so the fallen come to rest on it.
         // Thick, so the fallen pushing one another never push one through it.
-        var floor = Primitive(runtime, "Floor", PrimitiveType.Cube, new Vec3(0f, FloorTop - 2f, 0f), new Vec3(40f, 4f, 12f), Sand);
+        var floor = Receiver(Primitive(runtime, "Floor", PrimitiveType.Cube, new Vec3(0f, FloorTop - 2f, 0f), new Vec3(40f, 4f, 12f), Sand));
         floor.AddComponent<BoxCollider>();
-        Primitive(runtime, "Back Wall", PrimitiveType.Cube, new Vec3(0f, 0f, -6f), new Vec3(40f, 20f, 0.5f), new Color(0.99f, 0.93f, 0.82f));
+        Receiver(Primitive(runtime, "Back Wall", PrimitiveType.Cube, new Vec3(0f, 0f, -6f), new Vec3(40f, 20f, 0.5f), new Color(0.99f, 0.93f, 0.82f)));
         float standTop = WaterBottom - 0.2f;
         Primitive(runtime, "Stand", PrimitiveType.Cube, new Vec3(0f, (standTop + FloorTop) * 0.5f, 0f), new Vec3(TankHalfWidth * 2f + 0.6f, standTop - FloorTop, TankHalfDepth * 2f + 0.6f), Wood);
     }
@@ -93,15 +93,15 @@ public sealed class AquariumScene : ISceneBuilder
         var water = runtime.CreateNode("Water");
         water.Position = new Vec3(0f, midY, 0f);
         water.LocalScale = new Vec3(TankHalfWidth * 2f, height, TankHalfDepth * 2f);
-        var waterRenderer = MeshRenderer.Add(water, PrimitiveType.Cube, new Color(0.25f, 0.65f, 0.95f, 0.45f));
-        waterRenderer.Material!.Transparent = true;
+        MeshRenderer.Add(water, PrimitiveType.Cube, new Color(0.25f, 0.65f, 0.95f, 0.45f));
+        Surface(water, Material.WaterShader, transparent: true);
         water.AddComponent<BoxCollider>();
         water.AddComponent<GameWater>().WaterLevel = SharkLevel - midY;
 
         var glass = new Color(0.85f, 0.95f, 1f, 0.25f);
         Transparent(Primitive(runtime, "Glass Bottom", PrimitiveType.Cube, new Vec3(0f, WaterBottom - 0.1f, 0f), new Vec3(TankHalfWidth * 2f + 0.2f, 0.2f, TankHalfDepth * 2f + 0.2f), glass));
         Transparent(Primitive(runtime, "Glass Back", PrimitiveType.Cube, new Vec3(0f, midY + 0.3f, -TankHalfDepth - 0.05f), new Vec3(TankHalfWidth * 2f + 0.2f, height + 0.6f, 0.1f), glass));
-        Primitive(runtime, "Gravel", PrimitiveType.Cube, new Vec3(0f, WaterBottom + 0.1f, 0f), new Vec3(TankHalfWidth * 2f, 0.2f, TankHalfDepth * 2f), new Color(0.95f, 0.75f, 0.45f));
+        Surface(Primitive(runtime, "Gravel", PrimitiveType.Cube, new Vec3(0f, WaterBottom + 0.1f, 0f), new Vec3(TankHalfWidth * 2f, 0.2f, TankHalfDepth * 2f), new Color(0.95f, 0.75f, 0.45f)), Material.CausticsShader);
         foreach (float side in new[] { -1f, 1f })
         {
             // The tank's end walls: creatures in the water stop at the one ahead of them.

@@ -107,9 +107,8 @@ static class DivingLevel
         box.Size = new Vec3(80f, 2f, 80f);
         box.Center = new Vec3(0f, -1f, 0f);
         box.IsTrigger = true;
-        var surface = Primitive(water, "Surface", PrimitiveType.Plane, Vec3.zero, new Vec3(16f, 1f, 16f), WaterColor);
-        surface.GetComponent<MeshRenderer>()!.Material!.Transparent = true;
-        Primitive(water, "Deep", PrimitiveType.Plane, new Vec3(0f, -2.6f, 0f), new Vec3(16f, 1f, 16f), Hex("#0B3D91"));
+        Surface(Primitive(water, "Surface", PrimitiveType.Plane, Vec3.zero, new Vec3(16f, 1f, 16f), WaterColor), Material.WaterShader, transparent: true);
+        Surface(Primitive(water, "Deep", PrimitiveType.Plane, new Vec3(0f, -2.6f, 0f), new Vec3(16f, 1f, 16f), Hex("#0B3D91")), Material.CausticsShader);
         return water;
     }
 
@@ -121,17 +120,17 @@ static class DivingLevel
         var deck = Hex("#E8B96A");
         var rim = Hex("#FFFFFF");
         const float halfX = 8f, halfZ = 8.25f, width = 14f;
-        Primitive(pool, "DeckBack", PrimitiveType.Cube, new Vec3(0f, 0.15f, -halfZ - width / 2), new Vec3(2 * halfX + 2 * width, 0.3f, width), deck);
-        Primitive(pool, "DeckFront", PrimitiveType.Cube, new Vec3(0f, 0.15f, halfZ + width / 2), new Vec3(2 * halfX + 2 * width, 0.3f, width), deck);
-        Primitive(pool, "DeckLeft", PrimitiveType.Cube, new Vec3(-halfX - width / 2, 0.15f, 0f), new Vec3(width, 0.3f, 2 * halfZ), deck);
-        Primitive(pool, "DeckRight", PrimitiveType.Cube, new Vec3(halfX + width / 2, 0.15f, 0f), new Vec3(width, 0.3f, 2 * halfZ), deck);
+        Receiver(Primitive(pool, "DeckBack", PrimitiveType.Cube, new Vec3(0f, 0.15f, -halfZ - width / 2), new Vec3(2 * halfX + 2 * width, 0.3f, width), deck));
+        Receiver(Primitive(pool, "DeckFront", PrimitiveType.Cube, new Vec3(0f, 0.15f, halfZ + width / 2), new Vec3(2 * halfX + 2 * width, 0.3f, width), deck));
+        Receiver(Primitive(pool, "DeckLeft", PrimitiveType.Cube, new Vec3(-halfX - width / 2, 0.15f, 0f), new Vec3(width, 0.3f, 2 * halfZ), deck));
+        Receiver(Primitive(pool, "DeckRight", PrimitiveType.Cube, new Vec3(halfX + width / 2, 0.15f, 0f), new Vec3(width, 0.3f, 2 * halfZ), deck));
         Primitive(pool, "RimBack", PrimitiveType.Cube, new Vec3(0f, 0.32f, -halfZ), new Vec3(2 * halfX + 0.4f, 0.08f, 0.3f), rim);
         Primitive(pool, "RimFront", PrimitiveType.Cube, new Vec3(0f, 0.32f, halfZ), new Vec3(2 * halfX + 0.4f, 0.08f, 0.3f), rim);
         Primitive(pool, "RimLeft", PrimitiveType.Cube, new Vec3(-halfX, 0.32f, 0f), new Vec3(0.3f, 0.08f, 2 * halfZ), rim);
         Primitive(pool, "RimRight", PrimitiveType.Cube, new Vec3(halfX, 0.32f, 0f), new Vec3(0.3f, 0.08f, 2 * halfZ), rim);
-        var tint = Primitive(pool, "PoolWater", PrimitiveType.Plane, new Vec3(0f, 0.02f, 0f), new Vec3(1.6f, 1f, 1.65f), new Color(0.2f, 0.85f, 0.95f, 0.55f));
-        tint.GetComponent<MeshRenderer>()!.Material!.Transparent = true;
-        Primitive(pool, "Floor", PrimitiveType.Plane, new Vec3(0f, -2.45f, 0f), new Vec3(1.6f, 1f, 1.65f), Hex("#4FC3F7"));
+        Surface(Primitive(pool, "PoolWater", PrimitiveType.Plane, new Vec3(0f, 0.02f, 0f), new Vec3(1.6f, 1f, 1.65f), new Color(0.2f, 0.85f, 0.95f, 0.55f)),
+            Material.WaterShader, transparent: true);
+        Surface(Primitive(pool, "Floor", PrimitiveType.Plane, new Vec3(0f, -2.45f, 0f), new Vec3(1.6f, 1f, 1.65f), Hex("#4FC3F7")), Material.CausticsShader);
         for (int i = 0; i < 5; i++)
         {
             float x = -halfX + (i + 1) * (2 * halfX / 6f);
