@@ -134,7 +134,7 @@ public sealed class AquariumScene : ISceneBuilder
         return node;
     }
 
-    static Animator SwimAnimator(SceneNode model, string bodyPath, string tailPath)
+    static Animator SwimAnimator(SceneNode model, string bodyPath, string tailPath, string? jawPath = null)
     {
         var animator = model.AddComponent<Animator>();
         var bounce = new AnimationClip("Bounce", 1.2f, loop: true);
@@ -154,6 +154,8 @@ public sealed class AquariumScene : ISceneBuilder
         animator.AddState("Idle", idle);
         var bite = new AnimationClip("Bite", 0.3f);
         bite.Curve(bodyPath).Scale(0f, Vec3.one).Scale(0.15f, new Vec3(1.15f, 0.9f, 1.1f)).Scale(0.3f, Vec3.one);
+        // Open wide, then snap shut.
+        if (jawPath != null) bite.Curve(jawPath).Rotation(0f, Vec3.zero).Rotation(0.1f, new Vec3(35f, 0f, 0f)).Rotation(0.3f, Vec3.zero);
         animator.AddState("Bite", bite);
         return animator;
     }
@@ -164,13 +166,21 @@ public sealed class AquariumScene : ISceneBuilder
         var model = runtime.CreateNode("Model", root);
         model.LocalScale = new Vec3(1.8f, 1.8f, 1.8f);
         var body = Primitive(model, "Body", PrimitiveType.Sphere, Vec3.zero, new Vec3(0.7f, 0.9f, 1.6f), color);
+        var fin = color * new Color(0.8f, 0.8f, 0.8f);
         Primitive(body, "Eye L", PrimitiveType.Sphere, new Vec3(-0.42f, 0.15f, 0.28f), new Vec3(0.22f, 0.22f, 0.12f), Color.white);
         Primitive(body, "Eye R", PrimitiveType.Sphere, new Vec3(0.42f, 0.15f, 0.28f), new Vec3(0.22f, 0.22f, 0.12f), Color.white);
         Primitive(body, "Pupil L", PrimitiveType.Sphere, new Vec3(-0.48f, 0.15f, 0.3f), new Vec3(0.1f, 0.1f, 0.06f), Color.black);
         Primitive(body, "Pupil R", PrimitiveType.Sphere, new Vec3(0.48f, 0.15f, 0.3f), new Vec3(0.1f, 0.1f, 0.06f), Color.black);
+        // Sizes under the body are in its squashed units: a fin of world size s has scale s / (0.7, 0.9, 1.6).
+        Primitive(body, "Lips", PrimitiveType.Sphere, new Vec3(0f, -0.08f, 0.47f), new Vec3(0.3f, 0.12f, 0.06f), color * new Color(0.7f, 0.55f, 0.55f));
+        Primitive(body, "Dorsal Fin", PrimitiveType.Sphere, new Vec3(0f, 0.47f, -0.08f), new Vec3(0.07f, 0.45f, 0.3f), fin, new Vec3(-25f, 0f, 0f));
+        Primitive(body, "Side Fin L", PrimitiveType.Sphere, new Vec3(-0.48f, -0.2f, 0.05f), new Vec3(0.05f, 0.2f, 0.16f), fin, new Vec3(-40f, 0f, 25f));
+        Primitive(body, "Side Fin R", PrimitiveType.Sphere, new Vec3(0.48f, -0.2f, 0.05f), new Vec3(0.05f, 0.2f, 0.16f), fin, new Vec3(-40f, 0f, -25f));
         var tail = runtime.CreateNode("Tail", model);
         tail.LocalPosition = new Vec3(0f, 0f, -0.75f);
-        Primitive(tail, "Fin", PrimitiveType.Cube, new Vec3(0f, 0f, -0.3f), new Vec3(0.08f, 0.8f, 0.5f), color * new Color(0.8f, 0.8f, 0.8f));
+        // A forked tail: two lobes spread from the stem.
+        Primitive(tail, "Fin", PrimitiveType.Sphere, new Vec3(0f, 0.2f, -0.25f), new Vec3(0.06f, 0.55f, 0.28f), fin, new Vec3(-40f, 0f, 0f));
+        Primitive(tail, "Fin Lower", PrimitiveType.Sphere, new Vec3(0f, -0.2f, -0.25f), new Vec3(0.06f, 0.55f, 0.28f), fin, new Vec3(40f, 0f, 0f));
         SwimAnimator(model, "Body", "Tail");
         return model;
     }
@@ -204,14 +214,29 @@ public sealed class AquariumScene : ISceneBuilder
         var tailColor = new Color(0.1f, 0.75f, 0.65f);
         // She lies along x; her spinning child turns about its own z axis on a leap.
         var spinner = runtime.CreateNode("Mermaid", model);
+        var hair = new Color(0.95f, 0.3f, 0.25f);
+        var shell = new Color(0.75f, 0.45f, 0.95f);
         var body = Primitive(spinner, "Body", PrimitiveType.Capsule, Vec3.zero, new Vec3(0.5f, 0.7f, 0.5f), skin);
         body.LocalRotation = Quat.Euler(0f, 0f, 90f);
-        Primitive(spinner, "Head", PrimitiveType.Sphere, new Vec3(-0.95f, 0.05f, 0f), new Vec3(0.55f, 0.55f, 0.55f), skin);
-        Primitive(spinner, "Hair", PrimitiveType.Sphere, new Vec3(-0.9f, 0.2f, 0f), new Vec3(0.62f, 0.5f, 0.62f), new Color(0.95f, 0.3f, 0.25f));
+        Primitive(spinner, "Top L", PrimitiveType.Sphere, new Vec3(-0.35f, -0.12f, 0.14f), new Vec3(0.24f, 0.22f, 0.24f), shell);
+        Primitive(spinner, "Top R", PrimitiveType.Sphere, new Vec3(-0.35f, -0.12f, -0.14f), new Vec3(0.24f, 0.22f, 0.24f), shell);
+        Primitive(spinner, "Arm L", PrimitiveType.Capsule, new Vec3(-0.2f, -0.05f, 0.3f), new Vec3(0.13f, 0.3f, 0.13f), skin, new Vec3(0f, 0f, 70f));
+        Primitive(spinner, "Arm R", PrimitiveType.Capsule, new Vec3(-0.2f, -0.05f, -0.3f), new Vec3(0.13f, 0.3f, 0.13f), skin, new Vec3(0f, 0f, 70f));
+        var head = Primitive(spinner, "Head", PrimitiveType.Sphere, new Vec3(-0.95f, 0.05f, 0f), new Vec3(0.55f, 0.55f, 0.55f), skin);
+        Primitive(head, "Eye L", PrimitiveType.Sphere, new Vec3(-0.3f, 0.05f, 0.3f), new Vec3(0.14f, 0.18f, 0.1f), new Color(0.15f, 0.2f, 0.45f));
+        Primitive(head, "Eye R", PrimitiveType.Sphere, new Vec3(-0.3f, 0.05f, -0.3f), new Vec3(0.14f, 0.18f, 0.1f), new Color(0.15f, 0.2f, 0.45f));
+        Primitive(head, "Smile", PrimitiveType.Sphere, new Vec3(-0.44f, -0.15f, 0f), new Vec3(0.08f, 0.05f, 0.2f), new Color(0.9f, 0.35f, 0.4f));
+        Primitive(spinner, "Hair", PrimitiveType.Sphere, new Vec3(-0.9f, 0.2f, 0f), new Vec3(0.62f, 0.5f, 0.62f), hair);
+        // Long hair streaming back over her shoulders.
+        Primitive(spinner, "Locks", PrimitiveType.Sphere, new Vec3(-0.45f, 0.25f, 0f), new Vec3(0.9f, 0.22f, 0.5f), hair, new Vec3(0f, 0f, -12f));
+        Primitive(spinner, "Lock Ends", PrimitiveType.Sphere, new Vec3(-0.05f, 0.28f, 0f), new Vec3(0.45f, 0.16f, 0.36f), hair, new Vec3(0f, 0f, 8f));
         var tail = runtime.CreateNode("Tail", spinner);
         tail.LocalPosition = new Vec3(0.7f, 0f, 0f);
         Primitive(tail, "Scales", PrimitiveType.Capsule, new Vec3(0.45f, 0f, 0f), new Vec3(0.42f, 0.55f, 0.42f), tailColor).LocalRotation = Quat.Euler(0f, 0f, 90f);
-        Primitive(tail, "Fin", PrimitiveType.Cube, new Vec3(1.05f, 0f, 0f), new Vec3(0.3f, 0.7f, 0.08f), tailColor);
+        Primitive(tail, "Narrow", PrimitiveType.Capsule, new Vec3(0.85f, 0f, 0f), new Vec3(0.26f, 0.3f, 0.26f), tailColor, new Vec3(0f, 0f, 90f));
+        // A fluke of two lobes, like a dolphin's.
+        Primitive(tail, "Fin", PrimitiveType.Sphere, new Vec3(1.12f, 0.18f, 0f), new Vec3(0.22f, 0.5f, 0.08f), tailColor * new Color(0.8f, 1f, 0.9f), new Vec3(0f, 0f, -35f));
+        Primitive(tail, "Fin Lower", PrimitiveType.Sphere, new Vec3(1.12f, -0.18f, 0f), new Vec3(0.22f, 0.5f, 0.08f), tailColor * new Color(0.8f, 1f, 0.9f), new Vec3(0f, 0f, 35f));
         SwimAnimator(model, "Mermaid/Body", "Mermaid/Tail");
         root.AddComponent<SphereCollider>().Radius = 1f;
         var mermaid = root.AddComponent<GameFish>();
@@ -229,7 +254,7 @@ public sealed class AquariumScene : ISceneBuilder
         main.Direction = 2;
         main.Radius = 0.5f;
         main.Height = 2.4f;
-        var grey = new Color(0.45f, 0.55f, 0.68f);
+        var grey = new Color(0.52f, 0.57f, 0.63f);
         var belly = new Color(0.92f, 0.95f, 1f);
         var body = runtime.CreateNode("Shark", root);
         var bodyCollider = body.AddComponent<CapsuleCollider>();
@@ -237,10 +262,24 @@ public sealed class AquariumScene : ISceneBuilder
         bodyCollider.Radius = 0.45f;
         bodyCollider.Height = 2.2f;
         Primitive(body, "Hull", PrimitiveType.Sphere, Vec3.zero, new Vec3(0.9f, 0.9f, 2.4f), grey);
+        Primitive(body, "Snout", PrimitiveType.Sphere, new Vec3(0f, 0.08f, 0.95f), new Vec3(0.62f, 0.55f, 0.9f), grey);
         Primitive(body, "Belly", PrimitiveType.Sphere, new Vec3(0f, -0.18f, 0.1f), new Vec3(0.75f, 0.6f, 2f), belly);
-        Primitive(body, "Dorsal", PrimitiveType.Cube, new Vec3(0f, 0.6f, -0.1f), new Vec3(0.08f, 0.6f, 0.5f), grey).LocalRotation = Quat.Euler(-30f, 0f, 0f);
-        Primitive(body, "Eye L", PrimitiveType.Sphere, new Vec3(-0.33f, 0.15f, 0.85f), new Vec3(0.12f, 0.12f, 0.12f), Color.black);
-        Primitive(body, "Eye R", PrimitiveType.Sphere, new Vec3(0.33f, 0.15f, 0.85f), new Vec3(0.12f, 0.12f, 0.12f), Color.black);
+        // Tall, swept back and thin: the fin that says "shark" above the water line.
+        Primitive(body, "Dorsal", PrimitiveType.Sphere, new Vec3(0f, 0.62f, -0.15f), new Vec3(0.08f, 0.85f, 0.5f), grey, new Vec3(-35f, 0f, 0f));
+        Primitive(body, "Fin L", PrimitiveType.Sphere, new Vec3(-0.45f, -0.28f, 0.25f), new Vec3(0.7f, 0.06f, 0.32f), grey, new Vec3(0f, 35f, 20f));
+        Primitive(body, "Fin R", PrimitiveType.Sphere, new Vec3(0.45f, -0.28f, 0.25f), new Vec3(0.7f, 0.06f, 0.32f), grey, new Vec3(0f, -35f, -20f));
+        Primitive(body, "Eye L", PrimitiveType.Sphere, new Vec3(-0.3f, 0.2f, 0.95f), new Vec3(0.12f, 0.12f, 0.12f), Color.black);
+        Primitive(body, "Eye R", PrimitiveType.Sphere, new Vec3(0.3f, 0.2f, 0.95f), new Vec3(0.12f, 0.12f, 0.12f), Color.black);
+        for (int g = 0; g < 3; g++)
+            foreach (float side in new[] { -1f, 1f })
+                Primitive(body, side < 0 ? $"Gill L{g}" : $"Gill R{g}", PrimitiveType.Sphere, new Vec3(side * 0.42f, 0.02f, 0.5f - g * 0.12f),
+                    new Vec3(0.03f, 0.3f, 0.04f), grey * new Color(0.7f, 0.7f, 0.7f));
+        // The lower jaw hangs from a hinge under the eyes; the bite swings it open.
+        var jaw = runtime.CreateNode("Jaw", body);
+        jaw.LocalPosition = new Vec3(0f, -0.12f, 0.7f);
+        Primitive(jaw, "Gums", PrimitiveType.Sphere, new Vec3(0f, -0.02f, 0.38f), new Vec3(0.5f, 0.14f, 0.45f), new Color(0.55f, 0.1f, 0.15f));
+        Primitive(jaw, "Teeth", PrimitiveType.Sphere, new Vec3(0f, 0.02f, 0.42f), new Vec3(0.46f, 0.06f, 0.38f), Color.white);
+        Primitive(jaw, "Chin", PrimitiveType.Sphere, new Vec3(0f, -0.09f, 0.33f), new Vec3(0.52f, 0.16f, 0.5f), belly);
         var mouth = runtime.CreateNode("Mouth", body);
         mouth.LocalPosition = new Vec3(0f, -0.15f, 1.05f);
         mouth.AddComponent<GameSharkMouth>();
@@ -254,8 +293,10 @@ public sealed class AquariumScene : ISceneBuilder
             segment.AddComponent<TailSegment>();
             Primitive(segment, "Flesh", PrimitiveType.Sphere, new Vec3(0f, 0f, -0.15f), new Vec3(0.4f - i * 0.1f, 0.4f - i * 0.1f, 0.4f), grey);
         }
-        Primitive(tail, "Fluke", PrimitiveType.Cube, new Vec3(0f, 0f, -1f), new Vec3(0.08f, 0.9f, 0.35f), grey);
-        SwimAnimator(body, "Hull", "Tail");
+        var fluke = Node(tail, "Fluke", new Vec3(0f, 0f, -0.95f));
+        Primitive(fluke, "Upper", PrimitiveType.Sphere, new Vec3(0f, 0.32f, -0.2f), new Vec3(0.07f, 0.85f, 0.3f), grey, new Vec3(-40f, 0f, 0f));
+        Primitive(fluke, "Lower", PrimitiveType.Sphere, new Vec3(0f, -0.22f, -0.12f), new Vec3(0.07f, 0.55f, 0.26f), grey, new Vec3(40f, 0f, 0f));
+        SwimAnimator(body, "Hull", "Tail", jawPath: "Jaw");
 
         var puff = runtime.CreateNode("Jump Fx", root);
         var fx = puff.AddComponent<ParticleEffect>();
