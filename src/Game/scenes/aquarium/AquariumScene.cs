@@ -79,9 +79,9 @@ public sealed class AquariumScene : ISceneBuilder
     {
         // The floor a creature falls to when it leaps out of the tank: solid, so the fallen come to rest on it.
         // Thick, so the fallen pushing one another never push one through it.
-        var floor = Receiver(Primitive(runtime, "Floor", PrimitiveType.Cube, new Vec3(0f, FloorTop - 2f, 0f), new Vec3(40f, 4f, 12f), Sand));
+        var floor = CastsNoShadow(Primitive(runtime, "Floor", PrimitiveType.Cube, new Vec3(0f, FloorTop - 2f, 0f), new Vec3(40f, 4f, 12f), Sand));
         floor.AddComponent<BoxCollider>();
-        Receiver(Primitive(runtime, "Back Wall", PrimitiveType.Cube, new Vec3(0f, 0f, -6f), new Vec3(40f, 20f, 0.5f), new Color(0.99f, 0.93f, 0.82f)));
+        CastsNoShadow(Primitive(runtime, "Back Wall", PrimitiveType.Cube, new Vec3(0f, 0f, -6f), new Vec3(40f, 20f, 0.5f), new Color(0.99f, 0.93f, 0.82f)));
         float standTop = WaterBottom - 0.2f;
         Primitive(runtime, "Stand", PrimitiveType.Cube, new Vec3(0f, (standTop + FloorTop) * 0.5f, 0f), new Vec3(TankHalfWidth * 2f + 0.6f, standTop - FloorTop, TankHalfDepth * 2f + 0.6f), Wood);
     }
@@ -327,8 +327,16 @@ public sealed class AquariumScene : ISceneBuilder
         var steel = new Color(0.75f, 0.78f, 0.82f);
         Primitive(hook, "Line", PrimitiveType.Cylinder, new Vec3(0f, 8f, 0f), new Vec3(0.03f, 8f, 0.03f), new Color(0.3f, 0.3f, 0.3f));
         Primitive(hook, "Shank", PrimitiveType.Cylinder, new Vec3(0f, 0.2f, 0f), new Vec3(0.07f, 0.25f, 0.07f), steel);
-        Primitive(hook, "Bend", PrimitiveType.Sphere, new Vec3(0.08f, -0.08f, 0f), new Vec3(0.22f, 0.16f, 0.1f), steel);
-        Primitive(hook, "Bait", PrimitiveType.Sphere, new Vec3(0.16f, 0.02f, 0f), new Vec3(0.14f, 0.14f, 0.14f), new Color(0.95f, 0.2f, 0.3f));
+        Primitive(hook, "Eye", PrimitiveType.Sphere, new Vec3(0f, 0.46f, 0f), new Vec3(0.09f, 0.09f, 0.05f), steel);
+        // The J of the hook: beads along an arc from the shank's foot round to the point.
+        var bend = Node(hook, "Bend", new Vec3(0.1f, -0.03f, 0f));
+        for (int i = 0; i <= 8; i++)
+        {
+            float a = MathF.PI * (1f + i * 1.2f / 8f);
+            Primitive(bend, $"Bead {i}", PrimitiveType.Sphere, new Vec3(MathF.Cos(a) * 0.1f, MathF.Sin(a) * 0.1f, 0f), Vec3.one * 0.065f, steel);
+        }
+        Primitive(bend, "Barb", PrimitiveType.Cube, new Vec3(0.11f, 0.08f, 0f), new Vec3(0.03f, 0.09f, 0.03f), steel, new Vec3(0f, 0f, 30f));
+        Primitive(hook, "Bait", PrimitiveType.Sphere, new Vec3(0.16f, -0.06f, 0.06f), new Vec3(0.12f, 0.12f, 0.12f), new Color(0.95f, 0.2f, 0.3f));
         hook.AddComponent<GameHook>();
     }
 }

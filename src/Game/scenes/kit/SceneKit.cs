@@ -53,8 +53,8 @@ static partial class SceneKit
         return node;
     }
 
-    /// <summary>A floor or wall: it receives shadows but casts none, so it costs the depth pass nothing.</summary>
-    public static SceneNode Receiver(SceneNode node)
+    /// <summary>A floor, wall or cloud: it receives shadows but casts none, so it costs the depth pass nothing.</summary>
+    public static SceneNode CastsNoShadow(SceneNode node)
     {
         node.GetComponent<MeshRenderer>()!.CastShadows = false;
         return node;
