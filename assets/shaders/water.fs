@@ -3,7 +3,6 @@
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
-in vec3 fragLocal;
 
 uniform vec4 _Color;
 uniform vec3 lightDir;
@@ -36,14 +35,16 @@ void main()
     float lit = shadowLit(fragPosition, normalize(fragNormal), l);
     float wrap = max((dot(n, l) + 0.25) / 1.25, 0.0);
     vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-    vec3 c = _Color.rgb * (ambient + lightColor * wrap * 0.6 * mix(0.45, 1.0, lit));
+    vec3 c = _Color.rgb * (ambient * 0.85 + lightColor * wrap * 0.45 * mix(0.4, 1.0, lit));
     float fresnel = pow(1.0 - max(dot(n, v), 0.0), 3.0);
     c = mix(c, mix(skyColor, vec3(0.7, 0.88, 1.0), 0.6), fresnel * 0.3);
     vec3 h = normalize(l + v);
-    c += lightColor * pow(max(dot(n, h), 0.0), 90.0) * 0.6 * lit;
+    c += lightColor * pow(max(dot(n, h), 0.0), 140.0) * 0.6 * lit;
     if (!top) c += vec3(0.06) * (g.x + g.y) * 4.0;
     // Light at the edges: the foam line along the walls on top, the surface line seen through the glass.
-    float e = top ? max(abs(fragLocal.x), abs(fragLocal.z)) : fragLocal.y;
+    // In texture space: a plane or a box's top runs 0 to 1 each way; a box's side runs 0 to 1 upwards in u.
+    vec2 uv = fragTexCoord - 0.5;
+    float e = top ? max(abs(uv.x), abs(uv.y)) : uv.x;
     float rim = smoothstep(top ? 0.47 : 0.455, 0.5, e);
     c = mix(c, vec3(1.0), rim * 0.75);
     finalColor = vec4(c, clamp(mix(_Color.a, 1.0, fresnel * 0.25 + rim * 0.4), 0.0, 1.0));

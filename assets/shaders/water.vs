@@ -1,4 +1,4 @@
-// Water: the upward faces rise and fall in a few travelling waves; fragLocal is the mesh-space position for the rim.
+// Water: the upward faces rise and fall in a few travelling waves.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -15,7 +15,6 @@ uniform float time;
 out vec3 fragPosition;
 out vec2 fragTexCoord;
 out vec3 fragNormal;
-out vec3 fragLocal;
 
 void main()
 {
@@ -32,6 +31,5 @@ void main()
                  + 0.02 * sin(dot(world.xz, vec2(-0.4, 0.9)) * 2.4 + time * 2.3);
     fragPosition = world.xyz;
     fragTexCoord = vertexTexCoord;
-    fragLocal = vertexPosition;
     gl_Position = matProjection * matView * world;
 }
