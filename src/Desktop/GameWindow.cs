@@ -40,6 +40,7 @@ sealed class GameWindow : IDisposable
         _post = new PostProcessor(_shaders, _textures);
         _picker = new ScenePicker(catalog.Names);
         _runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
+        _runtime.Graphics.Shadows = options.Shadows;
         _runtime.Input.Source = new RaylibInput { Blocked = () => _picker.Captures, KeysBlocked = () => _keysTaken };
         _render = Render;
     }

@@ -17,8 +17,11 @@ public sealed class Graphics
 
     internal Graphics() { }
 
-    /// <summary>The shadow setting for the whole run; scene loads keep it.</summary>
-    public ShadowQuality Shadows { get; set; } = ShadowQuality.High;
+    /// <summary>
+    /// The shadow setting for the whole run; scene loads keep it. Contact shadows by default: without a GPU the
+    /// shadow map's depth pass doubles the frame time.
+    /// </summary>
+    public ShadowQuality Shadows { get; set; } = ShadowQuality.Low;
 
     public IReadOnlyList<InstancedBatch> InstancedBatches => _batches;
 

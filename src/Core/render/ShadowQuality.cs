@@ -5,7 +5,7 @@ public enum ShadowQuality
 {
     /// <summary>No shadows and no depth pass.</summary>
     Off,
-    /// <summary>A coarser shadow map with fewer softening taps, for slow machines.</summary>
+    /// <summary>No depth pass: soft round contact shadows under the nodes that carry a <see cref="ContactShadow"/>.</summary>
     Low,
     /// <summary>A fine shadow map, PCF-softened.</summary>
     High,

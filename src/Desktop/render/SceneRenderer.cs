@@ -34,6 +34,9 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Comparison<DrawItem> _farToNear = (a, b) => b.Depth.CompareTo(a.Depth);
     readonly Texture2D _dot;
     readonly ShadowMap _shadow = new();
+    readonly Vector4[] _blobs = new Vector4[ContactShadow.MaxPerFrame];
+    int _blobCount;
+    bool _drawBlobs;
     int _frame;
     float _time;
     Light? _light;
@@ -62,16 +65,22 @@ sealed unsafe class SceneRenderer : IDisposable
         _time = runtime.Time.TimeSinceStart;
         Collect(runtime, view, debug);
         var quality = _light is { Shadows: true } ? runtime.Graphics.Shadows : ShadowQuality.Off;
+        _drawBlobs = quality == ShadowQuality.Low && _blobCount > 0;
         if (!_shadow.Begin(quality, LightDirection, view)) return;
         var depth = _shaders.Get("depth", ShaderKind.Mesh);
         foreach (var item in _opaque)
         {
-            if (!item.Renderer.CastShadows || !_meshes.TryGet(item.Renderer.Mesh!, out var gpu)) continue;
+            if (!item.Renderer.CastShadows || !_shadow.Covers(item.World.Translation, Reach(item.World))
+                || !_meshes.TryGet(item.Renderer.Mesh!, out var gpu)) continue;
             Raylib.DrawMesh(gpu, depth.Material, Convert.ToMatrix(item.World));
             DrawCalls++;
         }
         _shadow.End();
     }
+
+    /// <summary>How far a unit primitive under <paramref name="world"/> reaches from its centre, at most.</summary>
+    static float Reach(in Mat4 world) =>
+        world.MultiplyVector(Vec3.right).Length + world.MultiplyVector(Vec3.up).Length + world.MultiplyVector(Vec3.forward).Length;
 
     Vec3 LightDirection => _light == null ? DefaultLightDirection : _light.Node.Forward.Normalized;
 
@@ -110,6 +119,7 @@ sealed unsafe class SceneRenderer : IDisposable
         _lines.Clear();
         _gizmos.Clear();
         _light = null;
+        _blobCount = 0;
         var roots = runtime.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], Mat4.identity, view, debug);
     }
@@ -129,6 +139,11 @@ sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case Light { Enabled: true, IsDestroyed: false } l:
                     _light ??= l;
+                    break;
+                case ContactShadow { Enabled: true, IsDestroyed: false } blob when _blobCount < _blobs.Length:
+                    Vec3 c = world.MultiplyPoint(blob.Center);
+                    float scale = MathF.Max(world.MultiplyVector(Vec3.right).Length, world.MultiplyVector(Vec3.up).Length);
+                    _blobs[_blobCount++] = new Vector4(c.x, c.y, c.z, blob.Radius * scale);
                     break;
                 case ParticleEffect { Enabled: true, IsDestroyed: false } p:
                     _particles.Add(p);
@@ -158,6 +173,8 @@ sealed unsafe class SceneRenderer : IDisposable
             p.Set("viewPos", Convert.ToVector(view.Position));
             p.Set("time", _time);
             _shadow.Apply(p);
+            p.Set("blobCount", _drawBlobs ? _blobCount : 0);
+            if (_drawBlobs) p.Set("blobs", _blobs.AsSpan(0, _blobCount));
         }
         p.Apply(mat);
         var tex = _textures.Sampled(mat.MainTexture, out int tiles);

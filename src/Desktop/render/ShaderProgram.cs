@@ -66,6 +66,13 @@ sealed unsafe class ShaderProgram : IDisposable
         if (loc >= 0) Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4);
     }
 
+    public void Set(string name, ReadOnlySpan<Vector4> values)
+    {
+        int loc = Location(name);
+        if (loc < 0 || values.IsEmpty) return;
+        fixed (Vector4* v = values) Raylib.SetShaderValueV(Shader, loc, v, ShaderUniformDataType.Vec4, values.Length);
+    }
+
     public void Set(string name, Matrix4x4 v)
     {
         int loc = Location(name);

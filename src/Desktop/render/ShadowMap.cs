@@ -15,12 +15,14 @@ sealed unsafe class ShadowMap : IDisposable
     public const float Distance = 28f;
     /// <summary>Room behind the fitted sphere for casters out of view (the diving tower above the camera).</summary>
     const float Behind = 30f;
+    const int Size = 1024;
 
     RenderTexture2D _target;
     int _size;
     Matrix4x4 _view, _projection, _viewProjection;
     float _texelWorld;
-    ShadowQuality _quality;
+    Vec3 _centre, _light;
+    float _radius;
     bool _broken;
 
     /// <summary>Whether this frame has a map to read.</summary>
@@ -33,10 +35,8 @@ sealed unsafe class ShadowMap : IDisposable
     public bool Begin(ShadowQuality quality, Vec3 lightDirection, in ViewSetup view)
     {
         Active = false;
-        _quality = quality;
-        if (quality == ShadowQuality.Off || _broken) return false;
-        int size = quality == ShadowQuality.High ? 2048 : 1024;
-        if (size != _size && !Allocate(size)) return false;
+        if (quality != ShadowQuality.High || _broken) return false;
+        if (_size == 0 && !Allocate(Size)) return false;
 
         float th = MathF.Tan(view.FieldOfView * Mathx.Deg2Rad * 0.5f), tw = th * view.Aspect, k2 = th * th + tw * tw;
         float near = view.Near, far = Distance;
@@ -54,6 +54,9 @@ sealed unsafe class ShadowMap : IDisposable
         float cx = MathF.Round(Vec3.Dot(centre, right) / texel) * texel, cy = MathF.Round(Vec3.Dot(centre, up) / texel) * texel;
         centre = right * cx + up * cy + l * Vec3.Dot(centre, l);
         Vec3 eye = centre - l * (radius + Behind);
+        _centre = centre;
+        _radius = radius;
+        _light = l;
 
         _view = Raymath.MatrixLookAt(Convert.ToVector(eye), Convert.ToVector(centre), Convert.ToVector(up));
         _projection = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1f, 2f * radius + Behind);
@@ -68,6 +71,15 @@ sealed unsafe class ShadowMap : IDisposable
         // Both faces write depth: thin fins and single-sided planes cast too.
         Rlgl.DisableBackfaceCulling();
         return true;
+    }
+
+    /// <summary>Whether a caster at <paramref name="position"/>, reaching <paramref name="reach"/> from it, can fall in the map.</summary>
+    public bool Covers(Vec3 position, float reach)
+    {
+        Vec3 d = position - _centre;
+        float along = Vec3.Dot(d, _light);
+        // The map is a square box round the sphere: across the light out to its corners, along it from the eye.
+        return (d - _light * along).Length <= _radius * 1.42f + reach && along <= _radius + reach && along >= -_radius - Behind - reach;
     }
 
     public void End()
@@ -92,7 +104,6 @@ sealed unsafe class ShadowMap : IDisposable
         p.Set("shadowOn", 1f);
         p.Set("lightVP", _viewProjection);
         p.Set("shadowTexel", 1f / _size);
-        p.Set("shadowKernel", _quality == ShadowQuality.High ? 1f : 0f);
         // Pushing the looked-up point off the surface by about a texel and a half keeps acne away without a
         // depth bias large enough to lift shadows off their casters' feet.
         p.Set("shadowNormalOffset", _texelWorld * 1.5f);

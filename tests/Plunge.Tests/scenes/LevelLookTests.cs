@@ -27,17 +27,17 @@ public class LevelLookTests
         var lights = All(h.Runtime).Select(n => n.GetComponent<Light>()).OfType<Light>().ToList();
         Assert.Single(lights);
         Assert.True(lights[0].Shadows);
-        Assert.Equal(ShadowQuality.High, h.Runtime.Graphics.Shadows);
+        Assert.Equal(ShadowQuality.Low, h.Runtime.Graphics.Shadows);
     }
 
     [Fact]
     public void The_shadow_setting_lasts_through_scene_loads()
     {
         using var h = new Headless("diving");
-        h.Runtime.Graphics.Shadows = ShadowQuality.Low;
+        h.Runtime.Graphics.Shadows = ShadowQuality.High;
         h.Runtime.LoadScene("shape");
         h.Step();
-        Assert.Equal(ShadowQuality.Low, h.Runtime.Graphics.Shadows);
+        Assert.Equal(ShadowQuality.High, h.Runtime.Graphics.Shadows);
     }
 
     [Theory]

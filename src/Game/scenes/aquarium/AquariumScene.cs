@@ -131,6 +131,7 @@ public sealed class AquariumScene : ISceneBuilder
         var body = node.AddComponent<Rigidbody>();
         body.UseGravity = false;
         body.Mass = 20f;
+        node.AddComponent<ContactShadow>().Radius = 0.8f;
         return node;
     }
 
@@ -333,7 +334,7 @@ public sealed class AquariumScene : ISceneBuilder
         for (int i = 0; i <= 8; i++)
         {
             float a = MathF.PI * (1f + i * 1.2f / 8f);
-            Primitive(bend, $"Bead {i}", PrimitiveType.Sphere, new Vec3(MathF.Cos(a) * 0.1f, MathF.Sin(a) * 0.1f, 0f), Vec3.one * 0.065f, steel);
+            CastsNoShadow(Primitive(bend, $"Bead {i}", PrimitiveType.Sphere, new Vec3(MathF.Cos(a) * 0.1f, MathF.Sin(a) * 0.1f, 0f), Vec3.one * 0.065f, steel));
         }
         Primitive(bend, "Barb", PrimitiveType.Cube, new Vec3(0.11f, 0.08f, 0f), new Vec3(0.03f, 0.09f, 0.03f), steel, new Vec3(0f, 0f, 30f));
         Primitive(hook, "Bait", PrimitiveType.Sphere, new Vec3(0.16f, -0.06f, 0.06f), new Vec3(0.12f, 0.12f, 0.12f), new Color(0.95f, 0.2f, 0.3f));

@@ -32,6 +32,9 @@ static class DiverFigure
         var c1 = Node(root, "C1", new Vec3(0f, 0.05f, 0f));
 
         root.AddComponent<Rigidbody>();
+        var blob = root.AddComponent<ContactShadow>();
+        blob.Center = new Vec3(0f, 0.9f, 0f);
+        blob.Radius = 0.4f;
         var collider = root.AddComponent<CapsuleCollider>();
         collider.Radius = 0.3f;
         collider.Height = 1.8f;

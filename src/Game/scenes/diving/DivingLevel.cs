@@ -136,9 +136,9 @@ static class DivingLevel
             float x = -halfX + (i + 1) * (2 * halfX / 6f);
             var lane = Node(pool, "Lane" + i, new Vec3(x, 0.06f, 0f));
             for (int k = 0; k < 16; k++)
-                Primitive(lane, "Float" + k, PrimitiveType.Sphere, new Vec3(0f, 0f, -halfZ + 0.5f + k * 1.02f), new Vec3(0.22f, 0.16f, 0.5f),
-                    k % 2 == 0 ? Hex("#E53935") : Hex("#FFFFFF"));
-            Primitive(pool, "FloorLine" + i, PrimitiveType.Cube, new Vec3(x + halfX / 6f, -2.4f, 0f), new Vec3(0.25f, 0.04f, 2 * halfZ - 2f), Hex("#1A4FA0"));
+                CastsNoShadow(Primitive(lane, "Float" + k, PrimitiveType.Sphere, new Vec3(0f, 0f, -halfZ + 0.5f + k * 1.02f), new Vec3(0.22f, 0.16f, 0.5f),
+                    k % 2 == 0 ? Hex("#E53935") : Hex("#FFFFFF")));
+            CastsNoShadow(Primitive(pool, "FloorLine" + i, PrimitiveType.Cube, new Vec3(x + halfX / 6f, -2.4f, 0f), new Vec3(0.25f, 0.04f, 2 * halfZ - 2f), Hex("#1A4FA0")));
         }
         return pool;
     }
@@ -156,14 +156,14 @@ static class DivingLevel
         Primitive(tower, "MidEdge", PrimitiveType.Cube, new Vec3(0f, 5.18f, 0.32f), new Vec3(2.8f, 0.05f, 0.12f), Hex("#1E88E5"));
         foreach (float x in new[] { -1.5f, 1.5f })
         {
-            Primitive(tower, "Rail" + x, PrimitiveType.Cube, new Vec3(x, TowerHeight + 0.55f, -0.6f), new Vec3(0.06f, 0.06f, 3f), Hex("#B0BEC5"));
+            CastsNoShadow(Primitive(tower, "Rail" + x, PrimitiveType.Cube, new Vec3(x, TowerHeight + 0.55f, -0.6f), new Vec3(0.06f, 0.06f, 3f), Hex("#B0BEC5")));
             for (int k = 0; k < 3; k++)
-                Primitive(tower, "Post" + x + k, PrimitiveType.Cylinder, new Vec3(x, TowerHeight + 0.28f, -1.9f + k * 1.2f),
-                    new Vec3(0.05f, 0.28f, 0.05f), Hex("#B0BEC5"));
+                CastsNoShadow(Primitive(tower, "Post" + x + k, PrimitiveType.Cylinder, new Vec3(x, TowerHeight + 0.28f, -1.9f + k * 1.2f),
+                    new Vec3(0.05f, 0.28f, 0.05f), Hex("#B0BEC5")));
         }
         for (int k = 0; k < 16; k++)
-            Primitive(tower, "Rung" + k, PrimitiveType.Cylinder, new Vec3(0f, 0.6f + k * 0.6f, -3.05f), new Vec3(0.05f, 0.5f, 0.05f),
-                Hex("#90A4AE"), new Vec3(0f, 0f, 90f));
+            CastsNoShadow(Primitive(tower, "Rung" + k, PrimitiveType.Cylinder, new Vec3(0f, 0.6f + k * 0.6f, -3.05f), new Vec3(0.05f, 0.5f, 0.05f),
+                Hex("#90A4AE"), new Vec3(0f, 0f, 90f)));
     }
 
     /// <summary>Stands with spectators and palms on the pool's deck (they go with it), clouds over everything.</summary>
@@ -176,12 +176,13 @@ static class DivingLevel
         var stands = Node(around, "Stands", new Vec3(-16f, 0.3f, 7f));
         for (int row = 0; row < 2; row++)
         {
-            Primitive(stands, "Step" + row, PrimitiveType.Cube, new Vec3(-row * 1.2f, 0.3f + row * 0.6f, 0f), new Vec3(1.2f, 0.6f + row * 1.2f, 24f),
-                Hex("#CFD8DC"));
+            CastsNoShadow(Primitive(stands, "Step" + row, PrimitiveType.Cube, new Vec3(-row * 1.2f, 0.3f + row * 0.6f, 0f), new Vec3(1.2f, 0.6f + row * 1.2f, 24f),
+                Hex("#CFD8DC")));
             for (int k = 0; k < 18; k++)
             {
                 var fan = Primitive(stands, $"Fan{row}_{k}", PrimitiveType.Capsule, new Vec3(-row * 1.2f, 0.95f + row * 1.2f, -10.5f + k * 1.2f + (row % 2) * 0.5f),
                     new Vec3(0.45f, 0.35f, 0.45f), crowd[(row * 7 + k * 3) % crowd.Length]);
+                CastsNoShadow(fan);
                 var bob = fan.AddComponent<SceneryBob>();
                 bob.Height = 0.12f;
                 bob.Period = 0.8f + (k % 3) * 0.15f;

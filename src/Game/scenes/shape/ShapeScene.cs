@@ -41,6 +41,7 @@ public sealed class ShapeScene : ISceneBuilder
         torso.LocalScale = new Vec3(1.2f, 1.2f, 1.2f);
         deformers.Add(Swelling(torso, Pink, radius: 1f));
         torso.AddComponent<SphereCollider>().Radius = 0.6f;
+        torso.AddComponent<ContactShadow>().Radius = 0.9f;
         torso.AddComponent<Rigidbody>().IsKinematic = true;
         var selectable = torso.AddComponent<Selectable>();
         torso.AddComponent<DragTranslate>().RequiredSelectable = selectable;
