@@ -12,14 +12,14 @@ namespace Plunge.Desktop;
 sealed unsafe class ShadowMap : IDisposable
 {
     /// <summary>How far in front of the camera shadows are drawn (world units).</summary>
-    public const float Distance = 28f;
+    const float Distance = 28f;
     /// <summary>Room behind the fitted sphere for casters out of view (the diving tower above the camera).</summary>
     const float Behind = 30f;
     const int Size = 1024;
 
     RenderTexture2D _target;
     int _size;
-    Matrix4x4 _view, _projection, _viewProjection;
+    Matrix4x4 _viewProjection;
     float _texelWorld;
     Vec3 _centre, _light;
     float _radius;
@@ -27,9 +27,6 @@ sealed unsafe class ShadowMap : IDisposable
 
     /// <summary>Whether this frame has a map to read.</summary>
     public bool Active { get; private set; }
-
-    public Matrix4x4 View => _view;
-    public Matrix4x4 Projection => _projection;
 
     /// <summary>Fits the map to this frame's view and light and starts its depth pass; false when there is none to draw.</summary>
     public bool Begin(ShadowQuality quality, Vec3 lightDirection, in ViewSetup view)
@@ -58,16 +55,16 @@ sealed unsafe class ShadowMap : IDisposable
         _radius = radius;
         _light = l;
 
-        _view = Raymath.MatrixLookAt(Convert.ToVector(eye), Convert.ToVector(centre), Convert.ToVector(up));
-        _projection = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1f, 2f * radius + Behind);
-        _viewProjection = Raymath.MatrixMultiply(_view, _projection);
+        var lightView = Raymath.MatrixLookAt(Convert.ToVector(eye), Convert.ToVector(centre), Convert.ToVector(up));
+        var projection = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1f, 2f * radius + Behind);
+        _viewProjection = Raymath.MatrixMultiply(lightView, projection);
         _texelWorld = texel;
 
         Raylib.BeginTextureMode(_target);
         Rlgl.ClearScreenBuffers();
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixModelView(_view);
-        Rlgl.SetMatrixProjection(_projection);
+        Rlgl.SetMatrixModelView(lightView);
+        Rlgl.SetMatrixProjection(projection);
         // Both faces write depth: thin fins and single-sided planes cast too.
         Rlgl.DisableBackfaceCulling();
         return true;
