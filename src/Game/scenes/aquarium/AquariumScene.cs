@@ -271,10 +271,6 @@ public sealed class AquariumScene : ISceneBuilder
         Primitive(body, "Fin R", PrimitiveType.Sphere, new Vec3(0.45f, -0.28f, 0.25f), new Vec3(0.7f, 0.06f, 0.32f), grey, new Vec3(0f, -35f, -20f));
         Primitive(body, "Eye L", PrimitiveType.Sphere, new Vec3(-0.3f, 0.2f, 0.95f), new Vec3(0.12f, 0.12f, 0.12f), Color.black);
         Primitive(body, "Eye R", PrimitiveType.Sphere, new Vec3(0.3f, 0.2f, 0.95f), new Vec3(0.12f, 0.12f, 0.12f), Color.black);
-        for (int g = 0; g < 3; g++)
-            foreach (float side in new[] { -1f, 1f })
-                Primitive(body, side < 0 ? $"Gill L{g}" : $"Gill R{g}", PrimitiveType.Sphere, new Vec3(side * 0.42f, 0.02f, 0.5f - g * 0.12f),
-                    new Vec3(0.03f, 0.3f, 0.04f), grey * new Color(0.7f, 0.7f, 0.7f));
         // The lower jaw hangs from a hinge under the eyes; the bite swings it open.
         var jaw = runtime.CreateNode("Jaw", body);
         jaw.LocalPosition = new Vec3(0f, -0.12f, 0.7f);
@@ -331,10 +327,10 @@ public sealed class AquariumScene : ISceneBuilder
         Primitive(hook, "Eye", PrimitiveType.Sphere, new Vec3(0f, 0.46f, 0f), new Vec3(0.09f, 0.09f, 0.05f), steel);
         // The J of the hook: beads along an arc from the shank's foot round to the point.
         var bend = Node(hook, "Bend", new Vec3(0.1f, -0.03f, 0f));
-        for (int i = 0; i <= 8; i++)
+        for (int i = 0; i <= 5; i++)
         {
-            float a = MathF.PI * (1f + i * 1.2f / 8f);
-            CastsNoShadow(Primitive(bend, $"Bead {i}", PrimitiveType.Sphere, new Vec3(MathF.Cos(a) * 0.1f, MathF.Sin(a) * 0.1f, 0f), Vec3.one * 0.065f, steel));
+            float a = MathF.PI * (1f + i * 1.2f / 5f);
+            CastsNoShadow(Primitive(bend, $"Bead {i}", PrimitiveType.Sphere, new Vec3(MathF.Cos(a) * 0.1f, MathF.Sin(a) * 0.1f, 0f), Vec3.one * 0.075f, steel));
         }
         Primitive(bend, "Barb", PrimitiveType.Cube, new Vec3(0.11f, 0.08f, 0f), new Vec3(0.03f, 0.09f, 0.03f), steel, new Vec3(0f, 0f, 30f));
         Primitive(hook, "Bait", PrimitiveType.Sphere, new Vec3(0.16f, -0.06f, 0.06f), new Vec3(0.12f, 0.12f, 0.12f), new Color(0.95f, 0.2f, 0.3f));

@@ -108,7 +108,8 @@ static class DivingLevel
         box.Center = new Vec3(0f, -1f, 0f);
         box.IsTrigger = true;
         Surface(Primitive(water, "Surface", PrimitiveType.Plane, Vec3.zero, new Vec3(16f, 1f, 16f), WaterColor), Material.WaterShader, transparent: true);
-        Surface(Primitive(water, "Deep", PrimitiveType.Plane, new Vec3(0f, -2.6f, 0f), new Vec3(16f, 1f, 16f), Hex("#0B3D91")), Material.CausticsShader);
+        // Plain lit: through the nearly opaque sea its caustics would not show, and it fills the screen.
+        CastsNoShadow(Primitive(water, "Deep", PrimitiveType.Plane, new Vec3(0f, -2.6f, 0f), new Vec3(16f, 1f, 16f), Hex("#0B3D91")));
         return water;
     }
 
