@@ -54,6 +54,8 @@ public sealed class ShapeScene : ISceneBuilder
         Primitive(face, "Eye R", PrimitiveType.Sphere, new Vec3(0.28f, 0f, 0f), new Vec3(0.26f, 0.26f, 0.26f), Color.white);
         Primitive(face, "Pupil L", PrimitiveType.Sphere, new Vec3(-0.26f, -0.02f, -0.1f), new Vec3(0.12f, 0.12f, 0.12f), new Color(0.15f, 0.1f, 0.2f));
         Primitive(face, "Pupil R", PrimitiveType.Sphere, new Vec3(0.3f, -0.02f, -0.1f), new Vec3(0.12f, 0.12f, 0.12f), new Color(0.15f, 0.1f, 0.2f));
+        // Eyes stand proud of the body: their shadows would streak down its face.
+        foreach (var part in face.Children) CastsNoShadow(part);
         Follow(torso, face, useOffset: true);
 
         foreach (float side in new[] { -1f, 1f })
