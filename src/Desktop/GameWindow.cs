@@ -28,6 +28,7 @@ sealed class GameWindow : IDisposable
     readonly FrameTimes _times = new();
     readonly Action _render;
     bool _keysTaken;
+    TapeRecorder? _recorder;
 
     public GameWindow(SceneCatalog catalog, Options options)
     {
@@ -41,14 +42,19 @@ sealed class GameWindow : IDisposable
         _picker = new ScenePicker(catalog.Names);
         _runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
         _runtime.Graphics.Shadows = options.Shadows;
-        _runtime.Input.Source = new RaylibInput { Blocked = () => _picker.Captures, KeysBlocked = () => _keysTaken };
+        _runtime.Input.Source = options.RandomFingers
+            ? new RandomFingers(options.Seed, _runtime)
+            : new RaylibInput { Blocked = () => _picker.Captures, KeysBlocked = () => _keysTaken };
         _render = Render;
     }
 
     public int Run(string scene)
     {
         TakeScreenSize();
+        var store = _options.Record != null ? _runtime.Store.Entries() : null;
         _runtime.LoadScene(scene);
+        if (_options.Record is { } tape && (_recorder = HeadlessRunner.OpenRecorder(tape, _runtime, _options, HeadlessRunner.FrameTime, store)) == null)
+            return 2;
         int? frames = _options.Frames;
         if (frames != null) Raylib.SetTargetFPS(0);
         int frame = 0;
@@ -63,7 +69,9 @@ sealed class GameWindow : IDisposable
             float dt = frames != null ? HeadlessRunner.FrameTime : MathF.Min(Raylib.GetFrameTime(), MaxDelta);
 
             Raylib.BeginDrawing();
+            _recorder?.Attach();
             _runtime.Frame(dt, _render);
+            _recorder?.EndFrame(dt);
             _overlay.Draw(_runtime, _fonts, _times.Last, _scene.DrawCalls);
             frame++;
             bool done = frames != null && frame >= frames;
@@ -78,9 +86,10 @@ sealed class GameWindow : IDisposable
             last = now;
             if (done) break;
         }
+        _recorder?.Finish();
         Console.Out.WriteLine(HeadlessRunner.SummaryLine(_runtime, frame));
         Console.Out.WriteLine(_times.Summary());
-        return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved ? 0 : 1);
+        return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved && _recorder?.Failed != true ? 0 : 1);
     }
 
     /// <summary>Before a load and each frame, so the interface is laid out for the window it is drawn in.</summary>
@@ -100,6 +109,7 @@ sealed class GameWindow : IDisposable
             _runtime.LoadScene(next);
             loaded = true;
         }
+        if (loaded) _recorder?.NoteLoad(_runtime.SceneName);
         // A key the picker or a scene switch used is not also a press on the scene's buttons.
         _keysTaken = loaded || _picker.IsOpen;
     }
@@ -109,10 +119,10 @@ sealed class GameWindow : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var view = new ViewSetup(_runtime, w, h);
         _scene.Prepare(_runtime, view, _overlay.On);
-        bool post = _post.Begin(_runtime, w, h);
+        _post.Begin(_runtime, w, h);
         Sky(view.Background, w, h);
         _scene.Draw(_runtime, view, _overlay.On);
-        if (post) _post.Finish(_runtime);
+        _post.Finish(_runtime);
         _ui.DrawScreen(_runtime.Ui.Items, h);
     }
 
@@ -148,6 +158,7 @@ sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        _recorder?.Dispose();
         _runtime.Dispose();
         _scene.Dispose();
         _meshes.Dispose();

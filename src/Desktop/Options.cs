@@ -14,6 +14,10 @@ public sealed class Options
           --frames N          stop after N frames (headless or windowed)
           --autoplay          a scripted player plays the level
           --seed N            random seed (default 0)
+          --fingers random    seeded random fingers (taps, holds, drags, several at once) drive the scene
+          --record FILE       write the run's input tape: every frame's fingers and keys, a digest every 60
+          --replay FILE       play a tape headless through the same input, checking its digests
+                              (a mismatch exits 3, a file that is not a tape 2)
           --screenshot PNG    windowed: save the last frame as PNG and exit (not with --headless)
           --data-dir DIR      where the store, the analytics queue and plunge.log live
           --analytics-url URL where analytics events are uploaded
@@ -34,6 +38,9 @@ public sealed class Options
     public string? AnalyticsUrl { get; private set; }
     public bool Analytics { get; private set; }
     public bool Help { get; private set; }
+    public bool RandomFingers { get; private set; }
+    public string? Record { get; private set; }
+    public string? Replay { get; private set; }
     public int? LearnerPort { get; private set; }
     public Core.ShadowQuality Shadows { get; private set; } = Core.ShadowQuality.Low;
 
@@ -42,6 +49,7 @@ public sealed class Options
     {
         var o = new Options();
         error = null;
+        bool seeded = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -61,6 +69,12 @@ public sealed class Options
                 case "--screenshot": o.Screenshot = Value(); if (o.Screenshot == null) error = "--screenshot needs a path"; break;
                 case "--data-dir": o.DataDir = Value(); if (string.IsNullOrWhiteSpace(o.DataDir)) error = "--data-dir needs a folder"; break;
                 case "--analytics-url": o.AnalyticsUrl = Value(); if (o.AnalyticsUrl == null) error = "--analytics-url needs a URL"; break;
+                case "--fingers":
+                    if (Value() == "random") o.RandomFingers = true;
+                    else error = "--fingers needs 'random'";
+                    break;
+                case "--record": o.Record = Value(); if (string.IsNullOrWhiteSpace(o.Record)) error = "--record needs a file"; break;
+                case "--replay": o.Replay = Value(); if (string.IsNullOrWhiteSpace(o.Replay)) error = "--replay needs a tape file"; break;
                 case "--frames":
                     if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0) o.Frames = f;
                     else error = "--frames needs a positive whole number";
@@ -76,7 +90,7 @@ public sealed class Options
                     else error = "--shadows needs off, low or high";
                     break;
                 case "--seed":
-                    if (int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) o.Seed = s;
+                    if (int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) { o.Seed = s; seeded = true; }
                     else error = "--seed needs a whole number";
                     break;
                 default: error = $"unknown option '{a}'"; break;
@@ -84,6 +98,9 @@ public sealed class Options
             if (error != null) break;
         }
         if (error == null && o.Headless && o.Screenshot != null) error = "--screenshot needs the window; it cannot go with --headless";
+        if (error == null && o.RandomFingers && o.Autoplay) error = "--fingers random and --autoplay both play: choose one";
+        if (error == null && o.Replay != null && (o.Scene != null || o.Frames != null || o.Autoplay || o.RandomFingers || o.Record != null || o.Screenshot != null || seeded))
+            error = "--replay takes its scene, seed, frames and fingers from the tape";
         return o;
     }
 }

@@ -85,6 +85,9 @@ public sealed class Runtime : IDisposable
     public string SceneName { get; private set; } = "";
     public IReadOnlyList<SceneNode> Roots => _roots;
 
+    /// <summary>Particle effects that have drawn their own random stream; counted per runtime, so each run throws the same particles.</summary>
+    internal int EffectStreams;
+
     /// <summary>Exceptions caught from phases and callbacks since the runtime started.</summary>
     public int ErrorCount { get; private set; }
 

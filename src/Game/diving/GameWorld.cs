@@ -6,7 +6,7 @@ namespace Plunge.Game;
 /// Runs the diving level: registries of divers, handles and dolphins, the arrow, the start and the result.
 /// The replay timeline and the pose areas live in the other parts of this class.
 /// </summary>
-public sealed partial class GameWorld : Behaviour
+public sealed partial class GameWorld : Behaviour, IDigestState
 {
     static readonly string[] Praises =
     {
@@ -220,5 +220,11 @@ public sealed partial class GameWorld : Behaviour
         float span = MathF.Abs(_cameraStartY - _waterY);
         if (!_started || span < 1e-6f) return;
         UIProgress.SetProgress(MathF.Abs(Camera.Node.Position.y - _cameraStartY) / span + 0.15f);
+    }
+
+    void IDigestState.AddTo(StateDigest digest)
+    {
+        digest.Add(_started);
+        digest.Add(_score);
     }
 }

@@ -34,7 +34,7 @@ public class CommandLineTests
         {
             var (code, stdout, _) = RunPlunge("--scene", "empty", "--headless", "--frames", "120", "--data-dir", dir);
             Assert.Equal(0, code);
-            Assert.Equal("scene=empty frames=120 errors=0", stdout.Trim().Split('\n')[^1]);
+            Assert.Matches("^scene=empty frames=120 digest=[0-9a-f]{16} errors=0$", stdout.Trim().Split('\n')[^1]);
             Assert.True(File.Exists(Path.Combine(dir, "plunge.log")));
         }
         finally { TempDir.Delete(dir); }
