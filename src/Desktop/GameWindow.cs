@@ -43,6 +43,7 @@ sealed class GameWindow : IDisposable
         _post = new PostProcessor(_shaders, _textures);
         _picker = new ScenePicker(catalog.Names);
         _runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
+        _runtime.Graphics.Shadows = options.Shadows;
         _runtime.Input.Source = options.RandomFingers
             ? new RandomFingers(options.Seed, _runtime)
             : new RaylibInput { Blocked = () => _picker.Captures, KeysBlocked = () => _keysTaken };
@@ -134,6 +135,7 @@ sealed class GameWindow : IDisposable
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var view = new ViewSetup(_runtime, w, h);
+        _scene.Prepare(_runtime, view, _overlay.On);
         _post.Begin(_runtime, w, h);
         Sky(view.Background, w, h);
         _scene.Draw(_runtime, view, _overlay.On);

@@ -22,6 +22,7 @@ public sealed class Options
           --data-dir DIR      where the store, the analytics queue and plunge.log live
           --analytics-url URL where analytics events are uploaded
           --learner-port N    the learner scenes' port (default: PLUNGE_LEARNER_PORT, else 12345)
+          --shadows Q         off, low (contact shadows; the default) or high (a shadow map)
           --analytics         print what the analytics queue holds and exit, without playing
           -h, --help          print this usage and exit
         """;
@@ -41,6 +42,7 @@ public sealed class Options
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
     public int? LearnerPort { get; private set; }
+    public Core.ShadowQuality Shadows { get; private set; } = Core.ShadowQuality.Low;
 
     /// <summary>Parses the arguments; a message for the user when they are not understood.</summary>
     public static Options Parse(string[] args, out string? error)
@@ -80,6 +82,12 @@ public sealed class Options
                 case "--learner-port":
                     if (Game.LearnerPort.TryParse(Value(), out int p)) o.LearnerPort = p;
                     else error = "--learner-port needs a port number from 1 to 65535";
+                    break;
+                case "--shadows":
+                    if (Value() is { } q && Enum.TryParse(q, ignoreCase: true, out Core.ShadowQuality quality) && Enum.IsDefined(quality)
+                        && !char.IsDigit(q[0]))
+                        o.Shadows = quality;
+                    else error = "--shadows needs off, low or high";
                     break;
                 case "--seed":
                     if (int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) { o.Seed = s; seeded = true; }

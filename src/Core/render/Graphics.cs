@@ -17,6 +17,15 @@ public sealed class Graphics
 
     internal Graphics() { }
 
+    /// <summary>
+    /// The shadow setting for the whole run; scene loads keep it. Contact shadows by default: without a GPU the
+    /// shadow map's depth pass doubles the frame time.
+    /// </summary>
+    public ShadowQuality Shadows { get; set; } = ShadowQuality.Low;
+
+    /// <summary>The player's switch in the settings: off draws no shadows whatever <see cref="Shadows"/> says.</summary>
+    public bool ShadowsOn { get; set; } = true;
+
     public IReadOnlyList<InstancedBatch> InstancedBatches => _batches;
 
     public ReadOnlySpan<Mat4> Instances(in InstancedBatch batch) => _matrices.AsSpan(batch.Start, batch.Count);

@@ -4,4 +4,7 @@ namespace Plunge.Core;
 public sealed class Light : Component
 {
     public Color Color = new(1f, 0.97f, 0.9f);
+
+    /// <summary>Whether the meshes it lights cast shadows (drawn as <see cref="Graphics.Shadows"/> says).</summary>
+    public bool Shadows;
 }

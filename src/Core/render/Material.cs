@@ -10,6 +10,12 @@ public sealed class Material
     public const string UnlitShader = "unlit";
     public const string UiShader = "ui";
     public const string VolumeShader = "volume";
+    /// <summary>Moving water: waves, ripples, glints and a light rim.</summary>
+    public const string WaterShader = "water";
+    /// <summary>A lit floor under water with drifting caustics.</summary>
+    public const string CausticsShader = "caustics";
+    /// <summary>A backdrop fading from its colour at _Horizon to _TopColor _Height above it.</summary>
+    public const string SkyShader = "sky";
 
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";

@@ -6,6 +6,9 @@ public sealed class MeshRenderer : Component
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
 
+    /// <summary>Off for surfaces that only receive shadows (floors, water, backdrops): they need no depth pass.</summary>
+    public bool CastShadows { get; set; } = true;
+
     /// <summary>Adds a renderer of a shared primitive with a new lit material of that colour.</summary>
     public static MeshRenderer Add(SceneNode node, PrimitiveType shape, Color color)
     {

@@ -10,7 +10,7 @@ namespace Plunge.Desktop;
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
-    static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -0.9f, 0.45f));
+    static readonly Vec3 DefaultLightDirection = new Vec3(0.35f, -0.9f, 0.45f).Normalized;
     static readonly Vector3 DefaultLightColor = new(1f, 0.97f, 0.9f);
     static readonly Vector3 SkyColor = new(0.64f, 0.7f, 0.8f);
     static readonly Vector3 GroundColor = new(0.4f, 0.36f, 0.34f);
@@ -34,7 +34,12 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<Behaviour> _gizmos = new();
     readonly Comparison<DrawItem> _farToNear = (a, b) => b.Depth.CompareTo(a.Depth);
     readonly Texture2D _dot;
+    readonly ShadowMap _shadow = new();
+    readonly Vector4[] _blobs = new Vector4[ContactShadow.MaxPerFrame];
+    int _blobCount;
+    bool _drawBlobs;
     int _frame;
+    float _time;
     Light? _light;
 
     public SceneRenderer(ShaderLibrary shaders, GpuMeshes meshes, GpuTextures textures, UiRenderer ui)
@@ -53,12 +58,36 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame (meshes plus instanced batches).</summary>
     public int DrawCalls { get; private set; }
 
-    public void Draw(Runtime runtime, in ViewSetup view, bool debug)
+    /// <summary>Before anything is drawn to the frame's target: finds what to draw and draws the shadow map.</summary>
+    public void Prepare(Runtime runtime, in ViewSetup view, bool debug)
     {
         _frame++;
         DrawCalls = 0;
+        _time = runtime.Time.TimeSinceStart;
         Collect(runtime, view, debug);
+        var quality = _light is { Shadows: true } && runtime.Graphics.ShadowsOn ? runtime.Graphics.Shadows : ShadowQuality.Off;
+        _drawBlobs = quality == ShadowQuality.Low && _blobCount > 0;
+        if (!_shadow.Begin(quality, LightDirection, view)) return;
+        var depth = _shaders.Get("depth", ShaderKind.Mesh);
+        foreach (var item in _opaque)
+        {
+            if (!item.Renderer.CastShadows || !_shadow.Covers(item.World.Translation, Reach(item.World))
+                || !_meshes.TryGet(item.Renderer.Mesh!, out var gpu)) continue;
+            Raylib.DrawMesh(gpu, depth.Material, Convert.ToMatrix(item.World));
+            DrawCalls++;
+        }
+        _shadow.End();
+    }
 
+    /// <summary>How far a unit primitive under <paramref name="world"/> reaches from its centre, at most.</summary>
+    static float Reach(in Mat4 world) =>
+        world.MultiplyVector(Vec3.right).Length + world.MultiplyVector(Vec3.up).Length + world.MultiplyVector(Vec3.forward).Length;
+
+    Vec3 LightDirection => _light == null ? DefaultLightDirection : _light.Node.Forward.Normalized;
+
+    /// <summary>Draws what <see cref="Prepare"/> found this frame.</summary>
+    public void Draw(Runtime runtime, in ViewSetup view, bool debug)
+    {
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixModelView(Convert.ToMatrix(view.View));
         Rlgl.SetMatrixProjection(view.Projection);
@@ -91,6 +120,7 @@ sealed unsafe class SceneRenderer : IDisposable
         _lines.Clear();
         _gizmos.Clear();
         _light = null;
+        _blobCount = 0;
         var roots = runtime.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], Mat4.identity, view, debug);
     }
@@ -110,6 +140,11 @@ sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case Light { Enabled: true, IsDestroyed: false } l:
                     _light ??= l;
+                    break;
+                case ContactShadow { Enabled: true, IsDestroyed: false } blob when _blobCount < _blobs.Length:
+                    Vec3 c = world.MultiplyPoint(blob.Center);
+                    float scale = MathF.Max(world.MultiplyVector(Vec3.right).Length, world.MultiplyVector(Vec3.up).Length);
+                    _blobs[_blobCount++] = new Vector4(c.x, c.y, c.z, blob.Radius * scale);
                     break;
                 case ParticleEffect { Enabled: true, IsDestroyed: false } p:
                     _particles.Add(p);
@@ -132,11 +167,15 @@ sealed unsafe class SceneRenderer : IDisposable
         if (p.FrameStamp != _frame)
         {
             p.FrameStamp = _frame;
-            p.Set("lightDir", _light == null ? DefaultLightDirection : Vector3.Normalize(Convert.ToVector(_light.Node.Forward)));
+            p.Set("lightDir", Convert.ToVector(LightDirection));
             p.Set("lightColor", _light == null ? DefaultLightColor : new Vector3(_light.Color.r, _light.Color.g, _light.Color.b));
             p.Set("skyColor", SkyColor);
             p.Set("groundColor", GroundColor);
             p.Set("viewPos", Convert.ToVector(view.Position));
+            p.Set("time", _time);
+            _shadow.Apply(p);
+            p.Set("blobCount", _drawBlobs ? _blobCount : 0);
+            if (_drawBlobs) p.Set("blobs", _blobs.AsSpan(0, _blobCount));
         }
         p.Apply(mat);
         var tex = _textures.Sampled(mat.MainTexture, out int tiles);
@@ -247,5 +286,9 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    public void Dispose() => Raylib.UnloadTexture(_dot);
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(_dot);
+        _shadow.Dispose();
+    }
 }

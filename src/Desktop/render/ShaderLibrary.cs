@@ -42,7 +42,7 @@ sealed unsafe class ShaderLibrary : IDisposable
             return null;
         }
         string head = "#version 330\n" + (kind == ShaderKind.Instanced ? "#define INSTANCED\n" : "");
-        var shader = Raylib.LoadShaderFromMemory(head + File.ReadAllText(vsPath), head + File.ReadAllText(fsPath));
+        var shader = Raylib.LoadShaderFromMemory(head + Expand(File.ReadAllText(vsPath)), head + Expand(File.ReadAllText(fsPath)));
         if (shader.Id == Rlgl.GetShaderIdDefault() || shader.Id == 0)
         {
             Log.Warning($"[render] shader '{name}' ({kind}) did not compile; drawn with a stand-in");
@@ -54,6 +54,23 @@ sealed unsafe class ShaderLibrary : IDisposable
                 shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         }
         return new ShaderProgram(name, shader, owned: true);
+    }
+
+    /// <summary>Replaces each <c>#include "FILE"</c> line with that file of the shader folder (shared pieces, one level deep).</summary>
+    string Expand(string source)
+    {
+        if (!source.Contains("#include", StringComparison.Ordinal)) return source;
+        var lines = source.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].Trim();
+            if (!line.StartsWith("#include \"", StringComparison.Ordinal) || !line.EndsWith('"')) continue;
+            string file = line["#include \"".Length..^1];
+            string path = Path.Combine(_dir, file);
+            if (file.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && File.Exists(path)) lines[i] = File.ReadAllText(path);
+            else Log.Warning($"[render] shader include '{file}' is not in {_dir}");
+        }
+        return string.Join('\n', lines);
     }
 
     public void Dispose()

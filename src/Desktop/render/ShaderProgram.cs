@@ -72,6 +72,19 @@ sealed unsafe class ShaderProgram : IDisposable
         if (loc >= 0) Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4);
     }
 
+    public void Set(string name, ReadOnlySpan<Vector4> values)
+    {
+        int loc = Location(name);
+        if (loc < 0 || values.IsEmpty) return;
+        fixed (Vector4* v = values) Raylib.SetShaderValueV(Shader, loc, v, ShaderUniformDataType.Vec4, values.Length);
+    }
+
+    public void Set(string name, Matrix4x4 v)
+    {
+        int loc = Location(name);
+        if (loc >= 0) Raylib.SetShaderValueMatrix(Shader, loc, v);
+    }
+
     /// <summary>Every property of the material goes to the uniform of the same name, when the shader has one.</summary>
     public void Apply(Core.Material m)
     {

@@ -16,6 +16,7 @@ readonly struct ViewSetup
     public readonly Mat4 View;
     public readonly Matrix4x4 Projection;
     public readonly Core.Color Background;
+    public readonly float FieldOfView, Aspect, Near;
 
     public ViewSetup(Runtime runtime, int width, int height)
     {
@@ -37,6 +38,9 @@ readonly struct ViewSetup
         }
         var flip = Mat4.Scale(new Vec3(1f, 1f, -1f));
         View = flip * Mat4.TRS(Position, Rotation, Vec3.one).Inverse;
+        FieldOfView = fov;
+        Aspect = width / (float)Math.Max(1, height);
+        Near = near;
         Projection = Raylib_cs.Raymath.MatrixPerspective(fov * Mathx.Deg2Rad, width / (float)Math.Max(1, height), near, far);
     }
 

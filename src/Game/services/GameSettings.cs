@@ -45,19 +45,20 @@ public static class GameSettings
         set => SetFlag("Vibration", value);
     }
 
-    /// <summary>Whether the renderer should draw shadows; nothing else reads it.</summary>
+    /// <summary>Whether the renderer draws shadows at all (the quality is the run's own setting).</summary>
     public static bool Shadows
     {
         get => Flag("Shadows");
         set => SetFlag("Shadows", value);
     }
 
-    /// <summary>Puts the stored sound and vibration settings into the runtime's audio and haptics.</summary>
+    /// <summary>Puts the stored sound, vibration and shadow settings into the runtime.</summary>
     public static void Apply(Runtime runtime)
     {
         var store = runtime.Store;
         runtime.Audio.Muted = store.GetLong("Sound", 1) <= 0;
         runtime.Audio.Volume = Math.Clamp(store.GetLong("Volume", DefaultVolume), 0, 100) / 100f;
         runtime.Haptics.Enabled = store.GetLong("Vibration", 1) > 0;
+        runtime.Graphics.ShadowsOn = store.GetLong("Shadows", 1) > 0;
     }
 }

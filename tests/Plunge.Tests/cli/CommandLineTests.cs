@@ -58,11 +58,26 @@ public class CommandLineTests
     [InlineData(1, "unknown scene 'nowhere'", "--scene", "nowhere", "--headless")]
     [InlineData(2, "unknown option '--bogus'", "--bogus")]
     [InlineData(2, "--frames needs a positive whole number", "--frames", "-3")]
+    [InlineData(2, "--shadows needs off, low or high", "--shadows", "medium")]
+    [InlineData(2, "--shadows needs off, low or high", "--shadows", "1")]
+    [InlineData(2, "--shadows needs off, low or high", "--shadows")]
     public void Bad_arguments_say_what_is_wrong_and_exit_non_zero(int expectedCode, string message, params string[] args)
     {
         var (code, _, stderr) = RunPlunge(args);
         Assert.Equal(expectedCode, code);
         Assert.Contains(message, stderr);
+    }
+
+    [Theory]
+    [InlineData(new string[0], Core.ShadowQuality.Low)]
+    [InlineData(new[] { "--shadows", "off" }, Core.ShadowQuality.Off)]
+    [InlineData(new[] { "--shadows", "Low" }, Core.ShadowQuality.Low)]
+    [InlineData(new[] { "--shadows", "HIGH" }, Core.ShadowQuality.High)]
+    public void Shadows_are_contact_shadows_unless_the_command_line_says(string[] args, Core.ShadowQuality expected)
+    {
+        var options = Desktop.Options.Parse(args, out string? error);
+        Assert.Null(error);
+        Assert.Equal(expected, options.Shadows);
     }
 
     [Fact]

@@ -108,6 +108,7 @@ public class HomeSceneTests
                 Assert.True(h.Runtime.Audio.Muted);
                 Assert.Equal(0.6f, h.Runtime.Audio.Volume, 4);
                 Assert.False(h.Runtime.Haptics.Enabled);
+                Assert.False(h.Runtime.Graphics.ShadowsOn);
                 var store = h.Runtime.Store;
                 Assert.Equal((0, 60, 0, 0, 7), (store.GetInt("Sound"), store.GetInt("Volume"), store.GetInt("Vibration"), store.GetInt("Shadows"), store.GetInt("Coin")));
 
@@ -121,6 +122,7 @@ public class HomeSceneTests
                 Assert.True(again.Runtime.Audio.Muted);
                 Assert.False(again.Runtime.Haptics.Enabled);
                 Assert.False(GameSettings.Shadows);
+                Assert.False(again.Runtime.Graphics.ShadowsOn);
             }
         }
         finally { TempDir.Delete(dir); }

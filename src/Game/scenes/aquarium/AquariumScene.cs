@@ -36,7 +36,7 @@ public sealed class AquariumScene : ISceneBuilder
         // Seen from +z, the tank wants its light from the player's side.
         var sun = runtime.CreateNode("Sun");
         sun.Rotation = Quat.LookRotation(new Vec3(-0.35f, -0.9f, -0.45f), Vec3.up);
-        sun.AddComponent<Light>();
+        sun.AddComponent<Light>().Shadows = true;
 
         BuildRoom(runtime);
         BuildTank(runtime);
@@ -80,9 +80,9 @@ public sealed class AquariumScene : ISceneBuilder
     {
         // The floor a creature falls to when it leaps out of the tank: solid, so the fallen come to rest on it.
         // Thick, so the fallen pushing one another never push one through it.
-        var floor = Primitive(runtime, "Floor", PrimitiveType.Cube, new Vec3(0f, FloorTop - 2f, 0f), new Vec3(40f, 4f, 12f), Sand);
+        var floor = CastsNoShadow(Primitive(runtime, "Floor", PrimitiveType.Cube, new Vec3(0f, FloorTop - 2f, 0f), new Vec3(40f, 4f, 12f), Sand));
         floor.AddComponent<BoxCollider>();
-        Primitive(runtime, "Back Wall", PrimitiveType.Cube, new Vec3(0f, 0f, -6f), new Vec3(40f, 20f, 0.5f), new Color(0.99f, 0.93f, 0.82f));
+        CastsNoShadow(Primitive(runtime, "Back Wall", PrimitiveType.Cube, new Vec3(0f, 0f, -6f), new Vec3(40f, 20f, 0.5f), new Color(0.99f, 0.93f, 0.82f)));
         float standTop = WaterBottom - 0.2f;
         Primitive(runtime, "Stand", PrimitiveType.Cube, new Vec3(0f, (standTop + FloorTop) * 0.5f, 0f), new Vec3(TankHalfWidth * 2f + 0.6f, standTop - FloorTop, TankHalfDepth * 2f + 0.6f), Wood);
     }
@@ -94,15 +94,15 @@ public sealed class AquariumScene : ISceneBuilder
         var water = runtime.CreateNode("Water");
         water.Position = new Vec3(0f, midY, 0f);
         water.LocalScale = new Vec3(TankHalfWidth * 2f, height, TankHalfDepth * 2f);
-        var waterRenderer = MeshRenderer.Add(water, PrimitiveType.Cube, new Color(0.25f, 0.65f, 0.95f, 0.45f));
-        waterRenderer.Material!.Transparent = true;
+        MeshRenderer.Add(water, PrimitiveType.Cube, new Color(0.25f, 0.65f, 0.95f, 0.45f));
+        Surface(water, Material.WaterShader, transparent: true);
         water.AddComponent<BoxCollider>();
         water.AddComponent<GameWater>().WaterLevel = SharkLevel - midY;
 
         var glass = new Color(0.85f, 0.95f, 1f, 0.25f);
         Transparent(Primitive(runtime, "Glass Bottom", PrimitiveType.Cube, new Vec3(0f, WaterBottom - 0.1f, 0f), new Vec3(TankHalfWidth * 2f + 0.2f, 0.2f, TankHalfDepth * 2f + 0.2f), glass));
         Transparent(Primitive(runtime, "Glass Back", PrimitiveType.Cube, new Vec3(0f, midY + 0.3f, -TankHalfDepth - 0.05f), new Vec3(TankHalfWidth * 2f + 0.2f, height + 0.6f, 0.1f), glass));
-        Primitive(runtime, "Gravel", PrimitiveType.Cube, new Vec3(0f, WaterBottom + 0.1f, 0f), new Vec3(TankHalfWidth * 2f, 0.2f, TankHalfDepth * 2f), new Color(0.95f, 0.75f, 0.45f));
+        Surface(Primitive(runtime, "Gravel", PrimitiveType.Cube, new Vec3(0f, WaterBottom + 0.1f, 0f), new Vec3(TankHalfWidth * 2f, 0.2f, TankHalfDepth * 2f), new Color(0.95f, 0.75f, 0.45f)), Material.CausticsShader);
         foreach (float side in new[] { -1f, 1f })
         {
             // The tank's end walls: creatures in the water stop at the one ahead of them.
@@ -132,10 +132,11 @@ public sealed class AquariumScene : ISceneBuilder
         var body = node.AddComponent<Rigidbody>();
         body.UseGravity = false;
         body.Mass = 20f;
+        node.AddComponent<ContactShadow>().Radius = 0.8f;
         return node;
     }
 
-    static Animator SwimAnimator(SceneNode model, string bodyPath, string tailPath)
+    static Animator SwimAnimator(SceneNode model, string bodyPath, string tailPath, string? jawPath = null)
     {
         var animator = model.AddComponent<Animator>();
         var bounce = new AnimationClip("Bounce", 1.2f, loop: true);
@@ -155,6 +156,8 @@ public sealed class AquariumScene : ISceneBuilder
         animator.AddState("Idle", idle);
         var bite = new AnimationClip("Bite", 0.3f);
         bite.Curve(bodyPath).Scale(0f, Vec3.one).Scale(0.15f, new Vec3(1.15f, 0.9f, 1.1f)).Scale(0.3f, Vec3.one);
+        // Open wide, then snap shut.
+        if (jawPath != null) bite.Curve(jawPath).Rotation(0f, Vec3.zero).Rotation(0.1f, new Vec3(35f, 0f, 0f)).Rotation(0.3f, Vec3.zero);
         animator.AddState("Bite", bite);
         return animator;
     }
@@ -165,13 +168,21 @@ public sealed class AquariumScene : ISceneBuilder
         var model = runtime.CreateNode("Model", root);
         model.LocalScale = new Vec3(1.8f, 1.8f, 1.8f);
         var body = Primitive(model, "Body", PrimitiveType.Sphere, Vec3.zero, new Vec3(0.7f, 0.9f, 1.6f), color);
+        var fin = color * new Color(0.8f, 0.8f, 0.8f);
         Primitive(body, "Eye L", PrimitiveType.Sphere, new Vec3(-0.42f, 0.15f, 0.28f), new Vec3(0.22f, 0.22f, 0.12f), Color.white);
         Primitive(body, "Eye R", PrimitiveType.Sphere, new Vec3(0.42f, 0.15f, 0.28f), new Vec3(0.22f, 0.22f, 0.12f), Color.white);
         Primitive(body, "Pupil L", PrimitiveType.Sphere, new Vec3(-0.48f, 0.15f, 0.3f), new Vec3(0.1f, 0.1f, 0.06f), Color.black);
         Primitive(body, "Pupil R", PrimitiveType.Sphere, new Vec3(0.48f, 0.15f, 0.3f), new Vec3(0.1f, 0.1f, 0.06f), Color.black);
+        // Sizes under the body are in its squashed units: a fin of world size s has scale s / (0.7, 0.9, 1.6).
+        Primitive(body, "Lips", PrimitiveType.Sphere, new Vec3(0f, -0.08f, 0.47f), new Vec3(0.3f, 0.12f, 0.06f), color * new Color(0.7f, 0.55f, 0.55f));
+        Primitive(body, "Dorsal Fin", PrimitiveType.Sphere, new Vec3(0f, 0.47f, -0.08f), new Vec3(0.07f, 0.45f, 0.3f), fin, new Vec3(-25f, 0f, 0f));
+        Primitive(body, "Side Fin L", PrimitiveType.Sphere, new Vec3(-0.48f, -0.2f, 0.05f), new Vec3(0.05f, 0.2f, 0.16f), fin, new Vec3(-40f, 0f, 25f));
+        Primitive(body, "Side Fin R", PrimitiveType.Sphere, new Vec3(0.48f, -0.2f, 0.05f), new Vec3(0.05f, 0.2f, 0.16f), fin, new Vec3(-40f, 0f, -25f));
         var tail = runtime.CreateNode("Tail", model);
         tail.LocalPosition = new Vec3(0f, 0f, -0.75f);
-        Primitive(tail, "Fin", PrimitiveType.Cube, new Vec3(0f, 0f, -0.3f), new Vec3(0.08f, 0.8f, 0.5f), color * new Color(0.8f, 0.8f, 0.8f));
+        // A forked tail: two lobes spread from the stem.
+        Primitive(tail, "Fin", PrimitiveType.Sphere, new Vec3(0f, 0.2f, -0.25f), new Vec3(0.06f, 0.55f, 0.28f), fin, new Vec3(-40f, 0f, 0f));
+        Primitive(tail, "Fin Lower", PrimitiveType.Sphere, new Vec3(0f, -0.2f, -0.25f), new Vec3(0.06f, 0.55f, 0.28f), fin, new Vec3(40f, 0f, 0f));
         SwimAnimator(model, "Body", "Tail");
         return model;
     }
@@ -205,14 +216,29 @@ public sealed class AquariumScene : ISceneBuilder
         var tailColor = new Color(0.1f, 0.75f, 0.65f);
         // She lies along x; her spinning child turns about its own z axis on a leap.
         var spinner = runtime.CreateNode("Mermaid", model);
+        var hair = new Color(0.95f, 0.3f, 0.25f);
+        var shell = new Color(0.75f, 0.45f, 0.95f);
         var body = Primitive(spinner, "Body", PrimitiveType.Capsule, Vec3.zero, new Vec3(0.5f, 0.7f, 0.5f), skin);
         body.LocalRotation = Quat.Euler(0f, 0f, 90f);
-        Primitive(spinner, "Head", PrimitiveType.Sphere, new Vec3(-0.95f, 0.05f, 0f), new Vec3(0.55f, 0.55f, 0.55f), skin);
-        Primitive(spinner, "Hair", PrimitiveType.Sphere, new Vec3(-0.9f, 0.2f, 0f), new Vec3(0.62f, 0.5f, 0.62f), new Color(0.95f, 0.3f, 0.25f));
+        Primitive(spinner, "Top L", PrimitiveType.Sphere, new Vec3(-0.35f, -0.12f, 0.14f), new Vec3(0.24f, 0.22f, 0.24f), shell);
+        Primitive(spinner, "Top R", PrimitiveType.Sphere, new Vec3(-0.35f, -0.12f, -0.14f), new Vec3(0.24f, 0.22f, 0.24f), shell);
+        Primitive(spinner, "Arm L", PrimitiveType.Capsule, new Vec3(-0.2f, -0.05f, 0.3f), new Vec3(0.13f, 0.3f, 0.13f), skin, new Vec3(0f, 0f, 70f));
+        Primitive(spinner, "Arm R", PrimitiveType.Capsule, new Vec3(-0.2f, -0.05f, -0.3f), new Vec3(0.13f, 0.3f, 0.13f), skin, new Vec3(0f, 0f, 70f));
+        var head = Primitive(spinner, "Head", PrimitiveType.Sphere, new Vec3(-0.95f, 0.05f, 0f), new Vec3(0.55f, 0.55f, 0.55f), skin);
+        Primitive(head, "Eye L", PrimitiveType.Sphere, new Vec3(-0.3f, 0.05f, 0.3f), new Vec3(0.14f, 0.18f, 0.1f), new Color(0.15f, 0.2f, 0.45f));
+        Primitive(head, "Eye R", PrimitiveType.Sphere, new Vec3(-0.3f, 0.05f, -0.3f), new Vec3(0.14f, 0.18f, 0.1f), new Color(0.15f, 0.2f, 0.45f));
+        Primitive(head, "Smile", PrimitiveType.Sphere, new Vec3(-0.44f, -0.15f, 0f), new Vec3(0.08f, 0.05f, 0.2f), new Color(0.9f, 0.35f, 0.4f));
+        Primitive(spinner, "Hair", PrimitiveType.Sphere, new Vec3(-0.9f, 0.2f, 0f), new Vec3(0.62f, 0.5f, 0.62f), hair);
+        // Long hair streaming back over her shoulders.
+        Primitive(spinner, "Locks", PrimitiveType.Sphere, new Vec3(-0.45f, 0.25f, 0f), new Vec3(0.9f, 0.22f, 0.5f), hair, new Vec3(0f, 0f, -12f));
+        Primitive(spinner, "Lock Ends", PrimitiveType.Sphere, new Vec3(-0.05f, 0.28f, 0f), new Vec3(0.45f, 0.16f, 0.36f), hair, new Vec3(0f, 0f, 8f));
         var tail = runtime.CreateNode("Tail", spinner);
         tail.LocalPosition = new Vec3(0.7f, 0f, 0f);
         Primitive(tail, "Scales", PrimitiveType.Capsule, new Vec3(0.45f, 0f, 0f), new Vec3(0.42f, 0.55f, 0.42f), tailColor).LocalRotation = Quat.Euler(0f, 0f, 90f);
-        Primitive(tail, "Fin", PrimitiveType.Cube, new Vec3(1.05f, 0f, 0f), new Vec3(0.3f, 0.7f, 0.08f), tailColor);
+        Primitive(tail, "Narrow", PrimitiveType.Capsule, new Vec3(0.85f, 0f, 0f), new Vec3(0.26f, 0.3f, 0.26f), tailColor, new Vec3(0f, 0f, 90f));
+        // A fluke of two lobes, like a dolphin's.
+        Primitive(tail, "Fin", PrimitiveType.Sphere, new Vec3(1.12f, 0.18f, 0f), new Vec3(0.22f, 0.5f, 0.08f), tailColor * new Color(0.8f, 1f, 0.9f), new Vec3(0f, 0f, -35f));
+        Primitive(tail, "Fin Lower", PrimitiveType.Sphere, new Vec3(1.12f, -0.18f, 0f), new Vec3(0.22f, 0.5f, 0.08f), tailColor * new Color(0.8f, 1f, 0.9f), new Vec3(0f, 0f, 35f));
         SwimAnimator(model, "Mermaid/Body", "Mermaid/Tail");
         root.AddComponent<SphereCollider>().Radius = 1f;
         var mermaid = root.AddComponent<GameFish>();
@@ -230,7 +256,7 @@ public sealed class AquariumScene : ISceneBuilder
         main.Direction = 2;
         main.Radius = 0.5f;
         main.Height = 2.4f;
-        var grey = new Color(0.45f, 0.55f, 0.68f);
+        var grey = new Color(0.52f, 0.57f, 0.63f);
         var belly = new Color(0.92f, 0.95f, 1f);
         var body = runtime.CreateNode("Shark", root);
         var bodyCollider = body.AddComponent<CapsuleCollider>();
@@ -238,10 +264,20 @@ public sealed class AquariumScene : ISceneBuilder
         bodyCollider.Radius = 0.45f;
         bodyCollider.Height = 2.2f;
         Primitive(body, "Hull", PrimitiveType.Sphere, Vec3.zero, new Vec3(0.9f, 0.9f, 2.4f), grey);
+        Primitive(body, "Snout", PrimitiveType.Sphere, new Vec3(0f, 0.08f, 0.95f), new Vec3(0.62f, 0.55f, 0.9f), grey);
         Primitive(body, "Belly", PrimitiveType.Sphere, new Vec3(0f, -0.18f, 0.1f), new Vec3(0.75f, 0.6f, 2f), belly);
-        Primitive(body, "Dorsal", PrimitiveType.Cube, new Vec3(0f, 0.6f, -0.1f), new Vec3(0.08f, 0.6f, 0.5f), grey).LocalRotation = Quat.Euler(-30f, 0f, 0f);
-        Primitive(body, "Eye L", PrimitiveType.Sphere, new Vec3(-0.33f, 0.15f, 0.85f), new Vec3(0.12f, 0.12f, 0.12f), Color.black);
-        Primitive(body, "Eye R", PrimitiveType.Sphere, new Vec3(0.33f, 0.15f, 0.85f), new Vec3(0.12f, 0.12f, 0.12f), Color.black);
+        // Tall, swept back and thin: the fin that says "shark" above the water line.
+        Primitive(body, "Dorsal", PrimitiveType.Sphere, new Vec3(0f, 0.62f, -0.15f), new Vec3(0.08f, 0.85f, 0.5f), grey, new Vec3(-35f, 0f, 0f));
+        Primitive(body, "Fin L", PrimitiveType.Sphere, new Vec3(-0.45f, -0.28f, 0.25f), new Vec3(0.7f, 0.06f, 0.32f), grey, new Vec3(0f, 35f, 20f));
+        Primitive(body, "Fin R", PrimitiveType.Sphere, new Vec3(0.45f, -0.28f, 0.25f), new Vec3(0.7f, 0.06f, 0.32f), grey, new Vec3(0f, -35f, -20f));
+        Primitive(body, "Eye L", PrimitiveType.Sphere, new Vec3(-0.3f, 0.2f, 0.95f), new Vec3(0.12f, 0.12f, 0.12f), Color.black);
+        Primitive(body, "Eye R", PrimitiveType.Sphere, new Vec3(0.3f, 0.2f, 0.95f), new Vec3(0.12f, 0.12f, 0.12f), Color.black);
+        // The lower jaw hangs from a hinge under the eyes; the bite swings it open.
+        var jaw = runtime.CreateNode("Jaw", body);
+        jaw.LocalPosition = new Vec3(0f, -0.12f, 0.7f);
+        Primitive(jaw, "Gums", PrimitiveType.Sphere, new Vec3(0f, -0.02f, 0.38f), new Vec3(0.5f, 0.14f, 0.45f), new Color(0.55f, 0.1f, 0.15f));
+        Primitive(jaw, "Teeth", PrimitiveType.Sphere, new Vec3(0f, 0.02f, 0.42f), new Vec3(0.46f, 0.06f, 0.38f), Color.white);
+        Primitive(jaw, "Chin", PrimitiveType.Sphere, new Vec3(0f, -0.09f, 0.33f), new Vec3(0.52f, 0.16f, 0.5f), belly);
         var mouth = runtime.CreateNode("Mouth", body);
         mouth.LocalPosition = new Vec3(0f, -0.15f, 1.05f);
         mouth.AddComponent<GameSharkMouth>();
@@ -255,8 +291,10 @@ public sealed class AquariumScene : ISceneBuilder
             segment.AddComponent<TailSegment>();
             Primitive(segment, "Flesh", PrimitiveType.Sphere, new Vec3(0f, 0f, -0.15f), new Vec3(0.4f - i * 0.1f, 0.4f - i * 0.1f, 0.4f), grey);
         }
-        Primitive(tail, "Fluke", PrimitiveType.Cube, new Vec3(0f, 0f, -1f), new Vec3(0.08f, 0.9f, 0.35f), grey);
-        SwimAnimator(body, "Hull", "Tail");
+        var fluke = Node(tail, "Fluke", new Vec3(0f, 0f, -0.95f));
+        Primitive(fluke, "Upper", PrimitiveType.Sphere, new Vec3(0f, 0.32f, -0.2f), new Vec3(0.07f, 0.85f, 0.3f), grey, new Vec3(-40f, 0f, 0f));
+        Primitive(fluke, "Lower", PrimitiveType.Sphere, new Vec3(0f, -0.22f, -0.12f), new Vec3(0.07f, 0.55f, 0.26f), grey, new Vec3(40f, 0f, 0f));
+        SwimAnimator(body, "Hull", "Tail", jawPath: "Jaw");
 
         var puff = runtime.CreateNode("Jump Fx", root);
         var fx = puff.AddComponent<ParticleEffect>();
@@ -287,8 +325,16 @@ public sealed class AquariumScene : ISceneBuilder
         var steel = new Color(0.75f, 0.78f, 0.82f);
         Primitive(hook, "Line", PrimitiveType.Cylinder, new Vec3(0f, 8f, 0f), new Vec3(0.03f, 8f, 0.03f), new Color(0.3f, 0.3f, 0.3f));
         Primitive(hook, "Shank", PrimitiveType.Cylinder, new Vec3(0f, 0.2f, 0f), new Vec3(0.07f, 0.25f, 0.07f), steel);
-        Primitive(hook, "Bend", PrimitiveType.Sphere, new Vec3(0.08f, -0.08f, 0f), new Vec3(0.22f, 0.16f, 0.1f), steel);
-        Primitive(hook, "Bait", PrimitiveType.Sphere, new Vec3(0.16f, 0.02f, 0f), new Vec3(0.14f, 0.14f, 0.14f), new Color(0.95f, 0.2f, 0.3f));
+        Primitive(hook, "Eye", PrimitiveType.Sphere, new Vec3(0f, 0.46f, 0f), new Vec3(0.09f, 0.09f, 0.05f), steel);
+        // The J of the hook: beads along an arc from the shank's foot round to the point.
+        var bend = Node(hook, "Bend", new Vec3(0.1f, -0.03f, 0f));
+        for (int i = 0; i <= 5; i++)
+        {
+            float a = MathF.PI * (1f + i * 1.2f / 5f);
+            CastsNoShadow(Primitive(bend, $"Bead {i}", PrimitiveType.Sphere, new Vec3(MathF.Cos(a) * 0.1f, MathF.Sin(a) * 0.1f, 0f), Vec3.one * 0.075f, steel));
+        }
+        Primitive(bend, "Barb", PrimitiveType.Cube, new Vec3(0.11f, 0.08f, 0f), new Vec3(0.03f, 0.09f, 0.03f), steel, new Vec3(0f, 0f, 30f));
+        Primitive(hook, "Bait", PrimitiveType.Sphere, new Vec3(0.16f, -0.06f, 0.06f), new Vec3(0.12f, 0.12f, 0.12f), new Color(0.95f, 0.2f, 0.3f));
         hook.AddComponent<GameHook>();
     }
 }

@@ -32,6 +32,9 @@ static class DiverFigure
         var c1 = Node(root, "C1", new Vec3(0f, 0.05f, 0f));
 
         root.AddComponent<Rigidbody>();
+        var blob = root.AddComponent<ContactShadow>();
+        blob.Center = new Vec3(0f, 0.9f, 0f);
+        blob.Radius = 0.4f;
         var collider = root.AddComponent<CapsuleCollider>();
         collider.Radius = 0.3f;
         collider.Height = 1.8f;
@@ -51,8 +54,11 @@ static class DiverFigure
     {
         string a = arm ? "Shoulder" : "Hip", b = arm ? "Elbow" : "Knee", c = arm ? "Hand" : "Foot";
         var top = Node(body, a + side, new Vec3(x, y, 0f));
+        // Round joints where the parts meet, so a bent limb stays one smooth piece.
+        Primitive(top, "Joint", PrimitiveType.Sphere, Vec3.zero, Vec3.one * thickness * 1.15f, color);
         Primitive(top, "Upper", PrimitiveType.Capsule, new Vec3(0f, -upper * 0.5f, 0f), new Vec3(thickness, upper * 0.5f, thickness), color);
         var joint = Node(top, b + side, new Vec3(0f, -upper, 0f));
+        Primitive(joint, "Joint", PrimitiveType.Sphere, Vec3.zero, Vec3.one * thickness * 0.98f, color);
         Primitive(joint, "Lower", PrimitiveType.Capsule, new Vec3(0f, -lower * 0.5f, 0f),
             new Vec3(thickness * 0.9f, lower * 0.5f, thickness * 0.9f), color);
         var end = Node(joint, c + side, new Vec3(0f, -lower, 0f));

@@ -27,7 +27,7 @@ static class DivingLevel
         var scene = r.CreateNode("Scene");
         var sun = Node(scene, "Sun", new Vec3(20f, 30f, -10f));
         sun.Rotation = Quat.LookRotation(new Vec3(-0.45f, -0.8f, 0.35f));
-        sun.AddComponent<Light>();
+        sun.AddComponent<Light>().Shadows = true;
         var water = BuildWater(scene);
         world.Water = water;
         world.SwimmingPool = BuildPool(scene);
@@ -107,9 +107,9 @@ static class DivingLevel
         box.Size = new Vec3(80f, 2f, 80f);
         box.Center = new Vec3(0f, -1f, 0f);
         box.IsTrigger = true;
-        var surface = Primitive(water, "Surface", PrimitiveType.Plane, Vec3.zero, new Vec3(16f, 1f, 16f), WaterColor);
-        surface.GetComponent<MeshRenderer>()!.Material!.Transparent = true;
-        Primitive(water, "Deep", PrimitiveType.Plane, new Vec3(0f, -2.6f, 0f), new Vec3(16f, 1f, 16f), Hex("#0B3D91"));
+        Surface(Primitive(water, "Surface", PrimitiveType.Plane, Vec3.zero, new Vec3(16f, 1f, 16f), WaterColor), Material.WaterShader, transparent: true);
+        // Plain lit: through the nearly opaque sea its caustics would not show, and it fills the screen.
+        CastsNoShadow(Primitive(water, "Deep", PrimitiveType.Plane, new Vec3(0f, -2.6f, 0f), new Vec3(16f, 1f, 16f), Hex("#0B3D91")));
         return water;
     }
 
@@ -121,25 +121,25 @@ static class DivingLevel
         var deck = Hex("#E8B96A");
         var rim = Hex("#FFFFFF");
         const float halfX = 8f, halfZ = 8.25f, width = 14f;
-        Primitive(pool, "DeckBack", PrimitiveType.Cube, new Vec3(0f, 0.15f, -halfZ - width / 2), new Vec3(2 * halfX + 2 * width, 0.3f, width), deck);
-        Primitive(pool, "DeckFront", PrimitiveType.Cube, new Vec3(0f, 0.15f, halfZ + width / 2), new Vec3(2 * halfX + 2 * width, 0.3f, width), deck);
-        Primitive(pool, "DeckLeft", PrimitiveType.Cube, new Vec3(-halfX - width / 2, 0.15f, 0f), new Vec3(width, 0.3f, 2 * halfZ), deck);
-        Primitive(pool, "DeckRight", PrimitiveType.Cube, new Vec3(halfX + width / 2, 0.15f, 0f), new Vec3(width, 0.3f, 2 * halfZ), deck);
+        CastsNoShadow(Primitive(pool, "DeckBack", PrimitiveType.Cube, new Vec3(0f, 0.15f, -halfZ - width / 2), new Vec3(2 * halfX + 2 * width, 0.3f, width), deck));
+        CastsNoShadow(Primitive(pool, "DeckFront", PrimitiveType.Cube, new Vec3(0f, 0.15f, halfZ + width / 2), new Vec3(2 * halfX + 2 * width, 0.3f, width), deck));
+        CastsNoShadow(Primitive(pool, "DeckLeft", PrimitiveType.Cube, new Vec3(-halfX - width / 2, 0.15f, 0f), new Vec3(width, 0.3f, 2 * halfZ), deck));
+        CastsNoShadow(Primitive(pool, "DeckRight", PrimitiveType.Cube, new Vec3(halfX + width / 2, 0.15f, 0f), new Vec3(width, 0.3f, 2 * halfZ), deck));
         Primitive(pool, "RimBack", PrimitiveType.Cube, new Vec3(0f, 0.32f, -halfZ), new Vec3(2 * halfX + 0.4f, 0.08f, 0.3f), rim);
         Primitive(pool, "RimFront", PrimitiveType.Cube, new Vec3(0f, 0.32f, halfZ), new Vec3(2 * halfX + 0.4f, 0.08f, 0.3f), rim);
         Primitive(pool, "RimLeft", PrimitiveType.Cube, new Vec3(-halfX, 0.32f, 0f), new Vec3(0.3f, 0.08f, 2 * halfZ), rim);
         Primitive(pool, "RimRight", PrimitiveType.Cube, new Vec3(halfX, 0.32f, 0f), new Vec3(0.3f, 0.08f, 2 * halfZ), rim);
-        var tint = Primitive(pool, "PoolWater", PrimitiveType.Plane, new Vec3(0f, 0.02f, 0f), new Vec3(1.6f, 1f, 1.65f), new Color(0.2f, 0.85f, 0.95f, 0.55f));
-        tint.GetComponent<MeshRenderer>()!.Material!.Transparent = true;
-        Primitive(pool, "Floor", PrimitiveType.Plane, new Vec3(0f, -2.45f, 0f), new Vec3(1.6f, 1f, 1.65f), Hex("#4FC3F7"));
+        Surface(Primitive(pool, "PoolWater", PrimitiveType.Plane, new Vec3(0f, 0.02f, 0f), new Vec3(1.6f, 1f, 1.65f), new Color(0.2f, 0.85f, 0.95f, 0.55f)),
+            Material.WaterShader, transparent: true);
+        Surface(Primitive(pool, "Floor", PrimitiveType.Plane, new Vec3(0f, -2.45f, 0f), new Vec3(1.6f, 1f, 1.65f), Hex("#4FC3F7")), Material.CausticsShader);
         for (int i = 0; i < 5; i++)
         {
             float x = -halfX + (i + 1) * (2 * halfX / 6f);
             var lane = Node(pool, "Lane" + i, new Vec3(x, 0.06f, 0f));
             for (int k = 0; k < 16; k++)
-                Primitive(lane, "Float" + k, PrimitiveType.Sphere, new Vec3(0f, 0f, -halfZ + 0.5f + k * 1.02f), new Vec3(0.22f, 0.16f, 0.5f),
-                    k % 2 == 0 ? Hex("#E53935") : Hex("#FFFFFF"));
-            Primitive(pool, "FloorLine" + i, PrimitiveType.Cube, new Vec3(x + halfX / 6f, -2.4f, 0f), new Vec3(0.25f, 0.04f, 2 * halfZ - 2f), Hex("#1A4FA0"));
+                CastsNoShadow(Primitive(lane, "Float" + k, PrimitiveType.Sphere, new Vec3(0f, 0f, -halfZ + 0.5f + k * 1.02f), new Vec3(0.22f, 0.16f, 0.5f),
+                    k % 2 == 0 ? Hex("#E53935") : Hex("#FFFFFF")));
+            CastsNoShadow(Primitive(pool, "FloorLine" + i, PrimitiveType.Cube, new Vec3(x + halfX / 6f, -2.4f, 0f), new Vec3(0.25f, 0.04f, 2 * halfZ - 2f), Hex("#1A4FA0")));
         }
         return pool;
     }
@@ -157,14 +157,14 @@ static class DivingLevel
         Primitive(tower, "MidEdge", PrimitiveType.Cube, new Vec3(0f, 5.18f, 0.32f), new Vec3(2.8f, 0.05f, 0.12f), Hex("#1E88E5"));
         foreach (float x in new[] { -1.5f, 1.5f })
         {
-            Primitive(tower, "Rail" + x, PrimitiveType.Cube, new Vec3(x, TowerHeight + 0.55f, -0.6f), new Vec3(0.06f, 0.06f, 3f), Hex("#B0BEC5"));
+            CastsNoShadow(Primitive(tower, "Rail" + x, PrimitiveType.Cube, new Vec3(x, TowerHeight + 0.55f, -0.6f), new Vec3(0.06f, 0.06f, 3f), Hex("#B0BEC5")));
             for (int k = 0; k < 3; k++)
-                Primitive(tower, "Post" + x + k, PrimitiveType.Cylinder, new Vec3(x, TowerHeight + 0.28f, -1.9f + k * 1.2f),
-                    new Vec3(0.05f, 0.28f, 0.05f), Hex("#B0BEC5"));
+                CastsNoShadow(Primitive(tower, "Post" + x + k, PrimitiveType.Cylinder, new Vec3(x, TowerHeight + 0.28f, -1.9f + k * 1.2f),
+                    new Vec3(0.05f, 0.28f, 0.05f), Hex("#B0BEC5")));
         }
         for (int k = 0; k < 16; k++)
-            Primitive(tower, "Rung" + k, PrimitiveType.Cylinder, new Vec3(0f, 0.6f + k * 0.6f, -3.05f), new Vec3(0.05f, 0.5f, 0.05f),
-                Hex("#90A4AE"), new Vec3(0f, 0f, 90f));
+            CastsNoShadow(Primitive(tower, "Rung" + k, PrimitiveType.Cylinder, new Vec3(0f, 0.6f + k * 0.6f, -3.05f), new Vec3(0.05f, 0.5f, 0.05f),
+                Hex("#90A4AE"), new Vec3(0f, 0f, 90f)));
     }
 
     /// <summary>Stands with spectators and palms on the pool's deck (they go with it), clouds over everything.</summary>
@@ -177,11 +177,18 @@ static class DivingLevel
         var stands = Node(around, "Stands", new Vec3(-16f, 0.3f, 7f));
         for (int row = 0; row < 2; row++)
         {
-            Primitive(stands, "Step" + row, PrimitiveType.Cube, new Vec3(-row * 1.2f, 0.3f + row * 0.6f, 0f), new Vec3(1.2f, 0.6f + row * 1.2f, 24f),
-                Hex("#CFD8DC"));
+            CastsNoShadow(Primitive(stands, "Step" + row, PrimitiveType.Cube, new Vec3(-row * 1.2f, 0.3f + row * 0.6f, 0f), new Vec3(1.2f, 0.6f + row * 1.2f, 24f),
+                Hex("#CFD8DC")));
             for (int k = 0; k < 18; k++)
-                Primitive(stands, $"Fan{row}_{k}", PrimitiveType.Capsule, new Vec3(-row * 1.2f, 0.95f + row * 1.2f, -10.5f + k * 1.2f + (row % 2) * 0.5f),
+            {
+                var fan = Primitive(stands, $"Fan{row}_{k}", PrimitiveType.Capsule, new Vec3(-row * 1.2f, 0.95f + row * 1.2f, -10.5f + k * 1.2f + (row % 2) * 0.5f),
                     new Vec3(0.45f, 0.35f, 0.45f), crowd[(row * 7 + k * 3) % crowd.Length]);
+                CastsNoShadow(fan);
+                var bob = fan.AddComponent<SceneryBob>();
+                bob.Height = 0.12f;
+                bob.Period = 0.8f + (k % 3) * 0.15f;
+                bob.Phase = (k * 0.37f + row * 0.5f) % 1f;
+            }
         }
         Vec3[] palms = { new(-9f, 0.3f, -5f), new(-10f, 0.3f, 19f), new(6f, 0.3f, 22f), new(-4f, 0.3f, -7f) };
         for (int k = 0; k < palms.Length; k++)
@@ -195,8 +202,14 @@ static class DivingLevel
         for (int k = 0; k < 6; k++)
         {
             var cloud = Node(scene, "Cloud" + k, new Vec3(-40f + (k % 3) * 10f, 16f + (k % 2) * 5f, -20f + k * 9f));
-            Primitive(cloud, "A", PrimitiveType.Sphere, Vec3.zero, new Vec3(5f, 2.2f, 6f), Hex("#FFFFFF"));
-            Primitive(cloud, "B", PrimitiveType.Sphere, new Vec3(0f, 0.8f, 2.2f), new Vec3(4f, 2.6f, 4f), Hex("#FFFFFF"));
+            CastsNoShadow(Primitive(cloud, "A", PrimitiveType.Sphere, Vec3.zero, new Vec3(5f, 2.2f, 6f), Hex("#FFFFFF")));
+            CastsNoShadow(Primitive(cloud, "B", PrimitiveType.Sphere, new Vec3(0f, 0.8f, 2.2f), new Vec3(4f, 2.6f, 4f), Hex("#FFFFFF")));
+            // Across the view, which looks along x from the pool's side.
+            var drift = cloud.AddComponent<SceneryDrift>();
+            drift.Speed = 0.6f + 0.15f * (k % 3);
+            drift.Axis = 2;
+            drift.Min = -25f;
+            drift.Max = 30f;
         }
     }
 
@@ -251,8 +264,15 @@ static class DivingLevel
             Primitive(tilt, "Body", PrimitiveType.Capsule, Vec3.zero, new Vec3(0.62f, 0.75f, 0.62f), body, new Vec3(0f, 0f, 0f));
             Primitive(tilt, "Belly", PrimitiveType.Capsule, new Vec3(0.12f, -0.05f, 0f), new Vec3(0.5f, 0.62f, 0.5f), Hex("#E3EEF6"));
             Primitive(tilt, "Snout", PrimitiveType.Capsule, new Vec3(0.02f, 0.82f, 0f), new Vec3(0.2f, 0.22f, 0.2f), body);
-            Primitive(tilt, "Fin", PrimitiveType.Cube, new Vec3(-0.3f, 0.1f, 0f), new Vec3(0.32f, 0.35f, 0.08f), body, new Vec3(0f, 0f, 30f));
-            Primitive(tilt, "Tail", PrimitiveType.Cube, new Vec3(0f, -0.78f, 0f), new Vec3(0.1f, 0.14f, 0.7f), body);
+            Primitive(tilt, "Melon", PrimitiveType.Sphere, new Vec3(-0.04f, 0.62f, 0f), new Vec3(0.5f, 0.42f, 0.46f), body);
+            Primitive(tilt, "Fin", PrimitiveType.Sphere, new Vec3(-0.34f, 0.05f, 0f), new Vec3(0.45f, 0.3f, 0.06f), body, new Vec3(0f, 0f, 35f));
+            Primitive(tilt, "Flipper L", PrimitiveType.Sphere, new Vec3(0.15f, 0.3f, -0.3f), new Vec3(0.1f, 0.3f, 0.16f), body, new Vec3(-35f, 0f, -20f));
+            Primitive(tilt, "Flipper R", PrimitiveType.Sphere, new Vec3(0.15f, 0.3f, 0.3f), new Vec3(0.1f, 0.3f, 0.16f), body, new Vec3(35f, 0f, -20f));
+            Primitive(tilt, "Stock", PrimitiveType.Capsule, new Vec3(0f, -0.62f, 0f), new Vec3(0.3f, 0.22f, 0.26f), body);
+            // The flukes spread sideways from the tail stock, as a dolphin's do.
+            var tail = Node(tilt, "Tail", new Vec3(0f, -0.82f, 0f));
+            Primitive(tail, "Fluke L", PrimitiveType.Sphere, new Vec3(0f, -0.04f, -0.2f), new Vec3(0.08f, 0.18f, 0.45f), body, new Vec3(25f, 0f, 0f));
+            Primitive(tail, "Fluke R", PrimitiveType.Sphere, new Vec3(0f, -0.04f, 0.2f), new Vec3(0.08f, 0.18f, 0.45f), body, new Vec3(-25f, 0f, 0f));
             Primitive(tilt, "EyeL", PrimitiveType.Sphere, new Vec3(0.2f, 0.55f, -0.22f), new Vec3(0.08f, 0.08f, 0.08f), Hex("#102027"));
             Primitive(tilt, "EyeR", PrimitiveType.Sphere, new Vec3(0.2f, 0.55f, 0.22f), new Vec3(0.08f, 0.08f, 0.08f), Hex("#102027"));
             var sign = Node(dolphin, "Sign", new Vec3(0f, 1.9f, 0f));

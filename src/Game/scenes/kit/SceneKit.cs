@@ -41,6 +41,25 @@ static partial class SceneKit
         return node;
     }
 
+    /// <summary>
+    /// A surface drawn by another shader (water, caustics, sky) in its colour; such surfaces only receive
+    /// shadows. Transparent ones are drawn blended.
+    /// </summary>
+    public static SceneNode Surface(SceneNode node, string shader, bool transparent = false)
+    {
+        var renderer = node.GetComponent<MeshRenderer>()!;
+        renderer.Material = new Material(shader, renderer.Material!.Color) { Transparent = transparent };
+        renderer.CastShadows = false;
+        return node;
+    }
+
+    /// <summary>A floor, wall or cloud: it receives shadows but casts none, so it costs the depth pass nothing.</summary>
+    public static SceneNode CastsNoShadow(SceneNode node)
+    {
+        node.GetComponent<MeshRenderer>()!.CastShadows = false;
+        return node;
+    }
+
     public static Color Hex(string hex) => Color.FromHex(hex);
 
     /// <summary>An empty line of that colour on a root node; its owner sets the points.</summary>

@@ -30,16 +30,18 @@ public sealed class ShapeScene : ISceneBuilder
         camera.FieldOfView = 50f;
         camera.BackgroundColor = new Color(0.55f, 0.85f, 0.95f);
 
-        var floor = runtime.CreateNode("Backdrop");
-        floor.Position = new Vec3(0f, 0f, 3f);
-        floor.LocalScale = new Vec3(30f, 30f, 0.2f);
-        MeshRenderer.Add(floor, PrimitiveType.Cube, new Color(0.6f, 0.9f, 0.98f));
+        // From above, behind the player's right shoulder: the body's shadow falls on the ground below and behind it.
+        var sun = runtime.CreateNode("Sun");
+        sun.Rotation = Quat.LookRotation(new Vec3(0.25f, -0.85f, 0.45f), Vec3.up);
+        sun.AddComponent<Light>().Shadows = true;
+        BuildScenery(runtime);
 
         var deformers = new List<SpherifyDeformer>();
         var torso = runtime.CreateNode("Body");
         torso.LocalScale = new Vec3(1.2f, 1.2f, 1.2f);
         deformers.Add(Swelling(torso, Pink, radius: 1f));
         torso.AddComponent<SphereCollider>().Radius = 0.6f;
+        torso.AddComponent<ContactShadow>().Radius = 0.9f;
         torso.AddComponent<Rigidbody>().IsKinematic = true;
         var selectable = torso.AddComponent<Selectable>();
         torso.AddComponent<DragTranslate>().RequiredSelectable = selectable;
@@ -52,6 +54,8 @@ public sealed class ShapeScene : ISceneBuilder
         Primitive(face, "Eye R", PrimitiveType.Sphere, new Vec3(0.28f, 0f, 0f), new Vec3(0.26f, 0.26f, 0.26f), Color.white);
         Primitive(face, "Pupil L", PrimitiveType.Sphere, new Vec3(-0.26f, -0.02f, -0.1f), new Vec3(0.12f, 0.12f, 0.12f), new Color(0.15f, 0.1f, 0.2f));
         Primitive(face, "Pupil R", PrimitiveType.Sphere, new Vec3(0.3f, -0.02f, -0.1f), new Vec3(0.12f, 0.12f, 0.12f), new Color(0.15f, 0.1f, 0.2f));
+        // Eyes stand proud of the body: their shadows would streak down its face.
+        foreach (var part in face.Children) CastsNoShadow(part);
         Follow(torso, face, useOffset: true);
 
         foreach (float side in new[] { -1f, 1f })
@@ -111,6 +115,29 @@ public sealed class ShapeScene : ISceneBuilder
         BuildHint(runtime);
         runtime.CreateNode("Shape Summary").AddComponent<ShapeSummary>().Shape = shape;
         if (runtime.Autoplay) runtime.CreateNode("Autoplay").AddComponent<ShapeAutoplay>().Part = torso;
+    }
+
+    /// <summary>A soft gradient sky, a meadow to stand the shadows on and clouds drifting by: no colliders.</summary>
+    static void BuildScenery(Runtime runtime)
+    {
+        var sky = Surface(Primitive(runtime, "Backdrop", PrimitiveType.Cube, new Vec3(0f, 0f, 3f), new Vec3(30f, 30f, 0.2f), new Color(0.85f, 0.96f, 1f)),
+            Material.SkyShader);
+        var skyMaterial = sky.GetComponent<MeshRenderer>()!.Material!;
+        skyMaterial.SetColor("_TopColor", new Color(0.42f, 0.72f, 0.98f));
+        skyMaterial.SetFloat("_Horizon", -4f);
+        skyMaterial.SetFloat("_Height", 11f);
+        CastsNoShadow(Primitive(runtime, "Ground", PrimitiveType.Cube, new Vec3(0f, -5.5f, 0f), new Vec3(30f, 1f, 6f), new Color(0.55f, 0.85f, 0.45f)));
+        var clouds = runtime.CreateNode("Clouds");
+        for (int k = 0; k < 3; k++)
+        {
+            var cloud = Node(clouds, "Cloud" + k, new Vec3(-4f + k * 4.2f, 3.6f - (k % 2) * 2.2f, 2.6f));
+            CastsNoShadow(Primitive(cloud, "A", PrimitiveType.Sphere, Vec3.zero, new Vec3(2.2f, 0.9f, 0.3f), Color.white));
+            CastsNoShadow(Primitive(cloud, "B", PrimitiveType.Sphere, new Vec3(0.5f, 0.35f, 0f), new Vec3(1.3f, 1f, 0.3f), Color.white));
+            var drift = cloud.AddComponent<SceneryDrift>();
+            drift.Speed = 0.25f + 0.1f * k;
+            drift.Min = -7f;
+            drift.Max = 7f;
+        }
     }
 
     /// <summary>A capsule mesh of its own that the deformer pulls towards a ball.</summary>
