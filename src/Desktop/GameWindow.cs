@@ -6,7 +6,7 @@ namespace Plunge.Desktop;
 
 /// <summary>
 /// The window's loop: keys, one runtime frame (which calls back to draw the scene, the image effects and the
-/// screen interface), then the overlay and the scene picker. With --frames the frames are a fixed 1/60 s and
+/// screen interface), then the overlay, the inspector and the scene picker. With --frames the frames are a fixed 1/60 s and
 /// run as fast as they draw; otherwise real time at the runtime's target frame rate.
 /// </summary>
 sealed class GameWindow : IDisposable
@@ -26,10 +26,14 @@ sealed class GameWindow : IDisposable
     readonly DebugOverlay _overlay = new();
     readonly Shortcuts _shortcuts = new();
     readonly FrameTimes _times = new();
+    readonly IWindowInput _input;
+    readonly Inspector _inspector;
     readonly Action _render;
+    long _renderTicks;
 
-    public GameWindow(SceneCatalog catalog, Options options)
+    public GameWindow(SceneCatalog catalog, Options options, IWindowInput input)
     {
+        _input = input;
         _options = options;
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
         _shaders = new ShaderLibrary(Path.Combine(assets, "shaders"));
@@ -39,13 +43,16 @@ sealed class GameWindow : IDisposable
         _post = new PostProcessor(_shaders, _textures);
         _picker = new ScenePicker(catalog.Names);
         _runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
-        _runtime.Input.Source = new RaylibInput { Blocked = () => _picker.Captures };
+        _inspector = new Inspector(_runtime, input, options.Seed);
+        Log.AddSink(_inspector.LogLines);
+        _runtime.Input.Source = new RaylibInput(input) { Blocked = () => _picker.Captures || _inspector.CapturesMouse };
         _render = Render;
     }
 
     public int Run(string scene)
     {
         _runtime.LoadScene(scene);
+        if (_options.Inspector) _inspector.Open();
         int? frames = _options.Frames;
         if (frames != null) Raylib.SetTargetFPS(0);
         int frame = 0;
@@ -57,12 +64,18 @@ sealed class GameWindow : IDisposable
             if (frames == null) Raylib.SetTargetFPS(Math.Max(0, _runtime.Time.TargetFrameRate));
             _runtime.ScreenWidth = Raylib.GetScreenWidth();
             _runtime.ScreenHeight = Raylib.GetScreenHeight();
+            _input.BeginFrame();
             HandleKeys();
             float dt = frames != null ? HeadlessRunner.FrameTime : MathF.Min(Raylib.GetFrameTime(), MaxDelta);
+            _inspector.BeginFrame(dt);
 
             Raylib.BeginDrawing();
-            _runtime.Frame(dt, _render);
+            long start = Stopwatch.GetTimestamp();
+            _renderTicks = 0;
+            _inspector.Control.Frame(_runtime, dt, _render);
+            _inspector.Graph.Add(Ms(Stopwatch.GetTimestamp() - start - _renderTicks), Ms(_renderTicks));
             _overlay.Draw(_runtime, _fonts, _times.Last, _scene.DrawCalls);
+            _inspector.Draw(_scene.DrawCalls);
             frame++;
             bool done = frames != null && frame >= frames;
             // The saved picture shows the game only.
@@ -81,8 +94,13 @@ sealed class GameWindow : IDisposable
         return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved ? 0 : 1);
     }
 
+    static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
+
     void HandleKeys()
     {
+        if (Raylib.IsKeyPressed(KeyboardKey.F2) || _picker.TakeInspectorPress()) _inspector.Toggle();
+        // Typing into a panel is not a shortcut.
+        if (_inspector.CapturesKeyboard) return;
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) _overlay.On = !_overlay.On;
         if (Raylib.IsKeyPressed(KeyboardKey.F5)) _runtime.ReloadScene();
         if (_picker.Update(_runtime.SceneName) is { } next) _runtime.LoadScene(next);
@@ -90,6 +108,13 @@ sealed class GameWindow : IDisposable
     }
 
     void Render()
+    {
+        long start = Stopwatch.GetTimestamp();
+        try { RenderScene(); }
+        finally { _renderTicks += Stopwatch.GetTimestamp() - start; }
+    }
+
+    void RenderScene()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var view = new ViewSetup(_runtime, w, h);
@@ -133,6 +158,8 @@ sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        _inspector.Dispose();
+        Log.RemoveSink(_inspector.LogLines);
         _runtime.Dispose();
         _scene.Dispose();
         _meshes.Dispose();

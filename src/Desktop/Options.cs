@@ -15,6 +15,7 @@ public sealed class Options
           --autoplay          a scripted player plays the level
           --seed N            random seed (default 0)
           --screenshot PNG    windowed: save the last frame as PNG and exit (not with --headless)
+          --inspector         windowed: open the live inspector at start (F2 toggles it; not with --headless)
           --data-dir DIR      where the store, the analytics queue and plunge.log live
           --analytics-url URL where analytics events are uploaded
           --analytics         print what the analytics queue holds and exit, without playing
@@ -28,6 +29,7 @@ public sealed class Options
     public bool Autoplay { get; private set; }
     public int Seed { get; private set; }
     public string? Screenshot { get; private set; }
+    public bool Inspector { get; private set; }
     public string? DataDir { get; private set; }
     public string? AnalyticsUrl { get; private set; }
     public bool Analytics { get; private set; }
@@ -53,6 +55,7 @@ public sealed class Options
                 case "--list": o.List = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--inspector": o.Inspector = true; break;
                 case "--scene": o.Scene = Value(); if (o.Scene == null) error = "--scene needs a name"; break;
                 case "--screenshot": o.Screenshot = Value(); if (o.Screenshot == null) error = "--screenshot needs a path"; break;
                 case "--data-dir": o.DataDir = Value(); if (string.IsNullOrWhiteSpace(o.DataDir)) error = "--data-dir needs a folder"; break;
@@ -70,6 +73,7 @@ public sealed class Options
             if (error != null) break;
         }
         if (error == null && o.Headless && o.Screenshot != null) error = "--screenshot needs the window; it cannot go with --headless";
+        if (error == null && o.Headless && o.Inspector) error = "--inspector needs the window; it cannot go with --headless";
         return o;
     }
 }

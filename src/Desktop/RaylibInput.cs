@@ -6,14 +6,18 @@ namespace Plunge.Desktop;
 /// <summary>The window's pointers as fingers: the mouse is finger 0, touch points are fingers 1 and up.</summary>
 sealed class RaylibInput : IInputSource
 {
-    /// <summary>While true (the scene picker is open) the game sees no fingers.</summary>
+    readonly IWindowInput _window;
+
+    public RaylibInput(IWindowInput window) { _window = window; }
+
+    /// <summary>While true (the scene picker is open, the inspector has the mouse) the game sees no fingers.</summary>
     public Func<bool>? Blocked;
 
     public Vec2 PointerPosition
     {
         get
         {
-            var m = Raylib.GetMousePosition();
+            var m = _window.MousePosition;
             return new Vec2(m.X, Raylib.GetScreenHeight() - m.Y);
         }
     }
@@ -22,7 +26,7 @@ sealed class RaylibInput : IInputSource
     {
         if (Blocked?.Invoke() == true) return;
         int height = Raylib.GetScreenHeight();
-        if (Raylib.IsMouseButtonDown(MouseButton.Left)) touches.Add(new TouchPoint(0, PointerPosition));
+        if (_window.IsMouseDown(MouseButton.Left)) touches.Add(new TouchPoint(0, PointerPosition));
         // On the desktop raylib reports the held mouse as touch point 0 too; only extra points are fingers.
         int count = Raylib.GetTouchPointCount();
         for (int i = 1; i < count; i++)

@@ -5,7 +5,8 @@ namespace Plunge.Desktop;
 
 /// <summary>
 /// The scene menu: Tab (or the button in the top-right corner) opens it; click a name or use the arrows
-/// and Enter; Esc closes it. Page Up / Page Down switch to the previous / next scene directly.
+/// and Enter; Esc closes it. Page Up / Page Down switch to the previous / next scene directly. The row under
+/// the names opens the inspector.
 /// </summary>
 sealed class ScenePicker
 {
@@ -14,10 +15,19 @@ sealed class ScenePicker
     readonly string[] _names;
     readonly Utf8Text _text = new();
     int _cursor;
+    bool _inspectorPressed;
 
     public ScenePicker(IEnumerable<string> names) { _names = names.ToArray(); }
 
     public bool IsOpen { get; private set; }
+
+    /// <summary>Whether the inspector row was clicked since the last call.</summary>
+    public bool TakeInspectorPress()
+    {
+        bool pressed = _inspectorPressed;
+        _inspectorPressed = false;
+        return pressed;
+    }
 
     /// <summary>A press that began on the picker and has not lifted yet.</summary>
     bool _holding;
@@ -54,18 +64,23 @@ sealed class ScenePicker
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             int row = RowAt(Raylib.GetMousePosition());
-            if (row >= 0) chosen = _names[row];
+            if (row == _names.Length)
+            {
+                _inspectorPressed = true;
+                IsOpen = false;
+            }
+            else if (row >= 0) chosen = _names[row];
         }
         if (chosen != null) IsOpen = false;
         return chosen;
     }
 
-    int Top => Math.Max(60, (Raylib.GetScreenHeight() - _names.Length * Row) / 2);
+    int Top => Math.Max(60, (Raylib.GetScreenHeight() - (_names.Length + 1) * Row) / 2);
 
     int RowAt(Vector2 m)
     {
         int row = (int)MathF.Floor((m.Y - Top) / Row);
-        return m.Y >= Top && row >= 0 && row < _names.Length ? row : -1;
+        return m.Y >= Top && row >= 0 && row <= _names.Length ? row : -1;
     }
 
     public void Draw(Fonts fonts, string current)
@@ -87,5 +102,8 @@ sealed class ScenePicker
             var color = _names[i] == current ? new Raylib_cs.Color(255, 210, 90, 255) : Raylib_cs.Color.White;
             _text.Draw(font, _names[i], new Vector2(28, y + 10), 22, color);
         }
+        int iy = Top + _names.Length * Row;
+        if (hover == _names.Length) Raylib.DrawRectangle(16, iy, w - 32, Row - 4, new Raylib_cs.Color(255, 255, 255, 40));
+        _text.Draw(font, "Inspector  (F2)", new Vector2(28, iy + 10), 22, new Raylib_cs.Color(140, 200, 255, 255));
     }
 }
