@@ -230,7 +230,9 @@ sealed unsafe class InspectorUi : IDisposable
         bool enabled = component.Enabled;
         if (ImGui.Checkbox("##enabled", ref enabled)) component.Enabled = enabled;
         ImGui.SameLine();
-        if (!ImGui.CollapsingHeader(type.Type.Name, ImGuiTreeNodeFlags.DefaultOpen)) return;
+        // The game's behaviours open, the engine's parts (bodies, colliders, renderers) start folded.
+        var flags = component is Behaviour ? ImGuiTreeNodeFlags.DefaultOpen : ImGuiTreeNodeFlags.None;
+        if (!ImGui.CollapsingHeader(type.Type.Name, flags)) return;
         var members = type.Members;
         for (int i = 0; i < members.Length; i++)
         {
