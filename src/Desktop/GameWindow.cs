@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Plunge.Desktop;
 
 /// <summary>
-/// The window's loop: keys, one runtime frame (which calls back to draw the scene, the image effects and the
-/// screen interface), then the overlay, the inspector and the scene picker. With --frames the frames are a fixed 1/60 s and
+/// The window's loop: the window's own keys, the inspector's input, one runtime frame (which reads the
+/// fingers and the buttons' keys, then calls back to draw the scene, the image effects and the screen
+/// interface), then the overlay, the inspector and the scene picker. With --frames the frames are a fixed 1/60 s and
 /// run as fast as they draw; otherwise real time at the runtime's target frame rate.
 /// </summary>
 sealed class GameWindow : IDisposable
@@ -24,12 +25,12 @@ sealed class GameWindow : IDisposable
     readonly PostProcessor _post;
     readonly ScenePicker _picker;
     readonly DebugOverlay _overlay = new();
-    readonly Shortcuts _shortcuts = new();
     readonly FrameTimes _times = new();
     readonly IWindowInput _input;
     readonly Inspector _inspector;
     readonly Action _render;
     long _renderTicks;
+    bool _keysTaken;
 
     public GameWindow(SceneCatalog catalog, Options options, IWindowInput input)
     {
@@ -45,12 +46,17 @@ sealed class GameWindow : IDisposable
         _runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
         _inspector = new Inspector(_runtime, input, options.Seed);
         Log.AddSink(_inspector.LogLines);
-        _runtime.Input.Source = new RaylibInput(input) { Blocked = () => _picker.Captures || _inspector.CapturesMouse };
+        _runtime.Input.Source = new RaylibInput(input)
+        {
+            Blocked = () => _picker.Captures || _inspector.CapturesMouse,
+            KeysBlocked = () => _keysTaken,
+        };
         _render = Render;
     }
 
     public int Run(string scene)
     {
+        TakeScreenSize();
         _runtime.LoadScene(scene);
         if (_options.Inspector) _inspector.Open();
         int? frames = _options.Frames;
@@ -62,12 +68,12 @@ sealed class GameWindow : IDisposable
         while (!Raylib.WindowShouldClose() && StopSignals.ExitCode == null)
         {
             if (frames == null) Raylib.SetTargetFPS(Math.Max(0, _runtime.Time.TargetFrameRate));
-            _runtime.ScreenWidth = Raylib.GetScreenWidth();
-            _runtime.ScreenHeight = Raylib.GetScreenHeight();
+            TakeScreenSize();
             _input.BeginFrame();
-            HandleKeys();
             float dt = frames != null ? HeadlessRunner.FrameTime : MathF.Min(Raylib.GetFrameTime(), MaxDelta);
+            if (Raylib.IsKeyPressed(KeyboardKey.F2) || _picker.TakeInspectorPress()) _inspector.Toggle();
             _inspector.BeginFrame(dt);
+            HandleKeys();
 
             Raylib.BeginDrawing();
             long start = Stopwatch.GetTimestamp();
@@ -96,15 +102,31 @@ sealed class GameWindow : IDisposable
 
     static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
 
+    /// <summary>Before a load and each frame, so the interface is laid out for the window it is drawn in.</summary>
+    void TakeScreenSize()
+    {
+        _runtime.ScreenWidth = Raylib.GetScreenWidth();
+        _runtime.ScreenHeight = Raylib.GetScreenHeight();
+    }
+
     void HandleKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F2) || _picker.TakeInspectorPress()) _inspector.Toggle();
-        // Typing into a panel is not a shortcut.
-        if (_inspector.CapturesKeyboard) return;
+        // Typing into a panel is neither a shortcut nor a press on the scene's buttons.
+        if (_inspector.CapturesKeyboard)
+        {
+            _keysTaken = true;
+            return;
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) _overlay.On = !_overlay.On;
-        if (Raylib.IsKeyPressed(KeyboardKey.F5)) _runtime.ReloadScene();
-        if (_picker.Update(_runtime.SceneName) is { } next) _runtime.LoadScene(next);
-        if (!_picker.IsOpen) _shortcuts.Click(_runtime.Ui.Buttons);
+        bool loaded = Raylib.IsKeyPressed(KeyboardKey.F5);
+        if (loaded) _runtime.ReloadScene();
+        if (_picker.Update(_runtime.SceneName) is { } next)
+        {
+            _runtime.LoadScene(next);
+            loaded = true;
+        }
+        // A key the picker or a scene switch used is not also a press on the scene's buttons.
+        _keysTaken = loaded || _picker.IsOpen;
     }
 
     void Render()
@@ -118,7 +140,6 @@ sealed class GameWindow : IDisposable
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var view = new ViewSetup(_runtime, w, h);
-        _runtime.Ui.Layout();
         bool post = _post.Begin(_runtime, w, h);
         Sky(view.Background, w, h);
         _scene.Draw(_runtime, view, _overlay.On);

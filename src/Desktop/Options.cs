@@ -18,6 +18,7 @@ public sealed class Options
           --inspector         windowed: open the live inspector at start (F2 toggles it; not with --headless)
           --data-dir DIR      where the store, the analytics queue and plunge.log live
           --analytics-url URL where analytics events are uploaded
+          --learner-port N    the learner scenes' port (default: PLUNGE_LEARNER_PORT, else 12345)
           --analytics         print what the analytics queue holds and exit, without playing
           -h, --help          print this usage and exit
         """;
@@ -34,6 +35,7 @@ public sealed class Options
     public string? AnalyticsUrl { get; private set; }
     public bool Analytics { get; private set; }
     public bool Help { get; private set; }
+    public int? LearnerPort { get; private set; }
 
     /// <summary>Parses the arguments; a message for the user when they are not understood.</summary>
     public static Options Parse(string[] args, out string? error)
@@ -63,6 +65,10 @@ public sealed class Options
                 case "--frames":
                     if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0) o.Frames = f;
                     else error = "--frames needs a positive whole number";
+                    break;
+                case "--learner-port":
+                    if (Game.LearnerPort.TryParse(Value(), out int p)) o.LearnerPort = p;
+                    else error = "--learner-port needs a port number from 1 to 65535";
                     break;
                 case "--seed":
                     if (int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) o.Seed = s;

@@ -20,6 +20,7 @@ public static class Program
             return 0;
         }
         AnalyticsSettings.CommandLineUrl = options.AnalyticsUrl;
+        LearnerPort.CommandLine = options.LearnerPort;
         var catalog = GameCatalog.Create();
         if (options.List)
         {

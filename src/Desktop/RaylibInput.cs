@@ -3,15 +3,22 @@ using Raylib_cs;
 
 namespace Plunge.Desktop;
 
-/// <summary>The window's pointers as fingers: the mouse is finger 0, touch points are fingers 1 and up.</summary>
+/// <summary>
+/// The window's pointers as fingers (the mouse is finger 0, touch points are fingers 1 and up) and its
+/// keyboard, which the game asks for the keys its buttons name.
+/// </summary>
 sealed class RaylibInput : IInputSource
 {
     readonly IWindowInput _window;
+    readonly Dictionary<string, KeyboardKey> _keys = new(StringComparer.OrdinalIgnoreCase);
 
     public RaylibInput(IWindowInput window) { _window = window; }
 
-    /// <summary>While true (the scene picker is open, the inspector has the mouse) the game sees no fingers.</summary>
+    /// <summary>While true (the scene picker is open or holds the press, the inspector has the mouse) the game sees no fingers.</summary>
     public Func<bool>? Blocked;
+
+    /// <summary>While true (the window used this frame's keys itself) the game sees no key presses.</summary>
+    public Func<bool>? KeysBlocked;
 
     public Vec2 PointerPosition
     {
@@ -35,4 +42,25 @@ sealed class RaylibInput : IInputSource
             touches.Add(new TouchPoint(i, new Vec2(p.X, height - p.Y)));
         }
     }
+
+    public bool KeyPressed(string key) => KeysBlocked?.Invoke() != true && Key(key) is { } k && Raylib.IsKeyPressed(k);
+
+    KeyboardKey? Key(string name)
+    {
+        if (_keys.TryGetValue(name, out var key)) return key == KeyboardKey.Null ? null : key;
+        string n = name.Length == 1 && char.IsDigit(name[0]) ? "Key" + DigitName(name[0]) : name;
+        if (!Enum.TryParse(n, ignoreCase: true, out key))
+        {
+            Log.Warning($"[window] no key named '{name}' for a button shortcut");
+            key = KeyboardKey.Null;
+        }
+        _keys[name] = key;
+        return key == KeyboardKey.Null ? null : key;
+    }
+
+    static string DigitName(char d) => d switch
+    {
+        '0' => "Zero", '1' => "One", '2' => "Two", '3' => "Three", '4' => "Four",
+        '5' => "Five", '6' => "Six", '7' => "Seven", '8' => "Eight", _ => "Nine",
+    };
 }

@@ -1,8 +1,9 @@
 #!/usr/bin/python3
 """The learner beside the game's learner scenes.
 
-Binds a ZeroMQ PAIR socket on 127.0.0.1:12345 (or --port) and waits for the game (scene learner-ik or
-learner-curve) to connect. Each round it asks for samples, trains a small neural network on the
+Binds a ZeroMQ PAIR socket on 127.0.0.1:12345 and waits for the game (scene learner-ik or
+learner-curve) to connect. Another port: --port N, or PLUNGE_LEARNER_PORT=N in the environment
+(the option wins), the same as the game's --learner-port and variable. Each round it asks for samples, trains a small neural network on the
 examples in the reply, and sends back its prediction for the reply's query, which the game draws
 in green. The loss printed each round is measured on the fresh examples before training on them,
 so it shows how well the network has learnt cases it has not seen.
@@ -14,6 +15,7 @@ Only numpy and pyzmq (Debian: python3-numpy, python3-zmq).
 """
 import argparse
 import math
+import os
 import sys
 import time
 
@@ -21,6 +23,7 @@ import numpy as np
 import zmq
 
 DEFAULT_PORT = 12345
+PORT_VARIABLE = "PLUNGE_LEARNER_PORT"
 REPLY_TIMEOUT_MS = 2000
 IK_POINTS_PER_REQUEST = 64
 CURVE_SCALE = 16.0  # curve differences stay within about +-32; keep the network's inputs near 1
@@ -155,6 +158,13 @@ class CurveTask:
         return "v " + ",".join(number(v) for v in future), loss, len(examples)
 
 
+def port_number(text):
+    """A TCP port, 1 to 65535, written as a plain whole number."""
+    if not (text.isascii() and text.isdigit()) or not 1 <= int(text) <= 65535:
+        raise argparse.ArgumentTypeError("%r is not a port number (1 to 65535)" % text)
+    return int(text)
+
+
 def open_socket(ctx, port):
     sock = ctx.socket(zmq.PAIR)
     sock.setsockopt(zmq.LINGER, 100)
@@ -209,8 +219,13 @@ def main():
     parser.add_argument("task", choices=["ik", "curve"])
     parser.add_argument("--rounds", type=int, default=0, help="stop after this many rounds (0: run until Ctrl+C)")
     parser.add_argument("--seed", type=int, default=1)
-    parser.add_argument("--port", type=int, default=DEFAULT_PORT, help="must match the port of the scene's learner component (12345)")
+    parser.add_argument("--port", type=port_number, help="the game's --learner-port (default: $%s, else %d)" % (PORT_VARIABLE, DEFAULT_PORT))
     args = parser.parse_args()
+    if args.port is None:
+        try:
+            args.port = port_number(os.environ.get(PORT_VARIABLE) or str(DEFAULT_PORT))
+        except argparse.ArgumentTypeError as e:
+            parser.error("%s: %s" % (PORT_VARIABLE, e))
     rng = np.random.default_rng(args.seed)
     task = IkTask(rng) if args.task == "ik" else CurveTask(rng)
     run(task, args.port, args.rounds, quiet_after=20)

@@ -7,11 +7,13 @@ also handy for poking a running scene by hand.
   --bind / --connect   which side of the pair (default --bind), on 127.0.0.1:PORT
   --port PORT          default 12345
   --echo               send every received frame straight back (not reported on stdout)
+  --rcvhwm N           hold at most N received frames (and a 64 kB kernel buffer) while paused
   --roundtrip N SIZE   be a client instead: send SIZE-byte messages to an echo peer N times
                        and print {"roundtrip_us": [...]} (each round trip in microseconds)
 
 Commands on stdin:   {"send": ["a", "", "b"]}   each string one message, in order
                      {"multipart": ["a", "b"]}  one message of several frames
+                     {"pause": true}            stop reading the socket ({"pause": false} goes on)
                      {"quit": true}
 Events on stdout:    {"ready": true}            socket bound or connected
                      {"recv": "text"}           one per received frame (unless --echo)
@@ -32,9 +34,12 @@ def emit(obj):
     sys.stdout.flush()
 
 
-def open_socket(ctx, bind, port):
+def open_socket(ctx, bind, port, rcvhwm):
     sock = ctx.socket(zmq.PAIR)
     sock.setsockopt(zmq.LINGER, 100)
+    if rcvhwm:
+        sock.setsockopt(zmq.RCVHWM, rcvhwm)
+        sock.setsockopt(zmq.RCVBUF, 65536)
     if not bind:
         sock.connect("tcp://127.0.0.1:%d" % port)
         return sock
@@ -69,6 +74,12 @@ def serve(sock, echo):
             cmd = json.loads(line)
             if cmd.get("quit"):
                 return
+            if "pause" in cmd:
+                if cmd["pause"]:
+                    poller.unregister(sock)
+                else:
+                    poller.register(sock, zmq.POLLIN)
+                emit({"paused": cmd["pause"]})
             if "send" in cmd:
                 for text in cmd["send"]:
                     sock.send_string(text)
@@ -98,11 +109,12 @@ def main():
     side.add_argument("--connect", action="store_true")
     parser.add_argument("--echo", action="store_true")
     parser.add_argument("--roundtrip", nargs=2, type=int, metavar=("N", "SIZE"))
+    parser.add_argument("--rcvhwm", type=int, default=0)
     parser.add_argument("--port", type=int, default=ENDPOINT_PORT)
     args = parser.parse_args()
 
     ctx = zmq.Context()
-    sock = open_socket(ctx, not args.connect, args.port)
+    sock = open_socket(ctx, not args.connect, args.port, args.rcvhwm)
     emit({"ready": True})
     try:
         if args.roundtrip:

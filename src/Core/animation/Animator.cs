@@ -3,14 +3,13 @@ namespace Plunge.Core;
 /// <summary>
 /// State player: named states of keyframed clips on layers, played or cross-faded by name at a normalised
 /// time. Poses are written after the frame's tweens, in the after-frame phase; later layers write over
-/// earlier ones, and the rigs on this node and below are evaluated over the result. A layer that was never
-/// told what to play plays its first state.
+/// earlier ones, and rigs pose over the result after every after-frame phase. A layer that was never told
+/// what to play plays its first state.
 /// </summary>
 public sealed class Animator : Behaviour
 {
     List<AnimatorLayer> _layers = new() { new AnimatorLayer() };
     Dictionary<AnimationClip, ClipBinding> _bindings = new();
-    List<Rig>? _rigs;
 
     /// <summary>Playback speed of every layer (0 freezes the pose, cross-fades included).</summary>
     public float Speed { get; set; } = 1f;
@@ -100,13 +99,6 @@ public sealed class Animator : Behaviour
             Binding(layer.Current.Clip).Apply(layer.Time, 1f);
             if (layer.Next != null) Binding(layer.Next.Clip).Apply(layer.NextTime, layer.FadeElapsed / layer.FadeDuration);
         }
-        if (_rigs == null)
-        {
-            _rigs = new List<Rig>();
-            Node.GetComponentsInChildren(_rigs, includeInactive: true);
-        }
-        for (int i = 0; i < _rigs.Count; i++)
-            if (_rigs[i].IsActiveAndEnabled) _rigs[i].Evaluate();
     }
 
     protected internal override Component CloneShallow()
@@ -114,7 +106,6 @@ public sealed class Animator : Behaviour
         var copy = (Animator)base.CloneShallow();
         copy._layers = _layers.ConvertAll(l => l.Copy());
         copy._bindings = new();
-        copy._rigs = null;
         return copy;
     }
 

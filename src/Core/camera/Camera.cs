@@ -75,9 +75,9 @@ public sealed class Camera : Component
         return new Vec3(ndcX * t * Aspect, ndcY * t, 1f);
     }
 
-    protected internal override void OnRegister(Runtime runtime) => runtime._cameras.Add(this);
+    protected internal override void OnRegister(Runtime runtime) => runtime.AddCamera(this);
 
-    protected internal override void OnUnregister(Runtime runtime) => runtime._cameras.Remove(this);
+    protected internal override void OnUnregister(Runtime runtime) => runtime.RemoveCamera(this);
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     internal static Camera? PickMain(List<Camera> cameras)

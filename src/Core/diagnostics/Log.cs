@@ -4,9 +4,9 @@ public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
 /// The debug log. Thread-safe: bridge workers log too. Lines are kept as given (markup stays text),
-/// captured in memory for tests and written to every sink as they happen. A warning or error that was
-/// logged before is not repeated: it is counted, and the count is logged at 10, 100, 1000 … repeats and
-/// when the sinks close (<see cref="FlushRepeats"/>).
+/// cut at <see cref="MaxLineLength"/> characters, captured in memory for tests and written to every sink as
+/// they happen. A warning or error that was logged before is not repeated: it is counted, and the count is
+/// logged at 10, 100, 1000 … repeats and when the sinks close (<see cref="FlushRepeats"/>).
 /// </summary>
 public static class Log
 {
@@ -18,12 +18,16 @@ public static class Log
     static readonly Dictionary<(LogLevel, string), long> _repeats = new();
     const int MaxTrackedRepeats = 1_000;
 
+    /// <summary>Longer lines are cut, so one huge message swells neither the captured lines nor a log file.</summary>
+    public const int MaxLineLength = 2000;
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     public static void Write(LogLevel level, string message)
     {
+        if (message.Length > MaxLineLength) message = $"{message[..MaxLineLength]}… [cut: {message.Length} chars]";
         lock (_gate)
         {
             if (level != LogLevel.Info && IsRepeat(level, message)) return;

@@ -129,7 +129,7 @@ public sealed class ParticleEffect : Behaviour
     protected internal override void OnEnabledChanged()
     {
         base.OnEnabledChanged();
-        if (Node?.Runtime == null || !_awoken) return;
+        if (Node?.Runtime == null || !IsAwake) return;
         // Hiding the node hides its particles; showing it again replays a play-on-awake effect.
         if (!IsActiveAndEnabled) { Clear(); Stop(); }
         else if (PlayOnAwake) Play();

@@ -1,12 +1,14 @@
 namespace Plunge.Core;
 
 /// <summary>
-/// Fingers played by code (tests, --autoplay). A finger put down and lifted before the input reads it
-/// is still seen down for one frame, so a tap is one call.
+/// Fingers and keys played by code (tests, --autoplay). A finger put down and lifted before the input reads
+/// it is still seen down for one frame, so a tap is one call; a key pressed is seen pressed in the next frame.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     readonly List<(TouchPoint Touch, bool Lifted, bool Seen)> _touches = new();
+    readonly List<string> _keys = new();
+    readonly List<string> _keysThisFrame = new();
 
     public Vec2 PointerPosition { get; set; }
 
@@ -58,8 +60,20 @@ public sealed class ScriptedInput : IInputSource
         Up(index);
     }
 
+    public void PressKey(string key) => _keys.Add(key);
+
+    public bool KeyPressed(string key)
+    {
+        for (int i = 0; i < _keysThisFrame.Count; i++)
+            if (string.Equals(_keysThisFrame[i], key, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
     public void ReadTouches(List<TouchPoint> touches)
     {
+        _keysThisFrame.Clear();
+        _keysThisFrame.AddRange(_keys);
+        _keys.Clear();
         int kept = 0;
         for (int i = 0; i < _touches.Count; i++)
         {

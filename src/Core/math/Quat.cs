@@ -53,8 +53,11 @@ public struct Quat : IEquatable<Quat>
     /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(Quat a, Quat b)
     {
-        float d = MathF.Min(MathF.Abs(Dot(a.Normalized, b.Normalized)), 1f);
-        return d > 1f - 1e-6f ? 0f : 2f * MathF.Acos(d) * Mathx.Rad2Deg;
+        // The half-angle's sine and cosine both come from the relative turn; an arc cosine of the
+        // dot product would lose every turn below a few hundredths of a degree.
+        Quat r = Inverse(a.Normalized) * b.Normalized;
+        float s = MathF.Sqrt(r.x * r.x + r.y * r.y + r.z * r.z);
+        return 2f * MathF.Atan2(s, MathF.Abs(r.w)) * Mathx.Rad2Deg;
     }
 
     public static Quat AngleAxis(float degrees, Vec3 axis)
@@ -121,7 +124,7 @@ public struct Quat : IEquatable<Quat>
         Vec3 f = from.Normalized, t = to.Normalized;
         if (f.LengthSquared == 0f || t.LengthSquared == 0f) return identity;
         float d = Vec3.Dot(f, t);
-        if (d >= 1f - 1e-7f) return identity;
+        // No cut-off near parallel: the cross product keeps even the smallest turn.
         if (d <= -1f + 1e-7f) return AngleAxis(180f, Vec3.AnyPerpendicular(f));
         Vec3 c = Vec3.Cross(f, t);
         return new Quat(c.x, c.y, c.z, 1f + d).Normalized;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Plunge.Core;
 
@@ -37,14 +38,56 @@ public struct Vec3 : IEquatable<Vec3>
     }
 
     public readonly float LengthSquared => x * x + y * y + z * z;
-    public readonly float Length => MathF.Sqrt(x * x + y * y + z * z);
+
+    /// <summary>
+    /// The length, also where the squared length overflows (components above ~1.8e19): only then is the
+    /// vector first scaled by its largest component, so ordinary input pays one comparison.
+    /// </summary>
+    public readonly float Length
+    {
+        get
+        {
+            float sq = x * x + y * y + z * z;
+            if (sq > float.MaxValue)
+            {
+                float m = MaxAbsComponent;
+                if (m > float.MaxValue) return m;
+                float a = x / m, b = y / m, c = z / m;
+                return m * MathF.Sqrt(a * a + b * b + c * c);
+            }
+            return MathF.Sqrt(sq);
+        }
+    }
+
+    /// <summary>The largest of |x|, |y|, |z|.</summary>
+    public readonly float MaxAbsComponent
+    {
+        // Inlined, with plain comparisons: a call or MathF.Max here, even on the overflow path only,
+        // made ordinary lengths and normalisations in tight loops nearly three times slower.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            float ax = MathF.Abs(x), ay = MathF.Abs(y), az = MathF.Abs(z);
+            float m = ax > ay ? ax : ay;
+            return m > az ? m : az;
+        }
+    }
 
     public readonly Vec3 Normalized
     {
         get
         {
-            float len = Length;
-            return len > NormalizeEpsilon ? new Vec3(x / len, y / len, z / len) : zero;
+            float sq = x * x + y * y + z * z;
+            if (sq <= float.MaxValue)
+            {
+                float len = MathF.Sqrt(sq);
+                return len > NormalizeEpsilon ? new Vec3(x / len, y / len, z / len) : zero;
+            }
+            // Too long to square: scaled by the largest component first (an infinite one gives zero).
+            float m = MaxAbsComponent;
+            float a = x / m, b = y / m, c = z / m;
+            float scaled = MathF.Sqrt(a * a + b * b + c * c);
+            return scaled > NormalizeEpsilon ? new Vec3(a / scaled, b / scaled, c / scaled) : zero;
         }
     }
 
@@ -81,13 +124,18 @@ public struct Vec3 : IEquatable<Vec3>
     public static Vec3 ClampLength(Vec3 v, float maxLength)
     {
         float sq = v.LengthSquared;
-        return sq > maxLength * maxLength ? v / MathF.Sqrt(sq) * maxLength : v;
+        return sq > maxLength * maxLength ? v / v.Length * maxLength : v;
     }
 
     /// <summary>Projection onto the line along <paramref name="onNormal"/>; zero when it is zero.</summary>
     public static Vec3 Project(Vec3 v, Vec3 onNormal)
     {
         float sq = Dot(onNormal, onNormal);
+        if (sq > float.MaxValue)
+        {
+            onNormal /= onNormal.MaxAbsComponent;
+            sq = Dot(onNormal, onNormal);
+        }
         return sq < float.Epsilon ? zero : onNormal * (Dot(v, onNormal) / sq);
     }
 
@@ -95,7 +143,17 @@ public struct Vec3 : IEquatable<Vec3>
     public static Vec3 ProjectOnPlane(Vec3 v, Vec3 n)
     {
         float sq = Dot(n, n);
-        return sq < float.Epsilon ? v : v - n * (Dot(v, n) / sq);
+        // Scalars rather than a reassigned vector: the JIT then keeps ordinary input nearly as fast as before.
+        float nx = n.x, ny = n.y, nz = n.z;
+        if (sq > float.MaxValue)
+        {
+            float m = n.MaxAbsComponent;
+            nx /= m; ny /= m; nz /= m;
+            sq = nx * nx + ny * ny + nz * nz;
+        }
+        if (sq < float.Epsilon) return v;
+        float k = (v.x * nx + v.y * ny + v.z * nz) / sq;
+        return new Vec3(v.x - nx * k, v.y - ny * k, v.z - nz * k);
     }
 
     public static Vec3 Reflect(Vec3 direction, Vec3 normal) => direction - 2f * Dot(normal, direction) * normal;
@@ -103,7 +161,14 @@ public struct Vec3 : IEquatable<Vec3>
     /// <summary>Unsigned angle in degrees, 0 when either vector is (nearly) zero.</summary>
     public static float Angle(Vec3 from, Vec3 to)
     {
-        float denom = MathF.Sqrt(from.LengthSquared * to.LengthSquared);
+        // Scaling a vector leaves the angle, so one whose square overflows is scaled down first,
+        // and both are when the product of their squares does.
+        float fs = from.LengthSquared, ts = to.LengthSquared;
+        if (fs > float.MaxValue) fs = (from /= from.MaxAbsComponent).LengthSquared;
+        if (ts > float.MaxValue) ts = (to /= to.MaxAbsComponent).LengthSquared;
+        float denom = MathF.Sqrt(fs * ts);
+        if (denom > float.MaxValue)
+            denom = MathF.Sqrt((from /= from.MaxAbsComponent).LengthSquared * (to /= to.MaxAbsComponent).LengthSquared);
         if (denom < 1e-15f) return 0f;
         return MathF.Acos(Mathx.Clamp(Dot(from, to) / denom, -1f, 1f)) * Mathx.Rad2Deg;
     }

@@ -26,11 +26,7 @@ public sealed class Graphics
     /// <summary>Draws <paramref name="mesh"/> once per transform this frame; more than 1023 transforms are refused.</summary>
     public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Mat4> matrices)
     {
-        if (mesh == null || material == null)
-        {
-            Log.Warning("DrawMeshInstanced needs a mesh and a material; nothing drawn");
-            return;
-        }
+        if (!CanDraw(mesh, material, "DrawMeshInstanced")) return;
         if (matrices.Length > MaxInstancesPerCall)
         {
             if (!_warnedTooMany)
@@ -38,6 +34,26 @@ public sealed class Graphics
             _warnedTooMany = true;
             return;
         }
+        Record(mesh, material, matrices);
+    }
+
+    /// <summary>Draws <paramref name="mesh"/> once per transform this frame, any number of them, in draws of at most 1023.</summary>
+    public void DrawInstances(Mesh mesh, Material material, ReadOnlySpan<Mat4> matrices)
+    {
+        if (!CanDraw(mesh, material, "DrawInstances")) return;
+        for (int start = 0; start < matrices.Length; start += MaxInstancesPerCall)
+            Record(mesh, material, matrices.Slice(start, Math.Min(MaxInstancesPerCall, matrices.Length - start)));
+    }
+
+    static bool CanDraw(Mesh mesh, Material material, string call)
+    {
+        if (mesh != null && material != null) return true;
+        Log.Warning($"{call} needs a mesh and a material; nothing drawn");
+        return false;
+    }
+
+    void Record(Mesh mesh, Material material, ReadOnlySpan<Mat4> matrices)
+    {
         if (matrices.Length == 0) return;
         int needed = _matrixCount + matrices.Length;
         if (needed > _matrices.Length) Array.Resize(ref _matrices, Math.Max(needed, _matrices.Length * 2));

@@ -2,14 +2,13 @@ namespace Plunge.Core;
 
 /// <summary>
 /// Blends its pose constraints (the <see cref="TwoBoneReach"/> components on its node and below) over the
-/// animated pose by <see cref="Weight"/>. The <see cref="Animator"/> on its node or above evaluates it right
-/// after writing the pose; a rig without an animator evaluates itself in its after-frame phase.
+/// animated pose by <see cref="Weight"/>. The runtime evaluates every rig once a frame, after every
+/// after-frame phase, so it poses over what the animators and the game left.
 /// </summary>
-public sealed class Rig : Behaviour
+public sealed class Rig : Component
 {
     float _weight;
     List<TwoBoneReach>? _constraints;
-    bool _driven;
 
     /// <summary>0 leaves the animated pose alone, 1 applies the constraints fully.</summary>
     public float Weight
@@ -32,10 +31,7 @@ public sealed class Rig : Behaviour
         }
     }
 
-    protected internal override void Start() => _driven = Node.GetComponentInParent<Animator>() != null;
+    protected internal override void OnRegister(Runtime runtime) => runtime.AddRig(this);
 
-    protected internal override void LateUpdate()
-    {
-        if (!_driven) Evaluate();
-    }
+    protected internal override void OnUnregister(Runtime runtime) => runtime.RemoveRig(this);
 }

@@ -4,7 +4,7 @@ namespace Plunge.Core;
 public sealed class Clock
 {
     float _timeScale = 1f;
-    internal double _fixedAccumulator;
+    double _fixedAccumulator;
 
     /// <summary>Scaled seconds of this frame; the fixed step length while a physics step runs.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : ScaledFrameDelta;
@@ -43,4 +43,18 @@ public sealed class Clock
     }
 
     internal void EndFrame() => FrameCount++;
+
+    /// <summary>Takes one fixed step of <paramref name="step"/> seconds from the scaled time owed; false when less is owed.</summary>
+    internal bool TakeFixedStep(float step)
+    {
+        if (_fixedAccumulator < step - 1e-6) return false;
+        _fixedAccumulator -= step;
+        return true;
+    }
+
+    /// <summary>After a long stall: forgets the time still owed rather than making it up with a burst of steps.</summary>
+    internal void DropFixedBacklog(float step)
+    {
+        if (_fixedAccumulator > step) _fixedAccumulator = 0;
+    }
 }

@@ -60,7 +60,8 @@ public sealed class Runtime : IDisposable
     public TweenManager Tweens { get; }
     public Haptics Haptics { get; }
 
-    internal readonly List<Camera> _cameras = new();
+    readonly List<Camera> _cameras = new();
+    readonly List<Rig> _rigs = new();
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public Camera? MainCamera => Camera.PickMain(_cameras);
@@ -114,6 +115,8 @@ public sealed class Runtime : IDisposable
         _awakeQueue.Clear();
         foreach (var b in _scratch)
             if (!b.IsDestroyed && b.Node.ActiveInHierarchy) Awake(b);
+        // The first frame's presses find the new interface.
+        Ui.Layout();
     }
 
     /// <summary>Destroys every node at once (destruction phases run) and forgets pending work.</summary>
@@ -189,17 +192,16 @@ public sealed class Runtime : IDisposable
             Time.BeginFrame(unscaledDelta);
             Graphics.BeginFrame();
             Input.Update();
+            Ui.ClickShortcuts();
             FixedSteps();
             RunStarts();
             RunPhase(Phase.Update);
             Tweens.Update();
             Delayed.Update();
             RunPhase(Phase.LateUpdate);
-            if (render != null)
-            {
-                try { render(); }
-                catch (Exception ex) { ReportError("rendering", ex); }
-            }
+            EvaluateRigs();
+            Ui.Layout();
+            Render(render);
             Debug.EndFrame();
             EndOfFrame();
         }
@@ -215,9 +217,8 @@ public sealed class Runtime : IDisposable
     {
         float step = Time.FixedDeltaTime;
         int steps = 0;
-        while (Time._fixedAccumulator >= step - 1e-6 && steps < MaxFixedStepsPerFrame)
+        while (steps < MaxFixedStepsPerFrame && Time.TakeFixedStep(step))
         {
-            Time._fixedAccumulator -= step;
             steps++;
             // A contact must never reach a behaviour before its Start, however long the frame.
             RunStarts();
@@ -229,8 +230,7 @@ public sealed class Runtime : IDisposable
             }
             finally { Time.InFixedStep = false; }
         }
-        // A long stall is not made up for with a burst of steps.
-        if (steps == MaxFixedStepsPerFrame && Time._fixedAccumulator > step) Time._fixedAccumulator = 0;
+        if (steps == MaxFixedStepsPerFrame) Time.DropFixedBacklog(step);
     }
 
     void RunStarts()
@@ -239,8 +239,8 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (b._started || !b._awoken || !b.IsActiveAndEnabled) continue;
-            b._started = true;
+            if (b.HasStarted || !b.IsAwake || !b.IsActiveAndEnabled) continue;
+            b.MarkStarted();
             try { b.Start(); }
             catch (Exception ex) { ReportError($"Start of {b}", ex); }
         }
@@ -252,7 +252,7 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (!b._started || !b.IsActiveAndEnabled) continue;
+            if (!b.HasStarted || !b.IsActiveAndEnabled) continue;
             try
             {
                 switch (phase)
@@ -266,6 +266,25 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    /// <summary>Rigs pose over what the animators and every after-frame phase left.</summary>
+    void EvaluateRigs()
+    {
+        for (int i = 0; i < _rigs.Count; i++)
+        {
+            var rig = _rigs[i];
+            if (!rig.IsActiveAndEnabled) continue;
+            try { rig.Evaluate(); }
+            catch (Exception ex) { ReportError($"evaluating {rig}", ex); }
+        }
+    }
+
+    void Render(Action? render)
+    {
+        if (render == null) return;
+        try { render(); }
+        catch (Exception ex) { ReportError("rendering", ex); }
+    }
+
     /// <summary>Calls the trigger phase of every live behaviour on <paramref name="self"/>'s node.</summary>
     public void DeliverTrigger(Collider self, Collider other, bool begin)
     {
@@ -273,7 +292,7 @@ public sealed class Runtime : IDisposable
         var list = node.Components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour b || !b._awoken || b.IsDestroyed || !b.Enabled) continue;
+            if (list[i] is not Behaviour b || !b.IsAwake || b.IsDestroyed || !b.Enabled) continue;
             try
             {
                 if (begin) b.OnTriggerEnter(other);
@@ -341,17 +360,19 @@ public sealed class Runtime : IDisposable
 
     internal void RegisterBehaviour(Behaviour b)
     {
-        if (b._registered) return;
-        b._registered = true;
-        _behaviours.Add(b);
+        if (b.MarkRegistered()) _behaviours.Add(b);
     }
 
-    internal void UnregisterBehaviour(Behaviour b) => b._registered = false;
+    internal void UnregisterBehaviour(Behaviour b) => b.MarkUnregistered();
+
+    internal void AddCamera(Camera c) => _cameras.Add(c);
+    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+    internal void AddRig(Rig r) => _rigs.Add(r);
+    internal void RemoveRig(Rig r) => _rigs.Remove(r);
 
     void Awake(Behaviour b)
     {
-        if (b._awoken) return;
-        b._awoken = true;
+        if (!b.MarkAwake()) return;
         try { b.Awake(); }
         catch (Exception ex) { ReportError($"Awake of {b}", ex); }
     }
@@ -368,7 +389,7 @@ public sealed class Runtime : IDisposable
         if (!node.ActiveInHierarchy) return;
         var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour { _awoken: false, IsDestroyed: false } b) Awake(b);
+            if (comps[i] is Behaviour { IsAwake: false, IsDestroyed: false } b) Awake(b);
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) AwakeTree(children[i]);
     }
@@ -414,7 +435,7 @@ public sealed class Runtime : IDisposable
     void TearDown(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c is Behaviour { _awoken: true } b)
+        if (c is Behaviour { IsAwake: true } b)
         {
             try { b.OnDestroy(); }
             catch (Exception ex) { ReportError($"OnDestroy of {b}", ex); }

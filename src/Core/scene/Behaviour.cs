@@ -3,9 +3,23 @@ namespace Plunge.Core;
 /// <summary>A component with lifecycle phases the runtime calls in the frame order.</summary>
 public abstract class Behaviour : Component
 {
-    internal bool _awoken;
-    internal bool _started;
-    internal bool _registered;
+    bool _awoken;
+    bool _started;
+    bool _registered;
+
+    internal bool IsAwake => _awoken;
+    internal bool HasStarted => _started;
+
+    /// <summary>True the first time only: the creation phase is due.</summary>
+    internal bool MarkAwake() => !_awoken && (_awoken = true);
+
+    /// <summary>True the first time only: the first-frame phase is due.</summary>
+    internal bool MarkStarted() => !_started && (_started = true);
+
+    /// <summary>True the first time only: the runtime adds it to its phase list.</summary>
+    internal bool MarkRegistered() => !_registered && (_registered = true);
+
+    internal void MarkUnregistered() => _registered = false;
 
     /// <summary>Creation: once, when the scene loads or the node first becomes active.</summary>
     protected internal virtual void Awake() { }

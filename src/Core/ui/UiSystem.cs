@@ -1,8 +1,9 @@
 namespace Plunge.Core;
 
 /// <summary>
-/// Lays out every canvas of the scene and answers where the interface is: the renderer draws the laid-out
-/// items; finger presses find the button under them and count as "over the interface".
+/// Lays out every canvas of the scene once a frame, after the frame's game work and before it is drawn, and
+/// answers where the interface is from that layout: the renderer draws the laid-out items; the next frame's
+/// presses find the button under them and count as "over the interface"; keys click the buttons they name.
 /// </summary>
 public sealed class UiSystem
 {
@@ -24,6 +25,7 @@ public sealed class UiSystem
     readonly List<HitArea> _screenNodes = new();
     readonly List<Button> _buttons = new();
     readonly Button?[] _pressed = new Button?[MaxFingers];
+    readonly List<Button> _keyed = new();
 
     readonly Action<Finger> _fingerDown, _fingerUp;
 
@@ -51,7 +53,7 @@ public sealed class UiSystem
     /// <summary>Buttons on active canvases, as of the last <see cref="Layout"/>.</summary>
     public IReadOnlyList<Button> Buttons => _buttons;
 
-    /// <summary>Lays out every canvas for the current screen size.</summary>
+    /// <summary>Lays out every canvas for the current screen size (a step of the frame, and the end of a scene load).</summary>
     public void Layout()
     {
         _items.Clear();
@@ -63,23 +65,17 @@ public sealed class UiSystem
     }
 
     /// <summary>A raycast-target graphic or a button of a screen canvas lies under the point.</summary>
-    public bool IsOverUi(Vec2 screen)
-    {
-        Layout();
-        return TopHit(screen) != null;
-    }
+    public bool IsOverUi(Vec2 screen) => TopHit(screen) != null;
 
     /// <summary>The button a press at that point reaches (null when none, or a graphic covers it).</summary>
     public Button? ButtonAt(Vec2 screen)
     {
-        Layout();
         return TopHit(screen)?.GetComponentInParent<Button>() is { Interactable: true, IsActiveAndEnabled: true } b ? b : null;
     }
 
     /// <summary>The centre of a node of a screen canvas, in screen pixels; null when it is not laid out.</summary>
     public Vec2? ScreenCenter(SceneNode node)
     {
-        Layout();
         foreach (var n in _screenNodes)
             if (ReferenceEquals(n.Node, node)) return n.FromScreen.Inverse.Apply(n.Rect.Center);
         return null;
@@ -88,7 +84,6 @@ public sealed class UiSystem
     /// <summary>A finger went down; true when it is over the interface.</summary>
     public bool PointerDown(int finger, Vec2 screen)
     {
-        Layout();
         var top = TopHit(screen);
         if ((uint)finger < MaxFingers)
         {
@@ -110,6 +105,21 @@ public sealed class UiSystem
         if (ButtonAt(screen) == pressed) pressed.Click();
     }
 
+    /// <summary>Clicks every laid-out button whose shortcut key the input source reports pressed this frame.</summary>
+    internal void ClickShortcuts()
+    {
+        if (_runtime.Input.Source is not { } source) return;
+        _keyed.Clear();
+        try
+        {
+            for (int i = 0; i < _buttons.Count; i++)
+                if (_buttons[i].Shortcut is { } key && source.KeyPressed(key)) _keyed.Add(_buttons[i]);
+        }
+        catch (Exception ex) { _runtime.ReportError("reading keys", ex); }
+        // Clicked after the scan: a click may change the interface.
+        for (int i = 0; i < _keyed.Count; i++) _keyed[i].Click();
+    }
+
     void Release(int finger)
     {
         if (_pressed[finger] is { } b) b.IsPressed = false;
@@ -128,8 +138,9 @@ public sealed class UiSystem
 
     SceneNode? TopHit(Vec2 screen)
     {
+        // A node destroyed since the layout is gone, though its rectangle is still listed.
         for (int i = _hits.Count - 1; i >= 0; i--)
-            if (_hits[i].Rect.Contains(_hits[i].FromScreen.Apply(screen))) return _hits[i].Node;
+            if (!_hits[i].Node.IsDestroyed && _hits[i].Rect.Contains(_hits[i].FromScreen.Apply(screen))) return _hits[i].Node;
         return null;
     }
 

@@ -35,7 +35,7 @@ public sealed class CurveFitting : ZeroMQBehaviour
     {
         if (message == "s") Send(BuildSampleReply());
         else if (message.StartsWith("v ", StringComparison.Ordinal)) ShowPrediction(message);
-        else Log.Warning($"[CurveFitting] ignored a message that is neither a request nor a prediction: {LearnerText.Preview(message)}");
+        else LogBadMessage($"[CurveFitting] ignored a message that is neither a request nor a prediction: {LearnerText.Preview(message)}");
     }
 
     internal string BuildSampleReply()
@@ -72,12 +72,14 @@ public sealed class CurveFitting : ZeroMQBehaviour
     {
         _prediction.Clear();
         var values = message.AsSpan(2);
+        // No numbers at all is a valid prediction, of nothing to draw.
+        if (values.IsEmpty) return;
         while (true)
         {
             int end = values.IndexOf(',');
             if (!LearnerText.TryParse(end < 0 ? values : values[..end], out float v))
             {
-                Log.Warning($"[CurveFitting] malformed prediction, not drawn: {LearnerText.Preview(message)}");
+                LogBadMessage($"[CurveFitting] malformed prediction, not drawn: {LearnerText.Preview(message)}");
                 return;
             }
             _prediction.Add(v);

@@ -24,9 +24,26 @@ static class LearnerText
     public static bool TryParse(ReadOnlySpan<char> text, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
-    /// <summary>The start of a message, for a log line that stays short however long the message is.</summary>
-    public static string Preview(string message) =>
-        message.Length <= PreviewLength ? $"\"{message}\"" : $"\"{message[..PreviewLength]}…\" ({message.Length} chars)";
+    /// <summary>
+    /// The start of a peer's text, for a log line that stays short however long the text is. Control
+    /// characters are escaped, so the peer can neither break a log line nor forge one.
+    /// </summary>
+    public static string Preview(ReadOnlySpan<char> message)
+    {
+        bool cut = message.Length > PreviewLength;
+        var text = new StringBuilder(PreviewLength + 32).Append('"');
+        foreach (char c in cut ? message[..PreviewLength] : message)
+        {
+            if (!char.IsControl(c)) text.Append(c);
+            else if (c == '\n') text.Append("\\n");
+            else if (c == '\r') text.Append("\\r");
+            else if (c == '\t') text.Append("\\t");
+            else text.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+        }
+        if (cut) text.Append(CultureInfo.InvariantCulture, $"…\" ({message.Length} chars)");
+        else text.Append('"');
+        return text.ToString();
+    }
 
     /// <summary>
     /// 1e-4 ≤ |value| &lt; 1e6, where G7 never uses an exponent. A float times 10^k (k ≤ 11) is exact

@@ -38,7 +38,7 @@ public sealed class NeuralIK : ZeroMQBehaviour
     {
         if (message.StartsWith("s ", StringComparison.Ordinal)) ReplySamples(message);
         else if (message.StartsWith("v ", StringComparison.Ordinal)) ShowPrediction(message);
-        else Log.Warning($"[NeuralIK] ignored a message that is neither a request nor a prediction: {LearnerText.Preview(message)}");
+        else LogBadMessage($"[NeuralIK] ignored a message that is neither a request nor a prediction: {LearnerText.Preview(message)}");
     }
 
     void ReplySamples(string message)
@@ -51,7 +51,7 @@ public sealed class NeuralIK : ZeroMQBehaviour
             var point = end < 0 ? points : points[..end];
             if (!TryParsePair(point, out float x, out float y))
             {
-                Log.Warning($"[NeuralIK] malformed point \"{point}\" in a request, not answered: {LearnerText.Preview(message)}");
+                LogBadMessage($"[NeuralIK] malformed point {LearnerText.Preview(point)} in a request, not answered: {LearnerText.Preview(message)}");
                 return;
             }
             solveIK(new Vec3(x, y, 0f), out float a, out float b, false);
@@ -77,7 +77,7 @@ public sealed class NeuralIK : ZeroMQBehaviour
     {
         if (!TryParsePair(message.AsSpan(2), out float a, out float b))
         {
-            Log.Warning($"[NeuralIK] malformed prediction, not drawn: {LearnerText.Preview(message)}");
+            LogBadMessage($"[NeuralIK] malformed prediction, not drawn: {LearnerText.Preview(message)}");
             return;
         }
         Vec3 elbow = new(MathF.Sin(a), MathF.Cos(a), 0f);

@@ -8,20 +8,37 @@ namespace Plunge.Game;
 /// </summary>
 public abstract class ZeroMQBehaviour : Behaviour
 {
-    /// <summary>The learner's port on this machine; read when the channel opens.</summary>
-    public int port = ZeroMQPair.DefaultPort;
+    /// <summary>The learner's port on this machine (by default <see cref="LearnerPort.Current"/>); read when the channel opens.</summary>
+    public int port = LearnerPort.Current;
+
+    /// <summary>A larger incoming message is dropped with a log line (see <see cref="ZeroMQPair.MaxMessageBytes"/>).</summary>
+    public int maxMessageBytes = ZeroMQPair.DefaultMaxMessageBytes;
+
+    /// <summary>At most this many incoming messages are handled a frame; the rest wait, in order.</summary>
+    public int maxMessagesPerFrame = ZeroMQPair.DefaultMaxMessagesPerUpdate;
 
     ZeroMQPair? _zeroMQPair;
+    int _badInARow;
 
     /// <summary>Called on the main thread for every incoming message, in arrival order.</summary>
     protected abstract void HandleMessage(string message);
+
+    /// <summary>For a message the handler cannot use: the first of a run is logged, the rest counted until a usable one.</summary>
+    protected void LogBadMessage(string line)
+    {
+        if (_badInARow++ == 0) Log.Warning(line);
+    }
 
     protected virtual void Send(string message) => _zeroMQPair?.Send(message);
 
     protected override void Start()
     {
         base.Start();
-        _zeroMQPair = new ZeroMQPair(HandleMessage, createConnection: false, port);
+        _zeroMQPair = new ZeroMQPair(Deliver, createConnection: false, port)
+        {
+            MaxMessageBytes = maxMessageBytes,
+            MaxMessagesPerUpdate = maxMessagesPerFrame,
+        };
         _zeroMQPair.Start();
     }
 
@@ -36,6 +53,20 @@ public abstract class ZeroMQBehaviour : Behaviour
         base.OnDestroy();
         _zeroMQPair?.Stop();
         _zeroMQPair = null;
+        EndBadRun();
+    }
+
+    void Deliver(string message)
+    {
+        int bad = _badInARow;
+        HandleMessage(message);
+        if (_badInARow == bad) EndBadRun();
+    }
+
+    void EndBadRun()
+    {
+        if (_badInARow > 1) Log.Warning($"[{GetType().Name}] {_badInARow - 1} more unusable messages skipped after that one");
+        _badInARow = 0;
     }
 
     protected override Component CloneShallow()

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Text;
 using NetMQ;
 using NetMQ.Sockets;
 using Plunge.Core;
@@ -9,12 +10,33 @@ namespace Plunge.Game;
 /// A text channel over one ZeroMQ PAIR socket, on TCP port 12345 unless told otherwise. A dedicated
 /// worker thread does every socket operation; the main thread only enqueues outgoing strings and
 /// drains incoming ones in <see cref="Update"/>. No restart: a new channel needs a new instance.
+/// Whatever the peer sends, what the channel holds stays bounded: a message over
+/// <see cref="MaxMessageBytes"/> is dropped as it arrives; once about four times that much text
+/// waits in the incoming queue, the worker leaves further frames in the socket, which holds only a
+/// few before the peer's sends wait in turn; <see cref="Update"/> hands over at most
+/// <see cref="MaxMessagesPerUpdate"/> messages, and none while as much text waits to go out (a
+/// peer that does not read its replies is not sent more).
 /// </summary>
 public sealed class ZeroMQPair
 {
     public delegate void MessageDelegate(string message);
 
     public const int DefaultPort = 12345;
+
+    /// <summary>Far above any legitimate learner message (a curve reply is a few hundred kilobytes).</summary>
+    public const int DefaultMaxMessageBytes = 4 * 1024 * 1024;
+
+    public const int DefaultMaxMessagesPerUpdate = 64;
+
+    /// <summary>What a queued message costs beyond its characters (string and queue bookkeeping), so a flood of empty ones is bounded too.</summary>
+    const int MessageOverhead = 64;
+
+    /// <summary>
+    /// Frames the library holds, each way, before it stops reading from the peer or taking from
+    /// the worker. The worker moves them at once unless a queue is full, so a few are plenty; an
+    /// incoming one may be as large as the library's ceiling, four times <see cref="MaxMessageBytes"/>.
+    /// </summary>
+    const int HighWatermark = 4;
 
     /// <summary>Bounds how long closing waits for frames already handed to the socket, so Stop always returns.</summary>
     static readonly TimeSpan Linger = TimeSpan.FromMilliseconds(100);
@@ -32,6 +54,12 @@ public sealed class ZeroMQPair
     volatile bool _connectionCancelled;
     readonly bool _createConnection;
     readonly int _port;
+    // Characters (plus overhead) waiting in the incoming queue, added by the worker and taken off
+    // by Update, and in the outgoing one, added by Send and taken off by the worker.
+    long _incomingCost;
+    long _outgoingCost;
+    int _droppedIncoming;
+    int _oversizeInARow;
 
     public ZeroMQPair(MessageDelegate messageDelegate, bool createConnection, int port = DefaultPort)
     {
@@ -48,8 +76,24 @@ public sealed class ZeroMQPair
     /// </summary>
     public string BindAddress { get; init; } = "127.0.0.1";
 
+    /// <summary>
+    /// A message larger than this (in bytes, as it arrives) is dropped by the worker with a log line:
+    /// never decoded, never queued. One over four times this is refused by the messaging library
+    /// from its header alone, before its bytes are read, by closing the connection (which this
+    /// side then makes again).
+    /// </summary>
+    public int MaxMessageBytes { get; init; } = DefaultMaxMessageBytes;
+
+    /// <summary>How many messages one <see cref="Update"/> hands over at most; the rest wait for the next, in order.</summary>
+    public int MaxMessagesPerUpdate { get; init; } = DefaultMaxMessagesPerUpdate;
+
     /// <summary>Messages the worker has queued that <see cref="Update"/> has not handed over yet.</summary>
     internal int PendingIncoming => _incomingMessageQueue.Count;
+
+    /// <summary>Messages the worker dropped for being too large.</summary>
+    internal int DroppedIncoming => Volatile.Read(ref _droppedIncoming);
+
+    long QueueCostLimit => 4L * MaxMessageBytes;
 
     public void Start()
     {
@@ -64,13 +108,26 @@ public sealed class ZeroMQPair
         if ((_connectionWorker.ThreadState & ThreadState.Unstarted) == 0) _connectionWorker.Join();
     }
 
-    public void Send(string message) => _outgoingMessageQueue.Enqueue(message);
+    public void Send(string message)
+    {
+        Interlocked.Add(ref _outgoingCost, message.Length + MessageOverhead);
+        _outgoingMessageQueue.Enqueue(message);
+    }
 
-    /// <summary>Hands every queued incoming message to the callback, oldest first.</summary>
+    /// <summary>
+    /// Hands the queued incoming messages to the callback, oldest first: at most
+    /// <see cref="MaxMessagesPerUpdate"/>, and only while the outgoing queue is not full.
+    /// </summary>
     public void Update()
     {
-        while (!_incomingMessageQueue.IsEmpty && _incomingMessageQueue.TryDequeue(out var message))
+        for (int handled = 0;
+             handled < MaxMessagesPerUpdate && Interlocked.Read(ref _outgoingCost) < QueueCostLimit
+                 && _incomingMessageQueue.TryDequeue(out var message);
+             handled++)
+        {
+            Interlocked.Add(ref _incomingCost, -(message.Length + MessageOverhead));
             _messageDelegate(message);
+        }
     }
 
     void ConnectionWork()
@@ -94,8 +151,10 @@ public sealed class ZeroMQPair
     void RunSocket()
     {
         using var socket = new PairSocket();
-        socket.Options.ReceiveHighWatermark = 1000;
+        socket.Options.ReceiveHighWatermark = HighWatermark;
+        socket.Options.SendHighWatermark = HighWatermark;
         socket.Options.Linger = Linger;
+        socket.Options.MaxMsgSize = 4L * MaxMessageBytes;
         if (_createConnection)
         {
             if (BindAddress != "127.0.0.1")
@@ -110,15 +169,53 @@ public sealed class ZeroMQPair
         // Polls without blocking or sleeping, so the stop request is seen within one pass.
         while (!_connectionCancelled)
         {
-            while (socket.TryReceiveFrameString(out var received))
-                _incomingMessageQueue.Enqueue(received);
+            while (Interlocked.Read(ref _incomingCost) < QueueCostLimit && TryReceive(socket)) { }
 
             // A message leaves the queue only once the socket took it: while no peer can take it
             // (bind mode before anyone connects) it waits at the head, order kept.
             while (_outgoingMessageQueue.TryPeek(out var outgoing) && socket.TrySendFrame(outgoing))
+            {
                 _outgoingMessageQueue.TryDequeue(out _);
+                Interlocked.Add(ref _outgoingCost, -(outgoing.Length + MessageOverhead));
+            }
         }
         socket.Close();
+        EndOversizeRun();
+    }
+
+    /// <summary>Takes one frame off the socket, if there is one, and queues it unless it is too large.</summary>
+    bool TryReceive(PairSocket socket)
+    {
+        var frame = new Msg();
+        frame.InitEmpty();
+        try
+        {
+            if (!socket.TryReceive(ref frame, TimeSpan.Zero)) return false;
+            int size = frame.Size;
+            if (size > MaxMessageBytes)
+            {
+                Interlocked.Increment(ref _droppedIncoming);
+                // The first of a run is logged, the rest counted until a message gets through.
+                if (_oversizeInARow++ == 0)
+                    Log.Warning($"[zmq] dropped a message of {size} bytes from port {_port}: over the {MaxMessageBytes}-byte limit");
+                return true;
+            }
+            string text = size == 0 ? "" : frame.GetString(Encoding.UTF8);
+            Interlocked.Add(ref _incomingCost, text.Length + MessageOverhead);
+            _incomingMessageQueue.Enqueue(text);
+            EndOversizeRun();
+            return true;
+        }
+        finally
+        {
+            frame.Close();
+        }
+    }
+
+    void EndOversizeRun()
+    {
+        if (_oversizeInARow > 1) Log.Warning($"[zmq] messages over the {MaxMessageBytes}-byte limit dropped: {_oversizeInARow} in a row");
+        _oversizeInARow = 0;
     }
 
     static void AcquireLibrary()

@@ -57,8 +57,17 @@ public static partial class Constraints
     }
 
     /// <summary>Projection onto the plane; the normal need not have unit length.</summary>
-    public static Vec3 ConstrainToPlane(Vec3 position, Vec3 planePoint, Vec3 planeNormal) =>
-        position - planeNormal * (Vec3.Dot(position - planePoint, planeNormal) / Vec3.Dot(planeNormal, planeNormal));
+    public static Vec3 ConstrainToPlane(Vec3 position, Vec3 planePoint, Vec3 planeNormal)
+    {
+        float nn = Vec3.Dot(planeNormal, planeNormal);
+        // A normal too long to square is scaled down first; the projection does not depend on its length.
+        if (nn > float.MaxValue)
+        {
+            planeNormal /= planeNormal.MaxAbsComponent;
+            nn = Vec3.Dot(planeNormal, planeNormal);
+        }
+        return position - planeNormal * (Vec3.Dot(position - planePoint, planeNormal) / nn);
+    }
 
     /// <summary>Unclamped time on segA→segB nearest the line through lineA and lineB; 0 when parallel.</summary>
     public static float ClosestTimeOnSegmentToLine(Vec3 segA, Vec3 segB, Vec3 lineA, Vec3 lineB)

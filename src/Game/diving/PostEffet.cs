@@ -3,6 +3,7 @@ using Plunge.Core;
 namespace Plunge.Game;
 
 /// <summary>The video-tape image effect of the replay: bleeding, fringing, scanlines and a rolling noise bar.</summary>
+// The spelling is deliberate: the level's authors named it so; keep it.
 public sealed class PostEffet : ImageEffect
 {
     /// <summary>Rate of the noise clock; the controller runs it three times as fast while seeking.</summary>

@@ -3,6 +3,7 @@ using Plunge.Core;
 namespace Plunge.Game;
 
 /// <summary>A clock label: the local time on the first line, the date on the second.</summary>
+// The name is deliberate: the level's authors named it so, and the scenes refer to it; keep it.
 public sealed class Text2 : Behaviour
 {
     static readonly string[] Months = { "Jan", "Feb", "Mar", "Apr", "May", "Jun", "Jul", "Aug", "Sep", "Oct", "Nov", "Dec" };

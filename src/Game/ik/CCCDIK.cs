@@ -6,6 +6,7 @@ namespace Plunge.Game;
 /// Coordinate descent like <see cref="CCDIK"/>, then every link whose capsule dips into the sphere
 /// <see cref="environment"/> is pushed back out by descent steps of that link and the links carrying it.
 /// </summary>
+// The name is deliberate (three Cs): the toolkit's authors named it so; keep it.
 public sealed class CCCDIK : Behaviour
 {
     public SceneNode Tooltip = null!;

@@ -8,14 +8,12 @@ namespace Plunge.Game;
 /// </summary>
 public sealed class FieldArrows : Behaviour
 {
-    const int ChunkSize = Graphics.MaxInstancesPerCall;
-
     public VectorField? field;
     public Mesh? mesh;
     public Material? material;
     public float thickness = 0.006f;
 
-    Mat4[] _chunk = new Mat4[ChunkSize];
+    Mat4[] _rods = Array.Empty<Mat4>();
 
     protected override void LateUpdate()
     {
@@ -25,6 +23,7 @@ public sealed class FieldArrows : Behaviour
         Vec3 dimension = field.dimension;
         Mat4 toWorld = field.Node.LocalToWorld;
         int nx = grid.GetLength(0), ny = grid.GetLength(1), nz = grid.GetLength(2);
+        if (_rods.Length < nx * ny * nz) _rods = new Mat4[nx * ny * nz];
         int count = 0;
         for (int i = 0; i < nx; i++)
             for (int j = 0; j < ny; j++)
@@ -36,22 +35,8 @@ public sealed class FieldArrows : Behaviour
                     float length = along.Length;
                     if (length < 1e-6f) continue;
                     // The cylinder is two units tall along y, centred on its origin.
-                    _chunk[count++] = Mat4.TRS((a + b) * 0.5f, Quat.FromToRotation(Vec3.up, along), new Vec3(thickness, length * 0.5f, thickness));
-                    if (count == ChunkSize) count = Flush(count);
+                    _rods[count++] = Mat4.TRS((a + b) * 0.5f, Quat.FromToRotation(Vec3.up, along), new Vec3(thickness, length * 0.5f, thickness));
                 }
-        Flush(count);
-    }
-
-    int Flush(int count)
-    {
-        if (count > 0) Runtime.Graphics.DrawMeshInstanced(mesh!, material!, _chunk.AsSpan(0, count));
-        return 0;
-    }
-
-    protected override Component CloneShallow()
-    {
-        var copy = (FieldArrows)base.CloneShallow();
-        copy._chunk = new Mat4[ChunkSize];
-        return copy;
+        Runtime.Graphics.DrawInstances(mesh, material, _rods.AsSpan(0, count));
     }
 }

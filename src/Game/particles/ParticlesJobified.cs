@@ -4,11 +4,10 @@ namespace Plunge.Game;
 
 /// <summary>
 /// Ten thousand particles advected through a <see cref="VectorField"/> by a parallel job each frame and
-/// drawn instanced in chunks of at most 1023.
+/// drawn instanced.
 /// </summary>
 public sealed class ParticlesJobified : Behaviour
 {
-    const int ChunkSize = Graphics.MaxInstancesPerCall;
     const int InnerBatchSize = 2048;
 
     public int numParticles = 10230;
@@ -18,7 +17,6 @@ public sealed class ParticlesJobified : Behaviour
 
     ParticleData particleData;
     Mat4[]? particles;
-    Mat4[] instanceMatrices = new Mat4[ChunkSize];
 
     /// <summary>Every particle's transform after the last frame.</summary>
     internal ReadOnlySpan<Mat4> Transforms => particles;
@@ -38,20 +36,7 @@ public sealed class ParticlesJobified : Behaviour
         var job = new ParticleJob(particleData, vectorField!.field);
         ParallelFor.Run(job, particles.Length, InnerBatchSize);
         particleData.particleMatrices.CopyTo(particles);
-        Draw();
-    }
-
-    void Draw()
-    {
-        var graphics = Runtime.Graphics;
-        int length;
-        for (int sourceIndex = 0; sourceIndex < particles!.Length; sourceIndex += length)
-        {
-            length = Math.Min(ChunkSize, particles.Length - sourceIndex);
-            Array.Copy(particles, sourceIndex, instanceMatrices, 0, length);
-            // Only the chunk's own transforms: a short last chunk does not draw the previous chunk's again.
-            graphics.DrawMeshInstanced(sphereMesh!, sphereMaterial!, instanceMatrices.AsSpan(0, length));
-        }
+        Runtime.Graphics.DrawInstances(sphereMesh!, sphereMaterial!, particles);
     }
 
     protected override void OnDestroy()
@@ -65,7 +50,6 @@ public sealed class ParticlesJobified : Behaviour
         var copy = (ParticlesJobified)base.CloneShallow();
         copy.particleData = default;
         copy.particles = null;
-        copy.instanceMatrices = new Mat4[ChunkSize];
         return copy;
     }
 }

@@ -120,23 +120,19 @@ public sealed class RenderStressScene : ISceneBuilder
     sealed class InstancedRing : Behaviour
     {
         const int Count = 400;
-        readonly Mat4[] _chunk = new Mat4[Graphics.MaxInstancesPerCall];
+        readonly Mat4[] _transforms = new Mat4[Count];
         readonly Material _material = new(Material.LitShader, Color.FromHex("FFFFFF"));
 
         protected override void Update()
         {
             float t = Time.TimeSinceStart * 0.3f;
-            for (int start = 0; start < Count; start += Graphics.MaxInstancesPerCall)
+            for (int i = 0; i < Count; i++)
             {
-                int n = Math.Min(Graphics.MaxInstancesPerCall, Count - start);
-                for (int i = 0; i < n; i++)
-                {
-                    float a = (start + i) * (MathF.PI * 2f / Count) + t;
-                    float y = 2.5f + 0.6f * MathF.Sin((start + i) * 0.05f + t * 3f);
-                    _chunk[i] = Mat4.TRS(new Vec3(MathF.Cos(a) * 9f, y, 8f + MathF.Sin(a) * 5f), Quat.identity, Vec3.one * 0.18f);
-                }
-                Runtime.Graphics.DrawMeshInstanced(Mesh.Shared(PrimitiveType.Sphere), _material, _chunk.AsSpan(0, n));
+                float a = i * (MathF.PI * 2f / Count) + t;
+                float y = 2.5f + 0.6f * MathF.Sin(i * 0.05f + t * 3f);
+                _transforms[i] = Mat4.TRS(new Vec3(MathF.Cos(a) * 9f, y, 8f + MathF.Sin(a) * 5f), Quat.identity, Vec3.one * 0.18f);
             }
+            Runtime.Graphics.DrawInstances(Mesh.Shared(PrimitiveType.Sphere), _material, _transforms);
         }
     }
 }

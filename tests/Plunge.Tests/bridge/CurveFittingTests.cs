@@ -52,7 +52,7 @@ public sealed class CurveFittingTests
     }
 
     [SkippableFact]
-    public void A_prediction_is_drawn_from_x_one_step_ahead_and_a_single_value_draws_nothing()
+    public void A_prediction_is_drawn_from_x_one_step_ahead_and_one_value_or_none_draws_nothing()
     {
         Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         using var scene = new LearnerScene("learner-curve");
@@ -66,7 +66,7 @@ public sealed class CurveFittingTests
             frames.Add(p.Runtime.Time.FrameCount);
         };
 
-        scene.Peer.Send("v 3", "v 1,2,-4");
+        scene.Peer.Send("v ", "v 3", "v 1,2,-4");
         scene.StepUntil(() => seen.Count > 0);
         scene.Headless.Step(3);
 
@@ -75,5 +75,6 @@ public sealed class CurveFittingTests
         Assert.True(seen[0].A == new Vec3(0.5f, 1f, 0f) && seen[0].B == new Vec3(1f, 2f, 0f));
         Assert.True(seen[1].A == new Vec3(1f, 2f, 0f) && seen[1].B == new Vec3(1.5f, -4f, 0f));
         Assert.True(seen.All(l => l.Color.g == 1f && l.Color.r == 0f), "drawn green");
+        Assert.Equal(0, Log.Count("[CurveFitting]")); // none of them is malformed
     }
 }

@@ -28,7 +28,7 @@ public sealed class LearnerFuzzTests
     [InlineData("learner-curve", "s1")]
     [InlineData("learner-curve", "S")]
     [InlineData("learner-curve", "")]
-    [InlineData("learner-curve", "v ")]
+    [InlineData("learner-curve", "v ,")]
     [InlineData("learner-curve", "v 1,,2")]
     [InlineData("learner-curve", "v 1,2,")]
     [InlineData("learner-curve", "v 1e")]
@@ -48,6 +48,49 @@ public sealed class LearnerFuzzTests
         else Assert.Equal(10, replies[0].Split(',').Length);
         Assert.Equal(1, Log.Count(ik ? "[NeuralIK]" : "[CurveFitting]"));
         Assert.Equal(0, scene.Runtime.ErrorCount);
+    }
+
+    [SkippableTheory]
+    [InlineData("learner-ik", "s 0.25,0.5")]
+    [InlineData("learner-curve", "s")]
+    public void A_run_of_bad_messages_is_one_line_then_a_count(string sceneName, string good)
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        using var scene = new LearnerScene(sceneName);
+        if (sceneName == "learner-curve") scene.Get<CurveFitting>().addTrainingData = false;
+        string tag = sceneName == "learner-ik" ? "[NeuralIK]" : "[CurveFitting]";
+        var bad = Enumerable.Range(0, 150).Select(i => i % 3 == 0 ? "junk " + i : "v x" + i).ToArray();
+
+        scene.Peer.Send(bad.Append(good).Append("junk again").Append(good).ToArray());
+        scene.StepUntilReceived(2);
+        scene.Headless.Step(3);
+
+        var lines = Log.Lines.Where(l => l.Contains(tag, StringComparison.Ordinal)).ToArray();
+        Assert.Equal(3, lines.Length);
+        Assert.Contains("\"junk 0\"", lines[0]);
+        Assert.Equal($"{tag} 149 more unusable messages skipped after that one", lines[1]);
+        Assert.Contains("\"junk again\"", lines[2]);
+    }
+
+    [SkippableTheory]
+    [InlineData("learner-ik", "s ", "")]
+    [InlineData("learner-ik", "s 1,1;", ",1")]
+    [InlineData("learner-ik", "v ", "")]
+    [InlineData("learner-ik", "q", "")]
+    [InlineData("learner-curve", "v 1,", "")]
+    [InlineData("learner-curve", "q", "")]
+    public void The_log_line_for_a_huge_bad_message_stays_short(string sceneName, string prefix, string suffix)
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        using var scene = new LearnerScene(sceneName);
+        string tag = sceneName == "learner-ik" ? "[NeuralIK]" : "[CurveFitting]";
+
+        scene.Peer.Send(prefix + new string('x', 100_000) + suffix);
+        scene.StepUntil(() => Log.Count(tag) > 0);
+
+        string line = Assert.Single(Log.Lines, l => l.Contains(tag, StringComparison.Ordinal));
+        Assert.True(line.Length < 300, $"{line.Length} characters: {line[..Math.Min(line.Length, 300)]}");
+        Assert.Contains("(100", line); // the message's length is told
     }
 
     [SkippableFact]

@@ -4,7 +4,10 @@ using Plunge.Game;
 
 namespace Plunge.Tests.Bridge;
 
-/// <summary>A learner scene stepped headless beside a real libzmq peer, both on the test run's port.</summary>
+/// <summary>
+/// A learner scene stepped headless beside a real libzmq peer, both on the test run's port (the
+/// scene finds it in PLUNGE_LEARNER_PORT, set for the whole run).
+/// </summary>
 public sealed class LearnerScene : IDisposable
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
@@ -19,16 +22,7 @@ public sealed class LearnerScene : IDisposable
         Peer = peer ?? PythonPeer.Pair();
         Headless = new Headless(scene);
         Runtime.Input.Source = Input;
-        UseTestPort(Runtime);
         Headless.Step(); // the first frame opens the channel
-    }
-
-    /// <summary>Points every learner component of a loaded scene at the test run's port, before its first frame.</summary>
-    public static void UseTestPort(Runtime runtime)
-    {
-        var found = new List<ZeroMQBehaviour>();
-        foreach (var root in runtime.Roots) root.GetComponentsInChildren(found);
-        foreach (var client in found) client.port = PythonPeer.Port;
     }
 
     public T Get<T>() where T : Component

@@ -94,4 +94,18 @@ public sealed class LearnerTextTests
             CultureInfo.CurrentCulture = saved;
         }
     }
+
+    [Theory]
+    [InlineData("s 1,1", "\"s 1,1\"")]
+    [InlineData("v 1\nwarning: forged line", "\"v 1\\nwarning: forged line\"")]
+    [InlineData("a\r\tb\u0000\u007f", "\"a\\r\\tb\\u0000\\u007F\"")]
+    public void A_preview_shows_control_characters_escaped_so_a_peer_cannot_break_or_forge_log_lines(string message, string preview) =>
+        Assert.Equal(preview, LearnerText.Preview(message));
+
+    [Fact]
+    public void A_long_message_is_previewed_by_its_first_60_characters_and_its_length()
+    {
+        string message = "s " + new string('7', 10_000_000);
+        Assert.Equal($"\"s {new string('7', 58)}…\" (10000002 chars)", LearnerText.Preview(message));
+    }
 }

@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
 
 namespace Plunge.Tests.Bridge;
@@ -29,6 +31,11 @@ public sealed class PythonPeer : IDisposable
     /// (or a learner a developer left running) never talk to each other.
     /// </summary>
     public static int Port => _port.Value;
+
+    /// <summary>Before any test: every learner scene of the run, in this process or in a child process, finds the test port.</summary>
+    [ModuleInitializer]
+    internal static void PointLearnersAtTheTestPort() =>
+        Environment.SetEnvironmentVariable(Game.LearnerPort.Variable, Port.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Every test that uses <see cref="Port"/> joins this collection, so they never overlap.</summary>
     public const string PortCollection = "learner port";
@@ -59,10 +66,11 @@ public sealed class PythonPeer : IDisposable
     }
 
     /// <summary>The PAIR peer on <see cref="Port"/>: bound on 127.0.0.1 unless told to connect.</summary>
-    public static PythonPeer Pair(bool bind = true, bool echo = false)
+    public static PythonPeer Pair(bool bind = true, bool echo = false, int receiveHighWatermark = 0)
     {
         var args = new List<string> { bind ? "--bind" : "--connect", "--port", Port.ToString() };
         if (echo) args.Add("--echo");
+        if (receiveHighWatermark > 0) args.AddRange(new[] { "--rcvhwm", receiveHighWatermark.ToString() });
         var peer = new PythonPeer("pair_peer.py", args.ToArray());
         peer.WaitFor("ready");
         return peer;
@@ -81,6 +89,9 @@ public sealed class PythonPeer : IDisposable
     public void Send(params string[] messages) => Command(new JsonObject { ["send"] = ToArray(messages) }, "sent");
 
     public void SendMultipart(params string[] frames) => Command(new JsonObject { ["multipart"] = ToArray(frames) }, "sent");
+
+    /// <summary>Stops or goes on reading the socket: what arrives meanwhile backs up towards the sender.</summary>
+    public void Pause(bool paused) => Command(new JsonObject { ["pause"] = paused }, "paused");
 
     /// <summary>The frames received so far, without waiting.</summary>
     public IReadOnlyList<string> Received

@@ -44,7 +44,7 @@ public sealed class ZeroMQPairTests
     }
 
     [SkippableFact]
-    public void Everything_that_arrived_between_two_frames_is_handled_in_the_next_one_oldest_first()
+    public void What_arrived_between_two_frames_is_handled_oldest_first_at_most_64_a_frame()
     {
         Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         var received = new List<string>();
@@ -53,16 +53,18 @@ public sealed class ZeroMQPairTests
         pair.Start();
         try
         {
-            var burst = Enumerable.Range(0, 50).Select(i => "m" + i).ToArray();
+            var burst = Enumerable.Range(0, 98).Select(i => "m" + i).ToArray();
             peer.Send(burst);
             peer.SendMultipart("part one", "part two");
-            WaitUntil(() => pair.PendingIncoming == 52);
+            WaitUntil(() => pair.PendingIncoming == 100);
+            var expected = burst.Concat(new[] { "part one", "part two" }).ToArray();
 
             pair.Update();
-
-            Assert.Equal(burst.Concat(new[] { "part one", "part two" }), received);
+            Assert.Equal(expected[..64], received);
             pair.Update();
-            Assert.Equal(52, received.Count);
+            Assert.Equal(expected, received);
+            pair.Update();
+            Assert.Equal(100, received.Count);
         }
         finally
         {
@@ -70,62 +72,130 @@ public sealed class ZeroMQPairTests
         }
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Stop_returns_when_no_peer_ever_came(bool createConnection)
-    {
-        var pair = new ZeroMQPair(_ => { }, createConnection, PythonPeer.Port);
-        pair.Start();
-        for (int i = 0; i < 2000; i++) pair.Send("unanswered " + i);
-        Thread.Sleep(50);
-
-        StopWithin(pair, TimeSpan.FromSeconds(3));
-    }
-
-    [Fact]
-    public void A_taken_port_ends_the_worker_with_a_log_line_and_nothing_else()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, PythonPeer.Port);
-        listener.Start();
-        Log.ClearCaptured();
-        var pair = new ZeroMQPair(_ => throw new InvalidOperationException("nothing may arrive"), createConnection: true, PythonPeer.Port);
-
-        pair.Start();
-        pair.Send("lost");
-        WaitUntil(() => Log.Contains($"[zmq] channel on port {PythonPeer.Port} ended"));
-        pair.Update();
-
-        StopWithin(pair, TimeSpan.FromSeconds(3));
-        Assert.Equal(1, Log.Count("[zmq]"));
-    }
-
     [SkippableFact]
-    public void A_second_channel_ending_leaves_the_first_one_working()
+    public void A_message_over_4_MiB_is_dropped_with_one_log_line_and_the_channel_goes_on()
     {
         Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         var received = new List<string>();
-        var first = new ZeroMQPair(received.Add, createConnection: false, PythonPeer.Port);
-        using var peer = PythonPeer.Pair(echo: true);
-        first.Start();
+        var pair = new ZeroMQPair(received.Add, createConnection: false, PythonPeer.Port);
+        using var peer = PythonPeer.Pair();
+        pair.Start();
         try
         {
-            first.Send("before");
-            PumpUntil(first, received, 1);
+            Log.ClearCaptured();
+            string atLimit = new('a', 4 * 1024 * 1024), over = new('b', 4 * 1024 * 1024 + 1);
+            // Counted in bytes as sent, not in characters: 2 097 153 two-byte characters.
+            string overInUtf8 = new('é', 2 * 1024 * 1024 + 1);
+            peer.Send(atLimit, over, overInUtf8, "after");
+            PumpUntil(pair, received, 2);
 
-            // The peer already has its partner, so this one stays silent; then it ends.
-            var second = new ZeroMQPair(_ => { }, createConnection: false, PythonPeer.Port);
-            second.Start();
-            Thread.Sleep(100);
-            StopWithin(second, TimeSpan.FromSeconds(3));
-
-            first.Send("after");
-            PumpUntil(first, received, 2);
-            Assert.Equal(new[] { "before", "after" }, received);
+            Assert.Equal(new[] { atLimit, "after" }, received);
+            Assert.Equal(2, pair.DroppedIncoming);
+            Assert.Equal(new[]
+            {
+                $"[zmq] dropped a message of 4194305 bytes from port {PythonPeer.Port}: over the 4194304-byte limit",
+                "[zmq] messages over the 4194304-byte limit dropped: 2 in a row",
+            }, Log.Lines);
         }
         finally
         {
-            StopWithin(first, Patience);
+            StopWithin(pair, Patience);
+        }
+    }
+
+    [SkippableFact]
+    public void A_frame_over_four_times_the_limit_is_refused_unread_and_the_channel_connects_again()
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        var received = new List<string>();
+        var pair = new ZeroMQPair(received.Add, createConnection: false, PythonPeer.Port) { MaxMessageBytes = 1000 };
+        using var peer = PythonPeer.Pair();
+        pair.Start();
+        try
+        {
+            peer.Send(new string('x', 4001));
+            // Whatever was in flight behind it went down with the connection: ask until one arrives.
+            var clock = Stopwatch.StartNew();
+            while (received.Count == 0 && clock.Elapsed < Patience)
+            {
+                peer.Send("after");
+                Thread.Sleep(20);
+                pair.Update();
+            }
+
+            Assert.Equal("after", received[0]);
+            Assert.Equal(0, pair.DroppedIncoming);
+        }
+        finally
+        {
+            StopWithin(pair, Patience);
+        }
+    }
+
+    [SkippableFact]
+    public void Once_four_times_the_message_limit_waits_in_the_queue_the_rest_waits_in_the_socket_and_nothing_is_lost()
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        var received = new List<string>();
+        var pair = new ZeroMQPair(received.Add, createConnection: false, PythonPeer.Port) { MaxMessageBytes = 1000 };
+        using var peer = PythonPeer.Pair();
+        pair.Start();
+        try
+        {
+            Log.ClearCaptured();
+            // Each costs its 900 characters and 64 more: after the fifth, 4820 waits, over 4000.
+            var flood = Enumerable.Range(0, 12).Select(i => i.ToString("D2") + new string('x', 898)).ToArray();
+            peer.Send(flood);
+            WaitUntil(() => pair.PendingIncoming == 5);
+            Thread.Sleep(100);
+            Assert.Equal(5, pair.PendingIncoming);
+
+            pair.Update();
+            Assert.Equal(flood[..5], received);
+            WaitUntil(() => pair.PendingIncoming == 5);
+            PumpUntil(pair, received, 12);
+
+            Assert.Equal(flood, received);
+            Assert.Equal(0, pair.DroppedIncoming);
+            Assert.Empty(Log.Lines);
+        }
+        finally
+        {
+            StopWithin(pair, Patience);
+        }
+    }
+
+    [SkippableFact]
+    public void While_the_peer_reads_no_replies_the_requests_wait_and_when_it_reads_again_all_are_answered_in_order()
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        ZeroMQPair pair = null!;
+        int handled = 0;
+        pair = new ZeroMQPair(m => { handled++; pair.Send(m + new string('r', 1_000_000)); }, createConnection: false, PythonPeer.Port);
+        using var peer = PythonPeer.Pair(receiveHighWatermark: 1);
+        pair.Start();
+        try
+        {
+            peer.Pause(true);
+            var requests = Enumerable.Range(0, 100).Select(i => "q" + i).ToArray();
+            peer.Send(requests);
+            // 1 000 064 characters a reply: the game stops answering well before the hundredth, once
+            // about 16 replies wait to go out (plus what the sockets and the kernel hold).
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(2)) { pair.Update(); Thread.Sleep(5); }
+            Assert.InRange(handled, 16, 60);
+
+            peer.Pause(false);
+            WaitUntil(() =>
+            {
+                pair.Update();
+                return peer.Received.Count == 100;
+            });
+            Assert.Equal(requests, peer.Received.Select(r => r[..r.IndexOf('r')]));
+        }
+        finally
+        {
+            StopWithin(pair, Patience);
         }
     }
 

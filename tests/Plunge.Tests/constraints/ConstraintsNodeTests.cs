@@ -34,6 +34,25 @@ public sealed class ConstraintsNodeTests
         Near(2f, Vec3.Distance(node.Position, V(2, 2, 0)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ConstrainToPoint_turns_with_a_slow_drag(bool fast)
+    {
+        // The point circles the node at 1 in steps of 4e-4 rad; after 1000 steps the rod has swung 0.4 rad about z.
+        var node = Node(V(0, 1, 0));
+        const float step = 4e-4f;
+        Vec3 point = Vec3.zero;
+        for (int k = 1; k <= 1000; k++)
+        {
+            Vec3 next = V(0, 1, 0) + V(MathF.Sin(k * step), -MathF.Cos(k * step), 0);
+            Constraints.ConstrainToPoint(node, point, next, fast);
+            point = next;
+        }
+        Near(V(0, 1, 0), node.Position, 1e-3f);
+        Near(V(-MathF.Sin(0.4f), MathF.Cos(0.4f), 0), node.Rotation * Vec3.up, 1e-3f);
+    }
+
     [Fact]
     public void ConstrainToPoint_with_an_unmoved_point_changes_nothing()
     {

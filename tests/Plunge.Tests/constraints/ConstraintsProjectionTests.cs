@@ -48,6 +48,25 @@ public sealed class ConstraintsProjectionTests
         Near(45f, Vec3.Angle(result, Vec3.up), 0.01f);
     }
 
+    [Theory]
+    [InlineData(3e19f, 4e19f, 0f, 0f, 1f, 0f)]     // the direction's square overflows
+    [InlineData(3e19f, 4e19f, 0f, 0f, 2e20f, 0f)]  // and the axis's too
+    [InlineData(1e38f, 0f, 1e38f, 0f, 3e38f, 3e38f)]
+    [InlineData(-2e25f, 1e24f, 5e24f, 1e-3f, 0f, 1e-3f)]
+    public void ConstrainToNormal_keeps_huge_directions_in_their_cone(float dx, float dy, float dz, float nx, float ny, float nz)
+    {
+        Vec3 direction = V(dx, dy, dz), axis = V(nx, ny, nz);
+        Vec3 result = Constraints.ConstrainToNormal(direction, axis, 30f);
+        // Angle and lengths in doubles, where nothing here overflows.
+        double dot = (double)result.x * nx + (double)result.y * ny + (double)result.z * nz;
+        double lr = Math.Sqrt((double)result.x * result.x + (double)result.y * result.y + (double)result.z * result.z);
+        double ln = Math.Sqrt((double)nx * nx + (double)ny * ny + (double)nz * nz);
+        double ld = Math.Sqrt((double)dx * dx + (double)dy * dy + (double)dz * dz);
+        double degrees = Math.Acos(dot / (lr * ln)) * 180.0 / Math.PI;
+        Assert.InRange(degrees, 29.99, 30.01);
+        Assert.InRange(lr / ld, 0.9999, 1.0001);
+    }
+
     [Fact]
     public void ConstrainToCone_reads_its_last_argument_as_degrees_not_a_dot_product()
     {
@@ -104,6 +123,8 @@ public sealed class ConstraintsProjectionTests
         Near(V(3, 1, -2), Constraints.ConstrainToPlane(V(3, 8, -2), V(0, 1, 0), V(0, 5, 0)));
         Vec3 onPlane = V(4, 1, 9);
         Assert.Equal(onPlane, Constraints.ConstrainToPlane(onPlane, V(0, 1, 0), V(0, -3, 0)));
+        // A normal too long to square still only sets the plane's direction.
+        Near(V(3, 1, -2), Constraints.ConstrainToPlane(V(3, 8, -2), V(0, 1, 0), V(0, 5e30f, 0)));
     }
 
     public static TheoryData<string, Vec3, Vec3, Vec3, Vec3, float> SegmentLineTimes => new()

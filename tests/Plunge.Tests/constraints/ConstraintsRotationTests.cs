@@ -28,6 +28,19 @@ public sealed class ConstraintsRotationTests
     }
 
     [Theory]
+    [InlineData(20.02f)]
+    [InlineData(20.005f)]
+    [InlineData(20.1f)]
+    public void ConstrainRotationToCone_brings_an_axis_just_outside_back_onto_the_edge(float degrees)
+    {
+        // Hundredths of a degree outside a 20 degree cone: the swing back is that small, and it still happens.
+        Quat r = Quat.AngleAxis(degrees, V(1, 0, 1));
+        Vec3 axis = Constraints.ConstrainRotationToCone(r, Vec3.up, Vec3.up, 20f) * Vec3.up;
+        double angle = Math.Acos(Math.Clamp((double)axis.y / axis.Length, -1.0, 1.0)) * 180.0 / Math.PI;
+        Assert.InRange(angle, 19.999, 20.001);
+    }
+
+    [Theory]
     [InlineData(90f, 30f, 30f)]
     [InlineData(-90f, 30f, -30f)]
     [InlineData(20f, 30f, 20f)]

@@ -46,6 +46,25 @@ public sealed class JointRigTests
     }
 
     [Fact]
+    public void FingerJoint_turns_its_bone_after_a_slowly_dragged_target()
+    {
+        // The target circles the attachment at 1 about x in steps of 1e-4 rad, inside the base cone.
+        using var h = Finger(true, Attachment + V(0, 1, -0.5f).Normalized, out var rig);
+        h.Step();
+        float start = MathF.Atan2(-0.5f, 1f);
+        for (int k = 1; k <= 500; k++)
+        {
+            float a = start + k * 1e-4f;
+            rig.Target.Position = Attachment + V(0, MathF.Cos(a), MathF.Sin(a));
+            h.Step();
+        }
+        Vec3 toTarget = V(0, MathF.Cos(start + 0.05f), MathF.Sin(start + 0.05f));
+        // The bone points along its own placement, not a few ten-thousandths of a radian behind it.
+        Near(toTarget, rig.Joint.LocalRotation * Vec3.up, 5e-5f);
+        Near(Attachment + toTarget * 0.5f, rig.Joint.LocalPosition, 1e-4f);
+    }
+
+    [Fact]
     public void FingerJoint_holds_a_target_straight_up_at_its_cone_edge()
     {
         using var h = Finger(false, Attachment + V(0, 1, 0), out var rig);

@@ -8,7 +8,8 @@ public sealed class CCCDIKTests
 {
     /// <summary>
     /// Three hinge links of length 2 straight up from the origin (capsules of radius 0.25 over y 0.25..1.75 of
-    /// each link), the target on the tip with its forward along the tip's up, so the reaching pass does nothing.
+    /// each link), the target on the tip with its forward along the tip's up, so the reaching pass does nothing
+    /// (to the rounding of the target's forward).
     /// </summary>
     static Headless Arm(Vec3 sphereAt, float sphereRadius, out SceneNode[] links)
     {
@@ -53,7 +54,8 @@ public sealed class CCCDIKTests
     {
         using var h = Arm(V(0, 3, 1), 0.75f, out var links);
         h.Step();
-        foreach (var link in links) Assert.Equal(Quat.identity, link.LocalRotation);
+        // The reaching pass turns nothing beyond the rounding of the target's forward.
+        foreach (var link in links) Near(Quat.identity, link.LocalRotation, 1e-4f);
         Assert.Equal(0, h.Runtime.ErrorCount);
     }
 
@@ -66,8 +68,8 @@ public sealed class CCCDIKTests
         h.Step();
         float after = Vec3.Distance(Constraints.ClosestPointOnCapsule(V(0, 3, 0.8f), capsule), V(0, 3, 0.8f));
 
-        Assert.Equal(Quat.identity, links[2].LocalRotation);
-        Assert.NotEqual(Quat.identity, links[1].LocalRotation);
+        Near(Quat.identity, links[2].LocalRotation, 1e-4f);
+        Assert.True(Quat.Angle(Quat.identity, links[1].LocalRotation) > 1f);
         Assert.True(after > before + 0.1f, $"clearance {before} -> {after}");
         // The marker stays on the last link that touched the sphere.
         Assert.Same(links[1], h.Runtime.Find("nearestPoint")!.Parent);

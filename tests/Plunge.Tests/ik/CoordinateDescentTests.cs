@@ -141,6 +141,17 @@ public sealed class CoordinateDescentTests
         Assert.Equal("Iteration: 0", demo.status!.Text);
     }
 
+    [Theory]
+    [InlineData(1.5f, 1.5f)]
+    [InlineData(0.3f, 2.9f)] // nearly stretched: the last turns are tiny
+    public void CCDIKDemo_instant_goes_on_converging_through_the_smallest_turns(float x, float y)
+    {
+        using var h = Demo(true, 1f, V(x, y, 0), out var demo);
+        h.Step(100);
+        float miss = Vec3.Distance(demo.joints[^1].Position, demo.target.Position);
+        Assert.True(miss < 1e-5f, $"the tip stopped {miss} from the target");
+    }
+
     [Fact]
     public void CCDIKDemo_animated_sweeps_joints_down_to_the_base_and_counts_sweeps()
     {

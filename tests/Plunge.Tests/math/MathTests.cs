@@ -16,6 +16,31 @@ public class MathTests
         Assert.Equal(expectedX, new Vec3(x, 0f, 0f).Normalized.x);
 
     [Theory]
+    [InlineData(3e19f, 4e19f, 0f, 5e19f)]
+    [InlineData(0f, -3e30f, 4e30f, 5e30f)]
+    [InlineData(1e38f, 1e38f, 1e38f, 1.7320508e38f)]
+    [InlineData(2e38f, -2e38f, 1e38f, 3e38f)]
+    public void Length_and_normalisation_hold_where_the_square_overflows(float x, float y, float z, float length)
+    {
+        var v = new Vec3(x, y, z);
+        Assert.Equal(length, v.Length, length * 1e-6f);
+        Near(new Vec3(x / length, y / length, z / length), v.Normalized, 1e-6f);
+        Assert.Equal(length, Vec3.Distance(v * 0.5f, v * -0.5f), length * 1e-6f);
+        Near(new Vec3(x / length, y / length, z / length) * 10f, Vec3.ClampLength(v, 10f), 1e-5f);
+    }
+
+    [Fact]
+    public void Projections_and_angles_hold_for_vectors_too_long_to_square()
+    {
+        Near(new Vec3(1f, 0f, 1f), Vec3.ProjectOnPlane(new Vec3(1f, 1f, 1f), new Vec3(0f, 1e20f, 0f)));
+        Near(new Vec3(0f, 1f, 0f), Vec3.Project(new Vec3(1f, 1f, 1f), new Vec3(0f, -1e20f, 0f)));
+        Assert.Equal(45f, Vec3.Angle(new Vec3(1e20f, 0f, 0f), new Vec3(1e20f, 1e20f, 0f)), 1e-3f);
+        // Each square is fine here; only their product overflows.
+        Assert.Equal(45f, Vec3.Angle(new Vec3(1e10f, 0f, 0f), new Vec3(1e10f, 1e10f, 0f)), 1e-3f);
+        Assert.Equal(90f, Vec3.Angle(new Vec3(3e38f, 0f, 0f), new Vec3(0f, 0f, 1e-3f)), 1e-3f);
+    }
+
+    [Theory]
     [InlineData(0.000009f, true)]
     [InlineData(0.000011f, false)]
     [InlineData(0f, true)]
@@ -59,6 +84,41 @@ public class MathTests
         var from = new Vec3(fx, fy, fz);
         var to = new Vec3(tx, ty, tz);
         Near(to.Normalized, Quat.FromToRotation(from, to) * from.Normalized);
+    }
+
+    [Theory]
+    [InlineData(1e-6f)]
+    [InlineData(1e-4f)]
+    [InlineData(4e-4f)]
+    [InlineData(1e-3f)]
+    [InlineData(0.1f)]
+    public void From_to_keeps_the_smallest_turns(float radians)
+    {
+        // About z: (1, 0, 0) onto (cos θ, sin θ, 0) is (0, 0, sin θ/2, cos θ/2), whatever the lengths.
+        Quat q = Quat.FromToRotation(new Vec3(3f, 0f, 0f), new Vec3(MathF.Cos(radians), MathF.Sin(radians), 0f) * 0.5f);
+        Assert.Equal(MathF.Sin(radians / 2f), q.z, radians * 1e-3f);
+        Assert.Equal(MathF.Cos(radians / 2f), q.w, 1e-7f);
+        Assert.Equal(0f, q.x);
+        Assert.Equal(0f, q.y);
+
+        // About an oblique axis: the turned vector lands on the target to a small part of the angle
+        // (plus a few float steps of a unit vector).
+        Vec3 from = new Vec3(1f, 2f, 3f).Normalized;
+        Vec3 across = Vec3.Cross(from, new Vec3(0f, 0f, 1f)).Normalized;
+        Vec3 to = from * MathF.Cos(radians) + across * MathF.Sin(radians);
+        Near(to, Quat.FromToRotation(from, to) * from, radians * 1e-2f + 3e-7f);
+    }
+
+    [Theory]
+    [InlineData(0.01f)]
+    [InlineData(0.1f)]
+    [InlineData(30f)]
+    public void Angle_between_rotations_is_exact_for_small_turns(float degrees)
+    {
+        Quat a = Quat.Euler(10f, 20f, 30f);
+        Quat b = Quat.AngleAxis(degrees, new Vec3(1f, -1f, 2f)) * a;
+        Assert.Equal(degrees, Quat.Angle(a, b), degrees * 1e-2f);
+        Assert.Equal(degrees, Quat.Angle(b, a), degrees * 1e-2f);
     }
 
     [Fact]

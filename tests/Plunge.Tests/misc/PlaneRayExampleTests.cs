@@ -31,6 +31,21 @@ public sealed class PlaneRayExampleTests
     }
 
     [Fact]
+    public void The_plane_faces_along_the_parents_x_axis_not_the_components_own()
+    {
+        using var s = new Scene();
+        // The wall's x axis points at the camera, along −z; the anchor itself is turned away from that.
+        var anchor = s.H.Runtime.Find("Plane Anchor")!;
+        anchor.LocalRotation = Quat.Euler(0f, 50f, 20f);
+        anchor.Position = new Vec3(0f, 0f, 2f);
+
+        s.Input.Down(0, s.ScreenOf(new Vec3(1.5f, 2f, 2f)));
+        s.H.Step();
+
+        Assert.True(Vec3.Distance(s.Cube.Position, new Vec3(1.5f, 2f, 2f)) < 1e-4f, $"at {s.Cube.Position}");
+    }
+
+    [Fact]
     public void Nothing_moves_while_the_pointer_is_up_even_if_the_plane_moves()
     {
         using var s = new Scene();

@@ -16,6 +16,28 @@ public sealed class RandomMovementTests
         Assert.True(p == new Vec3(0.2f, 0.2f + 1f / 3f, 0.2f), $"at {p}");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(90)]
+    [InlineData(400)]
+    [InlineData(1300)]
+    public void It_follows_its_path_over_game_time(int frames)
+    {
+        using var h = new Headless("random-movement");
+        h.Runtime.Time.TimeScale = 0.75f;
+        h.Step(frames);
+        float t = h.Runtime.Time.TimeSinceStart;
+        Assert.True(t > 0f);
+
+        // (0.2, 0.2, 0.2) + (sin(π·sin(T/2)), (cos(π·sin(T/3)) + 1)/2, sin(π·sin(T/5))) / 3
+        var expected = new Vec3(
+            0.2f + MathF.Sin(MathF.PI * MathF.Sin(t / 2f)) / 3f,
+            0.2f + (MathF.Cos(MathF.PI * MathF.Sin(t / 3f)) + 1f) / 6f,
+            0.2f + MathF.Sin(MathF.PI * MathF.Sin(t / 5f)) / 3f);
+        Vec3 p = h.Runtime.Find("Floating Ball")!.Position;
+        Assert.True(Vec3.Distance(expected, p) < 1e-5f, $"at T = {t} the ball is at {p}, not {expected}");
+    }
+
     [Fact]
     public void It_moves_smoothly_and_stays_inside_its_box()
     {

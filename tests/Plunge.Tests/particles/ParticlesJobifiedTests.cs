@@ -44,10 +44,27 @@ public class ParticlesJobifiedTests
         ParticlesJobified p = null!;
         using var h = new Headless(r => p = Jobified(r, 2000));
         h.Step();
-        foreach (var m in p.Transforms)
+        var field = h.Runtime.Find("Field")!.GetComponent<VectorField>()!.field;
+        var drawn = h.Runtime.Graphics.Instances(h.Runtime.Graphics.InstancedBatches[0]);
+
+        // The same seed draws the same cloud: each point in the unit sphere about (0.5, 0.5, 0.5), then
+        // its previous position within 0.01 of it.
+        var random = new GameRandom(0);
+        for (int i = 0; i < 2000; i++)
         {
+            Vec3 seeded = random.InsideUnitSphere + new Vec3(0.5f, 0.5f, 0.5f);
+            Vec3 previous = seeded + random.InsideUnitSphere * 0.01f;
+            // One step: pushed by a tenth of the field, then on by its own displacement.
+            Vec3 pushed = seeded + field.trilinearSample(seeded) * 0.1f;
+            Vec3 expected = pushed + (pushed - previous);
+
+            Mat4 m = p.Transforms[i];
+            Assert.True(Vec3.Distance(expected, m.Translation) < 1e-6f, $"particle {i} at {m.Translation}, not {expected}");
+            Assert.True(Vec3.Distance(seeded, m.Translation) > 0f, $"particle {i} did not move");
             Assert.Equal(0.01f, m.m00);
-            Assert.NotEqual(Vec3.zero, m.Translation);
+            Assert.Equal(0.01f, m.m11);
+            Assert.Equal(0.01f, m.m22);
+            if (i < drawn.Length) Assert.Equal(m, drawn[i]);
         }
     }
 

@@ -12,6 +12,16 @@ public class ParticlesTests
             Calls.Add((index, reset));
     }
 
+    /// <summary>Where each respawned particle stands when the modifier first sees it, before the Verlet step.</summary>
+    sealed class RespawnRecorder : ParticleModifier
+    {
+        public readonly List<Vec3> Respawns = new();
+        public override void ModifierOffset(int index, ref Vec3 particlePosition, ref Vec3 previousParticlePosition, bool reset)
+        {
+            if (reset) Respawns.Add(particlePosition);
+        }
+    }
+
     static Particles System(Runtime r, int count, float drag = 0f, ParticleModifier? modifier = null)
     {
         var p = r.CreateNode("Particles").AddComponent<Particles>();
@@ -42,6 +52,41 @@ public class ParticlesTests
         Assert.InRange(p.y, -0.52f, 0.52f);
         Assert.InRange(p.z, -0.52f, 0.52f);
         Assert.True(Vec3.Distance(p, ps.prevParticles[0]) <= 0.0101f);
+    }
+
+    [Fact]
+    public void A_respawned_particle_stands_on_the_minus_x_face_at_two_independent_random_heights()
+    {
+        Particles ps = null!;
+        RespawnRecorder recorder = null!;
+        using var h = new Headless(r =>
+        {
+            recorder = r.CreateNode("Recorder").AddComponent<RespawnRecorder>();
+            ps = System(r, 400, modifier: recorder);
+            ps.startingRadius = 2f;
+        });
+        h.Step();
+        recorder.Respawns.Clear();
+        for (int i = 0; i < ps.particles!.Length; i++) ps.particles[i] = new Vec3(0f, 0f, 5f);
+        h.Step();
+
+        // (−r, r1, r2) with r1 and r2 drawn apart, each over −r..r.
+        var spawned = recorder.Respawns;
+        Assert.Equal(400, spawned.Count);
+        Assert.All(spawned, p =>
+        {
+            Assert.Equal(-2f, p.x);
+            Assert.InRange(p.y, -2f, 2f);
+            Assert.InRange(p.z, -2f, 2f);
+            Assert.NotEqual(p.y, p.z);
+        });
+        Assert.True(spawned.Min(p => p.y) < -1.8f && spawned.Max(p => p.y) > 1.8f, "y should cover −r..r");
+        Assert.True(spawned.Min(p => p.z) < -1.8f && spawned.Max(p => p.z) > 1.8f, "z should cover −r..r");
+        // Independent draws: the two heights are uncorrelated.
+        double my = spawned.Average(p => p.y), mz = spawned.Average(p => p.z);
+        double cov = spawned.Average(p => (p.y - my) * (p.z - mz));
+        double sy = Math.Sqrt(spawned.Average(p => (p.y - my) * (p.y - my))), sz = Math.Sqrt(spawned.Average(p => (p.z - mz) * (p.z - mz)));
+        Assert.InRange(cov / (sy * sz), -0.25, 0.25);
     }
 
     [Fact]

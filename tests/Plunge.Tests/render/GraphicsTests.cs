@@ -39,6 +39,24 @@ public class GraphicsTests
         if (count > 1023) Assert.Equal(1023f, h.Runtime.Graphics.Instances(batches[1])[0].Translation.x);
     }
 
+    [Theory]
+    [InlineData(10230, new[] { 1023, 1023, 1023, 1023, 1023, 1023, 1023, 1023, 1023, 1023 })]
+    [InlineData(2047, new[] { 1023, 1023, 1 })]
+    [InlineData(400, new[] { 400 })]
+    [InlineData(0, new int[0])]
+    public void Any_number_of_instances_is_one_call_recorded_as_draws_of_at_most_1023(int count, int[] draws)
+    {
+        using var h = new Headless(r => r.CreateNode("Empty"));
+        var transforms = new Mat4[count];
+        for (int i = 0; i < count; i++) transforms[i] = Mat4.Translate(new Vec3(i, 0f, 0f));
+        var g = h.Runtime.Graphics;
+        g.DrawInstances(Mesh.Shared(PrimitiveType.Sphere), new Material(), transforms);
+        Assert.Equal(draws, g.InstancedBatches.Select(b => b.Count));
+        float next = 0f;
+        foreach (var b in g.InstancedBatches)
+            foreach (var m in g.Instances(b)) Assert.Equal(next++, m.Translation.x);
+    }
+
     [Fact]
     public void More_than_1023_transforms_in_one_call_draw_nothing()
     {

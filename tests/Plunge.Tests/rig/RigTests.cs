@@ -90,6 +90,31 @@ public class RigTests
         Assert.Equal(2f, Vec3.Distance(hand.Position, shoulder.Position), 1e-2);
     }
 
+    /// <summary>Moves the target in its after-frame phase, as a handle dragged by the game does.</summary>
+    sealed class LateMover : Behaviour
+    {
+        public SceneNode Target = null!;
+        public Vec3 To;
+        protected internal override void LateUpdate() => Target.Position = To;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rig_poses_after_every_after_frame_phase_whatever_was_added_first(bool withAnimator)
+    {
+        using var h = Arm(out var rig, out var hand, out var target, out _, withAnimator);
+        // Added after the animator and the rig, so its after-frame phase runs after theirs.
+        var mover = target.AddComponent<LateMover>();
+        mover.Target = target;
+        mover.To = target.Position;
+        rig.Weight = 1f;
+        h.Step(2);
+        mover.To = new Vec3(-0.5f, 1.2f, 0.4f);
+        h.Step();
+        Assert.True(Vec3.Distance(hand.Position, new Vec3(-0.5f, 1.2f, 0.4f)) < 1e-3f, $"hand {hand.Position}");
+    }
+
     [Theory]
     [InlineData(-0.5f, 0f)]
     [InlineData(1.7f, 1f)]

@@ -11,7 +11,6 @@ public sealed class ToolkitDemoSceneTests
     public void Runs_600_frames_headless_without_errors(string scene)
     {
         using var h = new Headless(scene);
-        Bridge.LearnerScene.UseTestPort(h.Runtime);
         h.Step(600);
         Assert.Equal(0, h.Runtime.ErrorCount);
     }

@@ -21,16 +21,73 @@ public sealed class ToolkitSceneTests
         Assert.Equal(0, Log.Count("switched off"));
     }
 
-    [Theory]
-    [InlineData("fabrik")]
-    [InlineData("ccdik")]
-    public void The_debug_overlay_can_draw_every_component_mid_run(string scene)
+    /// <summary>The overlay's lines of every component, drawn now.</summary>
+    static List<DebugDraw.Line> OverlayLines(Headless h)
     {
-        using var h = new Headless(scene);
-        h.Step(100);
         int before = h.Runtime.Debug.Lines.Count;
         foreach (var root in h.Runtime.Roots) DrawGizmos(root, h.Runtime.Debug);
-        Assert.True(h.Runtime.Debug.Lines.Count > before);
+        return h.Runtime.Debug.Lines.Skip(before).ToList();
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(217)]
+    [InlineData(460)]
+    public void Fabrik_overlay_points_a_red_line_from_the_moving_joint_to_where_it_lands(int frames)
+    {
+        using var h = new Headless("fabrik");
+        h.Step(frames);
+        var demo = Component<FABRIKDemo>(h, "FABRIK");
+        var lines = OverlayLines(h);
+
+        var red = Assert.Single(lines, l => l.Color == Color.red);
+        int moving = demo.joints.FindIndex(j => j.Position == red.A);
+        Assert.True(moving >= 0, $"the red line starts at {red.A}, on no joint");
+        // A white line, when there is one, ties the moving joint to the neighbour it is pulled towards.
+        foreach (var white in lines.Where(l => l.Color == Color.white))
+        {
+            Assert.True(white.A == red.A, $"a white line starts at {white.A}, not at the moving joint");
+            int neighbour = demo.joints.FindIndex(j => j.Position == white.B);
+            Assert.True(Math.Abs(neighbour - moving) == 1, $"a white line ends at {white.B}, on no neighbour");
+        }
+
+        Assert.True(h.StepUntil(() => demo.progress == 1f, 120), "the move should end");
+        Near(red.B, demo.joints[moving].Position);
+        Assert.Equal(0, h.Runtime.ErrorCount);
+    }
+
+    [Fact]
+    public void Ccdik_overlay_traces_the_demo_chain_and_marks_the_turning_joint()
+    {
+        using var h = new Headless("ccdik");
+        h.Step(100);
+        var demo = Component<CCDIKDemo>(h, "CCDIK Demo");
+        var lines = OverlayLines(h);
+
+        // White along the chain, joint by joint.
+        for (int i = 0; i + 1 < demo.joints.Length; i++)
+        {
+            Vec3 a = demo.joints[i].Position, b = demo.joints[i + 1].Position;
+            Assert.Contains(lines, l => l.Color == Color.white && l.A == a && l.B == b);
+        }
+        // Red to the target and green to the end effector, both from the joint that is turning.
+        var red = Assert.Single(lines, l => l.Color == Color.red);
+        var green = Assert.Single(lines, l => l.Color == Color.green);
+        Assert.True(red.B == demo.target.Position, $"the red line ends at {red.B}");
+        Assert.True(green.B == demo.joints[^1].Position, $"the green line ends at {green.B}");
+        Assert.True(red.A == green.A);
+        int turning = Array.FindIndex(demo.joints, j => j.Position == red.A);
+        Assert.InRange(turning, 0, demo.joints.Length - 2);
+
+        // Each joint's turn against its parent: the joints it carries only ride along.
+        var rotations = demo.joints.Select(j => j.LocalRotation).ToArray();
+        h.Step();
+        for (int i = 0; i < demo.joints.Length; i++)
+        {
+            float turned = Quat.Angle(rotations[i], demo.joints[i].LocalRotation);
+            if (i == turning) Assert.True(turned > 0f, "the marked joint should turn");
+            else Assert.True(turned == 0f, $"joint {i} turned {turned}° while joint {turning} was marked");
+        }
     }
 
     static void DrawGizmos(SceneNode node, DebugDraw draw)
@@ -133,7 +190,8 @@ public sealed class ToolkitSceneTests
         using var h = new Headless("ccdik");
         h.Step(600);
         var plain = Component<CCDIK>(h, "CCDIK");
-        Assert.True(Vec3.Distance(plain.Tooltip.Position, plain.Target.Position) < 0.1f,
+        // Its last turns are tiny; they still count, so the tip lands on the target, not near it.
+        Assert.True(Vec3.Distance(plain.Tooltip.Position, plain.Target.Position) < 1e-5f,
             $"the plain arm's tip should be on its target: {plain.Tooltip.Position} vs {plain.Target.Position}");
 
         var avoid = Component<CCCDIK>(h, "CCCDIK");
@@ -149,6 +207,25 @@ public sealed class ToolkitSceneTests
         Assert.Matches(@"^Iteration: [1-9]\d*$", demo.status!.Text);
         // Straight, the chain's tip is 3.1 from its target.
         Assert.True(Vec3.Distance(demo.joints[^1].Position, demo.target.Position) < 1f);
+        Assert.Equal(0, h.Runtime.ErrorCount);
+    }
+
+    [Fact]
+    public void Ccdik_demo_in_instant_mode_lands_its_tip_on_the_target()
+    {
+        using var h = new Headless("ccdik");
+        h.Step(30);
+        var demo = Component<CCDIKDemo>(h, "CCDIK Demo");
+        h.Runtime.Find("Demo: animated")!.GetComponent<Button>()!.Click();
+        h.Step(100);
+        Assert.True(demo.instant);
+        float miss = Vec3.Distance(demo.joints[^1].Position, demo.target.Position);
+        Assert.True(miss < 1e-5f, $"the tip stopped {miss} from its target");
+
+        Drag(h, demo.target, V(0.5f, -4.5f, 0f));
+        h.Step(100);
+        miss = Vec3.Distance(demo.joints[^1].Position, demo.target.Position);
+        Assert.True(miss < 1e-5f, $"after the drag the tip stopped {miss} from its target");
         Assert.Equal(0, h.Runtime.ErrorCount);
     }
 

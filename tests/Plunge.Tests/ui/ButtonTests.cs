@@ -68,6 +68,7 @@ public class ButtonTests
         using var f = new Fixture();
         f.Cover.Node.GetComponent<RectTransform>()!.Place(new Vec2(0.5f, 0.5f), new Vec2(50f, 50f), Vec2.zero);
         var ui = f.H.Runtime.Ui;
+        ui.Layout();
         Assert.Null(ui.ButtonAt(Centre));
         Assert.True(ui.IsOverUi(Centre));
         ui.PointerDown(0, Centre);
@@ -87,6 +88,7 @@ public class ButtonTests
         f.Button.Node.AddComponent<AlphaGroup>().Alpha = own;
         f.Button.Node.Parent!.AddComponent<AlphaGroup>().Alpha = canvas;
         var ui = f.H.Runtime.Ui;
+        ui.Layout();
         Assert.Equal(pressable, ui.IsOverUi(Centre));
         Assert.Equal(pressable, ui.ButtonAt(Centre) == f.Button);
         ui.PointerDown(0, Centre);
@@ -101,6 +103,7 @@ public class ButtonTests
         f.Cover.Node.GetComponent<RectTransform>()!.Place(new Vec2(0.5f, 0.5f), new Vec2(50f, 50f), Vec2.zero);
         f.Cover.Node.AddComponent<AlphaGroup>().Alpha = 0f;
         var ui = f.H.Runtime.Ui;
+        ui.Layout();
         Assert.Same(f.Button, ui.ButtonAt(Centre));
         ui.PointerDown(0, Centre);
         ui.PointerUp(0, Centre);
@@ -198,5 +201,83 @@ public class ButtonTouchTests
         h.Step(2);
         Assert.Equal(2, clicks);
         Assert.False(startedOverUi);
+    }
+
+    [Fact]
+    public void A_key_reported_by_the_input_source_clicks_the_buttons_that_name_it_once()
+    {
+        int next = 0, hidden = 0;
+        using var h = new Headless(r =>
+        {
+            var canvas = r.CreateNode("Canvas");
+            canvas.AddComponent<Canvas>();
+            var node = r.CreateNode("Next", canvas);
+            node.AddComponent<RectTransform>().Place(new Vec2(0.5f, 0f), new Vec2(200f, 80f), new Vec2(0f, 50f));
+            node.AddComponent<Image>();
+            var b = node.AddComponent<Button>();
+            b.Shortcut = "Enter";
+            b.OnClick.AddListener(() => next++);
+            var panel = r.CreateNode("Hidden", canvas);
+            panel.SetActive(false);
+            var hb = panel.AddComponent<Button>();
+            hb.Shortcut = "Enter";
+            hb.OnClick.AddListener(() => hidden++);
+        });
+        var input = new ScriptedInput();
+        h.Runtime.Input.Source = input;
+        h.Step();
+        input.PressKey("enter");
+        Assert.Equal(0, next);
+        h.Step();
+        Assert.Equal((1, 0), (next, hidden));
+        h.Step(3);
+        Assert.Equal(1, next);
+        input.PressKey("Space");
+        h.Step();
+        Assert.Equal(1, next);
+    }
+
+    /// <summary>Shows the panel in its per-frame phase, destroys the other one.</summary>
+    sealed class Switcher : Behaviour
+    {
+        public SceneNode Show = null!, Gone = null!;
+        protected internal override void Update()
+        {
+            if (Time.FrameCount != 0) return;
+            Show.SetActive(true);
+            Gone.Destroy();
+        }
+    }
+
+    [Fact]
+    public void What_the_frame_changes_is_laid_out_before_it_is_drawn_and_the_next_press_sees_it()
+    {
+        Image? shown = null;
+        using var h = new Headless(r =>
+        {
+            var canvas = r.CreateNode("Canvas");
+            canvas.AddComponent<Canvas>();
+            var show = r.CreateNode("Panel", canvas);
+            show.AddComponent<RectTransform>().Place(new Vec2(0.5f, 0.5f), new Vec2(100f, 100f), new Vec2(-100f, 0f));
+            shown = show.AddComponent<Image>();
+            show.SetActive(false);
+            var gone = r.CreateNode("Gone", canvas);
+            gone.AddComponent<RectTransform>().Place(new Vec2(0.5f, 0.5f), new Vec2(100f, 100f), new Vec2(100f, 0f));
+            gone.AddComponent<Image>();
+            var s = r.CreateNode("Switcher").AddComponent<Switcher>();
+            s.Show = show;
+            s.Gone = gone;
+        });
+        var input = new ScriptedInput();
+        h.Runtime.Input.Source = input;
+        var overUi = new List<bool>();
+        h.Runtime.Input.FingerDown += f => overUi.Add(f.StartedOverUi);
+        h.Step();
+        Assert.Contains(h.Runtime.Ui.Items, i => i.Graphic == shown);
+
+        input.Tap(0, new Vec2(170f, 480f));
+        input.Tap(1, new Vec2(370f, 480f));
+        h.Step();
+        Assert.Equal(new[] { true, false }, overUi);
     }
 }

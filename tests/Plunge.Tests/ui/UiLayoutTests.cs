@@ -25,6 +25,7 @@ public class UiLayoutTests
         using var hl = new Headless(r => button = BuildButton(r).button);
         hl.Runtime.ScreenWidth = w;
         hl.Runtime.ScreenHeight = h;
+        hl.Step();
         Vec2 centre = hl.Runtime.Ui.ScreenCenter(button!.Node)!.Value;
         Assert.Equal(cx, centre.x, 2);
         Assert.Equal(cy, centre.y, 2);
