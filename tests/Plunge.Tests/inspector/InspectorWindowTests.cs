@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Plunge.Core;
+using Plunge.Desktop;
+using Plunge.Game;
+using Raylib_cs;
+
+namespace Plunge.Tests.Inspector;
+
+/// <summary>
+/// The inspector in a real window on a private X server, driven by scripted mouse and keys the way a
+/// person would: search the tree, pick a node, type a new Speed into its field, then tap the game.
+/// </summary>
+public partial class InspectorWindowTests
+{
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>Mouse and keys by frame; what the game showed is noted as the frames go.</summary>
+    sealed class Script : IWindowInput
+    {
+        readonly Queue<char> _chars = new();
+        int _frame;
+        Vector2 _mouse = new(400f, 645f);
+        bool _left, _ctrl, _enter;
+
+        public bool SwimmingBeforeTheTap = true;
+        public float SpeedAfterTyping, Travel;
+        float _x;
+
+        static Vector2 Centre(string label)
+        {
+            var rects = InspectorUi.ItemRects!;
+            Assert.True(rects.TryGetValue(label, out var r), $"no item '{label}' drawn");
+            return (r.Min + r.Max) * 0.5f;
+        }
+
+        public void BeginFrame()
+        {
+            _frame++;
+            var leader = Runtime.Current?.Find("Leader")?.GetComponent<GameFish>();
+            switch (_frame)
+            {
+                case 10: _mouse = Centre("search"); break;
+                case 11: _left = true; break;
+                case 12: _left = false; foreach (char c in "Leader") _chars.Enqueue(c); break;
+                case 20: _mouse = Centre("Leader"); break;
+                case 21: _left = true; break;
+                case 22: _left = false; break;
+                case 30: _mouse = Centre("Speed"); _ctrl = true; break;
+                case 31: _left = true; break;
+                case 32: _left = false; _ctrl = false; foreach (char c in "0.012") _chars.Enqueue(c); break;
+                case 40: _enter = true; break;
+                case 41: _enter = false; break;
+                case 50:
+                    SwimmingBeforeTheTap = leader!.IsSwimming;
+                    SpeedAfterTyping = leader.Speed;
+                    _mouse = new Vector2(400f, 645f);
+                    break;
+                case 51: _left = true; break;
+                case 53: _left = false; break;
+                case 70: _x = leader!.Node.Position.x; break;
+                case 130: Travel = _x - leader!.Node.Position.x; break;
+            }
+        }
+
+        public Vector2 MousePosition => _mouse;
+        public bool IsMouseDown(MouseButton button) => button == MouseButton.Left && _left;
+        public Vector2 Wheel => Vector2.Zero;
+        public bool IsKeyDown(KeyboardKey key) =>
+            (key == KeyboardKey.LeftControl && _ctrl) || (key == KeyboardKey.Enter && _enter);
+        public int NextChar() => _chars.Count > 0 && _frame % 2 == 0 ? _chars.Dequeue() : 0;
+    }
+
+    static Process? StartX(out string display)
+    {
+        display = "";
+        string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+            .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+        if (xvfb == null) return null;
+        var psi = new ProcessStartInfo(xvfb, new[] { "-displayfd", "1", "-screen", "0", "1024x1024x24", "-nolisten", "tcp" })
+        { RedirectStandardOutput = true, RedirectStandardError = true };
+        var x = Process.Start(psi)!;
+        x.BeginErrorReadLine();
+        display = ":" + x.StandardOutput.ReadLine()!.Trim();
+        return x;
+    }
+
+    [SkippableFact]
+    public void Panels_take_a_search_a_pick_and_a_typed_Speed_and_none_of_it_reaches_the_game()
+    {
+        using var x = StartX(out string display);
+        Skip.If(x == null, "no Xvfb: the window cannot open here");
+        string dir = TempDir.Create();
+        string? before = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Assert.Equal(0, SetEnv("DISPLAY", display, 1));
+            InspectorUi.ItemRects = new();
+            var script = new Script();
+            string png = Path.Combine(dir, "inspector.png");
+            var options = Options.Parse(new[] { "--scene", "aquarium", "--frames", "140", "--inspector", "--screenshot", png, "--data-dir", dir }, out string? error);
+            Assert.Null(error);
+
+            int code = WindowRunner.Run(GameCatalog.Create(), "aquarium", options, script);
+
+            Assert.Equal(0, code);
+            // Every press above landed on a panel: the game saw no finger, so the leader still waited.
+            Assert.False(script.SwimmingBeforeTheTap);
+            Assert.Equal(0.012f, script.SpeedAfterTyping);
+            // Then a tap in the open view set it swimming at the typed speed: 60 frames are 50 steps of 0.012.
+            Assert.Equal(50 * 0.012f, script.Travel, 3);
+            Assert.True(new FileInfo(png).Length > 10_000, "the screenshot is missing or empty");
+        }
+        finally
+        {
+            InspectorUi.ItemRects = null;
+            Environment.SetEnvironmentVariable("DISPLAY", before);
+            SetEnv("DISPLAY", before ?? "", 1);
+            x?.Kill();
+            TempDir.Delete(dir);
+        }
+    }
+}
