@@ -1,0 +1,97 @@
+using Plunge.Core;
+using Plunge.Desktop;
+
+namespace Plunge.Tests.Inspector;
+
+/// <summary>The runtime panel's pause and step, the view's pick, the tree's search and the log panel's lines, headless.</summary>
+public class InspectorModelTests
+{
+    [Fact]
+    public void Paused_the_scene_is_drawn_but_not_played_and_a_step_plays_exactly_one_frame()
+    {
+        using var h = new Headless("aquarium");
+        var input = new ScriptedInput();
+        h.Runtime.Input.Source = input;
+        var control = new RunControl();
+        int drawn = 0;
+        void Frame() => control.Frame(h.Runtime, Headless.FrameTime, () => drawn++);
+        for (int i = 0; i < 30; i++) Frame();
+        input.Tap(0, new Vec2(270f, 300f));
+        for (int i = 0; i < 30; i++) Frame();
+        var leader = h.Runtime.Find("Leader")!;
+
+        control.Paused = true;
+        int frames = h.Runtime.Time.FrameCount;
+        Vec3 at = leader.Position;
+        float time = h.Runtime.Time.TimeSinceStart;
+        for (int i = 0; i < 20; i++) Frame();
+        Assert.Equal((frames, at, time, 80), (h.Runtime.Time.FrameCount, leader.Position, h.Runtime.Time.TimeSinceStart, drawn));
+
+        control.StepOneFrame();
+        Frame();
+        Frame();
+        Assert.Equal(frames + 1, h.Runtime.Time.FrameCount);
+        Assert.Equal(time + Headless.FrameTime, h.Runtime.Time.TimeSinceStart, 5);
+    }
+
+    [Fact]
+    public void A_reload_waits_for_the_next_frame_and_builds_the_scene_anew()
+    {
+        using var h = new Headless("aquarium");
+        var control = new RunControl();
+        var leader = h.Runtime.Find("Leader")!;
+        control.Reload();
+        Assert.False(leader.IsDestroyed);
+        control.Frame(h.Runtime, Headless.FrameTime, () => { });
+        Assert.True(leader.IsDestroyed);
+        Assert.NotNull(h.Runtime.Find("Leader"));
+    }
+
+    [Fact]
+    public void A_click_on_a_fish_in_the_water_picks_the_fish_and_one_on_empty_sky_picks_nothing()
+    {
+        using var h = new Headless("aquarium");
+        h.Step();
+        var cam = h.Runtime.MainCamera!;
+        var leader = h.Runtime.Find("Leader")!;
+        Vec3 s = cam.WorldToScreenPoint(leader.Position);
+        Assert.Same(leader, NodePicker.Pick(h.Runtime, new Vec2(s.x, s.y)));
+        Assert.Null(NodePicker.Pick(h.Runtime, new Vec2(5f, 955f)));
+    }
+
+    [Fact]
+    public void The_search_shows_matching_nodes_with_their_ancestors_only()
+    {
+        using var h = new Headless("aquarium");
+        var shown = new HashSet<SceneNode>();
+        SceneSearch.Mark(h.Runtime.Roots, "lead", shown);
+        Assert.Equal(new[] { "Fish", "Leader" }, shown.Select(n => n.Name).Order());
+        SceneSearch.Mark(h.Runtime.Roots, "", shown);
+        Assert.Contains(h.Runtime.Find("Water")!, shown);
+    }
+
+    [Fact]
+    public void The_log_panel_keeps_levels_filters_by_level_and_text_and_holds_the_last_2000_lines()
+    {
+        var buffer = new LogBuffer();
+        Log.AddSink(buffer);
+        try
+        {
+            Log.ClearCaptured();
+            Log.Info("[test] hello");
+            Log.Warning("[test] careful");
+            Log.Error("[test] broken");
+        }
+        finally { Log.RemoveSink(buffer); }
+        var lines = new List<(LogLevel Level, string Text)>();
+        buffer.CopyTo(lines);
+        Assert.Equal(new[] { (LogLevel.Info, "[test] hello"), (LogLevel.Warning, "[test] careful"), (LogLevel.Error, "[test] broken") }, lines);
+        Assert.Equal(new[] { "[test] careful", "[test] broken" }, lines.Where(l => LogBuffer.Shows(l, LogLevel.Warning, "")).Select(l => l.Text));
+        Assert.Equal(new[] { "[test] broken" }, lines.Where(l => LogBuffer.Shows(l, LogLevel.Info, "BROK")).Select(l => l.Text));
+
+        for (int i = 0; i < 2500; i++) buffer.WriteLine($"line {i}");
+        buffer.CopyTo(lines);
+        Assert.Equal(2000, lines.Count);
+        Assert.Equal(("line 500", "line 2499"), (lines[0].Text, lines[^1].Text));
+    }
+}
