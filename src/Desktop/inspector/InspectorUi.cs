@@ -237,19 +237,21 @@ sealed unsafe class InspectorUi : IDisposable
         for (int i = 0; i < members.Length; i++)
         {
             var m = members[i];
-            if (m.ReadOnly) ImGui.BeginDisabled();
+            // A reference stays clickable: it selects what it points at.
+            bool grey = m.ReadOnly && m.Kind != MemberKind.Reference;
+            if (grey) ImGui.BeginDisabled();
             try { Member(component, m); }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
                 ImGui.TextDisabled(m.Name);
                 Log.Warning($"[inspector] {component}: {m.Name} cannot be read ({ex.GetType().Name}: {ex.Message})");
             }
-            if (m.ReadOnly) ImGui.EndDisabled();
+            if (grey) ImGui.EndDisabled();
             Note(m.Name);
         }
     }
 
-    static void Member(Component c, InspectedMember m)
+    void Member(Component c, InspectedMember m)
     {
         switch (m.Kind)
         {
@@ -298,14 +300,29 @@ sealed unsafe class InspectorUi : IDisposable
                 break;
             }
             default:
-            {
-                object? target = m.Get<object?>(c);
-                ImGui.TextDisabled(m.Name);
-                ImGui.SameLine();
-                ImGui.TextUnformatted(target switch { Component r => r.Node?.Name ?? "-", SceneNode n => n.Name, _ => "none" });
+                Reference(m, m.Get<object?>(c));
                 break;
-            }
         }
+    }
+
+    /// <summary>A component or node another one points at: its node's name, a click selects that node.</summary>
+    void Reference(InspectedMember m, object? target)
+    {
+        ImGui.TextDisabled(m.Name);
+        ImGui.SameLine();
+        var node = target switch { Component r => r.Node, SceneNode n => n, _ => null };
+        if (node == null)
+        {
+            ImGui.TextDisabled("none");
+            return;
+        }
+        ImGui.PushID(m.Name);
+        if (ImGui.SmallButton(node.Name))
+        {
+            _inspector.Selected = node;
+            _inspector.RevealSelection = true;
+        }
+        ImGui.PopID();
     }
 
     static Vector3 ToVector(Vec3 v) => new(v.x, v.y, v.z);

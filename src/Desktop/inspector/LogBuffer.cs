@@ -14,11 +14,12 @@ sealed class LogBuffer : TextWriter
     readonly (LogLevel Level, string Text)[] _lines = new (LogLevel, string)[Capacity];
     readonly object _gate = new();
     int _next, _count;
+    long _version;
 
     public override Encoding Encoding => Encoding.UTF8;
 
     /// <summary>Lines written since the buffer was made; the panel copies only when it changed.</summary>
-    public long Version { get; private set; }
+    public long Version => Interlocked.Read(ref _version);
 
     public override void WriteLine(string? value)
     {
@@ -31,7 +32,7 @@ sealed class LogBuffer : TextWriter
             _lines[_next] = (level, text);
             _next = (_next + 1) % Capacity;
             _count = Math.Min(_count + 1, Capacity);
-            Version++;
+            Interlocked.Increment(ref _version);
         }
     }
 
