@@ -18,7 +18,6 @@ sealed class InspectedMember
     {
         Name = name;
         Kind = kind;
-        Type = type;
         _get = get;
         _set = set;
         if (kind == MemberKind.Enum)
@@ -30,7 +29,6 @@ sealed class InspectedMember
 
     public string Name { get; }
     public MemberKind Kind { get; }
-    public Type Type { get; }
     public bool ReadOnly => _set == null;
 
     /// <summary>The names of an enum's values, in declaration order.</summary>

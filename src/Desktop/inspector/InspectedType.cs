@@ -21,9 +21,6 @@ sealed class InspectedType
     public Type Type { get; }
     public InspectedMember[] Members { get; }
 
-    /// <summary>How many types have been looked at so far.</summary>
-    public static int CachedCount => _cache.Count;
-
     public static InspectedType Of(Type type)
     {
         if (_cache.TryGetValue(type, out var known)) return known;

@@ -31,6 +31,8 @@ sealed class RunControl
             runtime.Frame(delta, render);
             return;
         }
+        // Edits made while paused still show.
+        runtime.Ui.Layout();
         try { render(); }
         catch (Exception ex) { runtime.ReportError("rendering", ex); }
     }

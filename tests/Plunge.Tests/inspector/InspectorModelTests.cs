@@ -35,6 +35,22 @@ public class InspectorModelTests
     }
 
     [Fact]
+    public void A_node_switched_off_while_paused_is_gone_from_the_next_picture()
+    {
+        using var h = new Headless("diving");
+        var control = new RunControl { Paused = true };
+        control.Frame(h.Runtime, Headless.FrameTime, () => { });
+        var label = Plunge.Game.GameWorld._instance!.Level;
+        Assert.Contains(h.Runtime.Ui.Items, i => i.Graphic == label);
+
+        label.Node.SetActive(false);
+        bool drawn = true;
+        control.Frame(h.Runtime, Headless.FrameTime, () => drawn = h.Runtime.Ui.Items.Any(i => i.Graphic == label));
+
+        Assert.False(drawn);
+    }
+
+    [Fact]
     public void A_reload_waits_for_the_next_frame_and_builds_the_scene_anew()
     {
         using var h = new Headless("aquarium");
