@@ -43,6 +43,7 @@ public class InspectorMembersBench
                     MemberKind.Bool => m.Get<bool>(c) ? 1f : 0f,
                     MemberKind.Enum => m.GetEnumIndex(c),
                     MemberKind.Color => m.Get<Color>(c).r,
+                    MemberKind.Vec2 => m.Get<Vec2>(c).x,
                     MemberKind.Vec3 => m.Get<Vec3>(c).x,
                     MemberKind.String => m.Get<string?>(c)?.Length ?? 0,
                     _ => m.Get<object?>(c) == null ? 0f : 1f,

@@ -56,6 +56,7 @@ sealed class InspectedMember
     static bool Finite<T>(T value) => value switch
     {
         float f => float.IsFinite(f),
+        Vec2 v => float.IsFinite(v.x) && float.IsFinite(v.y),
         Vec3 v => float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z),
         Core.Color c => float.IsFinite(c.r) && float.IsFinite(c.g) && float.IsFinite(c.b) && float.IsFinite(c.a),
         _ => true,
@@ -119,6 +120,7 @@ sealed class InspectedMember
         if (t == typeof(bool)) return MemberKind.Bool;
         if (t.IsEnum) return MemberKind.Enum;
         if (t == typeof(Core.Color)) return MemberKind.Color;
+        if (t == typeof(Vec2)) return MemberKind.Vec2;
         if (t == typeof(Vec3)) return MemberKind.Vec3;
         if (t == typeof(string)) return MemberKind.String;
         if (typeof(Component).IsAssignableFrom(t) || t == typeof(SceneNode)) return MemberKind.Reference;

@@ -287,6 +287,13 @@ sealed unsafe class InspectorUi : IDisposable
                 if (ImGui.ColorEdit4(m.Name, ref v)) m.Set(c, new Core.Color(v.X, v.Y, v.Z, v.W));
                 break;
             }
+            case MemberKind.Vec2:
+            {
+                var w = m.Get<Vec2>(c);
+                var v = new Vector2(w.x, w.y);
+                if (ImGui.DragFloat2(m.Name, ref v, 0.5f)) m.Set(c, new Vec2(v.X, v.Y));
+                break;
+            }
             case MemberKind.Vec3:
             {
                 var v = ToVector(m.Get<Vec3>(c));

@@ -145,4 +145,42 @@ public class InspectorEditingTests
         Assert.Equal(90f, node.LocalEulerAngles.y, 3);
         Assert.Equal(Vec3.Scale(parent.LossyScale, new Vec3(2f, 2f, 2f)), node.LossyScale);
     }
+
+    public static TheoryData<string> Scenes() => new(GameCatalog.Create().Names);
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_member_of_every_component_of_a_scene_reads_without_an_error(string scene)
+    {
+        using var h = new Headless(scene);
+        h.Step(3);
+        var nodes = new List<SceneNode>();
+        void Collect(SceneNode n) { nodes.Add(n); foreach (var c in n.Children) Collect(c); }
+        foreach (var root in h.Runtime.Roots) Collect(root);
+        foreach (var node in nodes)
+            foreach (var component in node.Components)
+                foreach (var m in InspectedType.Of(component.GetType()).Members)
+                {
+                    try
+                    {
+                        _ = m.Kind switch
+                        {
+                            MemberKind.Float => m.Get<float>(component),
+                            MemberKind.Int => m.Get<int>(component),
+                            MemberKind.Bool => m.Get<bool>(component) ? 1 : 0,
+                            MemberKind.Enum => m.GetEnumIndex(component),
+                            MemberKind.Color => m.Get<Color>(component).r,
+                            MemberKind.Vec2 => m.Get<Vec2>(component).x,
+                            MemberKind.Vec3 => m.Get<Vec3>(component).x,
+                            MemberKind.String => m.Get<string?>(component)?.Length ?? 0,
+                            _ => m.Get<object?>(component) == null ? 0 : 1,
+                        };
+                    }
+                    catch (Exception ex)
+                    {
+                        Assert.Fail($"{scene}: {component}.{m.Name}: {ex.GetType().Name}: {ex.Message}");
+                    }
+                }
+        Assert.Equal(0, h.Runtime.ErrorCount);
+    }
 }
