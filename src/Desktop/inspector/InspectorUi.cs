@@ -82,8 +82,15 @@ sealed unsafe class InspectorUi : IDisposable
     /// <summary>The selected node's axes and the bounds of its colliders, drawn over the view.</summary>
     void HighlightSelection()
     {
-        if (_inspector.Selected is not { } node || !node.ActiveInHierarchy || Runtime.MainCamera is not { } cam) return;
+        if (_inspector.Selected is not { } node || !node.ActiveInHierarchy) return;
         var draw = ImGui.GetBackgroundDrawList();
+        // An interface node is marked where the screen shows it.
+        if (Runtime.Ui.ScreenCenter(node) is { } ui)
+        {
+            draw.AddCircle(new Vector2(ui.x, Runtime.ScreenHeight - ui.y), 9f * S, Highlight, 16, 2f * S);
+            return;
+        }
+        if (Runtime.MainCamera is not { } cam) return;
         Vec3 p = node.Position;
         float length = 0.5f;
         Line(draw, cam, p, p + node.Right * length, AxisX, 2f);
