@@ -26,12 +26,6 @@ public sealed class DebugDraw
 
     internal DebugDraw(Clock clock) { _clock = clock; }
 
-    /// <summary>
-    /// Shows the lines and gizmos in the window also without the debug overlay: for scenes whose content is
-    /// drawn this way. A scene load switches it off again.
-    /// </summary>
-    public bool ShowWithoutOverlay { get; set; }
-
     /// <summary>Lines still alive, gizmos of this frame included.</summary>
     public IReadOnlyList<Line> Lines => _lines;
     public IReadOnlyList<Sphere> Spheres => _spheres;
@@ -72,7 +66,6 @@ public sealed class DebugDraw
 
     internal void Clear()
     {
-        ShowWithoutOverlay = false;
         _lines.Clear();
         _spheres.Clear();
     }

@@ -2,33 +2,31 @@ using System.Reflection;
 
 namespace Plunge.Core;
 
-/// <summary>Scenes by name. Builders are found by type so each scene stays in its own file.</summary>
+/// <summary>Scenes by name, in the order they were registered.</summary>
 public sealed class SceneCatalog
 {
-    readonly SortedDictionary<string, ISceneBuilder> _scenes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ISceneBuilder> _scenes = new(StringComparer.Ordinal);
+    readonly List<string> _names = new();
     readonly List<Assembly> _assemblies = new();
 
-    public IEnumerable<string> Names => _scenes.Keys;
+    public IEnumerable<string> Names => _names;
 
-    /// <summary>The content assemblies scenes were found in; their resources fill each runtime's store.</summary>
+    /// <summary>The content assemblies whose resources fill each runtime's store.</summary>
     public IReadOnlyList<Assembly> Assemblies => _assemblies;
 
     public void Register(ISceneBuilder builder)
     {
         if (!_scenes.TryAdd(builder.Name, builder))
             throw new InvalidOperationException($"two scenes are named '{builder.Name}'");
+        _names.Add(builder.Name);
     }
 
     public void Register(string name, Action<Runtime> build) => Register(new DelegateScene(name, build));
 
-    /// <summary>Every concrete <see cref="ISceneBuilder"/> with a parameterless constructor in the assembly.</summary>
-    public void RegisterAll(Assembly assembly)
+    /// <summary>An assembly of authored content: its resources go into every runtime's store.</summary>
+    public void AddContent(Assembly assembly)
     {
         if (!_assemblies.Contains(assembly)) _assemblies.Add(assembly);
-        foreach (var t in assembly.GetTypes())
-            if (typeof(ISceneBuilder).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } &&
-                t.GetConstructor(Type.EmptyTypes) != null)
-                Register((ISceneBuilder)Activator.CreateInstance(t)!);
     }
 
     public bool Contains(string name) => _scenes.ContainsKey(name);

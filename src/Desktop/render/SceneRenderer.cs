@@ -6,7 +6,7 @@ namespace Plunge.Desktop;
 
 /// <summary>
 /// The 3D pass: lit meshes (opaque first, then blended ones far to near), instanced draws, particles,
-/// world-space interface and, with the overlay on, debug lines and gizmos. It only reads the scene.
+/// world-space interface, the scene's lines and, with the overlay on, debug lines and gizmos. It only reads the scene.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
@@ -29,6 +29,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<DrawItem> _opaque = new();
     readonly List<DrawItem> _blended = new();
     readonly List<ParticleEffect> _particles = new();
+    readonly List<LineRenderer> _lines = new();
     readonly List<Behaviour> _gizmos = new();
     readonly Comparison<DrawItem> _farToNear = (a, b) => b.Depth.CompareTo(a.Depth);
     readonly Texture2D _dot;
@@ -53,7 +54,6 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(Runtime runtime, in ViewSetup view, bool debug)
     {
-        debug |= runtime.Debug.ShowWithoutOverlay;
         _frame++;
         DrawCalls = 0;
         Collect(runtime, view, debug);
@@ -74,6 +74,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Gl.DepthTest(CompareFunction.LessEqual);
         DrawParticles(view);
         _ui.DrawWorld(runtime.Ui.Items);
+        DrawLines();
         if (debug) DrawDebug(runtime);
 
         Rlgl.DrawRenderBatchActive();
@@ -86,6 +87,7 @@ sealed unsafe class SceneRenderer : IDisposable
         _opaque.Clear();
         _blended.Clear();
         _particles.Clear();
+        _lines.Clear();
         _gizmos.Clear();
         _light = null;
         var roots = runtime.Roots;
@@ -110,6 +112,9 @@ sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case ParticleEffect { Enabled: true, IsDestroyed: false } p:
                     _particles.Add(p);
+                    break;
+                case LineRenderer { Enabled: true, IsDestroyed: false } line:
+                    _lines.Add(line);
                     break;
                 case Behaviour { Enabled: true, IsDestroyed: false } b when debug:
                     _gizmos.Add(b);
@@ -197,6 +202,23 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Over what lies behind them, like the debug lines.</summary>
+    void DrawLines()
+    {
+        if (_lines.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        foreach (var line in _lines)
+        {
+            var points = line.Positions;
+            var color = Convert.ToColor(line.Color);
+            for (int i = 0; i + 1 < points.Count; i++)
+                Raylib.DrawLine3D(Convert.ToVector(points[i]), Convert.ToVector(points[i + 1]), color);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     void DrawDebug(Runtime runtime)

@@ -6,8 +6,8 @@ namespace Plunge.Game;
 /// <summary>
 /// Teaches a learner to continue a fixed sum of sines. On "s" it replies with 2048 windows sampled
 /// at random times (present and 9 past values, then 10 future ones, all relative to the present)
-/// and the live curve's latest 10 values as the query; on "v …" it draws the predicted values in
-/// green beside the true curve. A press toggles whether the windows are sent.
+/// and the live curve's latest 10 values as the query; on "v …" it shows the predicted values, for
+/// the frame they arrive in, beside the true curve. A press toggles whether the windows are sent.
 /// </summary>
 public sealed class CurveFitting : ZeroMQBehaviour
 {
@@ -16,6 +16,9 @@ public sealed class CurveFitting : ZeroMQBehaviour
     const float SampleTimeRange = 10000f;
 
     public bool addTrainingData = true;
+
+    /// <summary>The true curve around the present (white) and the learner's continuation of it (green).</summary>
+    public LineRenderer? truth, prediction;
 
     float currentTime;
     readonly float rangeScalar = 0.5f;
@@ -26,6 +29,7 @@ public sealed class CurveFitting : ZeroMQBehaviour
 
     protected override void Update()
     {
+        prediction?.Clear();
         base.Update();
         currentTime += Time.UnscaledDeltaTime;
         if (Runtime.Input.GetFinger(0) is { Down: true }) addTrainingData = !addTrainingData;
@@ -86,28 +90,22 @@ public sealed class CurveFitting : ZeroMQBehaviour
             if (end < 0) break;
             values = values[(end + 1)..];
         }
-        for (int i = 0; i < _prediction.Count - 1; i++)
-        {
-            Runtime.Debug.DrawLine(
-                new Vec3(rangeScalar * (i + 1), _prediction[i], 0f),
-                new Vec3(rangeScalar * (i + 2), _prediction[i + 1], 0f),
-                Color.green);
-        }
+        // One value is no line; a prediction replaces the one before.
+        if (prediction == null || _prediction.Count < 2) return;
+        prediction.Clear();
+        for (int i = 0; i < _prediction.Count; i++) prediction.Add(new Vec3(rangeScalar * (i + 1), _prediction[i], 0f));
     }
 
     /// <summary>The true curve around the present, relative to its present value, like the predictions.</summary>
-    protected override void OnDrawGizmos(DebugDraw draw)
+    protected override void LateUpdate()
     {
-        base.OnDrawGizmos(draw);
+        base.LateUpdate();
+        if (truth == null) return;
+        truth.Clear();
         float a = sumOfSines(currentTime);
-        for (float b = -10f; b < 10f; b += 0.1f)
-        {
-            float c = b + 0.1f;
-            draw.DrawLine(
-                new Vec3(b * rangeScalar, sumOfSines(currentTime + b * rangeScalar) - a, 0f),
-                new Vec3(c * rangeScalar, sumOfSines(currentTime + c * rangeScalar) - a, 0f),
-                Color.white);
-        }
+        float b = -10f;
+        for (; b < 10f; b += 0.1f) truth.Add(new Vec3(b * rangeScalar, sumOfSines(currentTime + b * rangeScalar) - a, 0f));
+        truth.Add(new Vec3(b * rangeScalar, sumOfSines(currentTime + b * rangeScalar) - a, 0f));
     }
 
     internal static float sumOfSines(float time) =>

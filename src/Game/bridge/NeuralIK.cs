@@ -7,8 +7,8 @@ namespace Plunge.Game;
 /// Teaches a learner the inverse kinematics of a planar two-link arm (base at the origin, links of
 /// length 1 in the x–y plane; angle 0 points up, angles grow towards +x, radians). On "s x,y;x,y…"
 /// it replies with the angles its own solver finds for each point, then the pointer's world point
-/// as the query; on "v baseRot,elbowRot" it draws the learner's arm in green. A press toggles
-/// whether examples are sent. Needs a camera on its node.
+/// as the query; on "v baseRot,elbowRot" it shows the learner's arm for a tenth of a second. A press
+/// toggles whether examples are sent. Needs a camera on its node.
 /// </summary>
 public sealed class NeuralIK : ZeroMQBehaviour
 {
@@ -18,8 +18,12 @@ public sealed class NeuralIK : ZeroMQBehaviour
 
     public bool addTrainingData = true;
 
+    /// <summary>Where the game's own solver puts the arm (white) and where the learner puts it (green).</summary>
+    public LineRenderer? arm, prediction;
+
     readonly StringBuilder _reply = new();
     Camera _camera = null!;
+    float _predictionUntil;
 
     protected override void Start()
     {
@@ -30,6 +34,7 @@ public sealed class NeuralIK : ZeroMQBehaviour
     protected override void Update()
     {
         base.Update();
+        if (prediction != null && Time.TimeSinceStart >= _predictionUntil) prediction.Clear();
         solveIK(PointerWorldPosition(), out _, out _, true);
         if (Runtime.Input.GetFinger(0) is { Down: true }) addTrainingData = !addTrainingData;
     }
@@ -82,8 +87,17 @@ public sealed class NeuralIK : ZeroMQBehaviour
         }
         Vec3 elbow = new(MathF.Sin(a), MathF.Cos(a), 0f);
         Vec3 tip = elbow + new Vec3(MathF.Sin(a + b), MathF.Cos(a + b), 0f);
-        Runtime.Debug.DrawLine(Vec3.zero, elbow, Color.green, PredictionSeconds);
-        Runtime.Debug.DrawLine(elbow, tip, Color.green, PredictionSeconds);
+        _predictionUntil = Time.TimeSinceStart + PredictionSeconds;
+        Show(prediction, elbow, tip);
+    }
+
+    static void Show(LineRenderer? line, Vec3 elbow, Vec3 tip)
+    {
+        if (line == null) return;
+        line.Clear();
+        line.Add(Vec3.zero);
+        line.Add(elbow);
+        line.Add(tip);
     }
 
     /// <summary>The first two numbers of "x,y[,…]"; further fields are ignored.</summary>
@@ -119,9 +133,7 @@ public sealed class NeuralIK : ZeroMQBehaviour
             baseRot -= MathF.Floor(baseRot / Wrap) * Wrap;
             elbowRot -= MathF.Floor(elbowRot / Wrap) * Wrap;
         }
-        if (!draw) return;
-        Runtime.Debug.DrawLine(Vec3.zero, elbow, Color.white);
-        Runtime.Debug.DrawLine(elbow, tip, Color.white);
+        if (draw) Show(arm, elbow, tip);
     }
 
     static Vec3 Link(float angle) => new(MathF.Sin(angle), MathF.Cos(angle), 0f);

@@ -7,6 +7,12 @@ namespace Plunge.Tests.Bridge;
 [Collection(PythonPeer.PortCollection)]
 public sealed class CurveFittingTests
 {
+    sealed class LateProbe : Behaviour
+    {
+        public Action? OnLate;
+        protected internal override void LateUpdate() => OnLate?.Invoke();
+    }
+
     static float[] Numbers(string row) => row.Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
 
     [Fact]
@@ -56,25 +62,40 @@ public sealed class CurveFittingTests
     {
         Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         using var scene = new LearnerScene("learner-curve");
-        // One-frame lines are gone once the frame ends: look at them from within it.
-        var seen = new List<DebugDraw.Line>();
-        var frames = new List<int>();
-        scene.Runtime.CreateNode("Watcher").AddComponent<Probe>().OnUpdate = p =>
+        var curve = scene.Get<CurveFitting>();
+        var line = curve.prediction!;
+        Assert.Equal(Color.green, line.Color);
+        // What the renderer draws after the frame: watch each frame's end.
+        var seen = new List<Vec3[]>();
+        scene.Runtime.CreateNode("Watcher").AddComponent<LateProbe>().OnLate = () =>
         {
-            if (p.Runtime.Debug.Lines.Count == 0) return;
-            seen.AddRange(p.Runtime.Debug.Lines);
-            frames.Add(p.Runtime.Time.FrameCount);
+            if (line.Positions.Count > 0) seen.Add(line.Positions.ToArray());
         };
 
         scene.Peer.Send("v ", "v 3", "v 1,2,-4");
         scene.StepUntil(() => seen.Count > 0);
         scene.Headless.Step(3);
 
-        Assert.Single(frames);
-        Assert.Equal(2, seen.Count);
-        Assert.True(seen[0].A == new Vec3(0.5f, 1f, 0f) && seen[0].B == new Vec3(1f, 2f, 0f));
-        Assert.True(seen[1].A == new Vec3(1f, 2f, 0f) && seen[1].B == new Vec3(1.5f, -4f, 0f));
-        Assert.True(seen.All(l => l.Color.g == 1f && l.Color.r == 0f), "drawn green");
+        var drawn = Assert.Single(seen); // for one frame only
+        Assert.Equal(new[] { new Vec3(0.5f, 1f, 0f), new Vec3(1f, 2f, 0f), new Vec3(1.5f, -4f, 0f) }, drawn);
         Assert.Equal(0, Log.Count("[CurveFitting]")); // none of them is malformed
+    }
+
+    [Fact]
+    public void The_true_curve_is_drawn_white_around_the_present_over_the_prediction()
+    {
+        using var h = new Headless("learner-curve");
+        h.Step(2);
+        var curve = h.Runtime.Roots.Select(r => r.GetComponent<CurveFitting>()).First(c => c != null)!;
+        var truth = curve.truth!;
+        Assert.Equal(Color.white, truth.Color);
+        // From x = -5 to 5 in 200 steps of 0.05, each point relative to the present value.
+        Assert.Equal(201, truth.Positions.Count);
+        Assert.Equal(-5f, truth.Positions[0].x, 4);
+        Assert.Equal(5f, truth.Positions[^1].x, 4);
+        int present = truth.Positions.Select((p, i) => (p, i)).MinBy(t => MathF.Abs(t.p.x)).i;
+        Assert.Equal(0f, truth.Positions[present].y, 3);
+        var lines = h.Runtime.Roots.Select(r => r.GetComponent<LineRenderer>()).Where(l => l != null).ToList();
+        Assert.True(lines.IndexOf(curve.prediction!) < lines.IndexOf(truth));
     }
 }

@@ -42,21 +42,28 @@ public sealed class NeuralIKTests
     }
 
     [SkippableFact]
-    public void A_prediction_is_drawn_green_for_a_tenth_of_a_second()
+    public void A_prediction_is_drawn_green_for_a_tenth_of_a_second_under_the_solved_arm()
     {
         Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         using var scene = new LearnerScene("learner-ik");
-        var lines = scene.Runtime.Debug.Lines;
-        bool Green(DebugDraw.Line l) => l.Color.g == 1f && l.Color.r == 0f;
+        var ik = scene.Get<NeuralIK>();
+        var learner = ik.prediction!;
+        Assert.Equal(Color.green, learner.Color);
+        Assert.Equal(Color.white, ik.arm!.Color);
+        Assert.Equal(3, ik.arm.Positions.Count);
+        Assert.Equal(Vec3.zero, ik.arm.Positions[0]);
+        // Drawn in scene order: the solved arm comes later, over the learner's.
+        var lines = scene.Runtime.Roots.Select(r => r.GetComponent<LineRenderer>()).Where(l => l != null).ToList();
+        Assert.True(lines.IndexOf(learner) < lines.IndexOf(ik.arm));
 
         scene.Peer.Send("v 0,1.5707964,ignored");
-        scene.StepUntil(() => lines.Any(Green));
+        scene.StepUntil(() => learner.Positions.Count > 0);
 
-        var arm = lines.Where(Green).ToArray();
-        Assert.Equal(2, arm.Length);
-        Assert.True(arm[0].A == Vec3.zero && arm[0].B == new Vec3(0f, 1f, 0f));
-        Assert.True(arm[1].A == new Vec3(0f, 1f, 0f) && arm[1].B == new Vec3(1f, 1f, 0f));
-        scene.Headless.Step(7);
-        Assert.DoesNotContain(lines, Green);
+        var p = learner.Positions;
+        Assert.True(p.Count == 3 && p[0] == Vec3.zero && p[1] == new Vec3(0f, 1f, 0f) && p[2] == new Vec3(1f, 1f, 0f), string.Join(" ", p));
+        scene.Headless.Step(5);
+        Assert.Equal(3, learner.Positions.Count);
+        scene.Headless.Step(2);
+        Assert.Empty(learner.Positions);
     }
 }

@@ -15,14 +15,14 @@ static class DiverFigure
     {
         var root = Node(parent, name, position);
         var body = Node(root, "Body", new Vec3(0f, 0.95f, 0f));
-        Shape(body, "Hips", PrimitiveType.Sphere, Vec3.zero, new Vec3(0.32f, 0.24f, 0.22f), suit);
-        Shape(body, "Chest", PrimitiveType.Capsule, new Vec3(0f, 0.27f, 0f), new Vec3(0.3f, 0.2f, 0.2f), suit);
-        Shape(body, "Neck", PrimitiveType.Cylinder, new Vec3(0f, 0.55f, 0f), new Vec3(0.09f, 0.06f, 0.09f), Skin);
+        Primitive(body, "Hips", PrimitiveType.Sphere, Vec3.zero, new Vec3(0.32f, 0.24f, 0.22f), suit);
+        Primitive(body, "Chest", PrimitiveType.Capsule, new Vec3(0f, 0.27f, 0f), new Vec3(0.3f, 0.2f, 0.2f), suit);
+        Primitive(body, "Neck", PrimitiveType.Cylinder, new Vec3(0f, 0.55f, 0f), new Vec3(0.09f, 0.06f, 0.09f), Skin);
         var head = Node(body, "Head", new Vec3(0f, 0.7f, 0f));
-        Shape(head, "Face", PrimitiveType.Sphere, Vec3.zero, new Vec3(0.23f, 0.26f, 0.24f), Skin);
-        Shape(head, "Hair", PrimitiveType.Sphere, new Vec3(0f, 0.04f, -0.025f), new Vec3(0.25f, 0.25f, 0.25f), hair);
-        Shape(head, "Bun", PrimitiveType.Sphere, new Vec3(0f, 0.1f, -0.14f), new Vec3(0.12f, 0.12f, 0.12f), hair);
-        Shape(head, "Cap", PrimitiveType.Sphere, new Vec3(0f, 0.14f, 0.02f), new Vec3(0.2f, 0.08f, 0.2f), suit);
+        Primitive(head, "Face", PrimitiveType.Sphere, Vec3.zero, new Vec3(0.23f, 0.26f, 0.24f), Skin);
+        Primitive(head, "Hair", PrimitiveType.Sphere, new Vec3(0f, 0.04f, -0.025f), new Vec3(0.25f, 0.25f, 0.25f), hair);
+        Primitive(head, "Bun", PrimitiveType.Sphere, new Vec3(0f, 0.1f, -0.14f), new Vec3(0.12f, 0.12f, 0.12f), hair);
+        Primitive(head, "Cap", PrimitiveType.Sphere, new Vec3(0f, 0.14f, 0.02f), new Vec3(0.2f, 0.08f, 0.2f), suit);
         Limb(body, "L", -0.2f, 0.48f, upper: 0.28f, lower: 0.27f, thickness: 0.075f, Skin, arm: true);
         Limb(body, "R", 0.2f, 0.48f, upper: 0.28f, lower: 0.27f, thickness: 0.075f, Skin, arm: true);
         Limb(body, "L", -0.1f, -0.06f, upper: 0.43f, lower: 0.42f, thickness: 0.1f, Skin, arm: false);
@@ -51,13 +51,13 @@ static class DiverFigure
     {
         string a = arm ? "Shoulder" : "Hip", b = arm ? "Elbow" : "Knee", c = arm ? "Hand" : "Foot";
         var top = Node(body, a + side, new Vec3(x, y, 0f));
-        Shape(top, "Upper", PrimitiveType.Capsule, new Vec3(0f, -upper * 0.5f, 0f), new Vec3(thickness, upper * 0.5f, thickness), color);
+        Primitive(top, "Upper", PrimitiveType.Capsule, new Vec3(0f, -upper * 0.5f, 0f), new Vec3(thickness, upper * 0.5f, thickness), color);
         var joint = Node(top, b + side, new Vec3(0f, -upper, 0f));
-        Shape(joint, "Lower", PrimitiveType.Capsule, new Vec3(0f, -lower * 0.5f, 0f),
+        Primitive(joint, "Lower", PrimitiveType.Capsule, new Vec3(0f, -lower * 0.5f, 0f),
             new Vec3(thickness * 0.9f, lower * 0.5f, thickness * 0.9f), color);
         var end = Node(joint, c + side, new Vec3(0f, -lower, 0f));
-        if (arm) Shape(end, "Palm", PrimitiveType.Sphere, Vec3.zero, new Vec3(0.07f, 0.09f, 0.05f), color);
-        else Shape(end, "Sole", PrimitiveType.Cube, new Vec3(0f, 0.02f, 0.05f), new Vec3(0.08f, 0.05f, 0.2f), color);
+        if (arm) Primitive(end, "Palm", PrimitiveType.Sphere, Vec3.zero, new Vec3(0.07f, 0.09f, 0.05f), color);
+        else Primitive(end, "Sole", PrimitiveType.Cube, new Vec3(0f, 0.02f, 0.05f), new Vec3(0.08f, 0.05f, 0.2f), color);
     }
 
     // Limb rotations about x: negative swings a limb forward (+z), positive backward.

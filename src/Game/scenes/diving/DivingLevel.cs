@@ -107,9 +107,9 @@ static class DivingLevel
         box.Size = new Vec3(80f, 2f, 80f);
         box.Center = new Vec3(0f, -1f, 0f);
         box.IsTrigger = true;
-        var surface = Shape(water, "Surface", PrimitiveType.Plane, Vec3.zero, new Vec3(16f, 1f, 16f), WaterColor);
+        var surface = Primitive(water, "Surface", PrimitiveType.Plane, Vec3.zero, new Vec3(16f, 1f, 16f), WaterColor);
         surface.GetComponent<MeshRenderer>()!.Material!.Transparent = true;
-        Shape(water, "Deep", PrimitiveType.Plane, new Vec3(0f, -2.6f, 0f), new Vec3(16f, 1f, 16f), Hex("#0B3D91"));
+        Primitive(water, "Deep", PrimitiveType.Plane, new Vec3(0f, -2.6f, 0f), new Vec3(16f, 1f, 16f), Hex("#0B3D91"));
         return water;
     }
 
@@ -121,25 +121,25 @@ static class DivingLevel
         var deck = Hex("#E8B96A");
         var rim = Hex("#FFFFFF");
         const float halfX = 8f, halfZ = 8.25f, width = 14f;
-        Shape(pool, "DeckBack", PrimitiveType.Cube, new Vec3(0f, 0.15f, -halfZ - width / 2), new Vec3(2 * halfX + 2 * width, 0.3f, width), deck);
-        Shape(pool, "DeckFront", PrimitiveType.Cube, new Vec3(0f, 0.15f, halfZ + width / 2), new Vec3(2 * halfX + 2 * width, 0.3f, width), deck);
-        Shape(pool, "DeckLeft", PrimitiveType.Cube, new Vec3(-halfX - width / 2, 0.15f, 0f), new Vec3(width, 0.3f, 2 * halfZ), deck);
-        Shape(pool, "DeckRight", PrimitiveType.Cube, new Vec3(halfX + width / 2, 0.15f, 0f), new Vec3(width, 0.3f, 2 * halfZ), deck);
-        Shape(pool, "RimBack", PrimitiveType.Cube, new Vec3(0f, 0.32f, -halfZ), new Vec3(2 * halfX + 0.4f, 0.08f, 0.3f), rim);
-        Shape(pool, "RimFront", PrimitiveType.Cube, new Vec3(0f, 0.32f, halfZ), new Vec3(2 * halfX + 0.4f, 0.08f, 0.3f), rim);
-        Shape(pool, "RimLeft", PrimitiveType.Cube, new Vec3(-halfX, 0.32f, 0f), new Vec3(0.3f, 0.08f, 2 * halfZ), rim);
-        Shape(pool, "RimRight", PrimitiveType.Cube, new Vec3(halfX, 0.32f, 0f), new Vec3(0.3f, 0.08f, 2 * halfZ), rim);
-        var tint = Shape(pool, "PoolWater", PrimitiveType.Plane, new Vec3(0f, 0.02f, 0f), new Vec3(1.6f, 1f, 1.65f), new Color(0.2f, 0.85f, 0.95f, 0.55f));
+        Primitive(pool, "DeckBack", PrimitiveType.Cube, new Vec3(0f, 0.15f, -halfZ - width / 2), new Vec3(2 * halfX + 2 * width, 0.3f, width), deck);
+        Primitive(pool, "DeckFront", PrimitiveType.Cube, new Vec3(0f, 0.15f, halfZ + width / 2), new Vec3(2 * halfX + 2 * width, 0.3f, width), deck);
+        Primitive(pool, "DeckLeft", PrimitiveType.Cube, new Vec3(-halfX - width / 2, 0.15f, 0f), new Vec3(width, 0.3f, 2 * halfZ), deck);
+        Primitive(pool, "DeckRight", PrimitiveType.Cube, new Vec3(halfX + width / 2, 0.15f, 0f), new Vec3(width, 0.3f, 2 * halfZ), deck);
+        Primitive(pool, "RimBack", PrimitiveType.Cube, new Vec3(0f, 0.32f, -halfZ), new Vec3(2 * halfX + 0.4f, 0.08f, 0.3f), rim);
+        Primitive(pool, "RimFront", PrimitiveType.Cube, new Vec3(0f, 0.32f, halfZ), new Vec3(2 * halfX + 0.4f, 0.08f, 0.3f), rim);
+        Primitive(pool, "RimLeft", PrimitiveType.Cube, new Vec3(-halfX, 0.32f, 0f), new Vec3(0.3f, 0.08f, 2 * halfZ), rim);
+        Primitive(pool, "RimRight", PrimitiveType.Cube, new Vec3(halfX, 0.32f, 0f), new Vec3(0.3f, 0.08f, 2 * halfZ), rim);
+        var tint = Primitive(pool, "PoolWater", PrimitiveType.Plane, new Vec3(0f, 0.02f, 0f), new Vec3(1.6f, 1f, 1.65f), new Color(0.2f, 0.85f, 0.95f, 0.55f));
         tint.GetComponent<MeshRenderer>()!.Material!.Transparent = true;
-        Shape(pool, "Floor", PrimitiveType.Plane, new Vec3(0f, -2.45f, 0f), new Vec3(1.6f, 1f, 1.65f), Hex("#4FC3F7"));
+        Primitive(pool, "Floor", PrimitiveType.Plane, new Vec3(0f, -2.45f, 0f), new Vec3(1.6f, 1f, 1.65f), Hex("#4FC3F7"));
         for (int i = 0; i < 5; i++)
         {
             float x = -halfX + (i + 1) * (2 * halfX / 6f);
             var lane = Node(pool, "Lane" + i, new Vec3(x, 0.06f, 0f));
             for (int k = 0; k < 16; k++)
-                Shape(lane, "Float" + k, PrimitiveType.Sphere, new Vec3(0f, 0f, -halfZ + 0.5f + k * 1.02f), new Vec3(0.22f, 0.16f, 0.5f),
+                Primitive(lane, "Float" + k, PrimitiveType.Sphere, new Vec3(0f, 0f, -halfZ + 0.5f + k * 1.02f), new Vec3(0.22f, 0.16f, 0.5f),
                     k % 2 == 0 ? Hex("#E53935") : Hex("#FFFFFF"));
-            Shape(pool, "FloorLine" + i, PrimitiveType.Cube, new Vec3(x + halfX / 6f, -2.4f, 0f), new Vec3(0.25f, 0.04f, 2 * halfZ - 2f), Hex("#1A4FA0"));
+            Primitive(pool, "FloorLine" + i, PrimitiveType.Cube, new Vec3(x + halfX / 6f, -2.4f, 0f), new Vec3(0.25f, 0.04f, 2 * halfZ - 2f), Hex("#1A4FA0"));
         }
         return pool;
     }
@@ -149,21 +149,21 @@ static class DivingLevel
         var tower = Node(scene, "Tower", Vec3.zero);
         var concrete = Hex("#D9D4CC");
         var shade = Hex("#B9B2A6");
-        Shape(tower, "Column", PrimitiveType.Cube, new Vec3(0f, 5f, -2.2f), new Vec3(2.4f, 10f, 1.6f), concrete);
-        Shape(tower, "Platform", PrimitiveType.Cube, new Vec3(0f, TowerHeight - 0.2f, -0.4f), new Vec3(3.2f, 0.4f, 3.4f), concrete);
-        Shape(tower, "Edge", PrimitiveType.Cube, new Vec3(0f, TowerHeight - 0.02f, 1.22f), new Vec3(3.2f, 0.06f, 0.14f), Hex("#1E88E5"));
-        Shape(tower, "Mat", PrimitiveType.Cube, new Vec3(0f, TowerHeight + 0.005f, 0.2f), new Vec3(2.6f, 0.02f, 1.9f), Hex("#4FC3F7"));
-        Shape(tower, "Mid", PrimitiveType.Cube, new Vec3(0f, 5f, -0.8f), new Vec3(2.8f, 0.35f, 2.2f), shade);
-        Shape(tower, "MidEdge", PrimitiveType.Cube, new Vec3(0f, 5.18f, 0.32f), new Vec3(2.8f, 0.05f, 0.12f), Hex("#1E88E5"));
+        Primitive(tower, "Column", PrimitiveType.Cube, new Vec3(0f, 5f, -2.2f), new Vec3(2.4f, 10f, 1.6f), concrete);
+        Primitive(tower, "Platform", PrimitiveType.Cube, new Vec3(0f, TowerHeight - 0.2f, -0.4f), new Vec3(3.2f, 0.4f, 3.4f), concrete);
+        Primitive(tower, "Edge", PrimitiveType.Cube, new Vec3(0f, TowerHeight - 0.02f, 1.22f), new Vec3(3.2f, 0.06f, 0.14f), Hex("#1E88E5"));
+        Primitive(tower, "Mat", PrimitiveType.Cube, new Vec3(0f, TowerHeight + 0.005f, 0.2f), new Vec3(2.6f, 0.02f, 1.9f), Hex("#4FC3F7"));
+        Primitive(tower, "Mid", PrimitiveType.Cube, new Vec3(0f, 5f, -0.8f), new Vec3(2.8f, 0.35f, 2.2f), shade);
+        Primitive(tower, "MidEdge", PrimitiveType.Cube, new Vec3(0f, 5.18f, 0.32f), new Vec3(2.8f, 0.05f, 0.12f), Hex("#1E88E5"));
         foreach (float x in new[] { -1.5f, 1.5f })
         {
-            Shape(tower, "Rail" + x, PrimitiveType.Cube, new Vec3(x, TowerHeight + 0.55f, -0.6f), new Vec3(0.06f, 0.06f, 3f), Hex("#B0BEC5"));
+            Primitive(tower, "Rail" + x, PrimitiveType.Cube, new Vec3(x, TowerHeight + 0.55f, -0.6f), new Vec3(0.06f, 0.06f, 3f), Hex("#B0BEC5"));
             for (int k = 0; k < 3; k++)
-                Shape(tower, "Post" + x + k, PrimitiveType.Cylinder, new Vec3(x, TowerHeight + 0.28f, -1.9f + k * 1.2f),
+                Primitive(tower, "Post" + x + k, PrimitiveType.Cylinder, new Vec3(x, TowerHeight + 0.28f, -1.9f + k * 1.2f),
                     new Vec3(0.05f, 0.28f, 0.05f), Hex("#B0BEC5"));
         }
         for (int k = 0; k < 16; k++)
-            Shape(tower, "Rung" + k, PrimitiveType.Cylinder, new Vec3(0f, 0.6f + k * 0.6f, -3.05f), new Vec3(0.05f, 0.5f, 0.05f),
+            Primitive(tower, "Rung" + k, PrimitiveType.Cylinder, new Vec3(0f, 0.6f + k * 0.6f, -3.05f), new Vec3(0.05f, 0.5f, 0.05f),
                 Hex("#90A4AE"), new Vec3(0f, 0f, 90f));
     }
 
@@ -177,26 +177,26 @@ static class DivingLevel
         var stands = Node(around, "Stands", new Vec3(-16f, 0.3f, 7f));
         for (int row = 0; row < 2; row++)
         {
-            Shape(stands, "Step" + row, PrimitiveType.Cube, new Vec3(-row * 1.2f, 0.3f + row * 0.6f, 0f), new Vec3(1.2f, 0.6f + row * 1.2f, 24f),
+            Primitive(stands, "Step" + row, PrimitiveType.Cube, new Vec3(-row * 1.2f, 0.3f + row * 0.6f, 0f), new Vec3(1.2f, 0.6f + row * 1.2f, 24f),
                 Hex("#CFD8DC"));
             for (int k = 0; k < 18; k++)
-                Shape(stands, $"Fan{row}_{k}", PrimitiveType.Capsule, new Vec3(-row * 1.2f, 0.95f + row * 1.2f, -10.5f + k * 1.2f + (row % 2) * 0.5f),
+                Primitive(stands, $"Fan{row}_{k}", PrimitiveType.Capsule, new Vec3(-row * 1.2f, 0.95f + row * 1.2f, -10.5f + k * 1.2f + (row % 2) * 0.5f),
                     new Vec3(0.45f, 0.35f, 0.45f), crowd[(row * 7 + k * 3) % crowd.Length]);
         }
         Vec3[] palms = { new(-9f, 0.3f, -5f), new(-10f, 0.3f, 19f), new(6f, 0.3f, 22f), new(-4f, 0.3f, -7f) };
         for (int k = 0; k < palms.Length; k++)
         {
             var palm = Node(around, "Palm" + k, palms[k]);
-            Shape(palm, "Trunk", PrimitiveType.Cylinder, new Vec3(0f, 2.5f, 0f), new Vec3(0.35f, 2.5f, 0.35f), Hex("#8D6E63"), new Vec3(0f, 0f, 4f));
+            Primitive(palm, "Trunk", PrimitiveType.Cylinder, new Vec3(0f, 2.5f, 0f), new Vec3(0.35f, 2.5f, 0.35f), Hex("#8D6E63"), new Vec3(0f, 0f, 4f));
             for (int leaf = 0; leaf < 5; leaf++)
-                Shape(palm, "Leaf" + leaf, PrimitiveType.Sphere, new Vec3(0f, 5.1f, 0f), new Vec3(0.5f, 0.18f, 3f), Hex("#2E7D32"),
+                Primitive(palm, "Leaf" + leaf, PrimitiveType.Sphere, new Vec3(0f, 5.1f, 0f), new Vec3(0.5f, 0.18f, 3f), Hex("#2E7D32"),
                     new Vec3(18f, leaf * 72f, 0f));
         }
         for (int k = 0; k < 6; k++)
         {
             var cloud = Node(scene, "Cloud" + k, new Vec3(-40f + (k % 3) * 10f, 16f + (k % 2) * 5f, -20f + k * 9f));
-            Shape(cloud, "A", PrimitiveType.Sphere, Vec3.zero, new Vec3(5f, 2.2f, 6f), Hex("#FFFFFF"));
-            Shape(cloud, "B", PrimitiveType.Sphere, new Vec3(0f, 0.8f, 2.2f), new Vec3(4f, 2.6f, 4f), Hex("#FFFFFF"));
+            Primitive(cloud, "A", PrimitiveType.Sphere, Vec3.zero, new Vec3(5f, 2.2f, 6f), Hex("#FFFFFF"));
+            Primitive(cloud, "B", PrimitiveType.Sphere, new Vec3(0f, 0.8f, 2.2f), new Vec3(4f, 2.6f, 4f), Hex("#FFFFFF"));
         }
     }
 
@@ -248,13 +248,13 @@ static class DivingLevel
             var body = Hex("#5C8DB8");
             var tilt = Node(dolphin, "Tilt", Vec3.zero);
             tilt.LocalEulerAngles = new Vec3(i == 2 ? 28f : -28f, 0f, 0f); // leaping towards the middle
-            Shape(tilt, "Body", PrimitiveType.Capsule, Vec3.zero, new Vec3(0.62f, 0.75f, 0.62f), body, new Vec3(0f, 0f, 0f));
-            Shape(tilt, "Belly", PrimitiveType.Capsule, new Vec3(0.12f, -0.05f, 0f), new Vec3(0.5f, 0.62f, 0.5f), Hex("#E3EEF6"));
-            Shape(tilt, "Snout", PrimitiveType.Capsule, new Vec3(0.02f, 0.82f, 0f), new Vec3(0.2f, 0.22f, 0.2f), body);
-            Shape(tilt, "Fin", PrimitiveType.Cube, new Vec3(-0.3f, 0.1f, 0f), new Vec3(0.32f, 0.35f, 0.08f), body, new Vec3(0f, 0f, 30f));
-            Shape(tilt, "Tail", PrimitiveType.Cube, new Vec3(0f, -0.78f, 0f), new Vec3(0.1f, 0.14f, 0.7f), body);
-            Shape(tilt, "EyeL", PrimitiveType.Sphere, new Vec3(0.2f, 0.55f, -0.22f), new Vec3(0.08f, 0.08f, 0.08f), Hex("#102027"));
-            Shape(tilt, "EyeR", PrimitiveType.Sphere, new Vec3(0.2f, 0.55f, 0.22f), new Vec3(0.08f, 0.08f, 0.08f), Hex("#102027"));
+            Primitive(tilt, "Body", PrimitiveType.Capsule, Vec3.zero, new Vec3(0.62f, 0.75f, 0.62f), body, new Vec3(0f, 0f, 0f));
+            Primitive(tilt, "Belly", PrimitiveType.Capsule, new Vec3(0.12f, -0.05f, 0f), new Vec3(0.5f, 0.62f, 0.5f), Hex("#E3EEF6"));
+            Primitive(tilt, "Snout", PrimitiveType.Capsule, new Vec3(0.02f, 0.82f, 0f), new Vec3(0.2f, 0.22f, 0.2f), body);
+            Primitive(tilt, "Fin", PrimitiveType.Cube, new Vec3(-0.3f, 0.1f, 0f), new Vec3(0.32f, 0.35f, 0.08f), body, new Vec3(0f, 0f, 30f));
+            Primitive(tilt, "Tail", PrimitiveType.Cube, new Vec3(0f, -0.78f, 0f), new Vec3(0.1f, 0.14f, 0.7f), body);
+            Primitive(tilt, "EyeL", PrimitiveType.Sphere, new Vec3(0.2f, 0.55f, -0.22f), new Vec3(0.08f, 0.08f, 0.08f), Hex("#102027"));
+            Primitive(tilt, "EyeR", PrimitiveType.Sphere, new Vec3(0.2f, 0.55f, 0.22f), new Vec3(0.08f, 0.08f, 0.08f), Hex("#102027"));
             var sign = Node(dolphin, "Sign", new Vec3(0f, 1.9f, 0f));
             sign.LocalScale = new Vec3(0.008f, 0.008f, 0.008f);
             sign.AddComponent<Canvas>().WorldSpace = true;

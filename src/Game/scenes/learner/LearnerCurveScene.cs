@@ -3,7 +3,7 @@ using Plunge.Core;
 namespace Plunge.Game;
 
 /// <summary>
-/// The curve-fitting client: the true curve around the present (debug overlay) and the learner's
+/// The curve-fitting client: the true curve around the present and the learner's
 /// predicted continuation in green. Run tools/learner/learner.py curve beside it.
 /// </summary>
 public sealed class LearnerCurveScene : ISceneBuilder
@@ -12,14 +12,12 @@ public sealed class LearnerCurveScene : ISceneBuilder
 
     public void Build(Runtime runtime)
     {
-        // The arms and curves are drawn as debug lines: they are the scene, not a debugging aid.
-        runtime.Debug.ShowWithoutOverlay = true;
-        var camera = runtime.CreateNode("Learner Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.Position = new Vec3(0f, 0f, -40f);
-        camera.AddComponent<Camera>();
+        SceneKit.MainCamera(runtime, new Vec3(0f, 0f, -40f), name: "Learner Camera");
 
-        runtime.CreateNode("Curve").AddComponent<CurveFitting>();
+        var curve = runtime.CreateNode("Curve").AddComponent<CurveFitting>();
+        // The prediction first, so the true curve is drawn over it.
+        curve.prediction = SceneKit.Line(runtime, "Predicted Curve", Color.green);
+        curve.truth = SceneKit.Line(runtime, "True Curve", Color.white);
 
         // The present sits at x = 0; this marker splits the past (left) from the predicted future.
         var now = runtime.CreateNode("Present");

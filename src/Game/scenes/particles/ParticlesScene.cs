@@ -9,11 +9,7 @@ public sealed class ParticlesScene : ISceneBuilder
 
     public void Build(Runtime runtime)
     {
-        var camera = runtime.CreateNode("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.AddComponent<Camera>().FieldOfView = 45f;
-        camera.Position = new Vec3(0.5f, 1.1f, -2.8f);
-        camera.LookAt(Vec3.zero);
+        SceneKit.MainCamera(runtime, new Vec3(0.5f, 1.1f, -2.8f), Vec3.zero).FieldOfView = 45f;
 
         var obstacle = runtime.CreateNode("Obstacle");
         obstacle.LocalScale = Vec3.one * 0.35f;

@@ -12,25 +12,24 @@ public sealed class CcdikScene : ISceneBuilder
 
     public void Build(Runtime runtime)
     {
-        DemoKit.Camera(runtime, new Vec3(0f, 0f, -24f), Vec3.zero);
-        DemoKit.Title(runtime, "Cyclic coordinate descent\nDrag the targets and the sphere");
+        SceneKit.Demo(runtime, "Cyclic coordinate descent\nDrag the targets and the sphere", new Vec3(0f, 0f, -24f), Vec3.zero);
 
         var plainTip = HingeArm(runtime, "Arm", new Vec3(-1.5f, 4f, 0f), out var plainJoints);
         var plain = runtime.CreateNode("CCDIK").AddComponent<CCDIK>();
         plain.Tooltip = plainTip;
         plain.Target = Target(runtime, "Arm Target", new Vec3(0.8f, 6.7f, 0f));
         plain.joints = plainJoints;
-        DemoKit.Label(runtime, "Arm Label", new Vec3(-1.5f, 3.2f, 0f), "CCDIK", 300f, 36f);
+        SceneKit.WorldLabel(runtime, "Arm Label", new Vec3(-1.5f, 3.2f, 0f), "CCDIK", 300f, 36f);
 
         var avoidTip = HingeArm(runtime, "Avoiding Arm", new Vec3(-1.5f, -2f, 0f), out var avoidJoints);
         var avoid = runtime.CreateNode("CCCDIK").AddComponent<CCCDIK>();
         avoid.Tooltip = avoidTip;
         avoid.Target = Target(runtime, "Avoiding Target", new Vec3(1.8f, 1f, 0f));
         avoid.joints = avoidJoints;
-        var obstacle = DemoKit.Handle(runtime, "Obstacle", new Vec3(0.2f, 0.2f, 0f), 1.2f);
-        obstacle.GetComponent<MeshRenderer>()!.Material!.Color = DemoKit.MarkerColor.WithAlpha(0.7f);
+        var obstacle = SceneKit.Handle(runtime, "Obstacle", new Vec3(0.2f, 0.2f, 0f), 1.2f);
+        obstacle.GetComponent<MeshRenderer>()!.Material!.Color = SceneKit.MarkerColor.WithAlpha(0.7f);
         avoid.environment = obstacle.GetComponent<SphereCollider>()!;
-        DemoKit.Label(runtime, "Avoiding Label", new Vec3(-1.5f, -2.8f, 0f), "CCCDIK", 300f, 36f);
+        SceneKit.WorldLabel(runtime, "Avoiding Label", new Vec3(-1.5f, -2.8f, 0f), "CCCDIK", 300f, 36f);
 
         BuildDemo(runtime);
     }
@@ -45,7 +44,7 @@ public sealed class CcdikScene : ISceneBuilder
         parent.Position = at;
         // Hinges about local x, which faces the camera once the base is turned a quarter about y.
         parent.Rotation = Quat.Euler(0f, 90f, 0f);
-        DemoKit.Shape(runtime, $"{name} Base", PrimitiveType.Cube, DemoKit.ShapeColor, at - new Vec3(0f, 0.15f, 0f), new Vec3(1f, 0.3f, 1f));
+        SceneKit.Primitive(runtime, $"{name} Base", PrimitiveType.Cube, at - new Vec3(0f, 0.15f, 0f), new Vec3(1f, 0.3f, 1f), SceneKit.ShapeColor);
         joints = new CCDIKJoint[4];
         for (int i = 0; i < joints.Length; i++)
         {
@@ -58,11 +57,11 @@ public sealed class CcdikScene : ISceneBuilder
             var joint = link.AddComponent<CCDIKJoint>();
             joint.maxAngle = 100f;
             joints[joints.Length - 1 - i] = joint;
-            var shell = DemoKit.Shape(runtime, "Shell", PrimitiveType.Capsule, DemoKit.BoneColor, Vec3.zero, new Vec3(0.3f, 0.5f, 0.3f), link);
+            var shell = SceneKit.Primitive(runtime, "Shell", PrimitiveType.Capsule, Vec3.zero, new Vec3(0.3f, 0.5f, 0.3f), SceneKit.BoneColor, link);
             shell.LocalPosition = new Vec3(0f, 0.5f, 0f);
             parent = link;
         }
-        var tip = DemoKit.Ball(runtime, $"{name} Tip", Vec3.zero, 0.25f, DemoKit.MarkerColor, parent);
+        var tip = SceneKit.Ball(runtime, $"{name} Tip", Vec3.zero, 0.25f, SceneKit.MarkerColor, parent);
         tip.LocalPosition = Vec3.up;
         return tip;
     }
@@ -70,7 +69,7 @@ public sealed class CcdikScene : ISceneBuilder
     /// <summary>A draggable target whose forward leans up and to the right: the tip's last links align with it.</summary>
     static SceneNode Target(Runtime runtime, string name, Vec3 at)
     {
-        var target = DemoKit.Handle(runtime, name, at, 0.45f);
+        var target = SceneKit.Handle(runtime, name, at, 0.45f);
         target.Rotation = Quat.LookRotation(new Vec3(1f, 1f, 0f), Vec3.back);
         return target;
     }
@@ -82,19 +81,19 @@ public sealed class CcdikScene : ISceneBuilder
         SceneNode? parent = null;
         for (int i = 0; i < nodes.Length; i++)
         {
-            nodes[i] = DemoKit.Ball(runtime, $"Demo Joint {i}", Vec3.zero, 0.35f, i == 0 ? DemoKit.ShapeColor : DemoKit.BoneColor, parent);
+            nodes[i] = SceneKit.Ball(runtime, $"Demo Joint {i}", Vec3.zero, 0.35f, i == 0 ? SceneKit.ShapeColor : SceneKit.BoneColor, parent);
             // Undo the ball's scale for the next joint, so links keep their length.
             if (parent != null) nodes[i].LocalPosition = new Vec3(0f, 1.3f / parent.LossyScale.y, 0f);
             else nodes[i].Position = new Vec3(-1f, -7.8f, 0f);
             nodes[i].LocalScale = parent == null ? Vec3.one * 0.35f : Vec3.one;
             parent = nodes[i];
         }
-        ChainView.Add(runtime, "Demo Chain", nodes, 0.08f, DemoKit.BoneColor);
+        SceneKit.Chain(runtime, "Demo Chain", nodes, 0.08f, SceneKit.BoneColor);
         demo.joints = nodes;
-        demo.target = DemoKit.Handle(runtime, "Demo Target", new Vec3(1.8f, -5.3f, 0f), 0.45f);
-        demo.status = DemoKit.Label(runtime, "Demo Label", new Vec3(-3f, -4f, 0f), "", 300f, 36f);
+        demo.target = SceneKit.Handle(runtime, "Demo Target", new Vec3(1.8f, -5.3f, 0f), 0.45f);
+        demo.status = SceneKit.WorldLabel(runtime, "Demo Label", new Vec3(-3f, -4f, 0f), "", 300f, 36f);
 
-        DemoKit.Button(runtime, "Demo: animated", caption =>
+        SceneKit.BottomButton(runtime, "Demo: animated", caption =>
         {
             demo.instant = !demo.instant;
             caption.Text = demo.instant ? "Demo: instant" : "Demo: animated";

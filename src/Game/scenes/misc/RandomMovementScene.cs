@@ -9,10 +9,7 @@ public sealed class RandomMovementScene : ISceneBuilder
 
     public void Build(Runtime runtime)
     {
-        var camera = runtime.CreateNode("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.Position = new Vec3(0.2f, 0.35f, -2.5f);
-        camera.AddComponent<Camera>();
+        SceneKit.MainCamera(runtime, new Vec3(0.2f, 0.35f, -2.5f));
 
         var ball = runtime.CreateNode("Floating Ball");
         ball.LocalScale = new Vec3(0.1f, 0.1f, 0.1f);

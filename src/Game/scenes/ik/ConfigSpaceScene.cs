@@ -26,17 +26,16 @@ public sealed class ConfigSpaceScene : ISceneBuilder
 
     public void Build(Runtime runtime)
     {
-        DemoKit.Camera(runtime, new Vec3(1.8f, 3.5f, -12.5f), new Vec3(1.8f, 1f, 0f));
-        DemoKit.Title(runtime, "Configuration space\nDrag the cursor in the box");
+        SceneKit.Demo(runtime, "Configuration space\nDrag the cursor in the box", new Vec3(1.8f, 3.5f, -12.5f), new Vec3(1.8f, 1f, 0f));
 
-        DemoKit.Shape(runtime, "Floor", PrimitiveType.Cube, Color.FromHex("#546E7A"), new Vec3(0f, -0.3f, 0f), new Vec3(4f, 0.1f, 4f));
+        SceneKit.Primitive(runtime, "Floor", PrimitiveType.Cube, new Vec3(0f, -0.3f, 0f), new Vec3(4f, 0.1f, 4f), Color.FromHex("#546E7A"));
         var floorPlane = runtime.CreateNode("Floor Plane");
         floorPlane.Position = new Vec3(0f, -0.25f, 0f);
         // Forward points down, so the free side is up.
         floorPlane.Rotation = Quat.Euler(90f, 0f, 0f);
 
-        var obstacle = DemoKit.Handle(runtime, "Sphere", new Vec3(0.9f, 1.7f, 0.5f), 0.9f);
-        obstacle.GetComponent<MeshRenderer>()!.Material!.Color = DemoKit.MarkerColor.WithAlpha(0.8f);
+        var obstacle = SceneKit.Handle(runtime, "Sphere", new Vec3(0.9f, 1.7f, 0.5f), 0.9f);
+        obstacle.GetComponent<MeshRenderer>()!.Material!.Color = SceneKit.MarkerColor.WithAlpha(0.8f);
 
         var volume = runtime.CreateNode("Configuration Volume");
         volume.Position = new Vec3(3.6f, 1.3f, 0f);
@@ -46,7 +45,7 @@ public sealed class ConfigSpaceScene : ISceneBuilder
         volumeRenderer.Mesh = Mesh.Shared(PrimitiveType.Cube);
         volumeRenderer.Material = volumeMaterial;
 
-        var cursor = DemoKit.Handle(runtime, "Cursor", volume.Position, 0.22f);
+        var cursor = SceneKit.Handle(runtime, "Cursor", volume.Position, 0.22f);
         cursor.GetComponent<MeshRenderer>()!.Material!.Color = Color.white;
 
         var space = runtime.CreateNode("Configuration Space").AddComponent<ConfigurationSpace>();
@@ -58,7 +57,7 @@ public sealed class ConfigSpaceScene : ISceneBuilder
         space.configurationVolume = volume;
         space.configurationCursor = cursor;
 
-        DemoKit.Label(runtime, "Volume Label", volume.Position + new Vec3(0f, -1.5f, 0f), "x: arm 2  y: arm 1  z: twist", 300f, 22f);
+        SceneKit.WorldLabel(runtime, "Volume Label", volume.Position + new Vec3(0f, -1.5f, 0f), "x: arm 2  y: arm 1  z: twist", 300f, 22f);
     }
 
     /// <summary>
@@ -69,7 +68,7 @@ public sealed class ConfigSpaceScene : ISceneBuilder
     {
         var joints = new CCDIKJoint[Links.Length];
         SceneNode parent = runtime.CreateNode("Arm Base");
-        DemoKit.Shape(runtime, "Arm Base Look", PrimitiveType.Cylinder, DemoKit.ShapeColor, new Vec3(0f, -0.05f, 0f), new Vec3(0.6f, 0.05f, 0.6f), parent);
+        SceneKit.Primitive(runtime, "Arm Base Look", PrimitiveType.Cylinder, new Vec3(0f, -0.05f, 0f), new Vec3(0.6f, 0.05f, 0.6f), SceneKit.ShapeColor, parent);
         var nodes = new SceneNode[Links.Length];
         for (int i = 0; i < Links.Length; i++)
         {
@@ -90,8 +89,8 @@ public sealed class ConfigSpaceScene : ISceneBuilder
         for (int i = 0; i < Links.Length; i++)
         {
             var (_, length, radius) = Links[i];
-            var look = DemoKit.Shape(runtime, "Look", PrimitiveType.Capsule, Color.green, Vec3.zero,
-                new Vec3(radius * 2f, (length + 2f * radius) * 0.5f, radius * 2f), nodes[i]);
+            var look = SceneKit.Primitive(runtime, "Look", PrimitiveType.Capsule, Vec3.zero,
+                new Vec3(radius * 2f, (length + 2f * radius) * 0.5f, radius * 2f), Color.green, nodes[i]);
             look.LocalPosition = new Vec3(0f, length * 0.5f, 0f);
         }
         return joints;

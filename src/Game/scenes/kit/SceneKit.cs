@@ -2,8 +2,8 @@ using Plunge.Core;
 
 namespace Plunge.Game;
 
-/// <summary>Small builders for authored content: lit primitive shapes and interface nodes.</summary>
-static class SceneKit
+/// <summary>Small builders for authored content: nodes, lit primitives and interface nodes.</summary>
+static partial class SceneKit
 {
     public static SceneNode Node(SceneNode parent, string name, Vec3 localPosition)
     {
@@ -14,10 +14,27 @@ static class SceneKit
     }
 
     /// <summary>A primitive of the given size (scale) at a local position, with a lit material of that colour.</summary>
-    public static SceneNode Shape(SceneNode parent, string name, PrimitiveType shape, Vec3 localPosition, Vec3 scale, Color color,
-        Vec3 euler = default)
+    public static SceneNode Primitive(SceneNode parent, string name, PrimitiveType shape, Vec3 localPosition, Vec3 scale, Color color,
+        Vec3 euler = default) =>
+        Dress(Node(parent, name, localPosition), shape, scale, color, euler);
+
+    /// <summary>The same at a world position: a root of the scene, or under <paramref name="parent"/>.</summary>
+    public static SceneNode Primitive(Runtime runtime, string name, PrimitiveType shape, Vec3 position, Vec3 scale, Color color,
+        SceneNode? parent = null)
     {
-        var node = Node(parent, name, localPosition);
+        if (parent != null)
+        {
+            var child = Primitive(parent, name, shape, Vec3.zero, scale, color);
+            child.Position = position;
+            return child;
+        }
+        var node = runtime.CreateNode(name);
+        node.LocalPosition = position;
+        return Dress(node, shape, scale, color, default);
+    }
+
+    static SceneNode Dress(SceneNode node, PrimitiveType shape, Vec3 scale, Color color, Vec3 euler)
+    {
         node.LocalScale = scale;
         node.LocalEulerAngles = euler;
         MeshRenderer.Add(node, shape, color);
@@ -25,6 +42,14 @@ static class SceneKit
     }
 
     public static Color Hex(string hex) => Color.FromHex(hex);
+
+    /// <summary>An empty line of that colour on a root node; its owner sets the points.</summary>
+    public static LineRenderer Line(Runtime runtime, string name, Color color)
+    {
+        var line = runtime.CreateNode(name).AddComponent<LineRenderer>();
+        line.Color = color;
+        return line;
+    }
 
     // ---- interface
 

@@ -1,4 +1,5 @@
 using Plunge.Core;
+using static Plunge.Game.SceneKit;
 
 namespace Plunge.Game;
 
@@ -47,10 +48,10 @@ public sealed class ShapeScene : ISceneBuilder
 
         var face = runtime.CreateNode("Face");
         face.Position = new Vec3(0f, 0.45f, -1.3f);
-        Part(runtime, face, "Eye L", new Vec3(-0.28f, 0f, 0f), 0.26f, Color.white);
-        Part(runtime, face, "Eye R", new Vec3(0.28f, 0f, 0f), 0.26f, Color.white);
-        Part(runtime, face, "Pupil L", new Vec3(-0.26f, -0.02f, -0.1f), 0.12f, new Color(0.15f, 0.1f, 0.2f));
-        Part(runtime, face, "Pupil R", new Vec3(0.3f, -0.02f, -0.1f), 0.12f, new Color(0.15f, 0.1f, 0.2f));
+        Primitive(face, "Eye L", PrimitiveType.Sphere, new Vec3(-0.28f, 0f, 0f), new Vec3(0.26f, 0.26f, 0.26f), Color.white);
+        Primitive(face, "Eye R", PrimitiveType.Sphere, new Vec3(0.28f, 0f, 0f), new Vec3(0.26f, 0.26f, 0.26f), Color.white);
+        Primitive(face, "Pupil L", PrimitiveType.Sphere, new Vec3(-0.26f, -0.02f, -0.1f), new Vec3(0.12f, 0.12f, 0.12f), new Color(0.15f, 0.1f, 0.2f));
+        Primitive(face, "Pupil R", PrimitiveType.Sphere, new Vec3(0.3f, -0.02f, -0.1f), new Vec3(0.12f, 0.12f, 0.12f), new Color(0.15f, 0.1f, 0.2f));
         Follow(torso, face, useOffset: true);
 
         foreach (float side in new[] { -1f, 1f })
@@ -121,14 +122,6 @@ public sealed class ShapeScene : ISceneBuilder
         var deformer = node.AddComponent<SpherifyDeformer>();
         deformer.Radius = radius;
         return deformer;
-    }
-
-    static void Part(Runtime runtime, SceneNode parent, string name, Vec3 position, float size, Color color)
-    {
-        var node = runtime.CreateNode(name, parent);
-        node.LocalPosition = position;
-        node.LocalScale = new Vec3(size, size, size);
-        MeshRenderer.Add(node, PrimitiveType.Sphere, color);
     }
 
     static void Follow(SceneNode leader, SceneNode follower, bool useOffset)

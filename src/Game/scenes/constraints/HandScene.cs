@@ -13,8 +13,7 @@ public sealed class HandScene : ISceneBuilder
 
     public void Build(Runtime runtime)
     {
-        DemoKit.Camera(runtime, new Vec3(0f, 0.3f, -16f), new Vec3(0f, 0.3f, 0f));
-        DemoKit.Title(runtime, "Joint rigs\nDrag the orange balls");
+        SceneKit.Demo(runtime, "Joint rigs\nDrag the orange balls", new Vec3(0f, 0.3f, -16f), new Vec3(0f, 0.3f, 0f));
 
         BuildFinger(runtime, new Vec3(-1.9f, 2.2f, 0f));
         BuildHand(runtime, new Vec3(1.9f, 2.2f, 0f));
@@ -39,7 +38,7 @@ public sealed class HandScene : ISceneBuilder
         }
         // Looks are added after the chain so that the next bone stays child 0.
         foreach (var bone in bones)
-            DemoKit.Shape(runtime, "Look", PrimitiveType.Capsule, DemoKit.BoneColor, Vec3.zero, new Vec3(0.22f, 0.45f, 0.22f), bone)
+            SceneKit.Primitive(runtime, "Look", PrimitiveType.Capsule, Vec3.zero, new Vec3(0.22f, 0.45f, 0.22f), SceneKit.BoneColor, bone)
                 .LocalPosition = Vec3.zero;
         return bones;
     }
@@ -51,7 +50,7 @@ public sealed class HandScene : ISceneBuilder
         palm.Position = at;
         palm.Rotation = Quat.Euler(0f, 90f, 0f);
         // One unit tall, so the first bone attaches at its top, (0, 0.5, 0).
-        DemoKit.Shape(runtime, "Look", PrimitiveType.Cube, DemoKit.ShapeColor, at, new Vec3(0.8f, 1f, 0.8f), palm);
+        SceneKit.Primitive(runtime, "Look", PrimitiveType.Cube, at, new Vec3(0.8f, 1f, 0.8f), SceneKit.ShapeColor, palm);
         return palm;
     }
 
@@ -68,9 +67,9 @@ public sealed class HandScene : ISceneBuilder
             // Tip first: each bone drags its parent, and the bone below then reaches for it.
             joints[bones.Length - 1 - i] = finger;
         }
-        ((FingerJoint)joints[0]).target = DemoKit.Handle(runtime, "Finger Target", at + new Vec3(-1.2f, 2.6f, 0f));
+        ((FingerJoint)joints[0]).target = SceneKit.Handle(runtime, "Finger Target", at + new Vec3(-1.2f, 2.6f, 0f));
         runtime.CreateNode("Finger Evaluator").AddComponent<Evaluator>().joints = joints;
-        DemoKit.Label(runtime, "Finger Label", at + new Vec3(0f, -1f, 0f), "FingerJoint", 300f, 28f);
+        SceneKit.WorldLabel(runtime, "Finger Label", at + new Vec3(0f, -1f, 0f), "FingerJoint", 300f, 28f);
     }
 
     static void BuildHand(Runtime runtime, Vec3 at)
@@ -86,49 +85,49 @@ public sealed class HandScene : ISceneBuilder
             hand.minDotProduct = 50f;
             joints[bones.Length - 1 - i] = hand;
         }
-        ((HandJoint)joints[0]).target = DemoKit.Handle(runtime, "Hand Target", at + new Vec3(0.8f, 2.6f, 0f));
+        ((HandJoint)joints[0]).target = SceneKit.Handle(runtime, "Hand Target", at + new Vec3(0.8f, 2.6f, 0f));
         runtime.CreateNode("Hand Evaluator").AddComponent<Evaluator>().joints = joints;
-        DemoKit.Label(runtime, "Hand Label", at + new Vec3(0f, -1.7f, 0f), "HandJoint", 300f, 28f);
+        SceneKit.WorldLabel(runtime, "Hand Label", at + new Vec3(0f, -1.7f, 0f), "HandJoint", 300f, 28f);
     }
 
     static void BuildLimitedJoint(Runtime runtime, Vec3 at)
     {
-        var arm = DemoKit.Shape(runtime, "Limited Arm", PrimitiveType.Cube, DemoKit.ShapeColor, at, new Vec3(0.3f, 1f, 0.3f));
+        var arm = SceneKit.Primitive(runtime, "Limited Arm", PrimitiveType.Cube, at, new Vec3(0.3f, 1f, 0.3f), SceneKit.ShapeColor);
         arm.Rotation = Quat.Euler(0f, 90f, 0f);
         var hinge = runtime.CreateNode("Hinge", arm);
         hinge.LocalPosition = new Vec3(0f, 0.5f, 0f);
         hinge.LocalScale = new Vec3(1f / 0.3f, 1f, 1f / 0.3f);
-        var handle = DemoKit.Ball(runtime, "Limited Handle", hinge.Position, 0.25f, DemoKit.MarkerColor, hinge);
+        var handle = SceneKit.Ball(runtime, "Limited Handle", hinge.Position, 0.25f, SceneKit.MarkerColor, hinge);
         var joint = arm.AddComponent<LimitedJoint>();
         joint.handle = handle;
-        joint.target = DemoKit.Handle(runtime, "Limited Target", at + new Vec3(0.9f, 1.4f, 0f));
+        joint.target = SceneKit.Handle(runtime, "Limited Target", at + new Vec3(0.9f, 1.4f, 0f));
         joint.maximumAngle = 40f;
-        DemoKit.Label(runtime, "Limited Label", at + new Vec3(0f, -1f, 0f), "LimitedJoint", 300f, 28f);
+        SceneKit.WorldLabel(runtime, "Limited Label", at + new Vec3(0f, -1f, 0f), "LimitedJoint", 300f, 28f);
     }
 
     static void BuildMinimumDisplacement(Runtime runtime, Vec3 at)
     {
-        var body = DemoKit.Shape(runtime, "Displaced Body", PrimitiveType.Cube, DemoKit.BoneColor, at, new Vec3(0.3f, 1.2f, 0.3f));
-        var anchor = DemoKit.Handle(runtime, "Displacement Anchor", at + new Vec3(0f, 0.6f, 0f));
+        var body = SceneKit.Primitive(runtime, "Displaced Body", PrimitiveType.Cube, at, new Vec3(0.3f, 1.2f, 0.3f), SceneKit.BoneColor);
+        var anchor = SceneKit.Handle(runtime, "Displacement Anchor", at + new Vec3(0f, 0.6f, 0f));
         var joint = body.AddComponent<MinimumDisplacement>();
         joint.anchorObject = anchor;
         // The body's top end, in its own (scaled) space.
         joint.localAnchor = new Vec3(0f, 0.5f, 0f);
-        DemoKit.Label(runtime, "Displacement Label", at + new Vec3(0f, -1f, 0f), "MinimumDisplacement", 360f, 28f);
+        SceneKit.WorldLabel(runtime, "Displacement Label", at + new Vec3(0f, -1f, 0f), "MinimumDisplacement", 360f, 28f);
     }
 
     static void BuildVelocityPair(Runtime runtime, Vec3 at)
     {
-        var leader = DemoKit.Handle(runtime, "Leader", at - new Vec3(0.7f, 0f, 0f), 0.5f);
+        var leader = SceneKit.Handle(runtime, "Leader", at - new Vec3(0.7f, 0f, 0f), 0.5f);
         var leaderBody = leader.AddComponent<Rigidbody>();
         leaderBody.UseGravity = false;
-        var follower = DemoKit.Ball(runtime, "Follower", at + new Vec3(0.7f, 0f, 0f), 0.5f, DemoKit.ShapeColor);
+        var follower = SceneKit.Ball(runtime, "Follower", at + new Vec3(0.7f, 0f, 0f), 0.5f, SceneKit.ShapeColor);
         var followerBody = follower.AddComponent<Rigidbody>();
         followerBody.UseGravity = false;
         var constraint = follower.AddComponent<VelocityConstraint>();
         constraint.otherBody = leaderBody;
         constraint.Dist = 1.6f;
-        ChainView.Add(runtime, "Rope", [leader, follower], 0.03f, Color.white);
-        DemoKit.Label(runtime, "Velocity Label", at + new Vec3(0f, -0.8f, 0f), "VelocityConstraint (Dist 1.6)", 400f, 28f);
+        SceneKit.Chain(runtime, "Rope", [leader, follower], 0.03f, Color.white);
+        SceneKit.WorldLabel(runtime, "Velocity Label", at + new Vec3(0f, -0.8f, 0f), "VelocityConstraint (Dist 1.6)", 400f, 28f);
     }
 }

@@ -42,7 +42,7 @@ public sealed class ProjectionsDemo : Behaviour
             _seen[i] = h;
             Vec3 result = Project(stations[i], centres[i], h);
             markers[i].Position = result;
-            DemoKit.PlaceRod(links[i], h, result, 0.02f);
+            Rods.Place(links[i], h, result, 0.02f);
             labels[i].Text = stations[i] + "\nd = " + Vec3.Distance(h, result).ToString("0.00", CultureInfo.InvariantCulture);
         }
     }
@@ -67,7 +67,7 @@ public sealed class ProjectionsDemo : Behaviour
             default:
                 Constraints.ClosestPointSegmentToSegment(c + SegmentA, c + SegmentB, h, c + OtherEnd, out Vec3 p1, out Vec3 p2);
                 secondMarker.Position = p2;
-                DemoKit.PlaceRod(movingSegment, h, c + OtherEnd, 0.05f);
+                Rods.Place(movingSegment, h, c + OtherEnd, 0.05f);
                 return p1;
         }
     }

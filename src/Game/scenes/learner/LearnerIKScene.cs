@@ -12,13 +12,10 @@ public sealed class LearnerIKScene : ISceneBuilder
 
     public void Build(Runtime runtime)
     {
-        // The arms and curves are drawn as debug lines: they are the scene, not a debugging aid.
-        runtime.Debug.ShowWithoutOverlay = true;
-        var camera = runtime.CreateNode("Learner Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.Position = new Vec3(0f, 0f, -7f);
-        camera.AddComponent<Camera>();
-        camera.AddComponent<NeuralIK>();
+        var ik = SceneKit.MainCamera(runtime, new Vec3(0f, 0f, -7f), name: "Learner Camera").Node.AddComponent<NeuralIK>();
+        // The learner's arm first, so the solved arm is drawn over it.
+        ik.prediction = SceneKit.Line(runtime, "Learner Arm", Color.green);
+        ik.arm = SceneKit.Line(runtime, "Solved Arm", Color.white);
 
         var shoulder = runtime.CreateNode("Arm Base");
         shoulder.LocalScale = new Vec3(0.15f, 0.15f, 0.15f);

@@ -21,11 +21,7 @@ public sealed class RenderStressScene : ISceneBuilder
 
     public void Build(Runtime r)
     {
-        var cam = r.CreateNode("Main Camera");
-        cam.Tag = Camera.MainCameraTag;
-        cam.Position = new Vec3(0f, 9f, -16f);
-        cam.LookAt(new Vec3(0f, 0f, 4f));
-        var camera = cam.AddComponent<Camera>();
+        var camera = SceneKit.MainCamera(r, new Vec3(0f, 9f, -16f), new Vec3(0f, 0f, 4f));
         camera.FieldOfView = 55f;
         camera.BackgroundColor = Color.FromHex("87CEEB");
 

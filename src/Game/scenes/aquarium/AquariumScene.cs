@@ -1,4 +1,5 @@
 using Plunge.Core;
+using static Plunge.Game.SceneKit;
 
 namespace Plunge.Game;
 
@@ -68,22 +69,9 @@ public sealed class AquariumScene : ISceneBuilder
         _ => new Color(0.5f, 0.9f, 0.3f),
     };
 
-    static SceneNode Box(Runtime runtime, string name, SceneNode? parent, Vec3 position, Vec3 scale, Color color, bool transparent = false)
+    static SceneNode Transparent(SceneNode node)
     {
-        var node = runtime.CreateNode(name, parent);
-        node.Position = position;
-        node.LocalScale = scale;
-        var renderer = MeshRenderer.Add(node, PrimitiveType.Cube, color);
-        renderer.Material!.Transparent = transparent;
-        return node;
-    }
-
-    static SceneNode Part(Runtime runtime, string name, SceneNode parent, PrimitiveType shape, Vec3 localPosition, Vec3 scale, Color color)
-    {
-        var node = runtime.CreateNode(name, parent);
-        node.LocalPosition = localPosition;
-        node.LocalScale = scale;
-        MeshRenderer.Add(node, shape, color);
+        node.GetComponent<MeshRenderer>()!.Material!.Transparent = true;
         return node;
     }
 
@@ -91,11 +79,11 @@ public sealed class AquariumScene : ISceneBuilder
     {
         // The floor a creature falls to when it leaps out of the tank: solid, so the fallen come to rest on it.
         // Thick, so the fallen pushing one another never push one through it.
-        var floor = Box(runtime, "Floor", null, new Vec3(0f, FloorTop - 2f, 0f), new Vec3(40f, 4f, 12f), Sand);
+        var floor = Primitive(runtime, "Floor", PrimitiveType.Cube, new Vec3(0f, FloorTop - 2f, 0f), new Vec3(40f, 4f, 12f), Sand);
         floor.AddComponent<BoxCollider>();
-        Box(runtime, "Back Wall", null, new Vec3(0f, 0f, -6f), new Vec3(40f, 20f, 0.5f), new Color(0.99f, 0.93f, 0.82f));
+        Primitive(runtime, "Back Wall", PrimitiveType.Cube, new Vec3(0f, 0f, -6f), new Vec3(40f, 20f, 0.5f), new Color(0.99f, 0.93f, 0.82f));
         float standTop = WaterBottom - 0.2f;
-        Box(runtime, "Stand", null, new Vec3(0f, (standTop + FloorTop) * 0.5f, 0f), new Vec3(TankHalfWidth * 2f + 0.6f, standTop - FloorTop, TankHalfDepth * 2f + 0.6f), Wood);
+        Primitive(runtime, "Stand", PrimitiveType.Cube, new Vec3(0f, (standTop + FloorTop) * 0.5f, 0f), new Vec3(TankHalfWidth * 2f + 0.6f, standTop - FloorTop, TankHalfDepth * 2f + 0.6f), Wood);
     }
 
     static void BuildTank(Runtime runtime)
@@ -111,14 +99,14 @@ public sealed class AquariumScene : ISceneBuilder
         water.AddComponent<GameWater>().WaterLevel = SharkLevel - midY;
 
         var glass = new Color(0.85f, 0.95f, 1f, 0.25f);
-        Box(runtime, "Glass Bottom", null, new Vec3(0f, WaterBottom - 0.1f, 0f), new Vec3(TankHalfWidth * 2f + 0.2f, 0.2f, TankHalfDepth * 2f + 0.2f), glass, true);
-        Box(runtime, "Glass Back", null, new Vec3(0f, midY + 0.3f, -TankHalfDepth - 0.05f), new Vec3(TankHalfWidth * 2f + 0.2f, height + 0.6f, 0.1f), glass, true);
-        Box(runtime, "Gravel", null, new Vec3(0f, WaterBottom + 0.1f, 0f), new Vec3(TankHalfWidth * 2f, 0.2f, TankHalfDepth * 2f), new Color(0.95f, 0.75f, 0.45f));
+        Transparent(Primitive(runtime, "Glass Bottom", PrimitiveType.Cube, new Vec3(0f, WaterBottom - 0.1f, 0f), new Vec3(TankHalfWidth * 2f + 0.2f, 0.2f, TankHalfDepth * 2f + 0.2f), glass));
+        Transparent(Primitive(runtime, "Glass Back", PrimitiveType.Cube, new Vec3(0f, midY + 0.3f, -TankHalfDepth - 0.05f), new Vec3(TankHalfWidth * 2f + 0.2f, height + 0.6f, 0.1f), glass));
+        Primitive(runtime, "Gravel", PrimitiveType.Cube, new Vec3(0f, WaterBottom + 0.1f, 0f), new Vec3(TankHalfWidth * 2f, 0.2f, TankHalfDepth * 2f), new Color(0.95f, 0.75f, 0.45f));
         foreach (float side in new[] { -1f, 1f })
         {
             // The tank's end walls: creatures in the water stop at the one ahead of them.
-            var wall = Box(runtime, side < 0 ? "Tank Left" : "Tank Right", null,
-                new Vec3(side * (TankHalfWidth + 0.05f), midY + 0.3f, 0f), new Vec3(0.1f, height + 0.6f, TankHalfDepth * 2f + 0.2f), glass, true);
+            var wall = Transparent(Primitive(runtime, side < 0 ? "Tank Left" : "Tank Right", PrimitiveType.Cube,
+                new Vec3(side * (TankHalfWidth + 0.05f), midY + 0.3f, 0f), new Vec3(0.1f, height + 0.6f, TankHalfDepth * 2f + 0.2f), glass));
             wall.Tag = "Tank";
             // The trigger reaches half a unit into the water: a fish stops there with its nose still behind the glass.
             var stop = wall.AddComponent<BoxCollider>();
@@ -175,14 +163,14 @@ public sealed class AquariumScene : ISceneBuilder
     {
         var model = runtime.CreateNode("Model", root);
         model.LocalScale = new Vec3(1.8f, 1.8f, 1.8f);
-        var body = Part(runtime, "Body", model, PrimitiveType.Sphere, Vec3.zero, new Vec3(0.7f, 0.9f, 1.6f), color);
-        Part(runtime, "Eye L", body, PrimitiveType.Sphere, new Vec3(-0.42f, 0.15f, 0.28f), new Vec3(0.22f, 0.22f, 0.12f), Color.white);
-        Part(runtime, "Eye R", body, PrimitiveType.Sphere, new Vec3(0.42f, 0.15f, 0.28f), new Vec3(0.22f, 0.22f, 0.12f), Color.white);
-        Part(runtime, "Pupil L", body, PrimitiveType.Sphere, new Vec3(-0.48f, 0.15f, 0.3f), new Vec3(0.1f, 0.1f, 0.06f), Color.black);
-        Part(runtime, "Pupil R", body, PrimitiveType.Sphere, new Vec3(0.48f, 0.15f, 0.3f), new Vec3(0.1f, 0.1f, 0.06f), Color.black);
+        var body = Primitive(model, "Body", PrimitiveType.Sphere, Vec3.zero, new Vec3(0.7f, 0.9f, 1.6f), color);
+        Primitive(body, "Eye L", PrimitiveType.Sphere, new Vec3(-0.42f, 0.15f, 0.28f), new Vec3(0.22f, 0.22f, 0.12f), Color.white);
+        Primitive(body, "Eye R", PrimitiveType.Sphere, new Vec3(0.42f, 0.15f, 0.28f), new Vec3(0.22f, 0.22f, 0.12f), Color.white);
+        Primitive(body, "Pupil L", PrimitiveType.Sphere, new Vec3(-0.48f, 0.15f, 0.3f), new Vec3(0.1f, 0.1f, 0.06f), Color.black);
+        Primitive(body, "Pupil R", PrimitiveType.Sphere, new Vec3(0.48f, 0.15f, 0.3f), new Vec3(0.1f, 0.1f, 0.06f), Color.black);
         var tail = runtime.CreateNode("Tail", model);
         tail.LocalPosition = new Vec3(0f, 0f, -0.75f);
-        Part(runtime, "Fin", tail, PrimitiveType.Cube, new Vec3(0f, 0f, -0.3f), new Vec3(0.08f, 0.8f, 0.5f), color * new Color(0.8f, 0.8f, 0.8f));
+        Primitive(tail, "Fin", PrimitiveType.Cube, new Vec3(0f, 0f, -0.3f), new Vec3(0.08f, 0.8f, 0.5f), color * new Color(0.8f, 0.8f, 0.8f));
         SwimAnimator(model, "Body", "Tail");
         return model;
     }
@@ -216,14 +204,14 @@ public sealed class AquariumScene : ISceneBuilder
         var tailColor = new Color(0.1f, 0.75f, 0.65f);
         // She lies along x; her spinning child turns about its own z axis on a leap.
         var spinner = runtime.CreateNode("Mermaid", model);
-        var body = Part(runtime, "Body", spinner, PrimitiveType.Capsule, Vec3.zero, new Vec3(0.5f, 0.7f, 0.5f), skin);
+        var body = Primitive(spinner, "Body", PrimitiveType.Capsule, Vec3.zero, new Vec3(0.5f, 0.7f, 0.5f), skin);
         body.LocalRotation = Quat.Euler(0f, 0f, 90f);
-        Part(runtime, "Head", spinner, PrimitiveType.Sphere, new Vec3(-0.95f, 0.05f, 0f), new Vec3(0.55f, 0.55f, 0.55f), skin);
-        Part(runtime, "Hair", spinner, PrimitiveType.Sphere, new Vec3(-0.9f, 0.2f, 0f), new Vec3(0.62f, 0.5f, 0.62f), new Color(0.95f, 0.3f, 0.25f));
+        Primitive(spinner, "Head", PrimitiveType.Sphere, new Vec3(-0.95f, 0.05f, 0f), new Vec3(0.55f, 0.55f, 0.55f), skin);
+        Primitive(spinner, "Hair", PrimitiveType.Sphere, new Vec3(-0.9f, 0.2f, 0f), new Vec3(0.62f, 0.5f, 0.62f), new Color(0.95f, 0.3f, 0.25f));
         var tail = runtime.CreateNode("Tail", spinner);
         tail.LocalPosition = new Vec3(0.7f, 0f, 0f);
-        Part(runtime, "Scales", tail, PrimitiveType.Capsule, new Vec3(0.45f, 0f, 0f), new Vec3(0.42f, 0.55f, 0.42f), tailColor).LocalRotation = Quat.Euler(0f, 0f, 90f);
-        Part(runtime, "Fin", tail, PrimitiveType.Cube, new Vec3(1.05f, 0f, 0f), new Vec3(0.3f, 0.7f, 0.08f), tailColor);
+        Primitive(tail, "Scales", PrimitiveType.Capsule, new Vec3(0.45f, 0f, 0f), new Vec3(0.42f, 0.55f, 0.42f), tailColor).LocalRotation = Quat.Euler(0f, 0f, 90f);
+        Primitive(tail, "Fin", PrimitiveType.Cube, new Vec3(1.05f, 0f, 0f), new Vec3(0.3f, 0.7f, 0.08f), tailColor);
         SwimAnimator(model, "Mermaid/Body", "Mermaid/Tail");
         root.AddComponent<SphereCollider>().Radius = 1f;
         var mermaid = root.AddComponent<GameFish>();
@@ -248,11 +236,11 @@ public sealed class AquariumScene : ISceneBuilder
         bodyCollider.Direction = 2;
         bodyCollider.Radius = 0.45f;
         bodyCollider.Height = 2.2f;
-        Part(runtime, "Hull", body, PrimitiveType.Sphere, Vec3.zero, new Vec3(0.9f, 0.9f, 2.4f), grey);
-        Part(runtime, "Belly", body, PrimitiveType.Sphere, new Vec3(0f, -0.18f, 0.1f), new Vec3(0.75f, 0.6f, 2f), belly);
-        Part(runtime, "Dorsal", body, PrimitiveType.Cube, new Vec3(0f, 0.6f, -0.1f), new Vec3(0.08f, 0.6f, 0.5f), grey).LocalRotation = Quat.Euler(-30f, 0f, 0f);
-        Part(runtime, "Eye L", body, PrimitiveType.Sphere, new Vec3(-0.33f, 0.15f, 0.85f), new Vec3(0.12f, 0.12f, 0.12f), Color.black);
-        Part(runtime, "Eye R", body, PrimitiveType.Sphere, new Vec3(0.33f, 0.15f, 0.85f), new Vec3(0.12f, 0.12f, 0.12f), Color.black);
+        Primitive(body, "Hull", PrimitiveType.Sphere, Vec3.zero, new Vec3(0.9f, 0.9f, 2.4f), grey);
+        Primitive(body, "Belly", PrimitiveType.Sphere, new Vec3(0f, -0.18f, 0.1f), new Vec3(0.75f, 0.6f, 2f), belly);
+        Primitive(body, "Dorsal", PrimitiveType.Cube, new Vec3(0f, 0.6f, -0.1f), new Vec3(0.08f, 0.6f, 0.5f), grey).LocalRotation = Quat.Euler(-30f, 0f, 0f);
+        Primitive(body, "Eye L", PrimitiveType.Sphere, new Vec3(-0.33f, 0.15f, 0.85f), new Vec3(0.12f, 0.12f, 0.12f), Color.black);
+        Primitive(body, "Eye R", PrimitiveType.Sphere, new Vec3(0.33f, 0.15f, 0.85f), new Vec3(0.12f, 0.12f, 0.12f), Color.black);
         var mouth = runtime.CreateNode("Mouth", body);
         mouth.LocalPosition = new Vec3(0f, -0.15f, 1.05f);
         mouth.AddComponent<GameSharkMouth>();
@@ -264,9 +252,9 @@ public sealed class AquariumScene : ISceneBuilder
             var segment = runtime.CreateNode($"Segment {i}", tail);
             segment.LocalPosition = new Vec3(0f, 0f, -0.3f * i);
             segment.AddComponent<TailSegment>();
-            Part(runtime, "Flesh", segment, PrimitiveType.Sphere, new Vec3(0f, 0f, -0.15f), new Vec3(0.4f - i * 0.1f, 0.4f - i * 0.1f, 0.4f), grey);
+            Primitive(segment, "Flesh", PrimitiveType.Sphere, new Vec3(0f, 0f, -0.15f), new Vec3(0.4f - i * 0.1f, 0.4f - i * 0.1f, 0.4f), grey);
         }
-        Part(runtime, "Fluke", tail, PrimitiveType.Cube, new Vec3(0f, 0f, -1f), new Vec3(0.08f, 0.9f, 0.35f), grey);
+        Primitive(tail, "Fluke", PrimitiveType.Cube, new Vec3(0f, 0f, -1f), new Vec3(0.08f, 0.9f, 0.35f), grey);
         SwimAnimator(body, "Hull", "Tail");
 
         var puff = runtime.CreateNode("Jump Fx", root);
@@ -296,10 +284,10 @@ public sealed class AquariumScene : ISceneBuilder
         hook.Position = position;
         hook.AddComponent<SphereCollider>().Radius = 0.3f;
         var steel = new Color(0.75f, 0.78f, 0.82f);
-        Part(runtime, "Line", hook, PrimitiveType.Cylinder, new Vec3(0f, 8f, 0f), new Vec3(0.03f, 8f, 0.03f), new Color(0.3f, 0.3f, 0.3f));
-        Part(runtime, "Shank", hook, PrimitiveType.Cylinder, new Vec3(0f, 0.2f, 0f), new Vec3(0.07f, 0.25f, 0.07f), steel);
-        Part(runtime, "Bend", hook, PrimitiveType.Sphere, new Vec3(0.08f, -0.08f, 0f), new Vec3(0.22f, 0.16f, 0.1f), steel);
-        Part(runtime, "Bait", hook, PrimitiveType.Sphere, new Vec3(0.16f, 0.02f, 0f), new Vec3(0.14f, 0.14f, 0.14f), new Color(0.95f, 0.2f, 0.3f));
+        Primitive(hook, "Line", PrimitiveType.Cylinder, new Vec3(0f, 8f, 0f), new Vec3(0.03f, 8f, 0.03f), new Color(0.3f, 0.3f, 0.3f));
+        Primitive(hook, "Shank", PrimitiveType.Cylinder, new Vec3(0f, 0.2f, 0f), new Vec3(0.07f, 0.25f, 0.07f), steel);
+        Primitive(hook, "Bend", PrimitiveType.Sphere, new Vec3(0.08f, -0.08f, 0f), new Vec3(0.22f, 0.16f, 0.1f), steel);
+        Primitive(hook, "Bait", PrimitiveType.Sphere, new Vec3(0.16f, 0.02f, 0f), new Vec3(0.14f, 0.14f, 0.14f), new Color(0.95f, 0.2f, 0.3f));
         hook.AddComponent<GameHook>();
     }
 }

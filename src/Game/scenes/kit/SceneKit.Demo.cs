@@ -2,39 +2,42 @@ using Plunge.Core;
 
 namespace Plunge.Game;
 
-/// <summary>The pieces every toolkit demo scene is made of: a camera, shapes, draggable handles, labels.</summary>
-internal static class DemoKit
+/// <summary>The pieces the toolkit demo scenes are made of: the camera and title, balls, draggable handles, rods, labels.</summary>
+static partial class SceneKit
 {
     public static readonly Color HandleColor = Color.FromHex("#FFB000");
     public static readonly Color MarkerColor = Color.FromHex("#FF4F6D");
     public static readonly Color ShapeColor = Color.FromHex("#4FC3F7");
     public static readonly Color BoneColor = Color.FromHex("#E0E0E0");
 
-    /// <summary>The main camera at <paramref name="position"/>, looking at <paramref name="lookAt"/>.</summary>
-    public static Camera Camera(Runtime runtime, Vec3 position, Vec3 lookAt, float fieldOfView = 50f)
+    /// <summary>The main camera at <paramref name="position"/>, looking at <paramref name="lookAt"/> when given.</summary>
+    public static Camera MainCamera(Runtime runtime, Vec3 position, Vec3? lookAt = null, string name = "Main Camera")
     {
-        var node = runtime.CreateNode("Main Camera");
+        var node = runtime.CreateNode(name);
         node.Tag = Core.Camera.MainCameraTag;
         node.Position = position;
-        node.LookAt(lookAt);
-        var camera = node.AddComponent<Camera>();
-        camera.FieldOfView = fieldOfView;
+        if (lookAt is { } target) node.LookAt(target);
+        return node.AddComponent<Camera>();
+    }
+
+    /// <summary>A toolkit demo's start: its dark-blue camera and its title with how to use it along the top.</summary>
+    public static Camera Demo(Runtime runtime, string title, Vec3 cameraPosition, Vec3 lookAt)
+    {
+        var camera = MainCamera(runtime, cameraPosition, lookAt);
+        camera.FieldOfView = 50f;
         camera.BackgroundColor = Color.FromHex("#1E2A3A");
+        var canvas = runtime.CreateNode("Title Canvas");
+        canvas.AddComponent<Canvas>();
+        var node = runtime.CreateNode("Title", canvas);
+        node.AddComponent<RectTransform>().Place(new Vec2(0.5f, 1f), new Vec2(520f, 110f), new Vec2(0f, -70f));
+        var label = node.AddComponent<Label>();
+        label.Text = title;
+        label.FontSize = 26f;
         return camera;
     }
 
-    public static SceneNode Shape(Runtime runtime, string name, PrimitiveType shape, Color color, Vec3 position,
-        Vec3 scale, SceneNode? parent = null)
-    {
-        var node = runtime.CreateNode(name, parent);
-        node.Position = position;
-        node.LocalScale = scale;
-        MeshRenderer.Add(node, shape, color);
-        return node;
-    }
-
     public static SceneNode Ball(Runtime runtime, string name, Vec3 position, float diameter, Color color, SceneNode? parent = null) =>
-        Shape(runtime, name, PrimitiveType.Sphere, color, position, Vec3.one * diameter, parent);
+        Primitive(runtime, name, PrimitiveType.Sphere, position, Vec3.one * diameter, color, parent);
 
     /// <summary>A sphere the mouse (or a finger) can drag in the camera's view plane.</summary>
     public static SceneNode Handle(Runtime runtime, string name, Vec3 position, float diameter = 0.35f)
@@ -50,22 +53,25 @@ internal static class DemoKit
     /// <summary>A cylinder of <paramref name="radius"/> from a to b.</summary>
     public static SceneNode Rod(Runtime runtime, string name, Vec3 a, Vec3 b, float radius, Color color, SceneNode? parent = null)
     {
-        var node = Shape(runtime, name, PrimitiveType.Cylinder, color, Vec3.zero, Vec3.one, parent);
-        PlaceRod(node, a, b, radius);
+        var node = Primitive(runtime, name, PrimitiveType.Cylinder, Vec3.zero, Vec3.one, color, parent);
+        Rods.Place(node, a, b, radius);
         return node;
     }
 
-    /// <summary>Stretches a unit cylinder (height 2 along y) between two world points.</summary>
-    public static void PlaceRod(SceneNode rod, Vec3 a, Vec3 b, float radius)
+    /// <summary>A view with one rod per segment of <paramref name="chain"/>, kept between the points as they move.</summary>
+    public static ChainView Chain(Runtime runtime, string name, SceneNode[] chain, float radius, Color color)
     {
-        Vec3 d = b - a;
-        rod.Position = (a + b) * 0.5f;
-        rod.Rotation = Quat.FromToRotation(Vec3.up, d);
-        rod.LocalScale = new Vec3(radius * 2f, MathF.Max(d.Length, 1e-4f) * 0.5f, radius * 2f);
+        var view = runtime.CreateNode(name).AddComponent<ChainView>();
+        view.points = chain;
+        view.radius = radius;
+        view.rods = new SceneNode[Math.Max(0, chain.Length - 1)];
+        for (int i = 0; i < view.rods.Length; i++)
+            view.rods[i] = Rod(runtime, $"{name} Rod {i}", chain[i].Position, chain[i + 1].Position, radius, color);
+        return view;
     }
 
     /// <summary>A world-space text label facing the default camera direction; 1 world unit is 100 canvas units.</summary>
-    public static Label Label(Runtime runtime, string name, Vec3 position, string text, float width = 300f, float fontSize = 30f,
+    public static Label WorldLabel(Runtime runtime, string name, Vec3 position, string text, float width = 300f, float fontSize = 30f,
         SceneNode? parent = null)
     {
         var node = runtime.CreateNode(name, parent);
@@ -79,21 +85,8 @@ internal static class DemoKit
         return label;
     }
 
-    /// <summary>A screen label along the top of the window with the scene's title and how to use it.</summary>
-    public static Label Title(Runtime runtime, string text)
-    {
-        var canvas = runtime.CreateNode("Title Canvas");
-        canvas.AddComponent<Canvas>();
-        var node = runtime.CreateNode("Title", canvas);
-        node.AddComponent<RectTransform>().Place(new Vec2(0.5f, 1f), new Vec2(520f, 110f), new Vec2(0f, -70f));
-        var label = node.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = 26f;
-        return label;
-    }
-
     /// <summary>A screen button at the bottom of the window; <paramref name="onClick"/> gets the button's caption.</summary>
-    public static Button Button(Runtime runtime, string text, Action<Label> onClick)
+    public static Button BottomButton(Runtime runtime, string text, Action<Label> onClick)
     {
         var canvas = runtime.CreateNode("Button Canvas");
         canvas.AddComponent<Canvas>();

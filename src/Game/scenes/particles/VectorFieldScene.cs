@@ -12,11 +12,7 @@ public sealed class VectorFieldScene : ISceneBuilder
 
     public void Build(Runtime runtime)
     {
-        var camera = runtime.CreateNode("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.AddComponent<Camera>().FieldOfView = 50f;
-        camera.Position = new Vec3(0.5f, 2.1f, -2.2f);
-        camera.LookAt(new Vec3(0.5f, 0.45f, 0.5f));
+        SceneKit.MainCamera(runtime, new Vec3(0.5f, 2.1f, -2.2f), new Vec3(0.5f, 0.45f, 0.5f)).FieldOfView = 50f;
 
         var fieldNode = runtime.CreateNode("Vector Field");
         var field = fieldNode.AddComponent<VectorField>();

@@ -12,8 +12,7 @@ public sealed class ConstraintsScene : ISceneBuilder
 
     public void Build(Runtime runtime)
     {
-        DemoKit.Camera(runtime, new Vec3(0f, 0f, -17f), Vec3.zero);
-        DemoKit.Title(runtime, "Projections\nDrag a handle; red shows its projection");
+        SceneKit.Demo(runtime, "Projections\nDrag a handle; red shows its projection", new Vec3(0f, 0f, -17f), Vec3.zero);
 
         var stations = (ProjectionStation[])Enum.GetValues(typeof(ProjectionStation));
         int n = stations.Length;
@@ -30,23 +29,23 @@ public sealed class ConstraintsScene : ISceneBuilder
             Vec3 c = new((i % 2 == 0 ? -2.1f : 2.1f) + (i == n - 1 ? 2.1f : 0f), 4.2f - 3f * (i / 2), 0f);
             demo.centres[i] = c;
             BuildShape(runtime, demo, stations[i], c);
-            demo.handles[i] = DemoKit.Handle(runtime, $"{stations[i]} Handle", c + new Vec3(0.6f, 1.1f, 0f));
-            demo.markers[i] = DemoKit.Ball(runtime, $"{stations[i]} Marker", c, 0.2f, DemoKit.MarkerColor);
-            demo.links[i] = DemoKit.Rod(runtime, $"{stations[i]} Link", c, c + Vec3.up, 0.02f, Color.white);
-            demo.labels[i] = DemoKit.Label(runtime, $"{stations[i]} Label", c + new Vec3(0f, -1.25f, 0f), stations[i].ToString(), 360f, 26f);
+            demo.handles[i] = SceneKit.Handle(runtime, $"{stations[i]} Handle", c + new Vec3(0.6f, 1.1f, 0f));
+            demo.markers[i] = SceneKit.Ball(runtime, $"{stations[i]} Marker", c, 0.2f, SceneKit.MarkerColor);
+            demo.links[i] = SceneKit.Rod(runtime, $"{stations[i]} Link", c, c + Vec3.up, 0.02f, Color.white);
+            demo.labels[i] = SceneKit.WorldLabel(runtime, $"{stations[i]} Label", c + new Vec3(0f, -1.25f, 0f), stations[i].ToString(), 360f, 26f);
         }
     }
 
     static void BuildShape(Runtime runtime, ProjectionsDemo demo, ProjectionStation station, Vec3 c)
     {
-        Color color = DemoKit.ShapeColor;
+        Color color = SceneKit.ShapeColor;
         switch (station)
         {
             case ProjectionStation.Segment:
-                DemoKit.Rod(runtime, "Segment", c + ProjectionsDemo.SegmentA, c + ProjectionsDemo.SegmentB, 0.05f, color);
+                SceneKit.Rod(runtime, "Segment", c + ProjectionsDemo.SegmentA, c + ProjectionsDemo.SegmentB, 0.05f, color);
                 break;
             case ProjectionStation.Plane:
-                var plane = DemoKit.Shape(runtime, "Plane", PrimitiveType.Cube, color.WithAlpha(0.8f), c, new Vec3(2.4f, 0.03f, 1.6f));
+                var plane = SceneKit.Primitive(runtime, "Plane", PrimitiveType.Cube, c, new Vec3(2.4f, 0.03f, 1.6f), color.WithAlpha(0.8f));
                 plane.Rotation = Quat.FromToRotation(Vec3.up, ProjectionsDemo.PlaneNormal);
                 break;
             case ProjectionStation.Capsule:
@@ -72,13 +71,13 @@ public sealed class ConstraintsScene : ISceneBuilder
                 for (int k = 0; k < 12; k++)
                 {
                     float ang = k * MathF.PI * 2f / 12f;
-                    DemoKit.Rod(runtime, "Cone Edge", apex, apex + new Vec3(MathF.Cos(ang) * r, 1.8f, MathF.Sin(ang) * r), 0.02f, color);
+                    SceneKit.Rod(runtime, "Cone Edge", apex, apex + new Vec3(MathF.Cos(ang) * r, 1.8f, MathF.Sin(ang) * r), 0.02f, color);
                 }
                 break;
             case ProjectionStation.SegmentToSegment:
-                DemoKit.Rod(runtime, "Segment", c + ProjectionsDemo.SegmentA, c + ProjectionsDemo.SegmentB, 0.05f, color);
-                demo.movingSegment = DemoKit.Rod(runtime, "Moving Segment", c, c + ProjectionsDemo.OtherEnd, 0.05f, DemoKit.HandleColor);
-                demo.secondMarker = DemoKit.Ball(runtime, "Second Marker", c, 0.2f, DemoKit.MarkerColor);
+                SceneKit.Rod(runtime, "Segment", c + ProjectionsDemo.SegmentA, c + ProjectionsDemo.SegmentB, 0.05f, color);
+                demo.movingSegment = SceneKit.Rod(runtime, "Moving Segment", c, c + ProjectionsDemo.OtherEnd, 0.05f, SceneKit.HandleColor);
+                demo.secondMarker = SceneKit.Ball(runtime, "Second Marker", c, 0.2f, SceneKit.MarkerColor);
                 break;
         }
     }
@@ -87,13 +86,13 @@ public sealed class ConstraintsScene : ISceneBuilder
     static void Capsule(Runtime runtime, Vec3 c, float r1, float r2, Color color)
     {
         Vec3 a = c + ProjectionsDemo.AxisA, b = c + ProjectionsDemo.AxisB;
-        DemoKit.Ball(runtime, "Cap A", a, r1 * 2f, color);
-        DemoKit.Ball(runtime, "Cap B", b, r2 * 2f, color);
+        SceneKit.Ball(runtime, "Cap A", a, r1 * 2f, color);
+        SceneKit.Ball(runtime, "Cap B", b, r2 * 2f, color);
         const int slices = 8;
         for (int k = 0; k < slices; k++)
         {
             float t0 = k / (float)slices, t1 = (k + 1) / (float)slices;
-            DemoKit.Rod(runtime, "Body", Vec3.Lerp(a, b, t0), Vec3.Lerp(a, b, t1), Mathx.Lerp(r1, r2, (t0 + t1) * 0.5f), color);
+            SceneKit.Rod(runtime, "Body", Vec3.Lerp(a, b, t0), Vec3.Lerp(a, b, t1), Mathx.Lerp(r1, r2, (t0 + t1) * 0.5f), color);
         }
     }
 }

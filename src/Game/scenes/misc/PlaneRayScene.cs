@@ -9,10 +9,7 @@ public sealed class PlaneRayScene : ISceneBuilder
 
     public void Build(Runtime runtime)
     {
-        var camera = runtime.CreateNode("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.Position = new Vec3(0f, 1f, -10f);
-        camera.AddComponent<Camera>();
+        SceneKit.MainCamera(runtime, new Vec3(0f, 1f, -10f));
 
         // The plane's normal is the wall's x axis, turned here to face the camera.
         var wall = runtime.CreateNode("Wall");
