@@ -188,7 +188,12 @@ sealed unsafe class InspectorUi : IDisposable
         if (ImGui.Begin("Node"))
         {
             if (_inspector.Selected is { } node) NodePanel(node);
-            else ImGui.TextDisabled("select a node in the tree, or right-click it in the view");
+            else
+            {
+                ImGui.PushStyleColor(ImGuiCol.Text, ImGui.GetStyle().Colors[(int)ImGuiCol.TextDisabled]);
+                ImGui.TextWrapped("select a node in the tree, or right-click it in the view");
+                ImGui.PopStyleColor();
+            }
         }
         ImGui.End();
     }
