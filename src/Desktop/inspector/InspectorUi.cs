@@ -141,6 +141,12 @@ sealed unsafe class InspectorUi : IDisposable
             ImGui.TextDisabled("right-click in the view selects");
             var roots = Runtime.Roots;
             SceneSearch.Mark(roots, _search, _shown);
+            // A node picked in the view is shown even when the search would hide it.
+            if (_inspector.RevealSelection && _inspector.Selected is { } picked && !_shown.Contains(picked))
+            {
+                _search = "";
+                SceneSearch.Mark(roots, _search, _shown);
+            }
             _revealPath.Clear();
             if (_inspector.RevealSelection)
                 for (var n = _inspector.Selected?.Parent; n != null; n = n.Parent) _revealPath.Add(n);

@@ -10,7 +10,8 @@ namespace Plunge.Tests.Inspector;
 
 /// <summary>
 /// The inspector in a real window on a private X server, driven by scripted mouse and keys the way a
-/// person would: search the tree, pick a node, type a new Speed into its field, then tap the game.
+/// person would: search the tree, pick a node, type a new Speed into its field, tap the game, then
+/// right-click an object in the view.
 /// </summary>
 public partial class InspectorWindowTests
 {
@@ -23,10 +24,12 @@ public partial class InspectorWindowTests
         readonly Queue<char> _chars = new();
         int _frame;
         Vector2 _mouse = new(400f, 645f);
-        bool _left, _ctrl, _enter;
+        bool _left, _right, _ctrl, _enter;
+        string? _picked;
 
         public bool SwimmingBeforeTheTap = true;
         public float SpeedAfterTyping, Travel;
+        public bool PickedShownBefore = true, PickedShownAfter;
         float _x;
 
         static Vector2 Centre(string label)
@@ -62,11 +65,25 @@ public partial class InspectorWindowTests
                 case 53: _left = false; break;
                 case 70: _x = leader!.Node.Position.x; break;
                 case 130: Travel = _x - leader!.Node.Position.x; break;
+                case 131:
+                    // Up in the open corner a hook's line hangs, under its hook in the tree, hidden by the search.
+                    _mouse = new Vector2(400f, 30f);
+                    _picked = NodePicker.Pick(Runtime.Current!, new Vec2(400f, Runtime.Current!.ScreenHeight - 30f))?.Name;
+                    PickedShownBefore = _picked == null || InspectorUi.ItemRects!.ContainsKey(_picked);
+                    break;
+                case 132: _right = true; break;
+                case 133: _right = false; break;
+                case 137: PickedShownAfter = _picked != null && InspectorUi.ItemRects!.ContainsKey(_picked); break;
             }
         }
 
         public Vector2 MousePosition => _mouse;
-        public bool IsMouseDown(MouseButton button) => button == MouseButton.Left && _left;
+        public bool IsMouseDown(MouseButton button) => button switch
+        {
+            MouseButton.Left => _left,
+            MouseButton.Right => _right,
+            _ => false,
+        };
         public Vector2 Wheel => Vector2.Zero;
         public bool IsKeyDown(KeyboardKey key) =>
             (key == KeyboardKey.LeftControl && _ctrl) || (key == KeyboardKey.Enter && _enter);
@@ -88,7 +105,7 @@ public partial class InspectorWindowTests
     }
 
     [SkippableFact]
-    public void Panels_take_a_search_a_pick_and_a_typed_Speed_and_none_of_it_reaches_the_game()
+    public void Panels_take_a_search_a_selection_and_a_typed_Speed_and_none_of_it_reaches_the_game_and_a_right_click_picks()
     {
         using var x = StartX(out string display);
         Skip.If(x == null, "no Xvfb: the window cannot open here");
@@ -112,6 +129,9 @@ public partial class InspectorWindowTests
             Assert.Equal(0.012f, script.SpeedAfterTyping);
             // Then a tap in the open view set it swimming at the typed speed: 60 frames are 50 steps of 0.012.
             Assert.Equal(50 * 0.012f, script.Travel, 3);
+            // The right-click selected what lies under it: the tree dropped its search and opened down to it.
+            Assert.False(script.PickedShownBefore);
+            Assert.True(script.PickedShownAfter);
             Assert.True(new FileInfo(png).Length > 10_000, "the screenshot is missing or empty");
         }
         finally
