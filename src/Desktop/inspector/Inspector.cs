@@ -51,8 +51,15 @@ sealed class Inspector : IDisposable
 
     public void Toggle()
     {
-        if (IsOpen) IsOpen = false;
+        if (IsOpen) Close();
         else Open();
+    }
+
+    /// <summary>Hides the panels; a paused game plays on, since its pause button goes with them.</summary>
+    public void Close()
+    {
+        IsOpen = false;
+        Control.Paused = false;
     }
 
     public void Open()

@@ -51,6 +51,20 @@ public class InspectorModelTests
     }
 
     [Fact]
+    public void Closing_the_inspector_lets_a_paused_game_play_on()
+    {
+        using var h = new Headless("aquarium");
+        using var inspector = new Plunge.Desktop.Inspector(h.Runtime, RaylibWindowInput.Instance, seed: 0);
+        inspector.Control.Paused = true;
+        int frames = h.Runtime.Time.FrameCount;
+
+        inspector.Close();
+        inspector.Control.Frame(h.Runtime, Headless.FrameTime, () => { });
+
+        Assert.Equal(frames + 1, h.Runtime.Time.FrameCount);
+    }
+
+    [Fact]
     public void A_reload_waits_for_the_next_frame_and_builds_the_scene_anew()
     {
         using var h = new Headless("aquarium");
