@@ -71,7 +71,7 @@ sealed class GameWindow : IDisposable
             TakeScreenSize();
             _input.BeginFrame();
             float dt = frames != null ? HeadlessRunner.FrameTime : MathF.Min(Raylib.GetFrameTime(), MaxDelta);
-            if (Raylib.IsKeyPressed(KeyboardKey.F2) || _picker.TakeInspectorPress()) _inspector.Toggle();
+            if (_input.IsKeyPressed(KeyboardKey.F2) || _picker.TakeInspectorPress()) _inspector.Toggle();
             _inspector.BeginFrame(dt);
             HandleKeys();
 

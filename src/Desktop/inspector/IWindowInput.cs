@@ -15,6 +15,9 @@ interface IWindowInput
     Vector2 Wheel { get; }
     bool IsKeyDown(KeyboardKey key);
 
+    /// <summary>The key went down since the last frame.</summary>
+    bool IsKeyPressed(KeyboardKey key);
+
     /// <summary>The next character typed this frame, or 0.</summary>
     int NextChar();
 }

@@ -13,5 +13,6 @@ sealed class RaylibWindowInput : IWindowInput
     public bool IsMouseDown(MouseButton button) => Raylib.IsMouseButtonDown(button);
     public Vector2 Wheel => Raylib.GetMouseWheelMoveV();
     public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+    public bool IsKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
     public int NextChar() => Raylib.GetCharPressed();
 }

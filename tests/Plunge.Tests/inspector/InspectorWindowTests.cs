@@ -10,7 +10,7 @@ namespace Plunge.Tests.Inspector;
 
 /// <summary>
 /// The inspector in a real window on a private X server, driven by scripted mouse and keys the way a
-/// person would: search the tree, pick a node, type a new Speed into its field, tap the game, then
+/// person would: open it with F2, search the tree, pick a node, type a new Speed into its field, tap the game, then
 /// right-click an object in the view.
 /// </summary>
 public partial class InspectorWindowTests
@@ -87,6 +87,8 @@ public partial class InspectorWindowTests
         public Vector2 Wheel => Vector2.Zero;
         public bool IsKeyDown(KeyboardKey key) =>
             (key == KeyboardKey.LeftControl && _ctrl) || (key == KeyboardKey.Enter && _enter);
+        // F2 opens the inspector on the third frame.
+        public bool IsKeyPressed(KeyboardKey key) => key == KeyboardKey.F2 && _frame == 3;
         public int NextChar() => _chars.Count > 0 && _frame % 2 == 0 ? _chars.Dequeue() : 0;
     }
 
@@ -118,7 +120,7 @@ public partial class InspectorWindowTests
             InspectorUi.ItemRects = new();
             var script = new Script();
             string png = Path.Combine(dir, "inspector.png");
-            var options = Options.Parse(new[] { "--scene", "aquarium", "--frames", "140", "--inspector", "--screenshot", png, "--data-dir", dir }, out string? error);
+            var options = Options.Parse(new[] { "--scene", "aquarium", "--frames", "140", "--screenshot", png, "--data-dir", dir }, out string? error);
             Assert.Null(error);
 
             int code = WindowRunner.Run(GameCatalog.Create(), "aquarium", options, script);
