@@ -1,13 +1,15 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using ImGuiNET;
 using Raylib_cs;
 
 namespace Plunge.Desktop;
 
 /// <summary>
-/// Dear ImGui on raylib: the font atlas as a raylib texture, the window's mouse, keys and typed text as
-/// ImGui's input, and the draw lists as rlgl triangles clipped by scissor rectangles. Sizes follow the
-/// window's DPI scale.
+/// Dear ImGui on raylib: the font atlas as a raylib texture, the window's mouse, keys, typed text and
+/// clipboard as ImGui's input, and the draw lists as rlgl triangles clipped by scissor rectangles. Sizes
+/// follow the window's DPI scale.
 /// </summary>
 sealed unsafe class ImGuiBackend : IDisposable
 {
@@ -41,6 +43,8 @@ sealed unsafe class ImGuiBackend : IDisposable
         // The layout is not saved beside the game.
         io.NativePtr->IniFilename = null;
         io.BackendFlags |= ImGuiBackendFlags.RendererHasVtxOffset;
+        io.GetClipboardTextFn = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, sbyte*>)&ClipboardText;
+        io.SetClipboardTextFn = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, sbyte*, void>)&SetClipboardText;
         Vector2 dpi = Raylib.GetWindowScaleDPI();
         Scale = Math.Clamp(MathF.Max(dpi.X, dpi.Y), 1f, 4f);
         var config = new ImFontConfigPtr(ImGuiNative.ImFontConfig_ImFontConfig());
@@ -55,6 +59,12 @@ sealed unsafe class ImGuiBackend : IDisposable
         io.Fonts.SetTexID((IntPtr)_font.Id);
         io.Fonts.ClearTexData();
     }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static sbyte* ClipboardText(IntPtr userData) => Raylib.GetClipboardText();
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void SetClipboardText(IntPtr userData, sbyte* text) => Raylib.SetClipboardText(text);
 
     /// <summary>The window's DPI scale the sizes were made for.</summary>
     public float Scale { get; }

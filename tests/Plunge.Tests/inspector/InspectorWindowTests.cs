@@ -24,12 +24,13 @@ public partial class InspectorWindowTests
         readonly Queue<char> _chars = new();
         int _frame;
         Vector2 _mouse = new(400f, 645f);
-        bool _left, _right, _ctrl, _enter;
+        bool _left, _right, _ctrl, _enter, _a, _c;
         string? _picked;
 
         public bool SwimmingBeforeTheTap = true;
         public float SpeedAfterTyping, Travel;
         public bool PickedShownBefore = true, PickedShownAfter;
+        public string? Copied;
         float _x;
 
         static Vector2 Centre(string label)
@@ -48,6 +49,13 @@ public partial class InspectorWindowTests
                 case 10: _mouse = Centre("search"); break;
                 case 11: _left = true; break;
                 case 12: _left = false; foreach (char c in "Leader") _chars.Enqueue(c); break;
+                // Ctrl+A, Ctrl+C copies the search to the window's clipboard.
+                case 14: _ctrl = true; break;
+                case 15: _a = true; break;
+                case 16: _a = false; break;
+                case 17: _c = true; break;
+                case 18: _c = false; _ctrl = false; break;
+                case 19: Copied = Raylib.GetClipboardText_(); break;
                 case 20: _mouse = Centre("Leader"); break;
                 case 21: _left = true; break;
                 case 22: _left = false; break;
@@ -86,7 +94,8 @@ public partial class InspectorWindowTests
         };
         public Vector2 Wheel => Vector2.Zero;
         public bool IsKeyDown(KeyboardKey key) =>
-            (key == KeyboardKey.LeftControl && _ctrl) || (key == KeyboardKey.Enter && _enter);
+            (key == KeyboardKey.LeftControl && _ctrl) || (key == KeyboardKey.Enter && _enter) ||
+            (key == KeyboardKey.A && _a) || (key == KeyboardKey.C && _c);
         // F2 opens the inspector on the third frame.
         public bool IsKeyPressed(KeyboardKey key) => key == KeyboardKey.F2 && _frame == 3;
         public int NextChar() => _chars.Count > 0 && _frame % 2 == 0 ? _chars.Dequeue() : 0;
@@ -126,6 +135,7 @@ public partial class InspectorWindowTests
             int code = WindowRunner.Run(GameCatalog.Create(), "aquarium", options, script);
 
             Assert.Equal(0, code);
+            Assert.Equal("Leader", script.Copied);
             // Every press above landed on a panel: the game saw no finger, so the leader still waited.
             Assert.False(script.SwimmingBeforeTheTap);
             Assert.Equal(0.012f, script.SpeedAfterTyping);
