@@ -77,16 +77,33 @@ public class InspectorModelTests
         Assert.NotNull(h.Runtime.Find("Leader"));
     }
 
-    [Fact]
-    public void A_click_on_a_fish_in_the_water_picks_the_fish_and_one_on_empty_sky_picks_nothing()
+    [Theory]
+    [InlineData("Leader", "Leader")]        // its collider, inside the water's, and its model's meshes under it
+    [InlineData("Weed 2", "Weed 2")]        // a drawn capsule without a collider, inside the water
+    [InlineData("Hook/Line", "Hook/Line")]  // a thin drawn line above the tank
+    public void A_click_picks_the_smallest_thing_under_it_or_the_collider_it_belongs_to(string under, string picked)
     {
         using var h = new Headless("aquarium");
         h.Step();
         var cam = h.Runtime.MainCamera!;
-        var leader = h.Runtime.Find("Leader")!;
-        Vec3 s = cam.WorldToScreenPoint(leader.Position);
-        Assert.Same(leader, NodePicker.Pick(h.Runtime, new Vec2(s.x, s.y)));
+        var target = Find(h.Runtime, under);
+        Vec3 s = cam.WorldToScreenPoint(target.Position);
+        Assert.Same(Find(h.Runtime, picked), NodePicker.Pick(h.Runtime, new Vec2(s.x, s.y)));
+    }
+
+    [Fact]
+    public void A_click_on_empty_sky_picks_nothing()
+    {
+        using var h = new Headless("aquarium");
+        h.Step();
         Assert.Null(NodePicker.Pick(h.Runtime, new Vec2(5f, 955f)));
+    }
+
+    static SceneNode Find(Runtime runtime, string path)
+    {
+        var parts = path.Split('/');
+        var node = runtime.Find(parts[0])!;
+        return parts.Length == 1 ? node : node.Find(string.Join('/', parts[1..]))!;
     }
 
     [Fact]

@@ -33,16 +33,20 @@ public partial class InspectorWindowTests
         public string? Copied;
         float _x;
 
-        static Vector2 Centre(string label)
+        // What the panels drew in the last frame.
+        Dictionary<string, (Vector2 Min, Vector2 Max)> _drawn = new();
+
+        Vector2 Centre(string label)
         {
-            var rects = InspectorUi.ItemRects!;
-            Assert.True(rects.TryGetValue(label, out var r), $"no item '{label}' drawn");
+            Assert.True(_drawn.TryGetValue(label, out var r), $"no item '{label}' drawn");
             return (r.Min + r.Max) * 0.5f;
         }
 
         public void BeginFrame()
         {
             _frame++;
+            _drawn = new(InspectorUi.ItemRects!);
+            InspectorUi.ItemRects!.Clear();
             var leader = Runtime.Current?.Find("Leader")?.GetComponent<GameFish>();
             switch (_frame)
             {
@@ -74,14 +78,14 @@ public partial class InspectorWindowTests
                 case 70: _x = leader!.Node.Position.x; break;
                 case 130: Travel = _x - leader!.Node.Position.x; break;
                 case 131:
-                    // Up in the open corner a hook's line hangs, under its hook in the tree, hidden by the search.
+                    // Up in the open corner, something the search for the leader hides from the tree.
                     _mouse = new Vector2(400f, 30f);
                     _picked = NodePicker.Pick(Runtime.Current!, new Vec2(400f, Runtime.Current!.ScreenHeight - 30f))?.Name;
-                    PickedShownBefore = _picked == null || InspectorUi.ItemRects!.ContainsKey(_picked);
+                    PickedShownBefore = _picked == null || _drawn.ContainsKey(_picked);
                     break;
                 case 132: _right = true; break;
                 case 133: _right = false; break;
-                case 137: PickedShownAfter = _picked != null && InspectorUi.ItemRects!.ContainsKey(_picked); break;
+                case 137: PickedShownAfter = _picked != null && _drawn.ContainsKey(_picked); break;
             }
         }
 
