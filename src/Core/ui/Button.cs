@@ -10,7 +10,7 @@ public sealed class Button : Component
 
     public bool Interactable = true;
 
-    /// <summary>A key that clicks it in the desktop window: a key name such as "Space", "Enter", "R" or "Left".</summary>
+    /// <summary>A key that clicks it while it is laid out, as the input source reports keys: "Space", "Enter", "R", "Left" …</summary>
     public string? Shortcut;
 
     /// <summary>The graphic tinted while pressed; the first graphic on the node when unset.</summary>
