@@ -96,7 +96,7 @@ sealed unsafe class InspectorUi : IDisposable
         Line(draw, cam, p, p + node.Right * length, AxisX, 2f);
         Line(draw, cam, p, p + node.Up * length, AxisY, 2f);
         Line(draw, cam, p, p + node.Forward * length, AxisZ, 2f);
-        if (Screen(cam, p, out var centre)) draw.AddCircle(centre, 7f * S, Highlight, 16, 2f);
+        if (Screen(cam, p, out var centre)) draw.AddCircle(centre, 7f * S, Highlight, 16, 2f * S);
         var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
         {
