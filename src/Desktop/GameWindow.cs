@@ -42,7 +42,7 @@ sealed class GameWindow : IDisposable
         _ui = new UiRenderer(_fonts);
         _scene = new SceneRenderer(_shaders, _meshes, _textures, _ui);
         _post = new PostProcessor(_shaders, _textures);
-        _picker = new ScenePicker(catalog.Names);
+        _picker = new ScenePicker(catalog.Names, input);
         _runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
         _inspector = new Inspector(_runtime, input, options.Seed);
         Log.AddSink(_inspector.LogLines);

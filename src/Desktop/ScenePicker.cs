@@ -13,11 +13,16 @@ sealed class ScenePicker
     const int Row = 44, ButtonSize = 40;
 
     readonly string[] _names;
+    readonly IWindowInput _input;
     readonly Utf8Text _text = new();
     int _cursor;
     bool _inspectorPressed;
 
-    public ScenePicker(IEnumerable<string> names) { _names = names.ToArray(); }
+    public ScenePicker(IEnumerable<string> names, IWindowInput input)
+    {
+        _names = names.ToArray();
+        _input = input;
+    }
 
     public bool IsOpen { get; private set; }
 
@@ -44,26 +49,26 @@ sealed class ScenePicker
     /// <summary>Keys and clicks of this frame; returns the scene to open, or null.</summary>
     public string? Update(string current)
     {
-        if (!Raylib.IsMouseButtonDown(MouseButton.Left)) _holding = false;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && (IsOpen || OverButton(Raylib.GetMousePosition()))) _holding = true;
+        if (!_input.IsMouseDown(MouseButton.Left)) _holding = false;
+        if (_input.IsMousePressed(MouseButton.Left) && (IsOpen || OverButton(_input.MousePosition))) _holding = true;
         int index = Math.Max(0, Array.IndexOf(_names, current));
-        if (Raylib.IsKeyPressed(KeyboardKey.PageDown)) return _names[(index + 1) % _names.Length];
-        if (Raylib.IsKeyPressed(KeyboardKey.PageUp)) return _names[(index + _names.Length - 1) % _names.Length];
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab) || (Raylib.IsMouseButtonPressed(MouseButton.Left) && OverButton(Raylib.GetMousePosition())))
+        if (_input.IsKeyPressed(KeyboardKey.PageDown)) return _names[(index + 1) % _names.Length];
+        if (_input.IsKeyPressed(KeyboardKey.PageUp)) return _names[(index + _names.Length - 1) % _names.Length];
+        if (_input.IsKeyPressed(KeyboardKey.Tab) || (_input.IsMousePressed(MouseButton.Left) && OverButton(_input.MousePosition)))
         {
             IsOpen = !IsOpen;
             _cursor = index;
             return null;
         }
         if (!IsOpen) return null;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) IsOpen = false;
-        if (Raylib.IsKeyPressed(KeyboardKey.Down)) _cursor = (_cursor + 1) % _names.Length;
-        if (Raylib.IsKeyPressed(KeyboardKey.Up)) _cursor = (_cursor + _names.Length - 1) % _names.Length;
+        if (_input.IsKeyPressed(KeyboardKey.Escape)) IsOpen = false;
+        if (_input.IsKeyPressed(KeyboardKey.Down)) _cursor = (_cursor + 1) % _names.Length;
+        if (_input.IsKeyPressed(KeyboardKey.Up)) _cursor = (_cursor + _names.Length - 1) % _names.Length;
         string? chosen = null;
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter)) chosen = _names[_cursor];
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (_input.IsKeyPressed(KeyboardKey.Enter)) chosen = _names[_cursor];
+        if (_input.IsMousePressed(MouseButton.Left))
         {
-            int row = RowAt(Raylib.GetMousePosition());
+            int row = RowAt(_input.MousePosition);
             if (row == _names.Length)
             {
                 _inspectorPressed = true;
@@ -93,7 +98,7 @@ sealed class ScenePicker
         if (!IsOpen) return;
         Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(10, 20, 40, 200));
         _text.Draw(font, "Scenes  (Enter opens, Esc closes)", new Vector2(24, Top - 40), 22, new Raylib_cs.Color(200, 220, 255, 255));
-        int hover = RowAt(Raylib.GetMousePosition());
+        int hover = RowAt(_input.MousePosition);
         for (int i = 0; i < _names.Length; i++)
         {
             int y = Top + i * Row;

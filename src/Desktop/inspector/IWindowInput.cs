@@ -12,6 +12,9 @@ interface IWindowInput
     /// <summary>Window pixels, origin top-left.</summary>
     Vector2 MousePosition { get; }
     bool IsMouseDown(MouseButton button);
+
+    /// <summary>The button went down since the last frame.</summary>
+    bool IsMousePressed(MouseButton button);
     Vector2 Wheel { get; }
     bool IsKeyDown(KeyboardKey key);
 

@@ -11,6 +11,7 @@ sealed class RaylibWindowInput : IWindowInput
     public void BeginFrame() { }
     public Vector2 MousePosition => Raylib.GetMousePosition();
     public bool IsMouseDown(MouseButton button) => Raylib.IsMouseButtonDown(button);
+    public bool IsMousePressed(MouseButton button) => Raylib.IsMouseButtonPressed(button);
     public Vector2 Wheel => Raylib.GetMouseWheelMoveV();
     public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
     public bool IsKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
