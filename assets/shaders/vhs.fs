@@ -10,6 +10,9 @@ uniform float _FringeDelta;
 uniform float _Scanline;
 uniform float _NoiseY;
 uniform float _Pause;
+// The stack's vignette, when the renderer folds it into this pass (0: none).
+uniform float intensity;
+uniform vec4 vignetteColor;
 out vec4 finalColor;
 
 float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
@@ -34,5 +37,8 @@ void main()
     col *= 1.0 - _Scanline * line;
     col += band * hash(uv * float(_Width) + _NoiseY) * 0.25;
     col = mix(col, vec3(dot(col, vec3(0.3, 0.59, 0.11))), _Pause * 0.3);
+    col = clamp(col, 0.0, 1.0);
+    float d = length((fragTexCoord - 0.5) * vec2(1.0, 1.2));
+    col = mix(col, vignetteColor.rgb, smoothstep(0.3, 0.85, d) * intensity);
     finalColor = vec4(col, 1.0);
 }

@@ -22,7 +22,8 @@ sealed class FrameTimes
         if (_count == 0) return "frame-time frames=0";
         var sorted = _ms.AsSpan(0, _count).ToArray();
         Array.Sort(sorted);
-        float median = sorted[_count / 2], p95 = sorted[Math.Min(_count - 1, (int)(_count * 0.95f))];
-        return FormattableString.Invariant($"frame-time frames={_count} median={median:0.00}ms p95={p95:0.00}ms");
+        float Rank(float q) => sorted[Math.Min(_count - 1, (int)(_count * q))];
+        return FormattableString.Invariant(
+            $"frame-time frames={_count} median={sorted[_count / 2]:0.00}ms p95={Rank(0.95f):0.00}ms p99={Rank(0.99f):0.00}ms max={sorted[^1]:0.00}ms");
     }
 }

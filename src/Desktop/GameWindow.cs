@@ -140,10 +140,10 @@ sealed class GameWindow : IDisposable
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var view = new ViewSetup(_runtime, w, h);
-        bool post = _post.Begin(_runtime, w, h);
+        _post.Begin(_runtime, w, h);
         Sky(view.Background, w, h);
         _scene.Draw(_runtime, view, _overlay.On);
-        if (post) _post.Finish(_runtime);
+        _post.Finish(_runtime);
         _ui.DrawScreen(_runtime.Ui.Items, h);
     }
 

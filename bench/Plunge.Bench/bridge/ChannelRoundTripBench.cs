@@ -12,7 +12,6 @@ namespace Plunge.Bench.Bridge;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-[Config(typeof(GameRuntimeConfig))]
 public class ChannelRoundTripBench
 {
     ZeroMQPair _pair = null!;

@@ -9,7 +9,6 @@ namespace Plunge.Bench.Bridge;
 /// the curve and about 41 000 numbers of text, built on the main thread within a frame (16.7 ms).
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(GameRuntimeConfig))]
 public class CurveReplyBench
 {
     Runtime _runtime = null!;

@@ -94,9 +94,7 @@ public sealed class ParticleEffect : Behaviour
         EnsureCapacity();
         var runtime = Node.Runtime;
         if (runtime == null) return;
-        // Its own stream, so what an effect shows never shifts the game's random draws; numbered, so effects
-        // that start in the same frame (the confetti's colours, twin splashes) do not throw identical particles.
-        var random = _random ??= new GameRandom(unchecked(runtime.Time.FrameCount * 7919 + 17 + Interlocked.Increment(ref _streams) * 104729));
+        var random = _random ??= NewStream(runtime);
         Vec3 origin = Node.Position;
         Quat rotation = Node.Rotation;
         float scale = Node.LossyScale.x;
@@ -123,8 +121,24 @@ public sealed class ParticleEffect : Behaviour
     protected internal override void Awake()
     {
         base.Awake();
+        Prepare();
         if (PlayOnAwake) Play();
     }
+
+    /// <summary>
+    /// Makes the particle store and the random stream now rather than at the first emission, so an effect
+    /// kept hidden until a moment (the confetti of a result) plays then without allocating.
+    /// </summary>
+    public void Prepare()
+    {
+        EnsureCapacity();
+        if (Node?.Runtime is { } runtime) _random ??= NewStream(runtime);
+    }
+
+    // Its own stream, so what an effect shows never shifts the game's random draws; numbered, so effects
+    // that start in the same frame (the confetti's colours, twin splashes) do not throw identical particles.
+    static GameRandom NewStream(Runtime runtime) =>
+        new(unchecked(runtime.Time.FrameCount * 7919 + 17 + Interlocked.Increment(ref _streams) * 104729));
 
     protected internal override void OnEnabledChanged()
     {

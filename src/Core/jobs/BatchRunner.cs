@@ -3,7 +3,7 @@ using System.Runtime.ExceptionServices;
 namespace Plunge.Core;
 
 /// <summary>
-/// The reusable state of the parallel-for of one job type. It queues itself as the thread pool's work item,
+/// The reusable state of the parallel-for of one job type. It hands itself to the job workers as their work item,
 /// so a run allocates nothing, and the caller takes batches too, so a run never waits for a worker to start:
 /// it waits only for batches already taken. A worker that starts late finds no batch left and leaves, or
 /// helps with a later run; it reads a run's job only after taking one of that run's batches.
@@ -43,7 +43,7 @@ sealed class BatchRunner<T> : IThreadPoolWorkItem where T : struct, IJobParallel
             // Publishing the count releases the run: everything above is written before any batch is taken.
             Interlocked.Exchange(ref _takes, (long)_batchCount << 32);
             int workers = Math.Min(_batchCount, Environment.ProcessorCount) - 1;
-            for (int i = 0; i < workers; i++) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            JobWorkers.Wake(this, workers);
             Work();
             _done.Wait();
             Interlocked.Exchange(ref _takes, 0L);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Plunge.Core;
 
 /// <summary>Row-major 4×4 float matrix; mRC is row R, column C. Points and directions are columns.</summary>
@@ -38,12 +40,14 @@ public struct Mat4 : IEquatable<Mat4>
     }
 
     /// <summary>Affine transform of a point: no projective division.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vec3 MultiplyPoint(Vec3 p) => new(
         m00 * p.x + m01 * p.y + m02 * p.z + m03,
         m10 * p.x + m11 * p.y + m12 * p.z + m13,
         m20 * p.x + m21 * p.y + m22 * p.z + m23);
 
     /// <summary>A direction: the upper 3×3 only, no translation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vec3 MultiplyVector(Vec3 v) => new(
         m00 * v.x + m01 * v.y + m02 * v.z,
         m10 * v.x + m11 * v.y + m12 * v.z,

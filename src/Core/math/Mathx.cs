@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Plunge.Core;
 
 /// <summary>Scalar helpers shared by the math types and game code.</summary>
@@ -7,12 +9,14 @@ public static class Mathx
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>Clamps to 0..1; a NaN passes through unchanged, as interpolation relies on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Clamp01(float t) => t < 0f ? 0f : t > 1f ? 1f : t;
 
     public static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
 
     public static int Clamp(int v, int min, int max) => v < min ? min : v > max ? max : v;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;

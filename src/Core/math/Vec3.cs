@@ -93,8 +93,10 @@ public struct Vec3 : IEquatable<Vec3>
 
     public void Normalize() => this = Normalized;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Dot(Vec3 a, Vec3 b) => a.x * b.x + a.y * b.y + a.z * b.z;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 Cross(Vec3 a, Vec3 b) =>
         new(a.y * b.z - a.z * b.y, a.z * b.x - a.x * b.z, a.x * b.y - a.y * b.x);
 
@@ -109,8 +111,10 @@ public struct Vec3 : IEquatable<Vec3>
 
     public static Vec3 Max(Vec3 a, Vec3 b) => new(MathF.Max(a.x, b.x), MathF.Max(a.y, b.y), MathF.Max(a.z, b.z));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 Lerp(Vec3 a, Vec3 b, float t) => LerpUnclamped(a, b, Mathx.Clamp01(t));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 LerpUnclamped(Vec3 a, Vec3 b, float t) =>
         new(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, a.z + (b.z - a.z) * t);
 
@@ -140,6 +144,7 @@ public struct Vec3 : IEquatable<Vec3>
     }
 
     /// <summary>Projection onto the plane through the origin with normal n; v itself when n is zero.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 ProjectOnPlane(Vec3 v, Vec3 n)
     {
         float sq = Dot(n, n);

@@ -13,11 +13,14 @@ public sealed class PhysicsWorld
     readonly Runtime _runtime;
     readonly List<Collider> _colliders = new();
     readonly List<Rigidbody> _bodies = new();
-    readonly List<TriggerContact> _contacts = new();
-    readonly HashSet<long> _contactKeys = new();
-    readonly HashSet<long> _overlapKeys = new();
-    readonly List<TriggerContact> _begins = new();
-    readonly List<TriggerContact> _ends = new();
+    // Room for a scene's usual contacts from the start: a set or list growing the first time many touch
+    // at once (the dolphins of a dive result) would allocate in that step.
+    const int ContactCapacity = 64;
+    readonly List<TriggerContact> _contacts = new(ContactCapacity);
+    readonly HashSet<long> _contactKeys = new(ContactCapacity);
+    readonly HashSet<long> _overlapKeys = new(ContactCapacity);
+    readonly List<TriggerContact> _begins = new(ContactCapacity);
+    readonly List<TriggerContact> _ends = new(ContactCapacity);
     bool _delivering;
 
     internal PhysicsWorld(Runtime runtime) { _runtime = runtime; }

@@ -9,10 +9,16 @@ public sealed class RunSummary
 
     public void Set(string key, object value)
     {
-        string text = Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "";
-        int i = _fields.FindIndex(f => f.Key == key);
-        if (i >= 0) _fields[i] = new(key, text);
-        else _fields.Add(new(key, text));
+        string text = value as string ?? Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "";
+        // A plain loop: a predicate capturing the key would allocate on every call.
+        for (int i = 0; i < _fields.Count; i++)
+        {
+            if (_fields[i].Key != key) continue;
+            // The same text again changes nothing and makes nothing.
+            if (_fields[i].Value != text) _fields[i] = new(key, text);
+            return;
+        }
+        _fields.Add(new(key, text));
     }
 
     public string? Get(string key) => _fields.Find(f => f.Key == key).Value;

@@ -26,19 +26,29 @@ sealed unsafe class GpuMeshes : IDisposable
 
     readonly Dictionary<PrimitiveType, Core.Mesh> _lowDetail = new();
 
+    /// <summary>The two triangles a sphere impostor is drawn on, corners at ±1.</summary>
+    public static readonly Core.Mesh ImpostorQuad = new(
+        [new Vec3(-1f, -1f, 0f), new Vec3(1f, -1f, 0f), new Vec3(1f, 1f, 0f), new Vec3(-1f, 1f, 0f)], [0, 1, 2, 0, 2, 3],
+        name: "sphere impostor");
+
+    public static bool IsSharedSphere(Core.Mesh mesh) =>
+        mesh.Primitive == PrimitiveType.Sphere && mesh == Core.Mesh.Shared(PrimitiveType.Sphere);
+
     /// <summary>
-    /// For instanced draws, which are mostly thousands of tiny particles: a shared sphere or capsule is
-    /// swapped for a coarse one of the same size, so the vertex work stays bearable without a GPU.
+    /// For instanced draws, which are mostly thousands of tiny particles and thin rods: a shared sphere,
+    /// capsule or cylinder is swapped for a coarse one of the same size, so the vertex work stays bearable
+    /// without a GPU.
     /// </summary>
     public bool TryGetForInstancing(Core.Mesh mesh, out Raylib_cs.Mesh gpu)
     {
-        if (mesh.Primitive is PrimitiveType.Sphere or PrimitiveType.Capsule && mesh == Core.Mesh.Shared(mesh.Primitive.Value))
+        if (mesh.Primitive is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder && mesh == Core.Mesh.Shared(mesh.Primitive.Value))
         {
             var type = mesh.Primitive.Value;
             if (!_lowDetail.TryGetValue(type, out var coarse))
             {
                 var b = new MeshBuilder();
-                b.Capsule(0.5f, type == PrimitiveType.Capsule ? 1f : 0f, 10, 6);
+                if (type == PrimitiveType.Cylinder) b.Cylinder(0.5f, 2f, 8);
+                else b.Capsule(0.5f, type == PrimitiveType.Capsule ? 1f : 0f, 10, 6);
                 _lowDetail[type] = coarse = b.Build(type + " (coarse)");
             }
             mesh = coarse;

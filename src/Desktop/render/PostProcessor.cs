@@ -5,9 +5,11 @@ using Raylib_cs;
 namespace Plunge.Desktop;
 
 /// <summary>
-/// Full-screen passes after the 3D pass: the scene's image effects in scene order, each reading the picture
-/// so far and drawing into the next image through its material, then the stack's vignette on the way to
-/// the screen. With neither, the scene is drawn straight to the screen.
+/// Full-screen passes after the 3D pass, which is drawn into an image: the scene's image effects in scene
+/// order, each reading the picture so far and drawing into the next image through its material, then the
+/// stack's vignette on the way to the screen (in the last effect's own pass when its shader has the
+/// vignette's uniforms). Without a vignette the way to the screen smooths the edges instead: far cheaper
+/// than multisampling every pass when the GPU is the CPU.
 /// </summary>
 sealed class PostProcessor
 {
@@ -15,6 +17,7 @@ sealed class PostProcessor
     readonly GpuTextures _textures;
     readonly RenderImage _scene = new(1, 1), _ping = new(1, 1), _pong = new(1, 1);
     readonly List<ImageEffect> _effects = new();
+    const string VignetteIntensity = "intensity";
 
     public PostProcessor(ShaderLibrary shaders, GpuTextures textures)
     {
@@ -24,20 +27,17 @@ sealed class PostProcessor
 
     PostProcessStack? _stack;
 
-    /// <summary>Finds this frame's effects; true when the scene must be drawn into an image first.</summary>
-    public bool Begin(Runtime runtime, int width, int height)
+    /// <summary>Finds this frame's effects and starts drawing the scene into its image.</summary>
+    public void Begin(Runtime runtime, int width, int height)
     {
         _effects.Clear();
         _stack = null;
         var roots = runtime.Roots;
         for (int i = 0; i < roots.Count; i++) Find(roots[i]);
-        bool needed = _effects.Count > 0 || _stack is { Vignette: true };
-        if (!needed) return false;
         _scene.Resize(width, height);
         _ping.Resize(width, height);
         _pong.Resize(width, height);
         Raylib.BeginTextureMode(_textures.Target(_scene));
-        return true;
     }
 
     void Find(SceneNode node)
@@ -59,8 +59,9 @@ sealed class PostProcessor
         Raylib.EndTextureMode();
         var graphics = runtime.Graphics;
         RenderImage source = _scene;
-        foreach (var fx in _effects)
+        for (int e = 0; e < _effects.Count; e++)
         {
+            var fx = _effects[e];
             var destination = source == _ping ? _pong : _ping;
             int before = graphics.Blits.Count;
             try { fx.OnRenderImage(source, destination); }
@@ -69,12 +70,35 @@ sealed class PostProcessor
                 runtime.ReportError($"OnRenderImage of {fx}", ex);
                 continue;
             }
+            // A last pass whose shader also takes the vignette goes straight to the screen: one full-screen pass less.
+            if (e == _effects.Count - 1 && graphics.Blits.Count == before + 1 && TakesVignette(graphics.Blits[before], destination) is { } merged)
+            {
+                DrawToScreen(_textures.Target(graphics.Blits[before].Source).Texture, merged);
+                return;
+            }
             // An effect that drew nothing leaves the picture as it was.
             bool drew = false;
             for (int i = before; i < graphics.Blits.Count; i++) drew |= Blit(graphics.Blits[i]);
             if (drew && HasWritten(graphics, before, destination)) source = destination;
         }
-        DrawToScreen(source);
+        var tex = _textures.Target(source).Texture;
+        if (_stack is { Vignette: true })
+        {
+            DrawToScreen(tex, _shaders.Get("vignette", ShaderKind.Post));
+            return;
+        }
+        var smooth = _shaders.Get("fxaa", ShaderKind.Post);
+        smooth.Set("texelSize", new Vector2(1f / tex.Width, 1f / tex.Height));
+        DrawToScreen(tex, smooth);
+    }
+
+    ShaderProgram? TakesVignette(in BlitCommand blit, RenderImage destination)
+    {
+        if (_stack is not { Vignette: true } || blit.Material == null || blit.Destination != destination || blit.Source == destination) return null;
+        var program = _shaders.Get(blit.Material.Shader, ShaderKind.Post);
+        if (program.Location(VignetteIntensity) < 0) return null;
+        program.Apply(blit.Material);
+        return program;
     }
 
     static bool HasWritten(Core.Graphics graphics, int from, RenderImage image)
@@ -97,6 +121,8 @@ sealed class PostProcessor
         if (program != null)
         {
             program.Apply(blit.Material!);
+            // A shader that can also take the vignette leaves it to the stack here.
+            program.Set(VignetteIntensity, 0f);
             Raylib.BeginShaderMode(program.Shader);
         }
         Raylib.DrawTexturePro(src, new Rectangle(0, 0, src.Width, -src.Height),
@@ -106,19 +132,17 @@ sealed class PostProcessor
         return true;
     }
 
-    void DrawToScreen(RenderImage image)
+    /// <summary>Draws the picture to the screen, through <paramref name="program"/> with the stack's vignette when given.</summary>
+    void DrawToScreen(Texture2D tex, ShaderProgram? program)
     {
-        var tex = _textures.Target(image).Texture;
-        bool vignette = _stack is { Vignette: true };
-        if (vignette)
+        if (program != null)
         {
-            var p = _shaders.Get("vignette", ShaderKind.Post);
-            p.Set("intensity", Mathx.Clamp01(_stack!.VignetteIntensity));
-            p.Set("vignetteColor", Convert.ToVector4(_stack.VignetteColor));
-            Raylib.BeginShaderMode(p.Shader);
+            program.Set(VignetteIntensity, _stack is { Vignette: true } ? Mathx.Clamp01(_stack.VignetteIntensity) : 0f);
+            if (_stack != null) program.Set("vignetteColor", Convert.ToVector4(_stack.VignetteColor));
+            Raylib.BeginShaderMode(program.Shader);
         }
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
             new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        if (vignette) Raylib.EndShaderMode();
+        if (program != null) Raylib.EndShaderMode();
     }
 }

@@ -14,6 +14,7 @@ sealed unsafe class SceneRenderer : IDisposable
     static readonly Vector3 DefaultLightColor = new(1f, 0.97f, 0.9f);
     static readonly Vector3 SkyColor = new(0.64f, 0.7f, 0.8f);
     static readonly Vector3 GroundColor = new(0.4f, 0.36f, 0.34f);
+    const string SphereImpostorShader = "lit-sphere";
 
     struct DrawItem
     {
@@ -125,9 +126,9 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) Visit(children[i], world, view, debug);
     }
 
-    ShaderProgram Program(Core.Material mat, ShaderKind kind, in ViewSetup view)
+    ShaderProgram Program(Core.Material mat, ShaderKind kind, in ViewSetup view, string? shader = null)
     {
-        var p = _shaders.Get(mat.Shader, kind);
+        var p = _shaders.Get(shader ?? mat.Shader, kind);
         if (p.FrameStamp != _frame)
         {
             p.FrameStamp = _frame;
@@ -167,10 +168,14 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (!_meshes.TryGetForInstancing(b.Mesh, out var gpu)) continue;
-            var p = Program(b.Material, ShaderKind.Instanced, view);
+            // Plain lit spheres are drawn as impostors: two triangles each in place of a hundred.
+            bool impostor = GpuMeshes.IsSharedSphere(b.Mesh) && b.Material.Shader == Core.Material.LitShader && b.Material.MainTexture == null;
+            if (!(impostor ? _meshes.TryGet(GpuMeshes.ImpostorQuad, out var gpu) : _meshes.TryGetForInstancing(b.Mesh, out gpu))) continue;
+            var p = Program(b.Material, ShaderKind.Instanced, view, impostor ? SphereImpostorShader : null);
             var matrices = Convert.ToMatrices(graphics.Instances(b));
+            if (impostor) Rlgl.DisableBackfaceCulling();
             fixed (Matrix4x4* m = matrices) Raylib.DrawMeshInstanced(gpu, p.Material, m, matrices.Length);
+            if (impostor) Rlgl.EnableBackfaceCulling();
             DrawCalls++;
         }
     }

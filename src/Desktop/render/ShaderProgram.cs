@@ -54,6 +54,12 @@ sealed unsafe class ShaderProgram : IDisposable
         if (loc >= 0) Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Int);
     }
 
+    public void Set(string name, Vector2 v)
+    {
+        int loc = Location(name);
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec2);
+    }
+
     public void Set(string name, Vector3 v)
     {
         int loc = Location(name);

@@ -9,6 +9,8 @@ public sealed class GameHook : Behaviour
     const float RiseHeight = 30f;
 
     Collider _collider = null!;
+    // Made in Awake, once per instance: a method group passed on each leg would allocate a delegate each time.
+    Action _moveToRandom = null!;
     Vec3 _startPosition;
 
     public bool Caught { get; private set; }
@@ -17,6 +19,7 @@ public sealed class GameHook : Behaviour
     {
         _collider = Node.GetComponent<Collider>()!;
         _collider.IsTrigger = true;
+        _moveToRandom = MoveToRandom;
         _startPosition = Node.Position;
         Node.Tag = "Hook";
     }
@@ -28,7 +31,7 @@ public sealed class GameHook : Behaviour
         float r = Random.Range(-1f, 1f);
         Runtime.Tweens.Move(Node, _startPosition + new Vec3(r, r, r), LegSeconds)
             .SetTarget(Node)
-            .OnComplete(MoveToRandom);
+            .OnComplete(_moveToRandom);
     }
 
     public void Hook(GameCreature fish)

@@ -26,10 +26,9 @@ public static partial class Constraints
     public static void ConstrainToPoint(SceneNode node, Vec3 oldPoint, Vec3 newPoint, Vec3 anchor)
     {
         Quat q = Quat.FromToRotation(oldPoint - anchor, newPoint - anchor);
-        RotateAroundPivot(node, anchor, q, 1f);
-        Vec3 p = node.Position;
         Vec3 turnedOld = RotateAroundPivot(oldPoint, anchor, q);
-        node.Position = p + (newPoint - turnedOld);
+        node.Position = RotateAroundPivot(node.Position, anchor, q) + (newPoint - turnedOld);
+        node.Rotation = q * node.Rotation;
     }
 
     /// <summary>The position turns by all of <paramref name="rotation"/>; the orientation by the fraction <paramref name="alpha"/>.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Plunge.Core;
 
 namespace Plunge.Game;
@@ -10,7 +11,7 @@ namespace Plunge.Game;
 /// </summary>
 public static partial class Constraints
 {
-    const float RadToDeg = 57.29578f;
+    const float DegToRad = MathF.PI / 180f;
 
     /// <summary>A vector at right angles to <paramref name="vec"/>, not normalised. Ties go to the second form.</summary>
     public static Vec3 Perpendicular(Vec3 vec) =>
@@ -24,12 +25,10 @@ public static partial class Constraints
     {
         if (maxAngle <= 0f) return normalDirection.Normalized * direction.Length;
         if (maxAngle >= 180f) return direction;
-        Vec3 u = direction.Normalized, n = normalDirection.Normalized;
-        float angle = MathF.Acos(Mathx.Clamp(Vec3.Dot(u, n), -1f, 1f)) * RadToDeg;
-        float t = (angle - maxAngle) / angle;
-        // Inside the cone the turn is the identity; hand the input back bit for bit.
-        if (t <= 0f) return direction;
-        return TurnDirection(u, n, t, angle) * direction.Length;
+        // Inside the cone the input comes back bit for bit.
+        return LimitToCone(direction.Normalized, normalDirection.Normalized, maxAngle, out Vec3 limited)
+            ? limited * direction.Length
+            : direction;
     }
 
     /// <summary>
@@ -50,6 +49,7 @@ public static partial class Constraints
         return position + d * f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 ConstrainToSegment(Vec3 position, Vec3 a, Vec3 b)
     {
         Vec3 ab = b - a;
@@ -139,14 +139,15 @@ public static partial class Constraints
         float len = ab.Length;
         float t0 = Vec3.Dot(pos - a, ab) / Vec3.Dot(ab, ab);
         Vec3 c0 = Vec3.Lerp(a, b, t0);
-        // Half-angle of the taper: the surface point sits off the axis foot by e / tan(angle).
-        float angle = MathF.Acos(1f / (1f + len * (len / MathF.Abs(r1 - r2) - 1f)));
+        // The taper's half-angle has cosine c; the surface point sits off the axis foot by e / tan(angle),
+        // that is e·c / √(1 − c²).
+        float c = 1f / (1f + len * (len / MathF.Abs(r1 - r2) - 1f));
         float e = (c0 - pos).Length;
-        float t = t0 - sign(r1 - r2) * (e / MathF.Tan(angle));
+        float t = t0 - sign(r1 - r2) * (e * c / MathF.Sqrt(1f - c * c));
         capsuleTime = t;
-        Vec3 c = Vec3.Lerp(a, b, t);
+        Vec3 foot = Vec3.Lerp(a, b, t);
         float r = Mathx.Lerp(r1, r2, t);
-        return c + (pos - c).Normalized * r;
+        return foot + (pos - foot).Normalized * r;
     }
 
     public static Vec3 closestPointToBiCapsule(Vec3 pos, Vec3 a, Vec3 b, float r1, float r2) =>
@@ -181,31 +182,77 @@ public static partial class Constraints
     /// <summary>The nearest point of triangle a, b, c (either winding).</summary>
     public static Vec3 ConstrainToTriangle(Vec3 position, Vec3 a, Vec3 b, Vec3 c)
     {
-        Vec3 n = Vec3.Cross(b - a, a - c);
-        int s1 = sign(Vec3.Dot(Vec3.Cross(b - a, n), position - a));
-        int s2 = sign(Vec3.Dot(Vec3.Cross(c - b, n), position - b));
-        int s3 = sign(Vec3.Dot(Vec3.Cross(a - c, n), position - c));
-        if (s1 + s2 + s3 >= 2) return a + Vec3.ProjectOnPlane(position - a, n);
+        // In scalars, with the vector form's operations in its order: written with vector operations this
+        // ran eight times slower, however much of it was inlined.
+        Vec3 p = position;
+        float abx = b.x - a.x, aby = b.y - a.y, abz = b.z - a.z;
+        float bcx = c.x - b.x, bcy = c.y - b.y, bcz = c.z - b.z;
+        float cax = a.x - c.x, cay = a.y - c.y, caz = a.z - c.z;
+        // The normal n = (b − a) × (a − c); each edge's side is that of (edge × n) · (position − its start).
+        float nx = aby * caz - abz * cay, ny = abz * cax - abx * caz, nz = abx * cay - aby * cax;
+        float pax = p.x - a.x, pay = p.y - a.y, paz = p.z - a.z;
+        float pbx = p.x - b.x, pby = p.y - b.y, pbz = p.z - b.z;
+        float pcx = p.x - c.x, pcy = p.y - c.y, pcz = p.z - c.z;
+        int s1 = sign((aby * nz - abz * ny) * pax + (abz * nx - abx * nz) * pay + (abx * ny - aby * nx) * paz);
+        int s2 = sign((bcy * nz - bcz * ny) * pbx + (bcz * nx - bcx * nz) * pby + (bcx * ny - bcy * nx) * pbz);
+        int s3 = sign((cay * nz - caz * ny) * pcx + (caz * nx - cax * nz) * pcy + (cax * ny - cay * nx) * pcz);
+        if (s1 + s2 + s3 >= 2) return a + Vec3.ProjectOnPlane(new Vec3(pax, pay, paz), new Vec3(nx, ny, nz));
 
-        Vec3 q1 = ConstrainToSegment(position, a, b);
-        Vec3 q2 = ConstrainToSegment(position, b, c);
-        Vec3 q3 = ConstrainToSegment(position, c, a);
-        float d1 = (q1 - position).LengthSquared;
-        float d2 = (q2 - position).LengthSquared;
-        float d3 = (q3 - position).LengthSquared;
+        // The nearest point of each edge, as ConstrainToSegment finds it.
+        float t1 = Mathx.Clamp01((pax * abx + pay * aby + paz * abz) / (abx * abx + aby * aby + abz * abz));
+        float t2 = Mathx.Clamp01((pbx * bcx + pby * bcy + pbz * bcz) / (bcx * bcx + bcy * bcy + bcz * bcz));
+        float t3 = Mathx.Clamp01((pcx * cax + pcy * cay + pcz * caz) / (cax * cax + cay * cay + caz * caz));
+        var q1 = new Vec3(a.x + abx * t1, a.y + aby * t1, a.z + abz * t1);
+        var q2 = new Vec3(b.x + bcx * t2, b.y + bcy * t2, b.z + bcz * t2);
+        var q3 = new Vec3(c.x + cax * t3, c.y + cay * t3, c.z + caz * t3);
+        float d1 = SquaredDistance(q1, p), d2 = SquaredDistance(q2, p), d3 = SquaredDistance(q3, p);
         // Strict comparisons: ties go to the later edge.
         if (d1 < d2) return d1 < d3 ? q1 : q3;
         return d2 < d3 ? q2 : q3;
     }
 
-    /// <summary>u turned towards n about their common perpendicular by t of the angle between them (degrees).</summary>
-    static Vec3 TurnDirection(Vec3 u, Vec3 n, float t, float angle)
+    static float SquaredDistance(Vec3 u, Vec3 v)
     {
-        if (t >= 1f) return n;
-        Vec3 axis = Vec3.Cross(u, n);
-        // Opposite directions have no common perpendicular; any one will do.
-        if (axis.LengthSquared < 1e-10f) axis = Perpendicular(u);
-        return (Quat.AngleAxis(angle * t, axis) * u).Normalized;
+        float x = u.x - v.x, y = u.y - v.y, z = u.z - v.z;
+        return x * x + y * y + z * z;
+    }
+
+    /// <summary>
+    /// For unit u and n and a half-angle strictly between 0 and 180 degrees: false when u lies in the cone
+    /// about n, else true with <paramref name="limited"/> the unit direction on the cone's edge in the plane
+    /// of the two, on u's side.
+    /// </summary>
+    // The sine and cosine of the last half-angle on this thread: callers limit many directions by one cone.
+    [ThreadStatic] static float _coneAngle, _coneSin, _coneCos;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool LimitToCone(Vec3 u, Vec3 n, float maxAngle, out Vec3 limited)
+    {
+        if (maxAngle != _coneAngle)
+        {
+            (_coneSin, _coneCos) = MathF.SinCos(maxAngle * DegToRad);
+            _coneAngle = maxAngle;
+        }
+        float sin = _coneSin, cos = _coneCos;
+        float d = u.x * n.x + u.y * n.y + u.z * n.z;
+        if (d >= cos)
+        {
+            limited = u;
+            return false;
+        }
+        // The edge is n tilted by the half-angle towards u's part across n.
+        float px = u.x - n.x * d, py = u.y - n.y * d, pz = u.z - n.z * d;
+        float ps = px * px + py * py + pz * pz;
+        if (ps < 1e-10f)
+        {
+            // Opposite directions have no common plane; any one through n will do.
+            Vec3 w = Vec3.Cross(n, Perpendicular(u)).Normalized;
+            limited = new Vec3(n.x * cos + w.x * sin, n.y * cos + w.y * sin, n.z * cos + w.z * sin);
+            return true;
+        }
+        float k = sin / MathF.Sqrt(ps);
+        limited = new Vec3(n.x * cos + px * k, n.y * cos + py * k, n.z * cos + pz * k);
+        return true;
     }
 
     /// <summary>0 for 0, 1 for positive, −1 otherwise (NaN included).</summary>

@@ -19,6 +19,8 @@ public sealed class GameDolphin : Behaviour
     AlphaGroup _labelGroup = null!;
     int _value;
     bool _showed;
+    // Made on waking: a method group passed at the result would allocate its delegate then.
+    Action _showLabel = null!;
 
     internal int Value => _value;
     internal bool Showed => _showed;
@@ -30,6 +32,7 @@ public sealed class GameDolphin : Behaviour
         _label = Node.GetComponentInChildren<Label>()!;
         _labelGroup = Node.GetComponentInChildren<AlphaGroup>()!;
         _labelGroup.Alpha = 0f;
+        _showLabel = ShowLabel;
         Node.LocalPosition = _endPosition - new Vec3(0f, Depth, 0f);
     }
 
@@ -45,7 +48,7 @@ public sealed class GameDolphin : Behaviour
     public void Show()
     {
         if (_showed) return;
-        Runtime.Tweens.MoveLocal(Node, _endPosition, Time).SetDelay(Delay).OnComplete(ShowLabel);
+        Runtime.Tweens.MoveLocal(Node, _endPosition, Time).SetDelay(Delay).OnComplete(_showLabel);
         _showed = true;
     }
 

@@ -16,27 +16,24 @@ public sealed class ParticlesJobified : Behaviour
     public Material? sphereMaterial;
 
     ParticleData particleData;
-    Mat4[]? particles;
 
-    /// <summary>Every particle's transform after the last frame.</summary>
-    internal ReadOnlySpan<Mat4> Transforms => particles;
+    /// <summary>Every particle's transform after the last frame: the job's output, which the draw reads too.</summary>
+    internal ReadOnlySpan<Mat4> Transforms => particleData.particleMatrices.IsCreated ? particleData.particleMatrices.AsSpan() : default;
 
     protected override void Start()
     {
         base.Start();
         if (!vectorField!.hasStarted) vectorField.SetUp();
         particleData = new ParticleData(Math.Max(0, numParticles), Random);
-        particles = new Mat4[Math.Max(0, numParticles)];
     }
 
     protected override void Update()
     {
         base.Update();
-        if (particles == null) return;
+        if (!particleData.particleMatrices.IsCreated) return;
         var job = new ParticleJob(particleData, vectorField!.field);
-        ParallelFor.Run(job, particles.Length, InnerBatchSize);
-        particleData.particleMatrices.CopyTo(particles);
-        Runtime.Graphics.DrawInstances(sphereMesh!, sphereMaterial!, particles);
+        ParallelFor.Run(job, particleData.particleMatrices.Length, InnerBatchSize);
+        Runtime.Graphics.DrawInstances(sphereMesh!, sphereMaterial!, particleData.particleMatrices.AsSpan());
     }
 
     protected override void OnDestroy()
@@ -49,7 +46,6 @@ public sealed class ParticlesJobified : Behaviour
     {
         var copy = (ParticlesJobified)base.CloneShallow();
         copy.particleData = default;
-        copy.particles = null;
         return copy;
     }
 }

@@ -15,6 +15,10 @@ public sealed class ServicesDemo : Behaviour
 
     float _timer;
     int _next;
+    // After its first turn each effect is moved and replayed rather than spawned again, so the demo's
+    // frames allocate nothing once every effect has been shown.
+    readonly SceneNode?[] _shown = new SceneNode?[Effects.Length];
+    readonly List<ParticleEffect> _effects = new();
 
     protected override void Awake()
     {
@@ -36,6 +40,18 @@ public sealed class ServicesDemo : Behaviour
         if (_timer < Interval) return;
         _timer -= Interval;
         int i = _next++ % Effects.Length;
-        CResources.Instantiate(Effects[i], new Vec3(-3f + 2f * i, 0f, 0f), Quat.identity, null);
+        var at = new Vec3(-3f + 2f * i, 0f, 0f);
+        var node = _shown[i];
+        bool again = node is { IsDestroyed: false };
+        if (again) node!.Position = at;
+        else node = _shown[i] = CResources.Instantiate(Effects[i], at, Quat.identity, null);
+        if (node == null) return;
+        _effects.Clear();
+        node.GetComponentsInChildren(_effects);
+        foreach (var fx in _effects)
+        {
+            fx.DestroyWhenDone = false;
+            if (again) fx.Play();
+        }
     }
 }

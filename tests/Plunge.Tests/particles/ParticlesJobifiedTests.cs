@@ -116,4 +116,23 @@ public class ParticlesJobifiedTests
         }
         Assert.Equal(before, NativeBuffer.LiveCount);
     }
+
+    [Fact]
+    public void The_job_refuses_an_index_outside_its_arrays()
+    {
+        using var field = new VectorFieldStruct(Vec3.one, Mat4.identity, Mat4.identity, 4, _ => Vec3.one);
+        using var data = new ParticleData(10, new GameRandom(1));
+        var job = new ParticleJob(data, field);
+        Assert.Throws<IndexOutOfRangeException>(() => job.Execute(10));
+        Assert.Throws<IndexOutOfRangeException>(() => job.Execute(-1));
+        Assert.Throws<IndexOutOfRangeException>(() => ParallelFor.Run(job, 11, 2048));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void A_field_needs_two_samples_a_side(int resolution)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new VectorFieldStruct(Vec3.one, Mat4.identity, Mat4.identity, resolution, _ => Vec3.one));
+    }
 }

@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Plunge.Tests.Window;
 
-/// <summary>Every scene opens in the real window (under Xvfb), runs 60 frames and leaves a picture.</summary>
+/// <summary>Every scene opens in the real window (under Xvfb), runs 60 frames, compiles its shaders and leaves a picture.</summary>
 public class WindowSmokeTests
 {
     const int Frames = 60;
@@ -51,6 +51,8 @@ public class WindowSmokeTests
                 string rc = File.ReadAllText(Path.Combine(dir, scene + ".rc")).Trim();
                 Assert.True(rc == "0", $"scene '{scene}' exited with {rc}:\n{output}");
                 Assert.Contains($"scene={scene} frames={Frames}", output);
+                // A shader that is missing or does not compile is drawn with a stand-in: a wrong picture, not a crash.
+                Assert.DoesNotMatch("(?i)shader", output);
                 string png = Path.Combine(dir, scene + ".png");
                 Assert.True(File.Exists(png), $"scene '{scene}' left no screenshot:\n{output}");
                 Assert.True(DistinctColours(png) > 1, $"the screenshot of '{scene}' is a single colour");

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace Plunge.Core;
+
+/// <summary>
+/// Threads kept for the parallel-for, one slot each. After a work item a worker spins a little over a frame
+/// for the next one, so a run every frame finds it awake; then it sleeps until it is handed another.
+/// A hand-over may replace an item the worker has not yet taken: callers never depend on a worker.
+/// </summary>
+static class JobWorkers
+{
+    // A little over a frame at 60 fps: a job run every frame finds its workers awake. Waking a sleeping
+    // thread took 70–230 µs here, longer than the whole job.
+    static readonly long SpinTicks = Stopwatch.Frequency / 50;
+
+    static readonly Worker[] _workers = new Worker[Math.Max(0, Environment.ProcessorCount - 1)];
+    static readonly object _gate = new();
+
+    /// <summary>Hands <paramref name="item"/> to up to <paramref name="count"/> workers.</summary>
+    public static void Wake(IThreadPoolWorkItem item, int count)
+    {
+        count = Math.Min(count, _workers.Length);
+        for (int i = 0; i < count; i++) (Volatile.Read(ref _workers[i]) ?? Start(i)).Hand(item);
+    }
+
+    static Worker Start(int i)
+    {
+        lock (_gate) return _workers[i] ??= new Worker(i);
+    }
+
+    sealed class Worker
+    {
+        readonly SemaphoreSlim _wake = new(0);
+        IThreadPoolWorkItem? _item;
+        int _sleeping;
+
+        public Worker(int index) =>
+            new Thread(Loop) { IsBackground = true, Name = $"job worker {index + 1}" }.Start();
+
+        public void Hand(IThreadPoolWorkItem item)
+        {
+            Volatile.Write(ref _item, item);
+            if (Interlocked.CompareExchange(ref _sleeping, 0, 1) == 1) _wake.Release();
+        }
+
+        void Loop()
+        {
+            long idleSince = Stopwatch.GetTimestamp();
+            int spins = 0;
+            while (true)
+            {
+                if (Interlocked.Exchange(ref _item, null) is { } item)
+                {
+                    item.Execute();
+                    idleSince = Stopwatch.GetTimestamp();
+                    continue;
+                }
+                if (Stopwatch.GetTimestamp() - idleSince < SpinTicks)
+                {
+                    // Yielding now and then leaves the core to any thread that has work.
+                    if (++spins % 64 == 0) Thread.Yield();
+                    else Thread.SpinWait(20);
+                    continue;
+                }
+                Volatile.Write(ref _sleeping, 1);
+                // An item handed over just before the flag was set is taken now; one handed over after
+                // clears the flag and releases the wait.
+                if (Volatile.Read(ref _item) != null && Interlocked.CompareExchange(ref _sleeping, 0, 1) == 1) continue;
+                _wake.Wait();
+                idleSince = Stopwatch.GetTimestamp();
+            }
+        }
+    }
+}

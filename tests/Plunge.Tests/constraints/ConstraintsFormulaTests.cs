@@ -1,0 +1,163 @@
+using Plunge.Core;
+using Plunge.Game;
+using static Plunge.Tests.VecAssert;
+
+namespace Plunge.Tests;
+
+/// <summary>
+/// The cone, taper and anchor operations against their defining formulas (arc cosines, an axis-angle
+/// turn, a tangent, a slerp to the full turn), written out here, on seeded random input.
+/// </summary>
+public sealed class ConstraintsFormulaTests
+{
+    const int Cases = 2000;
+
+    /// <summary>The cone limit by the angle: acos, then a turn by its excess about the common perpendicular.</summary>
+    static Vec3 NormalByAngle(Vec3 direction, Vec3 normalDirection, float maxAngle)
+    {
+        if (maxAngle <= 0f) return normalDirection.Normalized * direction.Length;
+        if (maxAngle >= 180f) return direction;
+        Vec3 u = direction.Normalized, n = normalDirection.Normalized;
+        float angle = MathF.Acos(Math.Clamp(Vec3.Dot(u, n), -1f, 1f)) * 57.29578f;
+        float t = (angle - maxAngle) / angle;
+        if (t <= 0f) return direction;
+        if (t >= 1f) return n * direction.Length;
+        Vec3 axis = Vec3.Cross(u, n);
+        if (axis.LengthSquared < 1e-10f) axis = Constraints.Perpendicular(u);
+        return (Quat.AngleAxis(angle * t, axis) * u).Normalized * direction.Length;
+    }
+
+    static Quat RotationByAngle(Quat rotation, Vec3 constraintAxis, Vec3 objectLocalAxis, float maxAngle)
+    {
+        Vec3 w = rotation * objectLocalAxis;
+        return Quat.FromToRotation(w, NormalByAngle(w, constraintAxis, maxAngle)) * rotation;
+    }
+
+    static float MaxAngle(SeededCases rnd) => rnd.Range(0f, 1f) < 0.1f ? rnd.Range(-10f, 0f) : rnd.Range(0.5f, 185f);
+
+    [Fact]
+    public void ConstrainToNormal_matches_the_turn_by_the_angle()
+    {
+        var rnd = new SeededCases(11);
+        for (int i = 0; i < Cases; i++)
+        {
+            Vec3 direction = rnd.Direction(), normal = rnd.Direction();
+            // Every tenth direction lies exactly against the axis.
+            if (i % 10 == 0) direction = normal * -rnd.Range(0.1f, 3f);
+            float maxAngle = MaxAngle(rnd);
+            // The arc cosine of a dot product next to −1 is off by up to 3.5e-4 rad in floats.
+            float tolerance = i % 10 == 0 ? 5e-4f : 2e-5f;
+            Near(NormalByAngle(direction, normal, maxAngle), Constraints.ConstrainToNormal(direction, normal, maxAngle),
+                tolerance * direction.Length);
+        }
+    }
+
+    [Fact]
+    public void ConstrainRotationToCone_and_its_twist_limit_match_the_turn_by_the_angle()
+    {
+        var rnd = new SeededCases(12);
+        for (int i = 0; i < Cases; i++)
+        {
+            Quat rotation = rnd.Rotation();
+            Vec3 axis = rnd.Direction(), local = rnd.Direction();
+            float maxAngle = MaxAngle(rnd), maxTwist = MaxAngle(rnd);
+            Near(RotationByAngle(rotation, axis, local, maxAngle), Constraints.ConstrainRotationToCone(rotation, axis, local, maxAngle), 0.01f);
+
+            Quat r1 = RotationByAngle(rotation, axis, local, maxAngle);
+            Vec3 p = Vec3.Cross(axis, Quat.Euler(10f, 0f, 0f) * axis).Normalized;
+            Quat swing = Quat.FromToRotation(local, r1 * local);
+            Quat expected = RotationByAngle(r1, swing * p, p, maxTwist);
+            Near(expected, Constraints.ConstrainRotationToConeWithTwist(rotation, axis, local, maxAngle, maxTwist), 0.01f);
+        }
+    }
+
+    [Fact]
+    public void Inside_the_cone_the_rotation_comes_back_unchanged()
+    {
+        var rnd = new SeededCases(13);
+        for (int i = 0; i < Cases; i++)
+        {
+            Quat rotation = rnd.Rotation();
+            Vec3 local = rnd.Direction();
+            Vec3 axis = rotation * local + rnd.Point(0.05f * local.Length);
+            Assert.Equal(rotation, Constraints.ConstrainRotationToCone(rotation, axis, local, 30f));
+        }
+    }
+
+    [Fact]
+    public void Bicapsule_matches_the_taper_angle_by_arc_cosine_and_tangent()
+    {
+        var rnd = new SeededCases(14);
+        for (int i = 0; i < Cases; i++)
+        {
+            Vec3 a = rnd.Point(), b = rnd.Point(), pos = rnd.Point();
+            Vec3 ab = b - a;
+            float len = ab.Length;
+            if (len < 0.5f) continue;
+            float r1 = rnd.Range(0.05f, 0.45f * len), r2 = rnd.Range(0.05f, 0.45f * len);
+
+            float t0 = Vec3.Dot(pos - a, ab) / Vec3.Dot(ab, ab);
+            Vec3 c0 = Vec3.Lerp(a, b, t0);
+            float angle = MathF.Acos(1f / (1f + len * (len / MathF.Abs(r1 - r2) - 1f)));
+            float e = (c0 - pos).Length;
+            float t = t0 - MathF.Sign(r1 - r2) * (e / MathF.Tan(angle));
+            Vec3 c = Vec3.Lerp(a, b, t);
+            Vec3 expected = c + (pos - c).Normalized * Mathx.Lerp(r1, r2, t);
+
+            Vec3 actual = Constraints.closestPointToBiCapsule(pos, a, b, r1, r2, out float time);
+            Near(t, time, 1e-4f * MathF.Max(1f, MathF.Abs(t)));
+            Near(expected, actual, 1e-4f);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Anchored_point_matches_a_full_slerp_about_the_anchor(bool parented)
+    {
+        var rnd = new SeededCases(parented ? 16 : 15);
+        var parent = new SceneNode("parent") { Position = new Vec3(1f, -2f, 0.5f), Rotation = Quat.Euler(20f, 40f, 10f) };
+        for (int i = 0; i < Cases; i++)
+        {
+            Vec3 oldPoint = rnd.Point(), newPoint = rnd.Point(), anchor = rnd.Point(), start = rnd.Point();
+            Quat startRotation = rnd.Rotation();
+            var node = new SceneNode("node");
+            if (parented) node.SetParent(parent);
+            node.Position = start;
+            node.Rotation = startRotation;
+
+            Quat q = Quat.FromToRotation(oldPoint - anchor, newPoint - anchor);
+            Vec3 turned = anchor + q * (start - anchor);
+            Vec3 expected = turned + (newPoint - (anchor + q * (oldPoint - anchor)));
+            Quat expectedRotation = Quat.Slerp(Quat.identity, q, 1f) * startRotation;
+
+            Constraints.ConstrainToPoint(node, oldPoint, newPoint, anchor);
+            Near(expected, node.Position, 1e-4f);
+            Near(expectedRotation, node.Rotation, 0.01f);
+        }
+    }
+
+    [Fact]
+    public void ConstrainToTriangle_is_exactly_the_vector_form()
+    {
+        static int Sign(float v) => v == 0f ? 0 : v > 0f ? 1 : -1;
+        var rnd = new SeededCases(17);
+        for (int i = 0; i < 20000; i++)
+        {
+            Vec3 p = rnd.Point(), a = rnd.Point(), b = rnd.Point(), c = rnd.Point();
+            Vec3 n = Vec3.Cross(b - a, a - c);
+            int s = Sign(Vec3.Dot(Vec3.Cross(b - a, n), p - a)) + Sign(Vec3.Dot(Vec3.Cross(c - b, n), p - b))
+                + Sign(Vec3.Dot(Vec3.Cross(a - c, n), p - c));
+            Vec3 expected;
+            if (s >= 2) expected = a + Vec3.ProjectOnPlane(p - a, n);
+            else
+            {
+                Vec3 q1 = Constraints.ConstrainToSegment(p, a, b), q2 = Constraints.ConstrainToSegment(p, b, c),
+                    q3 = Constraints.ConstrainToSegment(p, c, a);
+                float d1 = (q1 - p).LengthSquared, d2 = (q2 - p).LengthSquared, d3 = (q3 - p).LengthSquared;
+                expected = d1 < d2 ? (d1 < d3 ? q1 : q3) : (d2 < d3 ? q2 : q3);
+            }
+            Assert.True(expected.Equals(Constraints.ConstrainToTriangle(p, a, b, c)), $"case {i}");
+        }
+    }
+}

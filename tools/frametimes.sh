@@ -1,0 +1,39 @@
+#!/usr/bin/env bash
+# Runs scenes in the window under Xvfb (Mesa's software GL at 540x960) and prints a frame-time table.
+# usage: tools/frametimes.sh [-n FRAMES] [-r REPEATS] [SCENE ...]   (default: every scene, 600 frames, 3 repeats)
+# With several repeats a scene's row is its best run (lowest p99): the machine may be busy with other work.
+set -euo pipefail
+frames=600 repeats=3
+while getopts "n:r:" opt; do
+  case $opt in
+    n) frames=$OPTARG ;;
+    r) repeats=$OPTARG ;;
+    *) echo "usage: $0 [-n FRAMES] [-r REPEATS] [SCENE ...]" >&2; exit 2 ;;
+  esac
+done
+shift $((OPTIND - 1))
+root=$(cd "$(dirname "$0")/.." && pwd)
+dotnet build "$root/src/Desktop" -c Release -v quiet -nologo > /dev/null
+exe="$root/src/Desktop/bin/Release/net10.0/Plunge.dll"
+[ $# -gt 0 ] || set -- $(dotnet "$exe" --list)
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+cat > "$work/run.sh" <<SCRIPT
+set -u
+for scene in "\$@"; do
+  best=
+  for r in \$(seq $repeats); do
+    line=\$(dotnet "$exe" --scene "\$scene" --frames $frames --data-dir "$work/data" 2>/dev/null | grep '^frame-time' || true)
+    p99=\$(sed -n 's/.* p99=\([0-9.]*\)ms.*/\1/p' <<< "\$line")
+    [ -n "\$p99" ] || continue
+    if [ -z "\$best" ] || awk "BEGIN{exit !(\$p99 < \$bestp99)}"; then best=\$line; bestp99=\$p99; fi
+  done
+  if [ -z "\$best" ]; then printf '| %s | failed | | | |\n' "\$scene"; continue; fi
+  printf '| %s | %s | %s | %s | %s |\n' "\$scene" \
+    \$(sed 's/.* median=\([0-9.]*\)ms p95=\([0-9.]*\)ms p99=\([0-9.]*\)ms max=\([0-9.]*\)ms.*/\1 \2 \3 \4/' <<< "\$best")
+done
+SCRIPT
+echo "load: $(uptime | sed 's/.*load average: //'), $(nproc) cores; $frames frames, best of $repeats"
+echo "| scene | median ms | p95 ms | p99 ms | max ms |"
+echo "|---|---|---|---|---|"
+xvfb-run -a -s "-screen 0 1024x1024x24" bash "$work/run.sh" "$@"
