@@ -84,7 +84,7 @@ sealed class GameWindow : IDisposable
             _inspector.Draw(_scene.DrawCalls);
             frame++;
             bool done = frames != null && frame >= frames;
-            // The saved picture shows the game only.
+            // The saved picture leaves the picker out.
             if (!done || _options.Screenshot == null) _picker.Draw(_fonts, _runtime.SceneName);
             if (done && _options.Screenshot is { } path) saved = Screenshot(path);
             Raylib.EndDrawing();
