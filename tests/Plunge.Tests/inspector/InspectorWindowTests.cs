@@ -18,6 +18,9 @@ public partial class InspectorWindowTests
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
 
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
+
     /// <summary>Mouse and keys by frame; what the game showed is noted as the frames go.</summary>
     sealed class Script : IWindowInput
     {
@@ -174,7 +177,9 @@ public partial class InspectorWindowTests
             InspectorUi.ItemRects = null;
             Environment.SetEnvironmentVariable("DISPLAY", before);
             SetEnv("DISPLAY", before ?? "", 1);
-            x?.Kill();
+            // Asked to stop, the server removes its lock file and socket; killed, it would leave them behind.
+            Kill(x!.Id, 15);
+            if (!x.WaitForExit(TimeSpan.FromSeconds(10))) x.Kill();
             TempDir.Delete(dir);
         }
     }
