@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using Plunge.Core;
+using Plunge.Game;
 using Raylib_cs;
 
 namespace Plunge.Desktop;
 
 /// <summary>
-/// The window's loop: the window's own keys, the inspector's input, one runtime frame (which reads the
-/// fingers and the buttons' keys, then calls back to draw the scene, the image effects and the screen
+/// The window's loop: the window's own keys (M mutes), the inspector's input, one runtime frame (which reads
+/// the fingers and the buttons' keys, then calls back to draw the scene, the image effects and the screen
 /// interface), then the overlay, the inspector and the scene picker. With --frames the frames are a fixed 1/60 s and
 /// run as fast as they draw; otherwise real time at the runtime's target frame rate.
 /// </summary>
@@ -28,9 +29,12 @@ sealed class GameWindow : IDisposable
     readonly FrameTimes _times = new();
     readonly IWindowInput _input;
     readonly Inspector _inspector;
+    readonly SoundPlayer _sound;
     readonly Action _render;
+    readonly Action<string> _noteLoad;
     long _renderTicks;
     bool _keysTaken;
+    TapeRecorder? _recorder;
 
     public GameWindow(SceneCatalog catalog, Options options, IWindowInput input)
     {
@@ -46,18 +50,27 @@ sealed class GameWindow : IDisposable
         _runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
         _inspector = new Inspector(_runtime, input, options.Seed);
         Log.AddSink(_inspector.LogLines);
-        _runtime.Input.Source = new RaylibInput(input)
-        {
-            Blocked = () => _picker.Captures || _inspector.CapturesMouse,
-            KeysBlocked = () => _keysTaken,
-        };
+        _runtime.Input.Source = options.RandomFingers
+            ? new RandomFingers(options.Seed, _runtime)
+            : new RaylibInput(input)
+            {
+                Blocked = () => _picker.Captures || _inspector.CapturesMouse,
+                KeysBlocked = () => _keysTaken,
+            };
+        _sound = new SoundPlayer(Path.Combine(assets, "sounds"));
+        _runtime.Audio.Output = _sound.Play;
+        GameSettings.Apply(_runtime);
         _render = Render;
+        _noteLoad = scene => _recorder?.NoteLoad(scene);
     }
 
     public int Run(string scene)
     {
         TakeScreenSize();
+        var store = _options.Record != null ? _runtime.Store.Entries() : null;
         _runtime.LoadScene(scene);
+        if (_options.Record is { } tape && (_recorder = HeadlessRunner.OpenRecorder(tape, _runtime, _options, HeadlessRunner.FrameTime, store)) == null)
+            return 2;
         if (_options.Inspector) _inspector.Open();
         int? frames = _options.Frames;
         if (frames != null) Raylib.SetTargetFPS(0);
@@ -78,7 +91,9 @@ sealed class GameWindow : IDisposable
             Raylib.BeginDrawing();
             long start = Stopwatch.GetTimestamp();
             _renderTicks = 0;
-            _inspector.Control.Frame(_runtime, dt, _render);
+            _recorder?.Attach();
+            // A paused frame only draws: nothing ran, so nothing goes on the tape.
+            if (_inspector.Control.Frame(_runtime, dt, _render, _noteLoad)) _recorder?.EndFrame(dt);
             _inspector.Graph.Add(Ms(Stopwatch.GetTimestamp() - start - _renderTicks), Ms(_renderTicks));
             _overlay.Draw(_runtime, _fonts, _times.Last, _scene.DrawCalls);
             _inspector.Draw(_scene.DrawCalls);
@@ -95,9 +110,10 @@ sealed class GameWindow : IDisposable
             last = now;
             if (done) break;
         }
+        _recorder?.Finish();
         Console.Out.WriteLine(HeadlessRunner.SummaryLine(_runtime, frame));
         Console.Out.WriteLine(_times.Summary());
-        return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved ? 0 : 1);
+        return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved && _recorder?.Failed != true ? 0 : 1);
     }
 
     static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
@@ -118,13 +134,26 @@ sealed class GameWindow : IDisposable
             return;
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) _overlay.On = !_overlay.On;
+        if (Raylib.IsKeyPressed(KeyboardKey.M) && !_picker.IsOpen)
+        {
+            GameSettings.Sound = !GameSettings.Sound;
+            Log.Info(GameSettings.Sound ? "sound on (M)" : "sound muted (M)");
+        }
         bool loaded = Raylib.IsKeyPressed(KeyboardKey.F5);
         if (loaded) _runtime.ReloadScene();
+        // Esc is the phone's back button: from any scene back to the title screen (the picker takes it when open).
+        if (!loaded && !_picker.IsOpen && Raylib.IsKeyPressed(KeyboardKey.Escape) &&
+            _runtime.SceneName != GameCatalog.DefaultScene && _runtime.Scenes.Contains(GameCatalog.DefaultScene))
+        {
+            _runtime.LoadScene(GameCatalog.DefaultScene);
+            loaded = true;
+        }
         if (_picker.Update(_runtime.SceneName) is { } next)
         {
             _runtime.LoadScene(next);
             loaded = true;
         }
+        if (loaded) _recorder?.NoteLoad(_runtime.SceneName);
         // A key the picker or a scene switch used is not also a press on the scene's buttons.
         _keysTaken = loaded || _picker.IsOpen;
     }
@@ -181,7 +210,9 @@ sealed class GameWindow : IDisposable
     {
         _inspector.Dispose();
         Log.RemoveSink(_inspector.LogLines);
+        _recorder?.Dispose();
         _runtime.Dispose();
+        _sound.Dispose();
         _scene.Dispose();
         _meshes.Dispose();
         _textures.Dispose();

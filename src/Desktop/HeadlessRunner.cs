@@ -1,5 +1,6 @@
 using System.Text;
 using Plunge.Core;
+using Plunge.Game;
 
 namespace Plunge.Desktop;
 
@@ -13,20 +14,85 @@ public static class HeadlessRunner
 
     public static int Run(SceneCatalog catalog, string scene, Options options)
     {
+        if (options.Replay != null) return Replay(catalog, options.Replay, options.DataDir);
         using var runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
+        Log.Info("headless: no audio; sounds are counted, not played");
+        var saved = options.Record != null ? runtime.Store.Entries() : null;
+        GameSettings.Apply(runtime); // the stored vibration setting moves the camera, so headless honours it too
         runtime.LoadScene(scene);
+        if (options.RandomFingers) runtime.Input.Source = new RandomFingers(options.Seed, runtime);
+        using var recorder = options.Record != null ? OpenRecorder(options.Record, runtime, options, FrameTime, saved) : null;
+        if (options.Record != null && recorder == null) return 2;
         bool untilResult = options.Frames == null && options.Autoplay;
         int limit = options.Frames ?? (untilResult ? ResultFrameCap : DefaultFrames);
         int frames = 0;
         while (frames < limit && StopSignals.ExitCode == null)
         {
+            recorder?.Attach();
             runtime.Frame(FrameTime);
+            recorder?.EndFrame(FrameTime);
             frames++;
             if (untilResult && Decided(runtime, frames)) break;
         }
+        recorder?.Finish();
         if (untilResult && StopSignals.ExitCode == null && runtime.Summary.Get("result") == "none")
             Log.Warning($"[headless] no result after {frames} frames");
         Console.Out.WriteLine(SummaryLine(runtime, frames));
+        return StopSignals.ExitCode ?? (runtime.ErrorCount == 0 && recorder?.Failed != true ? 0 : 1);
+    }
+
+    /// <summary>A recorder writing to <paramref name="path"/> after the scene's load, or null (said on standard error).</summary>
+    internal static TapeRecorder? OpenRecorder(string path, Runtime runtime, Options options, float step,
+        IReadOnlyList<KeyValuePair<string, object>>? saved)
+    {
+        try
+        {
+            var writer = new StreamWriter(path, append: false, new UTF8Encoding(false));
+            return new TapeRecorder(writer, runtime, options.Seed, step, options.Autoplay, saved);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"--record '{path}' cannot be written: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Plays a tape: 2 when it is not one, 3 at the first digest that differs, else as a run ends. It plays in
+    /// the folder "replay" of the data folder, emptied first and given the tape's saved values, so the
+    /// player's own progress neither steers the replay nor changes by it.
+    /// </summary>
+    public static int Replay(SceneCatalog catalog, string path, string? dataDir)
+    {
+        Tape tape;
+        try { tape = Tape.Read(path, catalog.Contains); }
+        catch (TapeException ex)
+        {
+            Console.Error.WriteLine($"replay '{path}': {ex.Message}");
+            return 2;
+        }
+        string scratch = Path.Combine(dataDir ?? Runtime.DefaultDataDir, "replay");
+        try
+        {
+            if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true);
+            Directory.CreateDirectory(scratch);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"replay: the scratch folder '{scratch}' cannot be made: {ex.Message}");
+            return 2;
+        }
+        using var runtime = new Runtime(catalog, tape.Seed, scratch) { Autoplay = tape.Autoplay };
+        var input = new TapeInput(tape, runtime);
+        GameSettings.Apply(runtime);
+        while (!input.Done && StopSignals.ExitCode == null)
+        {
+            if (input.Step() is not { } mismatch) continue;
+            Console.Error.WriteLine($"replay '{path}': {mismatch}");
+            Console.Out.WriteLine(SummaryLine(runtime, input.Played));
+            return 3;
+        }
+        Console.Out.WriteLine(SummaryLine(runtime, input.Played));
         return StopSignals.ExitCode ?? (runtime.ErrorCount == 0 ? 0 : 1);
     }
 
@@ -34,12 +100,13 @@ public static class HeadlessRunner
     static bool Decided(Runtime runtime, int frames) =>
         runtime.Summary.Get("result") is { } result ? result != "none" : frames >= DefaultFrames;
 
-    /// <summary><c>scene=NAME frames=N [fields the scene set] errors=E</c>.</summary>
+    /// <summary><c>scene=NAME frames=N [fields the scene set] digest=D errors=E</c>.</summary>
     public static string SummaryLine(Runtime runtime, int frames)
     {
         var sb = new StringBuilder();
         sb.Append("scene=").Append(runtime.SceneName).Append(" frames=").Append(frames);
         foreach (var (key, value) in runtime.Summary.Fields) sb.Append(' ').Append(key).Append('=').Append(value);
+        sb.Append(" digest=").Append(StateDigest.Hex(new StateDigest().Of(runtime)));
         sb.Append(" errors=").Append(runtime.ErrorCount);
         return sb.ToString();
     }

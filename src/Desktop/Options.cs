@@ -8,12 +8,16 @@ public sealed class Options
     /// <summary>The usage, as the README shows it.</summary>
     public const string Usage = """
         usage: Plunge [options]   (from the source: dotnet run --project src/Desktop -c Release -- [options])
-          --scene NAME        which scene (default diving); --list prints the names
+          --scene NAME        which scene (default home); --list prints the names
           --list              print the scene names, one per line
           --headless          no window; fixed 1/60 s frames (600 unless --frames says; see --autoplay)
           --frames N          stop after N frames (headless or windowed)
           --autoplay          a scripted player plays the level
           --seed N            random seed (default 0)
+          --fingers random    seeded random fingers (taps, holds, drags, several at once) drive the scene
+          --record FILE       write the run's input tape: every frame's fingers and keys, a digest every 60
+          --replay FILE       play a tape headless through the same input, checking its digests
+                              (a mismatch exits 3, a file that is not a tape 2)
           --screenshot PNG    windowed: save the last frame as PNG and exit (not with --headless)
           --inspector         windowed: open the live inspector at start (F2 toggles it; not with --headless)
           --data-dir DIR      where the store, the analytics queue and plunge.log live
@@ -35,6 +39,9 @@ public sealed class Options
     public string? AnalyticsUrl { get; private set; }
     public bool Analytics { get; private set; }
     public bool Help { get; private set; }
+    public bool RandomFingers { get; private set; }
+    public string? Record { get; private set; }
+    public string? Replay { get; private set; }
     public int? LearnerPort { get; private set; }
 
     /// <summary>Parses the arguments; a message for the user when they are not understood.</summary>
@@ -42,6 +49,7 @@ public sealed class Options
     {
         var o = new Options();
         error = null;
+        bool seeded = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -62,6 +70,12 @@ public sealed class Options
                 case "--screenshot": o.Screenshot = Value(); if (o.Screenshot == null) error = "--screenshot needs a path"; break;
                 case "--data-dir": o.DataDir = Value(); if (string.IsNullOrWhiteSpace(o.DataDir)) error = "--data-dir needs a folder"; break;
                 case "--analytics-url": o.AnalyticsUrl = Value(); if (o.AnalyticsUrl == null) error = "--analytics-url needs a URL"; break;
+                case "--fingers":
+                    if (Value() == "random") o.RandomFingers = true;
+                    else error = "--fingers needs 'random'";
+                    break;
+                case "--record": o.Record = Value(); if (string.IsNullOrWhiteSpace(o.Record)) error = "--record needs a file"; break;
+                case "--replay": o.Replay = Value(); if (string.IsNullOrWhiteSpace(o.Replay)) error = "--replay needs a tape file"; break;
                 case "--frames":
                     if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0) o.Frames = f;
                     else error = "--frames needs a positive whole number";
@@ -71,7 +85,7 @@ public sealed class Options
                     else error = "--learner-port needs a port number from 1 to 65535";
                     break;
                 case "--seed":
-                    if (int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) o.Seed = s;
+                    if (int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) { o.Seed = s; seeded = true; }
                     else error = "--seed needs a whole number";
                     break;
                 default: error = $"unknown option '{a}'"; break;
@@ -80,6 +94,9 @@ public sealed class Options
         }
         if (error == null && o.Headless && o.Screenshot != null) error = "--screenshot needs the window; it cannot go with --headless";
         if (error == null && o.Headless && o.Inspector) error = "--inspector needs the window; it cannot go with --headless";
+        if (error == null && o.RandomFingers && o.Autoplay) error = "--fingers random and --autoplay both play: choose one";
+        if (error == null && o.Replay != null && (o.Scene != null || o.Frames != null || o.Autoplay || o.RandomFingers || o.Record != null || o.Screenshot != null || seeded))
+            error = "--replay takes its scene, seed, frames and fingers from the tape";
         return o;
     }
 }

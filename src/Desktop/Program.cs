@@ -43,7 +43,7 @@ public static class Program
         }
         StopSignals.Listen();
         using var logs = LogSinks.Open(dataDir);
-        int code = options.Headless
+        int code = options.Headless || options.Replay != null
             ? HeadlessRunner.Run(catalog, scene, options)
             : WindowRunner.Run(catalog, scene, options);
         // While the log is still open, so what the flush reports is kept.

@@ -32,8 +32,8 @@ public sealed class Camera : Component
     public float ScreenHeight => Node.Runtime?.ScreenHeight ?? FallbackHeight;
     public float Aspect => ScreenWidth / MathF.Max(1f, ScreenHeight);
 
-    /// <summary>Where the image is taken from: the node's position plus a haptic nudge, if one is playing.</summary>
-    public Vec3 ViewPosition => Node.Runtime is { } r ? Node.Position + Node.Rotation * r.Haptics.CameraNudge : Node.Position;
+    /// <summary>Where the image is taken from: the node's position plus a haptic nudge or a screen shake, if one is playing.</summary>
+    public Vec3 ViewPosition => Node.Runtime is { } r ? Node.Position + Node.Rotation * (r.Haptics.CameraNudge + r.Shake.Offset) : Node.Position;
 
     float TanHalf => MathF.Tan(_fieldOfView * 0.5f * Mathx.Deg2Rad);
 

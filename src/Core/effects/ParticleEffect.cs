@@ -52,7 +52,6 @@ public sealed class ParticleEffect : Behaviour
     float _time, _rateDebt;
     bool _burstPending, _played;
     GameRandom? _random;
-    static int _streams;
 
     public bool IsPlaying { get; private set; }
 
@@ -138,7 +137,7 @@ public sealed class ParticleEffect : Behaviour
     // Its own stream, so what an effect shows never shifts the game's random draws; numbered, so effects
     // that start in the same frame (the confetti's colours, twin splashes) do not throw identical particles.
     static GameRandom NewStream(Runtime runtime) =>
-        new(unchecked(runtime.Time.FrameCount * 7919 + 17 + Interlocked.Increment(ref _streams) * 104729));
+        new(unchecked(runtime.Time.FrameCount * 7919 + 17 + ++runtime.EffectStreams * 104729));
 
     protected internal override void OnEnabledChanged()
     {

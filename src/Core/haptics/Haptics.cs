@@ -17,8 +17,12 @@ public sealed class Haptics
     /// <summary>Light impacts played since the runtime started (a reload does not reset it).</summary>
     public int LightImpacts { get; private set; }
 
+    /// <summary>The player's vibration setting: when off, impacts are neither played nor counted.</summary>
+    public bool Enabled { get; set; } = true;
+
     public void LightImpact()
     {
+        if (!Enabled) return;
         LightImpacts++;
         _impactAt = _clock.UnscaledTimeSinceStart;
     }

@@ -33,6 +33,7 @@ public sealed class Runtime : IDisposable
         Input = new TouchInput(this);
         Tweens = new TweenManager(this);
         Haptics = new Haptics(Time);
+        Shake = new ScreenShake(Time);
         foreach (var assembly in catalog.Assemblies) Resources.RegisterAll(assembly);
         Graphics = new Graphics();
         Ui = new UiSystem(this);
@@ -59,6 +60,8 @@ public sealed class Runtime : IDisposable
     public TouchInput Input { get; }
     public TweenManager Tweens { get; }
     public Haptics Haptics { get; }
+    public ScreenShake Shake { get; }
+    public Audio Audio { get; } = new();
 
     readonly List<Camera> _cameras = new();
     readonly List<Rig> _rigs = new();
@@ -84,6 +87,9 @@ public sealed class Runtime : IDisposable
 
     public string SceneName { get; private set; } = "";
     public IReadOnlyList<SceneNode> Roots => _roots;
+
+    /// <summary>Particle effects that have drawn their own random stream; counted per runtime, so each run throws the same particles.</summary>
+    internal int EffectStreams;
 
     /// <summary>Exceptions caught from phases and callbacks since the runtime started.</summary>
     public int ErrorCount { get; private set; }

@@ -108,6 +108,31 @@ public sealed class KeyValueStore : IDisposable
 
     public void SetString(string key, string value) => Write(key, value);
 
+    public void SetLong(string key, long value) => Write(key, value);
+
+    /// <summary>Every key with its integer or string, in key order (what this run could not save included).</summary>
+    public List<KeyValuePair<string, object>> Entries()
+    {
+        var all = new SortedDictionary<string, object>(StringComparer.Ordinal);
+        if (_db != null)
+        {
+            try
+            {
+                using var list = _db.CreateCommand();
+                list.CommandText = "SELECT key, value FROM entries;";
+                using var reader = list.ExecuteReader();
+                while (reader.Read())
+                    if (reader.GetValue(1) is long or string) all[reader.GetString(0)] = reader.GetValue(1);
+            }
+            catch (SqliteException ex)
+            {
+                Log.Error($"store: cannot list '{FilePath}': {ex.Message}");
+            }
+        }
+        foreach (var (key, value) in _unsaved) all[key] = value;
+        return all.ToList();
+    }
+
     static T Mismatch<T>(string key, object stored, string wanted, T defaultValue)
     {
         Log.Warning($"store: '{key}' holds {Describe(stored)}, not {wanted}; reading {defaultValue}");

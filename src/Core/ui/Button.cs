@@ -23,6 +23,7 @@ public sealed class Button : Component
     public bool Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return false;
+        Runtime.Audio.Play(Audio.ButtonClick);
         OnClick.Invoke();
         return true;
     }

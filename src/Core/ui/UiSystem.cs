@@ -174,18 +174,29 @@ public sealed class UiSystem
             rect = new UiRect(Vec2.zero, new Vec2(_runtime.ScreenWidth / s, _runtime.ScreenHeight / s));
             m = Affine2.Scale(s);
         }
-        Contents(node, rect, m, GroupAlpha(node, 1f), canvas, null);
+        Contents(node, rect, m, m, GroupAlpha(node, 1f), canvas, null);
     }
 
+    /// <summary>How far a held button and what is on it shrink: a squash the finger feels.</summary>
+    const float PressedScale = 0.92f;
+
+    /// <param name="m">Where the node is laid out: presses and centres are found here.</param>
+    /// <param name="draw">Where it is drawn: <paramref name="m"/> with the squash of any held button it is on.</param>
     /// <param name="pressing">A pressed button above this node, whose target graphic may lie here.</param>
-    void Contents(SceneNode node, UiRect rect, Affine2 m, float alpha, Canvas canvas, Button? pressing)
+    void Contents(SceneNode node, UiRect rect, Affine2 m, Affine2 draw, float alpha, Canvas canvas, Button? pressing)
     {
         var comps = node.Components;
         Button? button = null;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Button { IsDestroyed: false, Enabled: true } b) button = b;
         if (button != null) _buttons.Add(button);
-        if (button is { IsPressed: true }) pressing = button;
+        if (button is { IsPressed: true })
+        {
+            pressing = button;
+            Vec2 c = rect.Center;
+            const float k = PressedScale;
+            draw = draw * new Affine2(k, 0f, 0f, k, c.x * (1f - k), c.y * (1f - k));
+        }
         bool screen = !canvas.WorldSpace;
         // What an alpha group has faded out cannot be seen, so it takes no press.
         bool hittable = screen && alpha > 0f;
@@ -196,7 +207,7 @@ public sealed class UiSystem
             if (comps[i] is not Graphic { IsDestroyed: false, Enabled: true } g) continue;
             firstGraphic ??= g;
             bool pressed = pressing != null && (pressing.TargetGraphic ?? (pressing == button ? firstGraphic : null)) == g;
-            _items.Add(new UiItem(g, canvas, rect, m, alpha, pressed));
+            _items.Add(new UiItem(g, canvas, rect, draw, alpha, pressed));
             if (hittable && g.RaycastTarget) _hits.Add(new HitArea(node, rect, fromScreen));
         }
         if (screen)
@@ -208,11 +219,11 @@ public sealed class UiSystem
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child.ActiveSelf && !child.IsDestroyed) Child(child, rect, m, alpha, canvas, pressing);
+            if (child.ActiveSelf && !child.IsDestroyed) Child(child, rect, m, draw, alpha, canvas, pressing);
         }
     }
 
-    void Child(SceneNode node, UiRect parent, Affine2 parentM, float alpha, Canvas canvas, Button? pressing)
+    void Child(SceneNode node, UiRect parent, Affine2 parentM, Affine2 parentDraw, float alpha, Canvas canvas, Button? pressing)
     {
         var rt = node.GetComponent<RectTransform>();
         Vec2 anchorMin = rt?.AnchorMin ?? Vec2.zero, anchorMax = rt?.AnchorMax ?? Vec2.one;
@@ -226,9 +237,10 @@ public sealed class UiSystem
         Vec3 axis = node.LocalRotation * Vec3.right;
         float angle = MathF.Atan2(axis.y, axis.x);
         Vec3 ls = node.LocalScale;
-        Affine2 m = parentM * Affine2.TRS(reference + new Vec2(lp.x, lp.y), angle, new Vec2(ls.x, ls.y));
+        Affine2 local = Affine2.TRS(reference + new Vec2(lp.x, lp.y), angle, new Vec2(ls.x, ls.y));
+        Affine2 m = parentM * local;
         var rect = new UiRect(new Vec2(-size.x * pivot.x, -size.y * pivot.y), new Vec2(size.x * (1f - pivot.x), size.y * (1f - pivot.y)));
-        Contents(node, rect, m, GroupAlpha(node, alpha), canvas, pressing);
+        Contents(node, rect, m, parentDraw * local, GroupAlpha(node, alpha), canvas, pressing);
     }
 
     static float GroupAlpha(SceneNode node, float alpha)

@@ -17,23 +17,28 @@ sealed class RunControl
 
     public void Reload() => _reload = true;
 
-    /// <summary>The window's frame: <paramref name="render"/> draws, <paramref name="delta"/> is the frame's length.</summary>
-    public void Frame(Runtime runtime, float delta, Action render)
+    /// <summary>
+    /// The window's frame: <paramref name="render"/> draws, <paramref name="delta"/> is the frame's length, and
+    /// <paramref name="reloaded"/> hears of a reload before the frame (a tape notes it). True when the game ran.
+    /// </summary>
+    public bool Frame(Runtime runtime, float delta, Action render, Action<string>? reloaded = null)
     {
         if (_reload)
         {
             _reload = false;
             runtime.ReloadScene();
+            reloaded?.Invoke(runtime.SceneName);
         }
         if (!Paused || _step)
         {
             _step = false;
             runtime.Frame(delta, render);
-            return;
+            return true;
         }
         // Edits made while paused still show.
         runtime.Ui.Layout();
         try { render(); }
         catch (Exception ex) { runtime.ReportError("rendering", ex); }
+        return false;
     }
 }

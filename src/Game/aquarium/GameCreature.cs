@@ -6,7 +6,7 @@ namespace Plunge.Game;
 /// What every swimming creature shares: the count of water volumes it is in, what lies ahead, and the swim
 /// and leap integration of the physics step. Distances are per step, not scaled by the step length.
 /// </summary>
-public abstract class GameCreature : Behaviour
+public abstract class GameCreature : Behaviour, IDigestState
 {
     public bool Active;
     public float Speed = 10f;
@@ -120,5 +120,13 @@ public abstract class GameCreature : Behaviour
     protected override void OnTriggerExit(Collider other)
     {
         if (other.Node.Tag == "Water") _inWater--;
+    }
+
+    void IDigestState.AddTo(StateDigest digest)
+    {
+        digest.Add(_ready);
+        digest.Add(_dead);
+        digest.Add(IsHooked);
+        digest.Add(InWater);
     }
 }

@@ -11,6 +11,9 @@ public sealed class GameShark : GameCreature
     static readonly Vec3 FacingEuler = new(0f, -90f, 0f);
 
     const float Ground = -3.5f;
+    // A bite is felt: the view jolts a little and settles within a third of a second.
+    const float BiteShake = 0.15f;
+    const float BiteShakeSeconds = 0.35f;
 
     public ParticleEffect? JumpFx;
 
@@ -120,6 +123,8 @@ public sealed class GameShark : GameCreature
         _busy = true;
         Bites++;
         _animator?.Play("Bite");
+        Runtime.Audio.Play(Sound.Bite);
+        Runtime.Shake.Shake(BiteShake, BiteShakeSeconds);
         Size = Size + 0.1f;
         _segments.Clear();
         Node.GetComponentsInChildren(_segments);

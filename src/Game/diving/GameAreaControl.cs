@@ -3,7 +3,7 @@ using Plunge.Core;
 namespace Plunge.Game;
 
 /// <summary>A pose area: a trigger volume on the dive path with the two hidden pose targets.</summary>
-public sealed class GameAreaControl : Behaviour
+public sealed class GameAreaControl : Behaviour, IDigestState
 {
     /// <summary>Target of a diver's first pose node, in the pose node's parent space.</summary>
     public Vec3 C0;
@@ -26,4 +26,6 @@ public sealed class GameAreaControl : Behaviour
     }
 
     public void Disable() => _collider.Enabled = false;
+
+    void IDigestState.AddTo(StateDigest digest) => digest.Add(_collider is { Enabled: true });
 }

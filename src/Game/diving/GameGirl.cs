@@ -66,7 +66,11 @@ public sealed class GameGirl : Behaviour
         Invoke(nameof(OnStartAnimation), JumpDelay);
     }
 
-    public void OnStartAnimation() => _animator.CrossFade("jump", 0.05f, 0f);
+    public void OnStartAnimation()
+    {
+        _animator.CrossFade("jump", 0.05f, 0f);
+        Runtime.Audio.Play(Sound.Whoosh);
+    }
 
     void OnMoveComplete()
     {

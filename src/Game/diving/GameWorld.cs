@@ -6,7 +6,7 @@ namespace Plunge.Game;
 /// Runs the diving level: registries of divers, handles and dolphins, the arrow, the start and the result.
 /// The replay timeline and the pose areas live in the other parts of this class.
 /// </summary>
-public sealed partial class GameWorld : Behaviour
+public sealed partial class GameWorld : Behaviour, IDigestState
 {
     static readonly string[] Praises =
     {
@@ -132,6 +132,7 @@ public sealed partial class GameWorld : Behaviour
     public void ShowAmazingText()
     {
         TextAmazing.Text = Praises[Random.Range(0, Praises.Length)];
+        Runtime.Audio.Play(Sound.Praise);
         Runtime.Tweens.Fade(TextCanvas, 1f, 0.8f);
         Runtime.Tweens.Fade(TextCanvas, 0f, 0.5f).SetDelay(1.5f);
     }
@@ -189,7 +190,9 @@ public sealed partial class GameWorld : Behaviour
             foreach (var dolphin in _dolphins) dolphin.Show();
             Confetti.Node.Position = spot;
             Confetti.Node.SetActive(true);
+            Runtime.Audio.Play(Sound.Confetti);
         }
+        Runtime.Audio.Play(win ? Sound.Win : Sound.Fail);
         var panel = win ? Finish : Fail;
         panel.Alpha = 0f;
         panel.Node.SetActive(true);
@@ -220,5 +223,11 @@ public sealed partial class GameWorld : Behaviour
         float span = MathF.Abs(_cameraStartY - _waterY);
         if (!_started || span < 1e-6f) return;
         UIProgress.SetProgress(MathF.Abs(Camera.Node.Position.y - _cameraStartY) / span + 0.15f);
+    }
+
+    void IDigestState.AddTo(StateDigest digest)
+    {
+        digest.Add(_started);
+        digest.Add(_score);
     }
 }

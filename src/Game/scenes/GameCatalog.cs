@@ -5,12 +5,13 @@ namespace Plunge.Game;
 /// <summary>Every scene of the game, in the order the scene picker and --list show them.</summary>
 public static class GameCatalog
 {
-    public const string DefaultScene = "diving";
+    public const string DefaultScene = "home";
 
     public static SceneCatalog Create()
     {
         var catalog = new SceneCatalog();
         catalog.AddContent(typeof(GameCatalog).Assembly);
+        catalog.Register(new HomeScene());
         catalog.Register(new AquariumScene());
         catalog.Register(new CcdikScene());
         catalog.Register(new ConfigSpaceScene());

@@ -3,8 +3,8 @@ using Plunge.Core;
 namespace Plunge.Game;
 
 /// <summary>
-/// The effect prefabs: particle bursts that play as soon as they are spawned and remove their node once
-/// the last particle has faded. Each load builds a fresh template; <see cref="CResources"/> keeps one.
+/// The effect prefabs: particle bursts with a sound that play as soon as they are spawned and remove their
+/// node once the last particle has faded. Each load builds a fresh template; <see cref="CResources"/> keeps one.
 /// </summary>
 public sealed class EffectTemplates : IResourceSource
 {
@@ -23,6 +23,7 @@ public sealed class EffectTemplates : IResourceSource
     static SceneNode Splash()
     {
         var node = new SceneNode("Splash");
+        Cue(node, Sound.Plop);
         Burst(node, count: 40, cone: 22f, speed: 4f, lifetime: 0.8f, radius: 0.15f, size: (0.12f, 0.04f), Foam, WaterFade, gravity: 1f);
         return node;
     }
@@ -31,6 +32,7 @@ public sealed class EffectTemplates : IResourceSource
     static SceneNode SplashBig()
     {
         var node = new SceneNode("SplashBig");
+        Cue(node, Sound.Splash);
         Burst(node, count: 120, cone: 18f, speed: 7.5f, lifetime: 1.4f, radius: 0.35f, size: (0.22f, 0.06f), Foam, WaterFade, gravity: 1f);
         var ring = new SceneNode("Spray");
         ring.SetParent(node, worldPositionStays: false);
@@ -42,6 +44,7 @@ public sealed class EffectTemplates : IResourceSource
     static SceneNode Poof()
     {
         var node = new SceneNode("Poof");
+        Cue(node, Sound.Swell);
         Burst(node, count: 24, cone: 180f, speed: 1.2f, lifetime: 0.6f, radius: 0.2f, size: (0.25f, 0.55f),
             new Color(1f, 1f, 1f, 0.85f), new Color(0.92f, 0.92f, 0.95f, 0f), gravity: -0.05f);
         return node;
@@ -52,12 +55,15 @@ public sealed class EffectTemplates : IResourceSource
     {
         var node = Poof();
         node.Name = "Poof2";
+        node.GetComponent<SoundCue>()!.Sound = Sound.Ding;
         var sparkles = new SceneNode("Sparkles");
         sparkles.SetParent(node, worldPositionStays: false);
         Burst(sparkles, count: 30, cone: 180f, speed: 2.8f, lifetime: 0.45f, radius: 0.1f, size: (0.09f, 0.02f),
             new Color(1f, 0.88f, 0.3f, 1f), new Color(1f, 1f, 0.85f, 0f), gravity: 0.3f);
         return node;
     }
+
+    static void Cue(SceneNode node, string sound) => node.AddComponent<SoundCue>().Sound = sound;
 
     static void Burst(SceneNode node, int count, float cone, float speed, float lifetime, float radius,
         (float Start, float End) size, Color start, Color end, float gravity)

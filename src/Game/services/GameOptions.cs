@@ -89,6 +89,9 @@ public static class GameOptions
 
     public static void SetBool(string name, bool value) => Store.SetInt(name, value ? 1 : 0);
 
+    /// <summary>"Coin" or "Level" as stored now, clamped as <see cref="Init"/> clamps it, without loading or counting a load.</summary>
+    public static int Stored(string name) => (int)Math.Clamp(Store.GetLong(name), 0, Limit);
+
     /// <summary>Read and clamped to 0..limit (any 64-bit value); an out-of-range value is used clamped and left as stored.</summary>
     static int GetInt(string name, int limit)
     {

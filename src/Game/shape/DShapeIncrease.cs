@@ -6,7 +6,7 @@ namespace Plunge.Game;
 /// Grows the body while its part is dragged: every <see cref="Distance"/> pixels of finger travel the spherify
 /// deformers rise a step with a bounce and a puff; stars picked up after the tenth grow it too.
 /// </summary>
-public sealed class DShapeIncrease : Behaviour
+public sealed class DShapeIncrease : Behaviour, IDigestState
 {
     const float StepSize = 0.2f;
     const int ConfettiStep = 6;
@@ -69,6 +69,7 @@ public sealed class DShapeIncrease : Behaviour
         GrowStep();
         _steps++;
         Confetti.Node.SetActive(_steps == ConfettiStep);
+        if (_steps == ConfettiStep) Runtime.Audio.Play(Sound.Confetti);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -95,5 +96,13 @@ public sealed class DShapeIncrease : Behaviour
         if (_onSelect == null) return;
         _selectable.Selected -= _onSelect;
         _selectable.Deselected -= _onDeselect;
+    }
+
+    void IDigestState.AddTo(StateDigest digest)
+    {
+        digest.Add(_steps);
+        digest.Add(_stars);
+        digest.Add(_progress);
+        digest.Add(_distance);
     }
 }

@@ -122,6 +122,6 @@ public sealed class CommandLineCheckTests : IDisposable
 
         Assert.True(p.ExitCode == 1, err.Result);
         Assert.Contains("screenshot '/dev/null/shot.png'", err.Result);
-        Assert.Contains("scene=empty frames=3 errors=0", stdout.Split('\n'));
+        Assert.Contains(stdout.Split('\n'), l => System.Text.RegularExpressions.Regex.IsMatch(l, "^scene=empty frames=3 digest=[0-9a-f]{16} errors=0$"));
     }
 }

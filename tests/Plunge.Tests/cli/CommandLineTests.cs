@@ -34,8 +34,22 @@ public class CommandLineTests
         {
             var (code, stdout, _) = RunPlunge("--scene", "empty", "--headless", "--frames", "120", "--data-dir", dir);
             Assert.Equal(0, code);
-            Assert.Equal("scene=empty frames=120 errors=0", stdout.Trim().Split('\n')[^1]);
+            Assert.Matches("^scene=empty frames=120 digest=[0-9a-f]{16} errors=0$", stdout.Trim().Split('\n')[^1]);
             Assert.True(File.Exists(Path.Combine(dir, "plunge.log")));
+        }
+        finally { TempDir.Delete(dir); }
+    }
+
+    [Fact]
+    public void Without_a_scene_the_run_opens_the_home_screen_and_says_once_that_it_is_silent()
+    {
+        string dir = TempDir.Create();
+        try
+        {
+            var (code, stdout, stderr) = RunPlunge("--headless", "--frames", "10", "--data-dir", dir);
+            Assert.Equal(0, code);
+            Assert.Matches("^scene=home frames=10 digest=[0-9a-f]{16} errors=0$", stdout.Trim().Split('\n')[^1]);
+            Assert.Single(stderr.Split('\n'), l => l.Contains("no audio", StringComparison.Ordinal));
         }
         finally { TempDir.Delete(dir); }
     }

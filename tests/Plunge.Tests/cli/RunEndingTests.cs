@@ -39,7 +39,7 @@ public sealed class RunEndingTests : IDisposable
             });
 
         Assert.Equal(0, code);
-        Assert.Equal("scene=diving frames=3000 score=8 result=win errors=0", stdout[^1]);
+        Assert.Matches(@"^scene=diving frames=3000 score=8 result=win digest=[0-9a-f]{16} errors=0$", stdout[^1]);
         Assert.Equal(new[] { 301, 301, 200 }, collector.Batches.Select(b => b.Status));
         Assert.All(collector.Batches, b => Assert.Equal(Key, b.ApiKey));
         var events = collector.Accepted;
@@ -64,7 +64,7 @@ public sealed class RunEndingTests : IDisposable
         run.Signal(signal);
 
         Assert.Equal(expectedCode, run.Exit());
-        Assert.Matches(@"^scene=diving frames=\d+ score=\d+ result=\w+ errors=0$", run.Out[^1]);
+        Assert.Matches(@"^scene=diving frames=\d+ score=\d+ result=\w+ digest=[0-9a-f]{16} errors=0$", run.Out[^1]);
         // Every event the run queued reached the collector in the flush at exit.
         int queued = run.Err.Count(l => l.StartsWith("[product] queued ", StringComparison.Ordinal));
         Assert.True(queued >= 2);
@@ -98,7 +98,7 @@ public sealed class RunEndingTests : IDisposable
         var (code, stdout, stderr) = PlungeProcess.Run(new[] { "--scene", "services", "--headless", "--frames", "5", "--data-dir", _dir });
 
         Assert.True(code == 0, string.Join("\n", stderr));
-        Assert.Equal("scene=services frames=5 errors=0", stdout[^1]);
+        Assert.Matches(@"^scene=services frames=5 digest=[0-9a-f]{16} errors=0$", stdout[^1]);
         Assert.DoesNotContain(stderr, l => l.Contains("Unhandled exception", StringComparison.Ordinal));
     }
 
@@ -123,6 +123,6 @@ public sealed class RunEndingTests : IDisposable
         Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)));
 
         Assert.Equal("143", File.ReadAllText(Path.Combine(_dir, "rc")).Trim());
-        Assert.Matches(@"(?m)^scene=empty frames=\d+ errors=0$", File.ReadAllText(Path.Combine(_dir, "out")));
+        Assert.Matches(@"(?m)^scene=empty frames=\d+ digest=[0-9a-f]{16} errors=0$", File.ReadAllText(Path.Combine(_dir, "out")));
     }
 }

@@ -70,6 +70,27 @@ public class DivingHudTests
         }
     }
 
+    [Theory]
+    [InlineData(true, 8)]    // 2 from the arrow and 6 good poses
+    [InlineData(false, 6)]   // the middle area missed: 2 and 4 good poses
+    public void The_win_panel_counts_the_score_up_from_0_within_a_second_and_a_half_of_showing(bool middle, int score)
+    {
+        using var f = new DivingLevelFixture(0, 0);
+        f.Dive(40f, (true, true), (middle, middle), (true, true));
+        Assert.True(f.H.StepUntil(() => f.World.Finish.Node.ActiveSelf, 1500));
+        var label = f.World.Finish.Node.Find("Card/Score")!.GetComponent<Label>()!;
+        f.H.Step();
+        Assert.Equal("SCORE 0", label.Text);
+        var seen = new List<int> { 0 };
+        for (int frame = 0; frame < 120; frame++)   // 2 s at 0.75 game time: 1.5 s
+        {
+            f.H.Step();
+            int n = int.Parse(label.Text["SCORE ".Length..]);
+            if (n != seen[^1]) seen.Add(n);
+        }
+        Assert.Equal(Enumerable.Range(0, score + 1), seen);
+    }
+
     static int IndexOf(UiSystem ui, Graphic g)
     {
         for (int i = 0; i < ui.Items.Count; i++)

@@ -24,4 +24,17 @@ public class HapticsTests
         h.Runtime.Haptics.LightImpact();
         Assert.Equal(2, h.Runtime.Haptics.LightImpacts);
     }
+
+    [Fact]
+    public void With_vibration_off_an_impact_is_neither_counted_nor_felt()
+    {
+        Camera camera = null!;
+        using var h = new Headless(r => camera = r.CreateNode("Camera").AddComponent<Camera>());
+        h.Step();
+        h.Runtime.Haptics.Enabled = false;
+        h.Runtime.Haptics.LightImpact();
+        h.Step(2);
+        Assert.Equal(0, h.Runtime.Haptics.LightImpacts);
+        Assert.Equal(camera.Node.Position, camera.ViewPosition);
+    }
 }

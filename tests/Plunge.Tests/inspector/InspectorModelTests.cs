@@ -24,7 +24,9 @@ public class InspectorModelTests
         int frames = h.Runtime.Time.FrameCount;
         Vec3 at = leader.Position;
         float time = h.Runtime.Time.TimeSinceStart;
-        for (int i = 0; i < 20; i++) Frame();
+        for (int i = 0; i < 19; i++) Frame();
+        // Nothing ran, so a tape records nothing for it.
+        Assert.False(control.Frame(h.Runtime, Headless.FrameTime, () => drawn++));
         Assert.Equal((frames, at, time, 80), (h.Runtime.Time.FrameCount, leader.Position, h.Runtime.Time.TimeSinceStart, drawn));
 
         control.StepOneFrame();
@@ -65,15 +67,17 @@ public class InspectorModelTests
     }
 
     [Fact]
-    public void A_reload_waits_for_the_next_frame_and_builds_the_scene_anew()
+    public void A_reload_waits_for_the_next_frame_builds_the_scene_anew_and_is_told()
     {
         using var h = new Headless("aquarium");
         var control = new RunControl();
         var leader = h.Runtime.Find("Leader")!;
         control.Reload();
         Assert.False(leader.IsDestroyed);
-        control.Frame(h.Runtime, Headless.FrameTime, () => { });
+        string? heard = null;
+        control.Frame(h.Runtime, Headless.FrameTime, () => { }, scene => heard = scene);
         Assert.True(leader.IsDestroyed);
+        Assert.Equal("aquarium", heard);
         Assert.NotNull(h.Runtime.Find("Leader"));
     }
 

@@ -31,7 +31,7 @@ public class InspectorWithoutNativeTests
             var window = Run(xvfb!, "-a", "-s", "-screen 0 1024x1024x24", "dotnet", exe, "--scene", "empty", "--frames", "5",
                 "--inspector", "--data-dir", Path.Combine(dir, "b"));
             Assert.True(window.Code == 0, string.Join('\n', window.Err));
-            Assert.Contains("scene=empty frames=5 errors=0", window.Out);
+            Assert.Contains(window.Out, l => l.StartsWith("scene=empty frames=5 ", StringComparison.Ordinal) && l.EndsWith(" errors=0", StringComparison.Ordinal));
             Assert.Single(window.Err, l => l.StartsWith("warning: [inspector] not available: Dear ImGui's native library (cimgui) could not be loaded", StringComparison.Ordinal));
         }
         finally

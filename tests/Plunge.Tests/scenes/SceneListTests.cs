@@ -10,7 +10,7 @@ public class SceneListTests
     {
         Assert.Equal(new[]
         {
-            "aquarium", "ccdik", "config-space", "constraints", "diving", "diving-replay", "empty", "fabrik", "hand",
+            "home", "aquarium", "ccdik", "config-space", "constraints", "diving", "diving-replay", "empty", "fabrik", "hand",
             "learner-curve", "learner-ik", "particles", "plane-ray", "random-movement", "render-stress", "services",
             "shape", "vector-field",
         }, GameCatalog.Create().Names);

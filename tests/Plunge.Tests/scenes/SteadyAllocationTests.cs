@@ -9,6 +9,7 @@ namespace Plunge.Tests;
 public sealed class SteadyAllocationTests
 {
     [Theory]
+    [InlineData("home")]
     [InlineData("empty")]
     [InlineData("diving")]
     [InlineData("diving-replay")]

@@ -35,6 +35,38 @@ public class ButtonTests
 
     static readonly Vec2 Centre = new(270f, 480f);
 
+    /// <summary>Where an item's rectangle lands on screen: its lower-left and upper-right corners.</summary>
+    static (Vec2 Min, Vec2 Max) OnScreen(Runtime r, Graphic g)
+    {
+        var item = r.Ui.Items.Single(i => i.Graphic == g);
+        return (item.ToCanvas.Apply(item.Rect.Min), item.ToCanvas.Apply(item.Rect.Max));
+    }
+
+    [Fact]
+    public void A_held_button_and_its_caption_shrink_to_92_percent_about_its_centre_but_it_still_takes_the_whole_press()
+    {
+        using var f = new Fixture();
+        var r = f.H.Runtime;
+        var face = f.Button.Node.GetComponent<Image>()!;
+        var caption = f.Button.Node.Find("Text")!.GetComponent<Label>()!;
+        Assert.Equal((new Vec2(170f, 440f), new Vec2(370f, 520f)), OnScreen(r, face));
+
+        r.Ui.PointerDown(0, Centre + new Vec2(97f, 0f));
+        r.Ui.Layout();
+        // 200 × 80 → 184 × 73.6, centred where it was.
+        var (min, max) = OnScreen(r, face);
+        Assert.Equal(178f, min.x, 3);
+        Assert.Equal(443.2f, min.y, 3);
+        Assert.Equal(362f, max.x, 3);
+        Assert.Equal(516.8f, max.y, 3);
+        Assert.Equal(OnScreen(r, face), OnScreen(r, caption));
+
+        r.Ui.PointerUp(0, Centre + new Vec2(97f, 0f));   // on the button as laid out, outside its squashed face
+        Assert.Equal(1, f.Clicks);
+        r.Ui.Layout();
+        Assert.Equal((new Vec2(170f, 440f), new Vec2(370f, 520f)), OnScreen(r, face));
+    }
+
     [Fact]
     public void A_press_and_release_on_the_button_clicks_it_once()
     {

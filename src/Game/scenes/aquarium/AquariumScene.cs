@@ -40,6 +40,7 @@ public sealed class AquariumScene : ISceneBuilder
 
         BuildRoom(runtime);
         BuildTank(runtime);
+        runtime.CreateNode("Ripples").AddComponent<WaterRipples>().Water = runtime.Find("Water")!;
 
         var r = runtime.Random;
         var fish = runtime.CreateNode("Fish");

@@ -35,6 +35,8 @@ static class DivingHud
 
         var start = BuildAimingDial(canvasNode, world, replay);
         world.Finish = BuildResult(canvasNode, "Finish", "PERFECT DIVE!", "Next", Hex("#43A047"), world.OnNext, "Enter");
+        var card = world.Finish.Node.Find("Card")!;
+        card.AddComponent<ScoreCountUp>().Text = Label(Ui(card, "Score", new Vec2(0.5f, 0.5f), new Vec2(400f, 60f), new Vec2(0f, 10f)), "", 44f, Hex("#37474F"));
         world.Fail = BuildResult(canvasNode, "Fail", "SO CLOSE!", "Retry", Hex("#FB8C00"), world.OnRetry, "Enter");
         world.Fail.Node.SetActive(false);
         BuildReplayDeck(canvasNode, world, replay);

@@ -1,0 +1,63 @@
+using Plunge.Core;
+
+namespace Plunge.Game;
+
+/// <summary>
+/// The player's settings, kept in the persistent store beside the progress under keys of their own
+/// ("Sound", "Volume", "Vibration", "Shadows"); absent keys read as on and full volume. Setting one stores
+/// it and applies it to the runtime at once.
+/// </summary>
+public static class GameSettings
+{
+    public const int DefaultVolume = 80;
+
+    static Runtime Runtime =>
+        Runtime.Current ?? throw new InvalidOperationException("GameSettings needs a running scene");
+
+    static bool Flag(string key) => Runtime.Store.GetLong(key, 1) > 0;
+
+    static void SetFlag(string key, bool on)
+    {
+        Runtime.Store.SetInt(key, on ? 1 : 0);
+        Apply(Runtime);
+    }
+
+    public static bool Sound
+    {
+        get => Flag("Sound");
+        set => SetFlag("Sound", value);
+    }
+
+    /// <summary>Percent, 0..100; a stored value outside that is used clamped.</summary>
+    public static int Volume
+    {
+        get => (int)Math.Clamp(Runtime.Store.GetLong("Volume", DefaultVolume), 0, 100);
+        set
+        {
+            Runtime.Store.SetInt("Volume", Math.Clamp(value, 0, 100));
+            Apply(Runtime);
+        }
+    }
+
+    public static bool Vibration
+    {
+        get => Flag("Vibration");
+        set => SetFlag("Vibration", value);
+    }
+
+    /// <summary>Whether the renderer should draw shadows; nothing else reads it.</summary>
+    public static bool Shadows
+    {
+        get => Flag("Shadows");
+        set => SetFlag("Shadows", value);
+    }
+
+    /// <summary>Puts the stored sound and vibration settings into the runtime's audio and haptics.</summary>
+    public static void Apply(Runtime runtime)
+    {
+        var store = runtime.Store;
+        runtime.Audio.Muted = store.GetLong("Sound", 1) <= 0;
+        runtime.Audio.Volume = Math.Clamp(store.GetLong("Volume", DefaultVolume), 0, 100) / 100f;
+        runtime.Haptics.Enabled = store.GetLong("Vibration", 1) > 0;
+    }
+}

@@ -1,0 +1,28 @@
+#!/usr/bin/env bash
+# Random fingers on every scene for 100 000 frames (seed from $1, default 1); prints each run's summary line
+# and its peak memory after 10 000 and 100 000 frames. Failed runs keep their tape in ./soak-tapes.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+seed="${1:-1}"
+dotnet build src/Desktop -c Release -v q -nologo >/dev/null
+exe=src/Desktop/bin/Release/net10.0/Plunge.dll
+tapes=soak-tapes
+mkdir -p "$tapes"
+data=$(mktemp -d)
+trap 'rm -rf "$data"' EXIT
+failed=0
+for scene in $(dotnet "$exe" --list); do
+  for frames in 10000 100000; do
+    tape="$tapes/$scene-$seed-$frames.tape"
+    log="$data/$scene.time"
+    set +e
+    line=$(/usr/bin/time -f '%M' -o "$log" dotnet "$exe" --headless --scene "$scene" --fingers random --seed "$seed" \
+      --frames "$frames" --record "$tape" --data-dir "$data/$scene" 2>"$data/$scene.err" | tail -n 1)
+    rc=$?
+    set -e
+    echo "$line  peak=$(tail -n 1 "$log") kB after $frames frames (exit $rc)"
+    if [ "$rc" -eq 0 ]; then rm -f "$tape"; else failed=1; echo "  kept $tape; its log: $data/$scene.err" >&2; fi
+  done
+done
+rmdir "$tapes" 2>/dev/null || true
+exit "$failed"
