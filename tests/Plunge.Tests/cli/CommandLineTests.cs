@@ -58,6 +58,7 @@ public class CommandLineTests
     [InlineData(1, "unknown scene 'nowhere'", "--scene", "nowhere", "--headless")]
     [InlineData(2, "unknown option '--bogus'", "--bogus")]
     [InlineData(2, "--frames needs a positive whole number", "--frames", "-3")]
+    [InlineData(2, "--inspector needs the window; it cannot go with --replay", "--replay", "some.tape", "--inspector")]
     public void Bad_arguments_say_what_is_wrong_and_exit_non_zero(int expectedCode, string message, params string[] args)
     {
         var (code, _, stderr) = RunPlunge(args);
