@@ -6,9 +6,9 @@ using Raylib_cs;
 namespace Plunge.Desktop;
 
 /// <summary>
-/// The window's loop: the window's own keys (M mutes), one runtime frame (which reads the fingers and the buttons'
-/// keys, then calls back to draw the scene, the image effects and the screen interface), then the overlay
-/// and the scene picker. With --frames the frames are a fixed 1/60 s and
+/// The window's loop: the window's own keys (M mutes), the inspector's input, one runtime frame (which reads
+/// the fingers and the buttons' keys, then calls back to draw the scene, the image effects and the screen
+/// interface), then the overlay, the inspector and the scene picker. With --frames the frames are a fixed 1/60 s and
 /// run as fast as they draw; otherwise real time at the runtime's target frame rate.
 /// </summary>
 sealed class GameWindow : IDisposable
@@ -27,13 +27,18 @@ sealed class GameWindow : IDisposable
     readonly ScenePicker _picker;
     readonly DebugOverlay _overlay = new();
     readonly FrameTimes _times = new();
+    readonly IWindowInput _input;
+    readonly Inspector _inspector;
     readonly SoundPlayer _sound;
     readonly Action _render;
+    readonly Action<string> _noteLoad;
+    long _renderTicks;
     bool _keysTaken;
     TapeRecorder? _recorder;
 
-    public GameWindow(SceneCatalog catalog, Options options)
+    public GameWindow(SceneCatalog catalog, Options options, IWindowInput input)
     {
+        _input = input;
         _options = options;
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
         _shaders = new ShaderLibrary(Path.Combine(assets, "shaders"));
@@ -41,16 +46,23 @@ sealed class GameWindow : IDisposable
         _ui = new UiRenderer(_fonts);
         _scene = new SceneRenderer(_shaders, _meshes, _textures, _ui);
         _post = new PostProcessor(_shaders, _textures);
-        _picker = new ScenePicker(catalog.Names);
+        _picker = new ScenePicker(catalog.Names, input);
         _runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
         _runtime.Graphics.Shadows = options.Shadows;
+        _inspector = new Inspector(_runtime, input, options.Seed);
+        Log.AddSink(_inspector.LogLines);
         _runtime.Input.Source = options.RandomFingers
             ? new RandomFingers(options.Seed, _runtime)
-            : new RaylibInput { Blocked = () => _picker.Captures, KeysBlocked = () => _keysTaken };
+            : new RaylibInput(input)
+            {
+                Blocked = () => _picker.Captures || _inspector.CapturesMouse,
+                KeysBlocked = () => _keysTaken,
+            };
         _sound = new SoundPlayer(Path.Combine(assets, "sounds"));
         _runtime.Audio.Output = _sound.Play;
         GameSettings.Apply(_runtime);
         _render = Render;
+        _noteLoad = scene => _recorder?.NoteLoad(scene);
     }
 
     public int Run(string scene)
@@ -60,6 +72,7 @@ sealed class GameWindow : IDisposable
         _runtime.LoadScene(scene);
         if (_options.Record is { } tape && (_recorder = HeadlessRunner.OpenRecorder(tape, _runtime, _options, HeadlessRunner.FrameTime, store)) == null)
             return 2;
+        if (_options.Inspector) _inspector.Open();
         int? frames = _options.Frames;
         if (frames != null) Raylib.SetTargetFPS(0);
         int frame = 0;
@@ -70,17 +83,24 @@ sealed class GameWindow : IDisposable
         {
             if (frames == null) Raylib.SetTargetFPS(Math.Max(0, _runtime.Time.TargetFrameRate));
             TakeScreenSize();
-            HandleKeys();
+            _input.BeginFrame();
             float dt = frames != null ? HeadlessRunner.FrameTime : MathF.Min(Raylib.GetFrameTime(), MaxDelta);
+            if (_input.IsKeyPressed(KeyboardKey.F2) || _picker.TakeInspectorPress()) _inspector.Toggle();
+            _inspector.BeginFrame(dt);
+            HandleKeys();
 
             Raylib.BeginDrawing();
+            long start = Stopwatch.GetTimestamp();
+            _renderTicks = 0;
             _recorder?.Attach();
-            _runtime.Frame(dt, _render);
-            _recorder?.EndFrame(dt);
+            // A paused frame only draws: nothing ran, so nothing goes on the tape.
+            if (_inspector.Control.Frame(_runtime, dt, _render, _noteLoad)) _recorder?.EndFrame(dt);
+            _inspector.Graph.Add(Ms(Stopwatch.GetTimestamp() - start - _renderTicks), Ms(_renderTicks));
             _overlay.Draw(_runtime, _fonts, _times.Last, _scene.DrawCalls);
+            _inspector.Draw(_scene.DrawCalls);
             frame++;
             bool done = frames != null && frame >= frames;
-            // The saved picture shows the game only.
+            // The saved picture leaves the picker out.
             if (!done || _options.Screenshot == null) _picker.Draw(_fonts, _runtime.SceneName);
             if (done && _options.Screenshot is { } path) saved = Screenshot(path);
             Raylib.EndDrawing();
@@ -97,6 +117,8 @@ sealed class GameWindow : IDisposable
         return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved && _recorder?.Failed != true ? 0 : 1);
     }
 
+    static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
+
     /// <summary>Before a load and each frame, so the interface is laid out for the window it is drawn in.</summary>
     void TakeScreenSize()
     {
@@ -106,6 +128,12 @@ sealed class GameWindow : IDisposable
 
     void HandleKeys()
     {
+        // Typing into a panel is neither a shortcut nor a press on the scene's buttons.
+        if (_inspector.CapturesKeyboard)
+        {
+            _keysTaken = true;
+            return;
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) _overlay.On = !_overlay.On;
         if (Raylib.IsKeyPressed(KeyboardKey.M) && !_picker.IsOpen)
         {
@@ -132,6 +160,13 @@ sealed class GameWindow : IDisposable
     }
 
     void Render()
+    {
+        long start = Stopwatch.GetTimestamp();
+        try { RenderScene(); }
+        finally { _renderTicks += Stopwatch.GetTimestamp() - start; }
+    }
+
+    void RenderScene()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var view = new ViewSetup(_runtime, w, h);
@@ -175,6 +210,8 @@ sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        _inspector.Dispose();
+        Log.RemoveSink(_inspector.LogLines);
         _recorder?.Dispose();
         _runtime.Dispose();
         _sound.Dispose();

@@ -9,9 +9,12 @@ namespace Plunge.Desktop;
 /// </summary>
 sealed class RaylibInput : IInputSource
 {
+    readonly IWindowInput _window;
     readonly Dictionary<string, KeyboardKey> _keys = new(StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>While true (the scene picker is open or holds the press) the game sees no fingers.</summary>
+    public RaylibInput(IWindowInput window) { _window = window; }
+
+    /// <summary>While true (the scene picker is open or holds the press, the inspector has the mouse) the game sees no fingers.</summary>
     public Func<bool>? Blocked;
 
     /// <summary>While true (the window used this frame's keys itself) the game sees no key presses.</summary>
@@ -21,7 +24,7 @@ sealed class RaylibInput : IInputSource
     {
         get
         {
-            var m = Raylib.GetMousePosition();
+            var m = _window.MousePosition;
             return new Vec2(m.X, Raylib.GetScreenHeight() - m.Y);
         }
     }
@@ -30,7 +33,7 @@ sealed class RaylibInput : IInputSource
     {
         if (Blocked?.Invoke() == true) return;
         int height = Raylib.GetScreenHeight();
-        if (Raylib.IsMouseButtonDown(MouseButton.Left)) touches.Add(new TouchPoint(0, PointerPosition));
+        if (_window.IsMouseDown(MouseButton.Left)) touches.Add(new TouchPoint(0, PointerPosition));
         // On the desktop raylib reports the held mouse as touch point 0 too; only extra points are fingers.
         int count = Raylib.GetTouchPointCount();
         for (int i = 1; i < count; i++)

@@ -5,19 +5,34 @@ namespace Plunge.Desktop;
 
 /// <summary>
 /// The scene menu: Tab (or the button in the top-right corner) opens it; click a name or use the arrows
-/// and Enter; Esc closes it. Page Up / Page Down switch to the previous / next scene directly.
+/// and Enter; Esc closes it. Page Up / Page Down switch to the previous / next scene directly. The row under
+/// the names opens the inspector.
 /// </summary>
 sealed class ScenePicker
 {
     const int Row = 44, ButtonSize = 40;
 
     readonly string[] _names;
+    readonly IWindowInput _input;
     readonly Utf8Text _text = new();
     int _cursor;
+    bool _inspectorPressed;
 
-    public ScenePicker(IEnumerable<string> names) { _names = names.ToArray(); }
+    public ScenePicker(IEnumerable<string> names, IWindowInput input)
+    {
+        _names = names.ToArray();
+        _input = input;
+    }
 
     public bool IsOpen { get; private set; }
+
+    /// <summary>Whether the inspector row was clicked since the last call.</summary>
+    public bool TakeInspectorPress()
+    {
+        bool pressed = _inspectorPressed;
+        _inspectorPressed = false;
+        return pressed;
+    }
 
     /// <summary>A press that began on the picker and has not lifted yet.</summary>
     bool _holding;
@@ -34,38 +49,43 @@ sealed class ScenePicker
     /// <summary>Keys and clicks of this frame; returns the scene to open, or null.</summary>
     public string? Update(string current)
     {
-        if (!Raylib.IsMouseButtonDown(MouseButton.Left)) _holding = false;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && (IsOpen || OverButton(Raylib.GetMousePosition()))) _holding = true;
+        if (!_input.IsMouseDown(MouseButton.Left)) _holding = false;
+        if (_input.IsMousePressed(MouseButton.Left) && (IsOpen || OverButton(_input.MousePosition))) _holding = true;
         int index = Math.Max(0, Array.IndexOf(_names, current));
-        if (Raylib.IsKeyPressed(KeyboardKey.PageDown)) return _names[(index + 1) % _names.Length];
-        if (Raylib.IsKeyPressed(KeyboardKey.PageUp)) return _names[(index + _names.Length - 1) % _names.Length];
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab) || (Raylib.IsMouseButtonPressed(MouseButton.Left) && OverButton(Raylib.GetMousePosition())))
+        if (_input.IsKeyPressed(KeyboardKey.PageDown)) return _names[(index + 1) % _names.Length];
+        if (_input.IsKeyPressed(KeyboardKey.PageUp)) return _names[(index + _names.Length - 1) % _names.Length];
+        if (_input.IsKeyPressed(KeyboardKey.Tab) || (_input.IsMousePressed(MouseButton.Left) && OverButton(_input.MousePosition)))
         {
             IsOpen = !IsOpen;
             _cursor = index;
             return null;
         }
         if (!IsOpen) return null;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) IsOpen = false;
-        if (Raylib.IsKeyPressed(KeyboardKey.Down)) _cursor = (_cursor + 1) % _names.Length;
-        if (Raylib.IsKeyPressed(KeyboardKey.Up)) _cursor = (_cursor + _names.Length - 1) % _names.Length;
+        if (_input.IsKeyPressed(KeyboardKey.Escape)) IsOpen = false;
+        if (_input.IsKeyPressed(KeyboardKey.Down)) _cursor = (_cursor + 1) % _names.Length;
+        if (_input.IsKeyPressed(KeyboardKey.Up)) _cursor = (_cursor + _names.Length - 1) % _names.Length;
         string? chosen = null;
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter)) chosen = _names[_cursor];
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (_input.IsKeyPressed(KeyboardKey.Enter)) chosen = _names[_cursor];
+        if (_input.IsMousePressed(MouseButton.Left))
         {
-            int row = RowAt(Raylib.GetMousePosition());
-            if (row >= 0) chosen = _names[row];
+            int row = RowAt(_input.MousePosition);
+            if (row == _names.Length)
+            {
+                _inspectorPressed = true;
+                IsOpen = false;
+            }
+            else if (row >= 0) chosen = _names[row];
         }
         if (chosen != null) IsOpen = false;
         return chosen;
     }
 
-    int Top => Math.Max(60, (Raylib.GetScreenHeight() - _names.Length * Row) / 2);
+    int Top => Math.Max(60, (Raylib.GetScreenHeight() - (_names.Length + 1) * Row) / 2);
 
     int RowAt(Vector2 m)
     {
         int row = (int)MathF.Floor((m.Y - Top) / Row);
-        return m.Y >= Top && row >= 0 && row < _names.Length ? row : -1;
+        return m.Y >= Top && row >= 0 && row <= _names.Length ? row : -1;
     }
 
     public void Draw(Fonts fonts, string current)
@@ -78,7 +98,7 @@ sealed class ScenePicker
         if (!IsOpen) return;
         Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(10, 20, 40, 200));
         _text.Draw(font, "Scenes  (Enter opens, Esc closes)", new Vector2(24, Top - 40), 22, new Raylib_cs.Color(200, 220, 255, 255));
-        int hover = RowAt(Raylib.GetMousePosition());
+        int hover = RowAt(_input.MousePosition);
         for (int i = 0; i < _names.Length; i++)
         {
             int y = Top + i * Row;
@@ -87,5 +107,8 @@ sealed class ScenePicker
             var color = _names[i] == current ? new Raylib_cs.Color(255, 210, 90, 255) : Raylib_cs.Color.White;
             _text.Draw(font, _names[i], new Vector2(28, y + 10), 22, color);
         }
+        int iy = Top + _names.Length * Row;
+        if (hover == _names.Length) Raylib.DrawRectangle(16, iy, w - 32, Row - 4, new Raylib_cs.Color(255, 255, 255, 40));
+        _text.Draw(font, "Inspector  (F2)", new Vector2(28, iy + 10), 22, new Raylib_cs.Color(140, 200, 255, 255));
     }
 }

@@ -8,7 +8,10 @@ public static class WindowRunner
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
-    public static int Run(SceneCatalog catalog, string scene, Options options)
+    public static int Run(SceneCatalog catalog, string scene, Options options) => Run(catalog, scene, options, RaylibWindowInput.Instance);
+
+    /// <summary>As the public form, with the mouse and keys read from <paramref name="input"/> (tests script them).</summary>
+    internal static int Run(SceneCatalog catalog, string scene, Options options, IWindowInput input)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -27,7 +30,7 @@ public static class WindowRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            using var window = new GameWindow(catalog, options);
+            using var window = new GameWindow(catalog, options, input);
             return window.Run(scene);
         }
         finally

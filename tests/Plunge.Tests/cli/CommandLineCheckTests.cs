@@ -36,14 +36,19 @@ public sealed class CommandLineCheckTests : IDisposable
         Assert.Equal("a file, not a folder", File.ReadAllText(file));
     }
 
-    [Fact]
-    public void A_screenshot_cannot_be_asked_of_a_headless_run()
+    [Theory]
+    [InlineData("--screenshot", "a.png")]
+    [InlineData("--inspector", null)]
+    public void A_window_only_option_cannot_be_asked_of_a_headless_run(string option, string? file)
     {
-        var (code, stdout, stderr) = PlungeProcess.Run(new[] { "--headless", "--screenshot", Path.Combine(_dir, "a.png"), "--data-dir", _dir });
+        var args = new List<string> { "--headless", option };
+        if (file != null) args.Add(Path.Combine(_dir, file));
+        args.AddRange(new[] { "--data-dir", _dir });
+        var (code, stdout, stderr) = PlungeProcess.Run(args);
 
         Assert.Equal(2, code);
         Assert.Empty(stdout);
-        Assert.Equal("--screenshot needs the window; it cannot go with --headless (--help prints the usage)", Assert.Single(stderr));
+        Assert.Equal($"{option} needs the window; it cannot go with --headless (--help prints the usage)", Assert.Single(stderr));
     }
 
     [Theory]

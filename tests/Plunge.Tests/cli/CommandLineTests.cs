@@ -61,6 +61,7 @@ public class CommandLineTests
     [InlineData(2, "--shadows needs off, low or high", "--shadows", "medium")]
     [InlineData(2, "--shadows needs off, low or high", "--shadows", "1")]
     [InlineData(2, "--shadows needs off, low or high", "--shadows")]
+    [InlineData(2, "--inspector needs the window; it cannot go with --replay", "--replay", "some.tape", "--inspector")]
     public void Bad_arguments_say_what_is_wrong_and_exit_non_zero(int expectedCode, string message, params string[] args)
     {
         var (code, _, stderr) = RunPlunge(args);
