@@ -55,13 +55,14 @@ sealed class TapeControl
             Log.Error($"tape: the folder '{folder}' cannot be made ({ex.Message}); not recording");
             return;
         }
-        _runtime.Restart(_seed);
+        // The header names what the restart keeps (scene, size, saved values), so a tape that cannot be opened leaves the run as it was.
         Recorder = HeadlessRunner.TryOpenRecorder(path, _runtime, _seed, HeadlessRunner.FrameTime, saved, out string? problem);
         if (Recorder == null)
         {
             Log.Error($"tape: '{path}' cannot be written ({problem}); not recording");
             return;
         }
+        _runtime.Restart(_seed);
         Path = path;
         Log.Info($"tape: recording {path}");
     }
