@@ -34,7 +34,6 @@ sealed class GameWindow : IDisposable
     readonly Action<string> _noteLoad;
     long _renderTicks;
     bool _keysTaken;
-    TapeRecorder? _recorder;
 
     public GameWindow(SceneCatalog catalog, Options options, IWindowInput input)
     {
@@ -62,7 +61,7 @@ sealed class GameWindow : IDisposable
         _runtime.Audio.Output = _sound.Play;
         GameSettings.Apply(_runtime);
         _render = Render;
-        _noteLoad = scene => _recorder?.NoteLoad(scene);
+        _noteLoad = scene => _inspector.Tape.Recorder?.NoteLoad(scene);
     }
 
     public int Run(string scene)
@@ -70,8 +69,11 @@ sealed class GameWindow : IDisposable
         TakeScreenSize();
         var store = _options.Record != null ? _runtime.Store.Entries() : null;
         _runtime.LoadScene(scene);
-        if (_options.Record is { } tape && (_recorder = HeadlessRunner.OpenRecorder(tape, _runtime, _options, HeadlessRunner.FrameTime, store)) == null)
-            return 2;
+        if (_options.Record is { } tape)
+        {
+            if (HeadlessRunner.OpenRecorder(tape, _runtime, _options, HeadlessRunner.FrameTime, store) is not { } recorder) return 2;
+            _inspector.Tape.Adopt(recorder, tape);
+        }
         if (_options.Inspector) _inspector.Open();
         int? frames = _options.Frames;
         if (frames != null) Raylib.SetTargetFPS(0);
@@ -92,9 +94,10 @@ sealed class GameWindow : IDisposable
             Raylib.BeginDrawing();
             long start = Stopwatch.GetTimestamp();
             _renderTicks = 0;
-            _recorder?.Attach();
+            _inspector.Tape.BeginFrame();
+            _inspector.Tape.Recorder?.Attach();
             // A paused frame only draws: nothing ran, so nothing goes on the tape.
-            if (_inspector.Control.Frame(_runtime, dt, _render, _noteLoad)) _recorder?.EndFrame(dt);
+            if (_inspector.Control.Frame(_runtime, dt, _render, _noteLoad)) _inspector.Tape.Recorder?.EndFrame(dt);
             _inspector.Graph.Add(Ms(Stopwatch.GetTimestamp() - start - _renderTicks), Ms(_renderTicks));
             _overlay.Draw(_runtime, _fonts, _times.Last, _scene.DrawCalls);
             _inspector.Draw(_scene.DrawCalls);
@@ -111,10 +114,10 @@ sealed class GameWindow : IDisposable
             last = now;
             if (done) break;
         }
-        _recorder?.Finish();
+        _inspector.Tape.Stop();
         Console.Out.WriteLine(HeadlessRunner.SummaryLine(_runtime, frame));
         Console.Out.WriteLine(_times.Summary());
-        return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved && _recorder?.Failed != true ? 0 : 1);
+        return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved && !_inspector.Tape.Failed ? 0 : 1);
     }
 
     static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
@@ -154,7 +157,7 @@ sealed class GameWindow : IDisposable
             _runtime.LoadScene(next);
             loaded = true;
         }
-        if (loaded) _recorder?.NoteLoad(_runtime.SceneName);
+        if (loaded) _inspector.Tape.Recorder?.NoteLoad(_runtime.SceneName);
         // A key the picker or a scene switch used is not also a press on the scene's buttons.
         _keysTaken = loaded || _picker.IsOpen;
     }
@@ -212,7 +215,7 @@ sealed class GameWindow : IDisposable
     {
         _inspector.Dispose();
         Log.RemoveSink(_inspector.LogLines);
-        _recorder?.Dispose();
+        _inspector.Tape.Recorder?.Dispose();
         _runtime.Dispose();
         _sound.Dispose();
         _scene.Dispose();

@@ -45,14 +45,24 @@ public static class HeadlessRunner
     internal static TapeRecorder? OpenRecorder(string path, Runtime runtime, Options options, float step,
         IReadOnlyList<KeyValuePair<string, object>>? saved)
     {
+        var recorder = TryOpenRecorder(path, runtime, options.Seed, step, saved, out string? problem);
+        if (recorder == null) Console.Error.WriteLine($"--record '{path}' cannot be written: {problem}");
+        return recorder;
+    }
+
+    /// <summary>A recorder writing to <paramref name="path"/> after the scene's load, or null and why not.</summary>
+    internal static TapeRecorder? TryOpenRecorder(string path, Runtime runtime, int seed, float step,
+        IReadOnlyList<KeyValuePair<string, object>>? saved, out string? problem)
+    {
+        problem = null;
         try
         {
             var writer = new StreamWriter(path, append: false, new UTF8Encoding(false));
-            return new TapeRecorder(writer, runtime, options.Seed, step, options.Autoplay, saved);
+            return new TapeRecorder(writer, runtime, seed, step, runtime.Autoplay, saved);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"--record '{path}' cannot be written: {ex.Message}");
+            problem = ex.Message;
             return null;
         }
     }

@@ -32,4 +32,7 @@ public sealed class ScreenShake
             return new Vec3(fade * MathF.Sin(age * 83f), fade * MathF.Sin(age * 61f + 1f), 0f);
         }
     }
+
+    /// <summary>Forgets the running one, as its clock starts again.</summary>
+    internal void Stop() => _startedAt = float.NegativeInfinity;
 }

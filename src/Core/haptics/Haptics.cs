@@ -38,4 +38,7 @@ public sealed class Haptics
             return new Vec3(0f, -NudgeSize * MathF.Sin(k * MathF.PI * 3f) * (1f - k), 0f);
         }
     }
+
+    /// <summary>Forgets the running one, as its clock starts again.</summary>
+    internal void Stop() => _impactAt = float.NegativeInfinity;
 }

@@ -44,6 +44,13 @@ public sealed class Clock
 
     internal void EndFrame() => FrameCount++;
 
+    /// <summary>Back to the first frame, as a new runtime begins; the time scale and rates stay.</summary>
+    internal void Restart()
+    {
+        _time = _unscaledTime = _fixedAccumulator = 0;
+        FrameCount = 0;
+    }
+
     /// <summary>Takes one fixed step of <paramref name="step"/> seconds from the scaled time owed; false when less is owed.</summary>
     internal bool TakeFixedStep(float step)
     {

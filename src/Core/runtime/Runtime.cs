@@ -106,6 +106,21 @@ public sealed class Runtime : IDisposable
 
     public void ReloadScene() => LoadScene(SceneName);
 
+    /// <summary>
+    /// Loads the current scene as a new runtime seeded with <paramref name="seed"/> would: time, frame count and
+    /// random draws start again, so a tape begun here replays in a fresh runtime. Between frames only.
+    /// </summary>
+    public void Restart(int seed)
+    {
+        if (_inFrame) throw new InvalidOperationException("a restart runs between frames");
+        Time.Restart();
+        Random.Reseed(seed);
+        EffectStreams = 0;
+        Haptics.Stop();
+        Shake.Stop();
+        LoadNow(SceneName);
+    }
+
     void LoadNow(string name)
     {
         Current = this;

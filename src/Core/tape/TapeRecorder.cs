@@ -70,6 +70,15 @@ public sealed class TapeRecorder : IInputSource, IDisposable
         _runtime.Input.Source = this;
     }
 
+    /// <summary>Gives the game back the source the recorder stood in front of.</summary>
+    public void Detach()
+    {
+        if (_runtime.Input.Source == this) _runtime.Input.Source = _inner;
+    }
+
+    /// <summary>Frames written so far.</summary>
+    public int Frames => _frames;
+
     /// <summary>The window loaded a scene before the coming frame.</summary>
     public void NoteLoad(string scene) => _load = scene;
 

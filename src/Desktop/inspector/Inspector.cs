@@ -19,11 +19,13 @@ sealed class Inspector : IDisposable
         Runtime = runtime;
         _input = input;
         Seed = seed;
+        Tape = new TapeControl(runtime, seed);
     }
 
     public Runtime Runtime { get; }
     public int Seed { get; }
     public RunControl Control { get; } = new();
+    public TapeControl Tape { get; }
     public FrameGraph Graph { get; } = new();
     public LogBuffer LogLines { get; } = new();
 

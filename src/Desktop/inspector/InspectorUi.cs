@@ -378,6 +378,19 @@ sealed unsafe class InspectorUi : IDisposable
             ImGui.SetNextItemWidth(ImGui.GetContentRegionAvail().X * 0.5f);
             if (ImGui.DragFloat("time scale", ref scale, 0.01f, 0f, 4f)) Runtime.Time.TimeScale = scale;
             Note("time scale");
+            var tape = _inspector.Tape;
+            if (tape.Recorder == null)
+            {
+                if (ImGui.Button("Record")) tape.Record();
+                Note("Record");
+            }
+            else
+            {
+                if (ImGui.Button("Stop")) tape.Stop();
+                Note("Stop");
+                ImGui.SameLine();
+                ImGui.TextDisabled(tape.Path!);
+            }
             ImGui.TextUnformatted(Runtime.SceneName);
             ImGui.SameLine();
             ImGui.TextDisabled(_seedText);
