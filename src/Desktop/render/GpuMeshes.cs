@@ -35,11 +35,11 @@ sealed unsafe class GpuMeshes : IDisposable
         mesh.Primitive == PrimitiveType.Sphere && mesh == Core.Mesh.Shared(PrimitiveType.Sphere);
 
     /// <summary>
-    /// For instanced draws, which are mostly thousands of tiny particles and thin rods: a shared sphere,
-    /// capsule or cylinder is swapped for a coarse one of the same size, so the vertex work stays bearable
-    /// without a GPU.
+    /// For instanced draws (thousands of tiny particles and thin rods) and shapes small on screen: a shared
+    /// sphere, capsule or cylinder is swapped for a coarse one of the same size, so the vertex work stays
+    /// bearable without a GPU. Any other mesh is itself.
     /// </summary>
-    public bool TryGetForInstancing(Core.Mesh mesh, out Raylib_cs.Mesh gpu)
+    public bool TryGetCoarse(Core.Mesh mesh, out Raylib_cs.Mesh gpu)
     {
         if (mesh.Primitive is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder && mesh == Core.Mesh.Shared(mesh.Primitive.Value))
         {

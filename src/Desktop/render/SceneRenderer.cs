@@ -79,6 +79,25 @@ sealed unsafe class SceneRenderer : IDisposable
         _shadow.End();
     }
 
+    /// <summary>
+    /// Below this share of the view's half height a round shape is drawn coarse: fins, eyes and joints are
+    /// most of a level's vertices, and without a GPU the vertex work is most of the frame.
+    /// </summary>
+    const float CoarseBelow = 0.12f;
+
+    /// <summary>
+    /// About how much of the view's half height a unit primitive under <paramref name="world"/> spans from its
+    /// centre (half its longest axis); anything at or behind the eye counts as filling the view.
+    /// </summary>
+    internal static float ScreenReach(in Mat4 world, Vec3 eye, Vec3 forward, float fieldOfView)
+    {
+        float depth = Vec3.Dot(world.Translation - eye, forward);
+        if (depth <= 0f) return float.PositiveInfinity;
+        float longest = MathF.Max(world.MultiplyVector(Vec3.right).Length,
+            MathF.Max(world.MultiplyVector(Vec3.up).Length, world.MultiplyVector(Vec3.forward).Length));
+        return 0.5f * longest / (depth * MathF.Tan(fieldOfView * 0.5f * Mathx.Deg2Rad));
+    }
+
     /// <summary>How far a unit primitive under <paramref name="world"/> reaches from its centre, at most.</summary>
     static float Reach(in Mat4 world) =>
         world.MultiplyVector(Vec3.right).Length + world.MultiplyVector(Vec3.up).Length + world.MultiplyVector(Vec3.forward).Length;
@@ -191,7 +210,8 @@ sealed unsafe class SceneRenderer : IDisposable
     void DrawMesh(in DrawItem item, in ViewSetup view)
     {
         var r = item.Renderer;
-        if (!_meshes.TryGet(r.Mesh!, out var gpu)) return;
+        bool small = ScreenReach(item.World, view.Position, view.Forward, view.FieldOfView) < CoarseBelow;
+        if (!(small ? _meshes.TryGetCoarse(r.Mesh!, out var gpu) : _meshes.TryGet(r.Mesh!, out gpu))) return;
         var mat = r.Material!;
         var p = Program(mat, ShaderKind.Mesh, view);
         bool custom = mat.DepthTest != CompareFunction.LessEqual;
@@ -209,7 +229,7 @@ sealed unsafe class SceneRenderer : IDisposable
             var b = batches[i];
             // Plain lit spheres are drawn as impostors: two triangles each in place of a hundred.
             bool impostor = GpuMeshes.IsSharedSphere(b.Mesh) && b.Material.Shader == Core.Material.LitShader && b.Material.MainTexture == null;
-            if (!(impostor ? _meshes.TryGet(GpuMeshes.ImpostorQuad, out var gpu) : _meshes.TryGetForInstancing(b.Mesh, out gpu))) continue;
+            if (!(impostor ? _meshes.TryGet(GpuMeshes.ImpostorQuad, out var gpu) : _meshes.TryGetCoarse(b.Mesh, out gpu))) continue;
             var p = Program(b.Material, ShaderKind.Instanced, view, impostor ? SphereImpostorShader : null);
             var matrices = Convert.ToMatrices(graphics.Instances(b));
             if (impostor) Rlgl.DisableBackfaceCulling();
