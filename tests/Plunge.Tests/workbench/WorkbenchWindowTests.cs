@@ -6,14 +6,14 @@ using Plunge.Desktop;
 using Plunge.Game;
 using Raylib_cs;
 
-namespace Plunge.Tests.Inspector;
+namespace Plunge.Tests.Workbench;
 
 /// <summary>
-/// The inspector in a real window on a private X server, driven by scripted mouse and keys the way a
+/// The workbench in a real window on a private X server, driven by scripted mouse and keys the way a
 /// person would: open it from the scene picker, search the tree, pick a node, type a new Speed into its field, tap the game, then
 /// right-click an object in the view and close it with F2.
 /// </summary>
-public partial class InspectorWindowTests
+public partial class WorkbenchWindowTests
 {
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
@@ -57,12 +57,12 @@ public partial class InspectorWindowTests
         {
             _frame++;
             _leftBefore = _left;
-            _drawn = new(InspectorUi.ItemRects!);
-            InspectorUi.ItemRects!.Clear();
+            _drawn = new(WorkbenchUi.ItemRects!);
+            WorkbenchUi.ItemRects!.Clear();
             var leader = Runtime.Current?.Find("Leader")?.GetComponent<GameFish>();
             switch (_frame)
             {
-                // The scene picker's button, then its inspector row under the scene names.
+                // The scene picker's button, then its workbench row under the scene names.
                 case 3: _mouse = new Vector2(Raylib.GetScreenWidth() - 28f, 28f); break;
                 case 4: _left = true; break;
                 case 5: _left = false; break;
@@ -120,7 +120,7 @@ public partial class InspectorWindowTests
         public bool IsKeyDown(KeyboardKey key) =>
             (key == KeyboardKey.LeftControl && _ctrl) || (key == KeyboardKey.Enter && _enter) ||
             (key == KeyboardKey.A && _a) || (key == KeyboardKey.C && _c);
-        // F2 closes the inspector near the end.
+        // F2 closes the workbench near the end.
         public bool IsKeyPressed(KeyboardKey key) => key == KeyboardKey.F2 && _frame == O + 139;
         public bool IsMousePressed(MouseButton button) => button == MouseButton.Left && _left && !_leftBefore;
         public int NextChar() => _chars.Count > 0 && _frame % 2 == 0 ? _chars.Dequeue() : 0;
@@ -151,9 +151,9 @@ public partial class InspectorWindowTests
         {
             Environment.SetEnvironmentVariable("DISPLAY", display);
             Assert.Equal(0, SetEnv("DISPLAY", display, 1));
-            InspectorUi.ItemRects = new();
+            WorkbenchUi.ItemRects = new();
             var script = new Script();
-            string png = Path.Combine(dir, "inspector.png");
+            string png = Path.Combine(dir, "workbench.png");
             var options = Options.Parse(new[] { "--scene", "aquarium", "--frames", "152", "--screenshot", png, "--data-dir", dir }, out string? error);
             Assert.Null(error);
 
@@ -174,7 +174,7 @@ public partial class InspectorWindowTests
         }
         finally
         {
-            InspectorUi.ItemRects = null;
+            WorkbenchUi.ItemRects = null;
             Environment.SetEnvironmentVariable("DISPLAY", before);
             SetEnv("DISPLAY", before ?? "", 1);
             // Asked to stop, the server removes its lock file and socket; killed, it would leave them behind.

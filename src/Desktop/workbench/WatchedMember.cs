@@ -8,13 +8,13 @@ namespace Plunge.Desktop;
 /// One field or property of a component type, read and written through delegates compiled once, so showing
 /// it every frame boxes nothing. Private state (a leading underscore) is shown read-only.
 /// </summary>
-sealed class InspectedMember
+sealed class WatchedMember
 {
     readonly Delegate _get;
     readonly Delegate? _set;
     readonly long[]? _enumValues;
 
-    InspectedMember(string name, MemberKind kind, Type type, Delegate get, Delegate? set)
+    WatchedMember(string name, MemberKind kind, Type type, Delegate get, Delegate? set)
     {
         Name = name;
         Kind = kind;
@@ -72,8 +72,8 @@ sealed class InspectedMember
         return false;
     }
 
-    /// <summary>A member the inspector can show, or null for one of a type it does not know.</summary>
-    public static InspectedMember? Create(MemberInfo member, bool readOnly)
+    /// <summary>A member the workbench can show, or null for one of a type it does not know.</summary>
+    public static WatchedMember? Create(MemberInfo member, bool readOnly)
     {
         Type type;
         bool writable;
@@ -110,7 +110,7 @@ sealed class InspectedMember
             set = Expression.Lambda(typeof(Action<,>).MakeGenericType(typeof(object), valueType),
                 Expression.Assign(access, Expression.Convert(value, type)), target, value).Compile();
         }
-        return new InspectedMember(member.Name, kind.Value, type, get, set);
+        return new WatchedMember(member.Name, kind.Value, type, get, set);
     }
 
     static MemberKind? KindOf(Type t)

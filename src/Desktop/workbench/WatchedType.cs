@@ -4,36 +4,36 @@ using Plunge.Core;
 namespace Plunge.Desktop;
 
 /// <summary>
-/// The members of a component type the inspector shows: public fields and properties (tunables and their
+/// The members of a component type the workbench shows: public fields and properties (tunables and their
 /// side-effecting properties) editable, private state with a leading underscore read-only. Built once per
 /// type and kept.
 /// </summary>
-sealed class InspectedType
+sealed class WatchedType
 {
-    static readonly Dictionary<Type, InspectedType> _cache = new();
+    static readonly Dictionary<Type, WatchedType> _cache = new();
 
-    InspectedType(Type type, InspectedMember[] members)
+    WatchedType(Type type, WatchedMember[] members)
     {
         Type = type;
         Members = members;
     }
 
     public Type Type { get; }
-    public InspectedMember[] Members { get; }
+    public WatchedMember[] Members { get; }
 
-    public static InspectedType Of(Type type)
+    public static WatchedType Of(Type type)
     {
         if (_cache.TryGetValue(type, out var known)) return known;
-        var built = new InspectedType(type, Collect(type));
+        var built = new WatchedType(type, Collect(type));
         _cache[type] = built;
         return built;
     }
 
-    public InspectedMember? Find(string name) => Array.Find(Members, m => m.Name == name);
+    public WatchedMember? Find(string name) => Array.Find(Members, m => m.Name == name);
 
-    static InspectedMember[] Collect(Type type)
+    static WatchedMember[] Collect(Type type)
     {
-        var members = new List<InspectedMember>();
+        var members = new List<WatchedMember>();
         var names = new HashSet<string>();
         // From the type itself down to the first engine base, so the most derived declaration wins.
         for (var t = type; t != null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(object); t = t.BaseType)
@@ -42,10 +42,10 @@ sealed class InspectedType
             foreach (var f in t.GetFields(Declared))
             {
                 bool state = !f.IsPublic && f.Name.StartsWith('_');
-                if ((f.IsPublic || state) && names.Add(f.Name) && InspectedMember.Create(f, readOnly: state) is { } m) members.Add(m);
+                if ((f.IsPublic || state) && names.Add(f.Name) && WatchedMember.Create(f, readOnly: state) is { } m) members.Add(m);
             }
             foreach (var p in t.GetProperties(Declared))
-                if (p.GetMethod is { IsPublic: true } && names.Add(p.Name) && InspectedMember.Create(p, readOnly: false) is { } m) members.Add(m);
+                if (p.GetMethod is { IsPublic: true } && names.Add(p.Name) && WatchedMember.Create(p, readOnly: false) is { } m) members.Add(m);
         }
         // Editable tunables first, then what can only be read.
         return members.Where(m => !m.ReadOnly).Concat(members.Where(m => m.ReadOnly)).ToArray();

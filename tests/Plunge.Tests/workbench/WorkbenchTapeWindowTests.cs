@@ -4,10 +4,10 @@ using Plunge.Desktop;
 using Plunge.Game;
 using Raylib_cs;
 
-namespace Plunge.Tests.Inspector;
+namespace Plunge.Tests.Workbench;
 
 /// <summary>The runtime panel's tape buttons in a real window: stop the tape a --record run began, record another, stop it.</summary>
-public partial class InspectorWindowTests
+public partial class WorkbenchWindowTests
 {
     /// <summary>Clicks Stop, Record, taps the game, clicks Stop, and notes which button each step found.</summary>
     sealed class TapeScript : IWindowInput
@@ -27,8 +27,8 @@ public partial class InspectorWindowTests
         public void BeginFrame()
         {
             _frame++;
-            _drawn = new(InspectorUi.ItemRects!);
-            InspectorUi.ItemRects!.Clear();
+            _drawn = new(WorkbenchUi.ItemRects!);
+            WorkbenchUi.ItemRects!.Clear();
             switch (_frame)
             {
                 case 5: StopAtStart = _drawn.ContainsKey("Stop") && !_drawn.ContainsKey("Record"); Aim("Stop"); break;
@@ -66,7 +66,7 @@ public partial class InspectorWindowTests
         {
             Environment.SetEnvironmentVariable("DISPLAY", display);
             Assert.Equal(0, SetEnv("DISPLAY", display, 1));
-            InspectorUi.ItemRects = new();
+            WorkbenchUi.ItemRects = new();
             var script = new TapeScript();
             string first = Path.Combine(dir, "first.tape");
             var options = Options.Parse(new[] { "--scene", "aquarium", "--frames", "80", "--inspector", "--record", first, "--data-dir", dir }, out string? error);
@@ -88,7 +88,7 @@ public partial class InspectorWindowTests
         }
         finally
         {
-            InspectorUi.ItemRects = null;
+            WorkbenchUi.ItemRects = null;
             Environment.SetEnvironmentVariable("DISPLAY", before);
             SetEnv("DISPLAY", before ?? "", 1);
             Kill(x!.Id, 15);

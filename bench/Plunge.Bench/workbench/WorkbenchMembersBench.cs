@@ -7,10 +7,10 @@ namespace Plunge.Bench;
 
 /// <summary>
 /// What the open component panels read each frame: every member of every component of the aquarium's
-/// creatures, through the inspector's cached accessors. Allocated bytes should read 0.
+/// creatures, through the workbench's cached accessors. Allocated bytes should read 0.
 /// </summary>
 [MemoryDiagnoser]
-public class InspectorMembersBench
+public class WorkbenchMembersBench
 {
     Runtime _runtime = null!;
     readonly List<Component> _components = new();
@@ -18,13 +18,13 @@ public class InspectorMembersBench
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime(GameCatalog.Create(), dataDir: Path.Combine(Path.GetTempPath(), "plunge-bench-inspector"));
+        _runtime = new Runtime(GameCatalog.Create(), dataDir: Path.Combine(Path.GetTempPath(), "plunge-bench-workbench"));
         _runtime.LoadScene("aquarium");
         _runtime.Frame(1f / 60f);
         var creatures = new List<GameCreature>();
         foreach (var root in _runtime.Roots) root.GetComponentsInChildren(creatures);
         foreach (var c in creatures) _components.AddRange(c.Node.Components);
-        foreach (var c in _components) InspectedType.Of(c.GetType());
+        foreach (var c in _components) WatchedType.Of(c.GetType());
     }
 
     [GlobalCleanup]
@@ -35,7 +35,7 @@ public class InspectorMembersBench
     {
         float sum = 0f;
         foreach (var c in _components)
-            foreach (var m in InspectedType.Of(c.GetType()).Members)
+            foreach (var m in WatchedType.Of(c.GetType()).Members)
                 sum += m.Kind switch
                 {
                     MemberKind.Float => m.Get<float>(c),

@@ -2,13 +2,13 @@ using Plunge.Core;
 using Plunge.Desktop;
 using Plunge.Game;
 
-namespace Plunge.Tests.Inspector;
+namespace Plunge.Tests.Workbench;
 
-/// <summary>The inspector's editing model on real scenes, without a window: what a write changes in the game.</summary>
-public class InspectorEditingTests
+/// <summary>The workbench's editing model on real scenes, without a window: what a write changes in the game.</summary>
+public class WorkbenchEditingTests
 {
-    static InspectedMember Member(object component, string name) =>
-        InspectedType.Of(component.GetType()).Find(name) ?? throw new Xunit.Sdk.XunitException($"{component.GetType().Name} shows no '{name}'");
+    static WatchedMember Member(object component, string name) =>
+        WatchedType.Of(component.GetType()).Find(name) ?? throw new Xunit.Sdk.XunitException($"{component.GetType().Name} shows no '{name}'");
 
     static (Headless H, ScriptedInput Input, GameFish Leader) Aquarium()
     {
@@ -89,8 +89,8 @@ public class InspectorEditingTests
     {
         var (h, input, leader) = Aquarium();
         using var _ = h;
-        var type = InspectedType.Of(typeof(GameFish));
-        Assert.Same(type, InspectedType.Of(typeof(GameFish)));
+        var type = WatchedType.Of(typeof(GameFish));
+        Assert.Same(type, WatchedType.Of(typeof(GameFish)));
         var swimming = Member(leader, "IsSwimming");
         var inWater = Member(leader, "_inWater");
         Assert.True(swimming.ReadOnly && inWater.ReadOnly);
@@ -159,7 +159,7 @@ public class InspectorEditingTests
         foreach (var root in h.Runtime.Roots) Collect(root);
         foreach (var node in nodes)
             foreach (var component in node.Components)
-                foreach (var m in InspectedType.Of(component.GetType()).Members)
+                foreach (var m in WatchedType.Of(component.GetType()).Members)
                 {
                     try
                     {

@@ -2,10 +2,10 @@ using Plunge.Core;
 using Plunge.Desktop;
 using Plunge.Game;
 
-namespace Plunge.Tests.Inspector;
+namespace Plunge.Tests.Workbench;
 
 /// <summary>The runtime panel's Record and Stop without a window, run the way the window runs its frames.</summary>
-public class InspectorTapeTests
+public class WorkbenchTapeTests
 {
     static bool Frame(Runtime runtime, RunControl control, TapeControl tape)
     {

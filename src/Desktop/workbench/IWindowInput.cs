@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Plunge.Desktop;
 
-/// <summary>The window's mouse and keys as the game's fingers and the inspector read them; a test may script them.</summary>
+/// <summary>The window's mouse and keys as the game's fingers and the workbench read them; a test may script them.</summary>
 interface IWindowInput
 {
     /// <summary>Once a window frame, before anything reads.</summary>

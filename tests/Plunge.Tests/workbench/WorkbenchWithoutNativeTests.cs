@@ -1,12 +1,12 @@
 using System.Diagnostics;
 
-namespace Plunge.Tests.Inspector;
+namespace Plunge.Tests.Workbench;
 
-/// <summary>The executable copied without Dear ImGui's native library: it plays, and asking for the inspector is one log line.</summary>
-public class InspectorWithoutNativeTests
+/// <summary>The executable copied without Dear ImGui's native library: it plays, and asking for the workbench is one log line.</summary>
+public class WorkbenchWithoutNativeTests
 {
     [SkippableFact]
-    public void Without_cimgui_the_game_runs_headless_and_windowed_and_the_inspector_says_why_it_stays_closed()
+    public void Without_cimgui_the_game_runs_headless_and_windowed_and_the_workbench_says_why_it_stays_closed()
     {
         string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
             .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
