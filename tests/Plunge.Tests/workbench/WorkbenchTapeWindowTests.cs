@@ -58,15 +58,11 @@ public partial class WorkbenchWindowTests
     [SkippableFact]
     public void Record_and_Stop_in_the_runtime_panel_leave_tapes_that_replay_headless()
     {
-        using var x = StartX(out string display);
+        using var x = PrivateDisplay.Start();
         Skip.If(x == null, "no Xvfb: the window cannot open here");
         string dir = TempDir.Create();
-        string? before = Environment.GetEnvironmentVariable("DISPLAY");
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            Assert.Equal(0, SetEnv("DISPLAY", display, 1));
-            WorkbenchUi.ItemRects = new();
             var script = new TapeScript();
             string first = Path.Combine(dir, "first.tape");
             var options = Options.Parse(new[] { "--scene", "aquarium", "--frames", "80", "--inspector", "--record", first, "--data-dir", dir }, out string? error);
@@ -88,11 +84,6 @@ public partial class WorkbenchWindowTests
         }
         finally
         {
-            WorkbenchUi.ItemRects = null;
-            Environment.SetEnvironmentVariable("DISPLAY", before);
-            SetEnv("DISPLAY", before ?? "", 1);
-            Kill(x!.Id, 15);
-            if (!x.WaitForExit(TimeSpan.FromSeconds(10))) x.Kill();
             TempDir.Delete(dir);
         }
     }

@@ -126,32 +126,52 @@ public partial class WorkbenchWindowTests
         public int NextChar() => _chars.Count > 0 && _frame % 2 == 0 ? _chars.Dequeue() : 0;
     }
 
-    static Process? StartX(out string display)
+    /// <summary>A private X server for one window run: DISPLAY names it until it is disposed.</summary>
+    sealed class PrivateDisplay : IDisposable
     {
-        display = "";
-        string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-            .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
-        if (xvfb == null) return null;
-        var psi = new ProcessStartInfo(xvfb, new[] { "-displayfd", "1", "-screen", "0", "1024x1024x24", "-nolisten", "tcp" })
-        { RedirectStandardOutput = true, RedirectStandardError = true };
-        var x = Process.Start(psi)!;
-        x.BeginErrorReadLine();
-        display = ":" + x.StandardOutput.ReadLine()!.Trim();
-        return x;
+        readonly Process _x;
+        readonly string? _before = Environment.GetEnvironmentVariable("DISPLAY");
+
+        PrivateDisplay(Process x, string display)
+        {
+            _x = x;
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Assert.Equal(0, SetEnv("DISPLAY", display, 1));
+            WorkbenchUi.ItemRects = new();
+        }
+
+        public static PrivateDisplay? Start()
+        {
+            string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+                .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+            if (xvfb == null) return null;
+            var psi = new ProcessStartInfo(xvfb, new[] { "-displayfd", "1", "-screen", "0", "1024x1024x24", "-nolisten", "tcp" })
+            { RedirectStandardOutput = true, RedirectStandardError = true };
+            var x = Process.Start(psi)!;
+            x.BeginErrorReadLine();
+            return new PrivateDisplay(x, ":" + x.StandardOutput.ReadLine()!.Trim());
+        }
+
+        public void Dispose()
+        {
+            WorkbenchUi.ItemRects = null;
+            Environment.SetEnvironmentVariable("DISPLAY", _before);
+            SetEnv("DISPLAY", _before ?? "", 1);
+            // Asked to stop, the server removes its lock file and socket; killed, it would leave them behind.
+            Kill(_x.Id, 15);
+            if (!_x.WaitForExit(TimeSpan.FromSeconds(10))) _x.Kill();
+            _x.Dispose();
+        }
     }
 
     [SkippableFact]
     public void Panels_take_a_search_a_selection_and_a_typed_Speed_and_none_of_it_reaches_the_game_and_a_right_click_picks()
     {
-        using var x = StartX(out string display);
+        using var x = PrivateDisplay.Start();
         Skip.If(x == null, "no Xvfb: the window cannot open here");
         string dir = TempDir.Create();
-        string? before = Environment.GetEnvironmentVariable("DISPLAY");
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            Assert.Equal(0, SetEnv("DISPLAY", display, 1));
-            WorkbenchUi.ItemRects = new();
             var script = new Script();
             string png = Path.Combine(dir, "workbench.png");
             var options = Options.Parse(new[] { "--scene", "aquarium", "--frames", "152", "--screenshot", png, "--data-dir", dir }, out string? error);
@@ -174,12 +194,6 @@ public partial class WorkbenchWindowTests
         }
         finally
         {
-            WorkbenchUi.ItemRects = null;
-            Environment.SetEnvironmentVariable("DISPLAY", before);
-            SetEnv("DISPLAY", before ?? "", 1);
-            // Asked to stop, the server removes its lock file and socket; killed, it would leave them behind.
-            Kill(x!.Id, 15);
-            if (!x.WaitForExit(TimeSpan.FromSeconds(10))) x.Kill();
             TempDir.Delete(dir);
         }
     }
