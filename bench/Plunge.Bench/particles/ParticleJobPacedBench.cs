@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using Plunge.Core;
-using Plunge.Game;
 
 namespace Plunge.Bench;
 
@@ -14,34 +12,8 @@ namespace Plunge.Bench;
 [InvocationCount(1)]
 [WarmupCount(30)]
 [IterationCount(120)]
-public class ParticleJobPacedBench
+public class ParticleJobPacedBench : ParticleJobBench
 {
-    const int Count = 10230;
-
-    Runtime _runtime = null!;
-    ParticleData _data;
-    ParticleJob _job;
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        var catalog = new SceneCatalog();
-        catalog.Register("bench", r => r.CreateNode("Field").AddComponent<VectorField>());
-        _runtime = new Runtime(catalog);
-        _runtime.LoadScene("bench");
-        _runtime.Frame(1f / 60f);
-        var field = _runtime.Find("Field")!.GetComponent<VectorField>()!.field;
-        _data = new ParticleData(Count, new GameRandom(1));
-        _job = new ParticleJob(_data, field);
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        _data.Dispose();
-        _runtime.Dispose();
-    }
-
     static readonly long FrameTicks = Stopwatch.Frequency / 60;
     long _frameStart;
 
@@ -53,14 +25,4 @@ public class ParticleJobPacedBench
         while (Stopwatch.GetTimestamp() < due) Thread.SpinWait(20);
         _frameStart = Stopwatch.GetTimestamp();
     }
-
-    [Benchmark(Baseline = true)]
-    public void Sequential()
-    {
-        var job = _job;
-        for (int i = 0; i < Count; i++) job.Execute(i);
-    }
-
-    [Benchmark]
-    public void Parallel() => ParallelFor.Run(_job, Count, 2048);
 }
