@@ -1,6 +1,5 @@
 using System.Text;
 using Plunge.Core;
-using Plunge.Game;
 
 namespace Plunge.Desktop;
 
@@ -18,7 +17,6 @@ public static class HeadlessRunner
         using var runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
         Log.Info("headless: no audio; sounds are counted, not played");
         var saved = options.Record != null ? runtime.Store.Entries() : null;
-        GameSettings.Apply(runtime); // the stored vibration setting moves the camera, so headless honours it too
         runtime.LoadScene(scene);
         if (options.RandomFingers) runtime.Input.Source = new RandomFingers(options.Seed, runtime);
         using var recorder = options.Record != null ? OpenRecorder(options.Record, runtime, options, FrameTime, saved) : null;
@@ -94,7 +92,6 @@ public static class HeadlessRunner
         }
         using var runtime = new Runtime(catalog, tape.Seed, scratch) { Autoplay = tape.Autoplay };
         var input = new TapeInput(tape, runtime);
-        GameSettings.Apply(runtime);
         while (!input.Done && StopSignals.ExitCode == null)
         {
             if (input.Step() is not { } mismatch) continue;
