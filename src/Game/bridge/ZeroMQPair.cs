@@ -38,6 +38,14 @@ public sealed class ZeroMQPair
     /// </summary>
     const int HighWatermark = 4;
 
+    /// <summary>
+    /// How long a lost connection waits before it is made again. A PAIR peer turns away every
+    /// connection that arrives before it has let go of the old one, which a learner busy between
+    /// two reads does late, and a connection turned away stays open but dead; so come back well
+    /// after the peer has had its turn, not at the library's 100 ms.
+    /// </summary>
+    static readonly TimeSpan ReconnectDelay = TimeSpan.FromSeconds(1);
+
     /// <summary>Bounds how long closing waits for frames already handed to the socket, so Stop always returns.</summary>
     static readonly TimeSpan Linger = TimeSpan.FromMilliseconds(100);
 
@@ -154,6 +162,7 @@ public sealed class ZeroMQPair
         socket.Options.ReceiveHighWatermark = HighWatermark;
         socket.Options.SendHighWatermark = HighWatermark;
         socket.Options.Linger = Linger;
+        socket.Options.ReconnectInterval = ReconnectDelay;
         socket.Options.MaxMsgSize = 4L * MaxMessageBytes;
         if (_createConnection)
         {

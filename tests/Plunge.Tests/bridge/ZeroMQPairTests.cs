@@ -104,7 +104,7 @@ public sealed class ZeroMQPairTests
     }
 
     [SkippableFact]
-    public void A_frame_over_four_times_the_limit_is_refused_unread_and_the_channel_connects_again()
+    public void A_frame_over_four_times_the_limit_is_refused_unread_and_the_channel_connects_again_once_the_peer_let_go()
     {
         Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         var received = new List<string>();
@@ -113,7 +113,12 @@ public sealed class ZeroMQPairTests
         pair.Start();
         try
         {
+            // A learner busy elsewhere lets go of the refused connection late, and its PAIR socket
+            // turns away any connection made before that: this side must not come back too soon.
+            peer.Pause(true);
             peer.Send(new string('x', 4001));
+            Thread.Sleep(400);
+            peer.Pause(false);
             // Whatever was in flight behind it went down with the connection: ask until one arrives.
             var clock = Stopwatch.StartNew();
             while (received.Count == 0 && clock.Elapsed < Patience)
