@@ -1,3 +1,4 @@
+using Plunge.Tests.Window;
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Plunge.Game;
@@ -108,14 +109,10 @@ public sealed class CommandLineCheckTests : IDisposable
     [SkippableFact]
     public void A_screenshot_that_cannot_be_written_still_ends_with_the_summary_line_and_exits_1()
     {
-        string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
-        Skip.If(xvfb == null, "no xvfb-run: the window cannot open here");
-        var psi = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "dotnet", Path.Combine(AppContext.BaseDirectory, "Plunge.dll"),
-                     "--scene", "empty", "--frames", "3", "--screenshot", "/dev/null/shot.png", "--data-dir", _dir })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var x = XServer.Start();
+        Skip.If(x == null, XServer.MissingReason);
+        using var p = Process.Start(x!.Program("dotnet", Path.Combine(AppContext.BaseDirectory, "Plunge.dll"),
+            "--scene", "empty", "--frames", "3", "--screenshot", "/dev/null/shot.png", "--data-dir", _dir))!;
         var err = p.StandardError.ReadToEndAsync();
         string stdout = p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(TimeSpan.FromMinutes(2)));

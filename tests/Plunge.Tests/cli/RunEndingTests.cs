@@ -1,3 +1,4 @@
+using Plunge.Tests.Window;
 using Microsoft.Data.Sqlite;
 using Plunge.Game;
 
@@ -105,9 +106,8 @@ public sealed class RunEndingTests : IDisposable
     [SkippableFact]
     public void A_signal_ends_a_window_run_after_a_frame_with_the_summary_line()
     {
-        string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
-        Skip.If(xvfb == null, "no xvfb-run: the window cannot open here");
+        using var x = XServer.Start();
+        Skip.If(x == null, XServer.MissingReason);
         string script = Path.Combine(_dir, "run.sh");
         File.WriteAllText(script, $"""
             dotnet "{Path.Combine(AppContext.BaseDirectory, "Plunge.dll")}" --scene empty --data-dir "{_dir}" > "{_dir}/out" 2>&1 &
@@ -115,7 +115,9 @@ public sealed class RunEndingTests : IDisposable
             wait $!
             echo $? > "{_dir}/rc"
             """);
-        using var p = System.Diagnostics.Process.Start(xvfb!, new[] { "-a", "bash", script });
+        var psi = x!.Program("bash", script);
+        psi.RedirectStandardOutput = psi.RedirectStandardError = false;
+        using var p = System.Diagnostics.Process.Start(psi)!;
         string pidFile = Path.Combine(_dir, "pid"), log = Path.Combine(_dir, "plunge.log");
         Assert.True(SpinWait.SpinUntil(() => File.Exists(pidFile) && File.Exists(log), TimeSpan.FromSeconds(60)));
         Thread.Sleep(1500); // the window is open and drawing

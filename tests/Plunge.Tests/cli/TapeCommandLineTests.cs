@@ -1,3 +1,4 @@
+using Plunge.Tests.Window;
 using Plunge.Core;
 using System.Diagnostics;
 
@@ -111,15 +112,12 @@ public sealed class TapeCommandLineTests : IDisposable
         Assert.Equal(new[] { message + " (--help prints the usage)" }, run.Err);
     }
 
-    static string? Which(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
-
     /// <summary>The scripted player plays the shape level in the window at real frame times; the tape replays headless.</summary>
     [SkippableFact]
     public void A_tape_recorded_in_the_window_replays_headless_to_its_digests()
     {
-        string? xvfb = Which("xvfb-run");
-        Skip.If(xvfb == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no xvfb-run and no display");
+        using var x = XServer.Start();
+        Skip.If(x == null, XServer.MissingReason);
         string exe = Path.Combine(AppContext.BaseDirectory, "Plunge.dll");
         // Real frame times: the window runs until SIGTERM ends it the way its last frame would.
         string script = PathOf("window.sh");
@@ -130,11 +128,7 @@ public sealed class TapeCommandLineTests : IDisposable
             kill -TERM $pid
             wait $pid
             """);
-        var psi = xvfb != null
-            ? new ProcessStartInfo(xvfb, new[] { "-a", "-s", "-screen 0 1024x1024x24", "bash", script })
-            : new ProcessStartInfo("bash", new[] { script });
-        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
-        using (var p = Process.Start(psi)!)
+        using (var p = Process.Start(x!.Program("bash", script))!)
         {
             p.StandardOutput.ReadToEnd();
             p.StandardError.ReadToEnd();

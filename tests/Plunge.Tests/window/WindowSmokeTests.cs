@@ -9,16 +9,11 @@ public class WindowSmokeTests
 {
     const int Frames = 60;
 
-    static string? Which(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-            .Select(dir => Path.Combine(dir, tool)).FirstOrDefault(File.Exists);
-
     [SkippableFact]
     public void Every_scene_draws_a_picture_in_the_window()
     {
-        string? xvfb = Which("xvfb-run");
-        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        Skip.If(xvfb == null && !display, "no xvfb-run and no display: the window cannot open here");
+        using var x = XServer.Start();
+        Skip.If(x == null, XServer.MissingReason);
         string exe = Path.Combine(AppContext.BaseDirectory, "Plunge.dll");
         Skip.IfNot(File.Exists(exe), $"the Plunge executable is not beside the tests ({exe})");
 
@@ -33,11 +28,7 @@ public class WindowSmokeTests
                 printf '%s\n' {string.Join(' ', scenes.Select(s => $"'{s}'"))} |
                   xargs -P 6 -I@ sh -c 'dotnet "{exe}" --scene "@" --frames {Frames} --screenshot "@.png" --data-dir "data-@" > "@.out" 2>&1; echo $? > "@.rc"'
                 """);
-            var psi = xvfb != null
-                ? new ProcessStartInfo(xvfb, new[] { "-a", "-s", "-screen 0 1024x1024x24", "bash", script })
-                : new ProcessStartInfo("bash", new[] { script });
-            psi.RedirectStandardOutput = psi.RedirectStandardError = true;
-            using (var p = Process.Start(psi)!)
+            using (var p = Process.Start(x!.Program("bash", script))!)
             {
                 string err = p.StandardError.ReadToEnd();
                 p.StandardOutput.ReadToEnd();

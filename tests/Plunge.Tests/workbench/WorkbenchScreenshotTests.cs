@@ -1,3 +1,4 @@
+using Plunge.Tests.Window;
 using System.Diagnostics;
 using Raylib_cs;
 
@@ -9,9 +10,8 @@ public class WorkbenchScreenshotTests
     [SkippableFact]
     public void The_panels_cover_the_game_where_they_stand_and_leave_the_rest_as_it_was()
     {
-        string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
-        Skip.If(xvfb == null, "no xvfb-run: the window cannot open here");
+        using var x = XServer.Start();
+        Skip.If(x == null, XServer.MissingReason);
         string dir = TempDir.Create();
         try
         {
@@ -22,9 +22,7 @@ public class WorkbenchScreenshotTests
                 dotnet "{exe}" --scene diving --frames 60 --screenshot plain.png --data-dir data-plain > plain.out 2>&1 || exit 1
                 dotnet "{exe}" --scene diving --frames 60 --inspector --screenshot panels.png --data-dir data-panels > panels.out 2>&1 || exit 1
                 """);
-            var psi = new ProcessStartInfo(xvfb!, new[] { "-a", "-s", "-screen 0 1024x1024x24", "bash", script })
-            { RedirectStandardOutput = true, RedirectStandardError = true };
-            using (var p = Process.Start(psi)!)
+            using (var p = Process.Start(x!.Program("bash", script))!)
             {
                 p.StandardOutput.ReadToEnd();
                 string err = p.StandardError.ReadToEnd();

@@ -1,3 +1,4 @@
+using Plunge.Tests.Window;
 using System.Numerics;
 using Plunge.Core;
 using Plunge.Desktop;
@@ -59,7 +60,7 @@ public partial class WorkbenchWindowTests
     public void Record_and_Stop_in_the_runtime_panel_leave_tapes_that_replay_headless()
     {
         using var x = PrivateDisplay.Start();
-        Skip.If(x == null, "no Xvfb: the window cannot open here");
+        Skip.If(x == null, XServer.MissingReason);
         string dir = TempDir.Create();
         try
         {

@@ -1,3 +1,4 @@
+using Plunge.Tests.Window;
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -17,9 +18,6 @@ public partial class WorkbenchWindowTests
 {
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
-
-    [LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int Kill(int pid, int signal);
 
     /// <summary>Mouse and keys by frame; what the game showed is noted as the frames go.</summary>
     sealed class Script : IWindowInput
@@ -126,40 +124,27 @@ public partial class WorkbenchWindowTests
         public int NextChar() => _chars.Count > 0 && _frame % 2 == 0 ? _chars.Dequeue() : 0;
     }
 
-    /// <summary>A private X server for one window run: DISPLAY names it until it is disposed.</summary>
+    /// <summary>A private X server for one in-process window run: DISPLAY names it until it is disposed.</summary>
     sealed class PrivateDisplay : IDisposable
     {
-        readonly Process _x;
+        readonly XServer _x;
         readonly string? _before = Environment.GetEnvironmentVariable("DISPLAY");
 
-        PrivateDisplay(Process x, string display)
+        PrivateDisplay(XServer x)
         {
             _x = x;
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            Assert.Equal(0, SetEnv("DISPLAY", display, 1));
+            Environment.SetEnvironmentVariable("DISPLAY", x.Display);
+            Assert.Equal(0, SetEnv("DISPLAY", x.Display, 1));
             WorkbenchUi.ItemRects = new();
         }
 
-        public static PrivateDisplay? Start()
-        {
-            string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-                .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
-            if (xvfb == null) return null;
-            var psi = new ProcessStartInfo(xvfb, new[] { "-displayfd", "1", "-screen", "0", "1024x1024x24", "-nolisten", "tcp" })
-            { RedirectStandardOutput = true, RedirectStandardError = true };
-            var x = Process.Start(psi)!;
-            x.BeginErrorReadLine();
-            return new PrivateDisplay(x, ":" + x.StandardOutput.ReadLine()!.Trim());
-        }
+        public static PrivateDisplay? Start() => XServer.Start() is { } x ? new PrivateDisplay(x) : null;
 
         public void Dispose()
         {
             WorkbenchUi.ItemRects = null;
             Environment.SetEnvironmentVariable("DISPLAY", _before);
             SetEnv("DISPLAY", _before ?? "", 1);
-            // Asked to stop, the server removes its lock file and socket; killed, it would leave them behind.
-            Kill(_x.Id, 15);
-            if (!_x.WaitForExit(TimeSpan.FromSeconds(10))) _x.Kill();
             _x.Dispose();
         }
     }
@@ -168,7 +153,7 @@ public partial class WorkbenchWindowTests
     public void Panels_take_a_search_a_selection_and_a_typed_Speed_and_none_of_it_reaches_the_game_and_a_right_click_picks()
     {
         using var x = PrivateDisplay.Start();
-        Skip.If(x == null, "no Xvfb: the window cannot open here");
+        Skip.If(x == null, XServer.MissingReason);
         string dir = TempDir.Create();
         try
         {

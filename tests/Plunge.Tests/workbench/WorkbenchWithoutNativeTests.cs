@@ -1,3 +1,4 @@
+using Plunge.Tests.Window;
 using System.Diagnostics;
 
 namespace Plunge.Tests.Workbench;
@@ -8,9 +9,8 @@ public class WorkbenchWithoutNativeTests
     [SkippableFact]
     public void Without_cimgui_the_game_runs_headless_and_windowed_and_the_workbench_says_why_it_stays_closed()
     {
-        string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
-        Skip.If(xvfb == null, "no xvfb-run: the window cannot open here");
+        using var x = XServer.Start();
+        Skip.If(x == null, XServer.MissingReason);
         string dir = TempDir.Create();
         try
         {
@@ -24,12 +24,13 @@ public class WorkbenchWithoutNativeTests
             }
             string exe = Path.Combine(bin, "Plunge.dll");
 
-            var headless = Run("dotnet", exe, "--scene", "empty", "--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "a"));
+            var headless = Run(new ProcessStartInfo("dotnet", new[] { exe, "--scene", "empty", "--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "a") })
+            { RedirectStandardOutput = true, RedirectStandardError = true });
             Assert.Equal(0, headless.Code);
             Assert.DoesNotContain(headless.Err, l => l.Contains("inspector", StringComparison.Ordinal));
 
-            var window = Run(xvfb!, "-a", "-s", "-screen 0 1024x1024x24", "dotnet", exe, "--scene", "empty", "--frames", "5",
-                "--inspector", "--data-dir", Path.Combine(dir, "b"));
+            var window = Run(x!.Program("dotnet", exe, "--scene", "empty", "--frames", "5",
+                "--inspector", "--data-dir", Path.Combine(dir, "b")));
             Assert.True(window.Code == 0, string.Join('\n', window.Err));
             Assert.Contains(window.Out, l => l.StartsWith("scene=empty frames=5 ", StringComparison.Ordinal) && l.EndsWith(" errors=0", StringComparison.Ordinal));
             Assert.Single(window.Err, l => l.StartsWith("warning: [inspector] not available: Dear ImGui's native library (cimgui) could not be loaded", StringComparison.Ordinal));
@@ -40,9 +41,8 @@ public class WorkbenchWithoutNativeTests
         }
     }
 
-    static (int Code, string[] Out, string[] Err) Run(string program, params string[] args)
+    static (int Code, string[] Out, string[] Err) Run(ProcessStartInfo psi)
     {
-        var psi = new ProcessStartInfo(program, args) { RedirectStandardOutput = true, RedirectStandardError = true };
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
