@@ -3,8 +3,7 @@ using Plunge.Core;
 namespace Plunge.Tests;
 
 /// <summary>
-/// Once a scene has warmed up, its frames allocate nothing on the game thread. (The IK demos' labels take
-/// a new iteration count as new text now and then, and are not listed.)
+/// Once a scene has warmed up, its frames allocate nothing on the game thread.
 /// </summary>
 public sealed class SteadyAllocationTests
 {
@@ -18,6 +17,8 @@ public sealed class SteadyAllocationTests
     [InlineData("services")]
     [InlineData("constraints")]
     [InlineData("hand")]
+    [InlineData("fabrik")]
+    [InlineData("ccdik")]
     [InlineData("config-space")]
     [InlineData("plane-ray")]
     [InlineData("random-movement")]
