@@ -1,4 +1,5 @@
 using Plunge.Core;
+using Plunge.Game;
 
 namespace Plunge.Tests;
 
@@ -45,6 +46,39 @@ public sealed class SteadyAllocationTests
         h.Step(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0L, allocated);
+        Assert.Equal(0, h.Runtime.ErrorCount);
+    }
+
+    [Fact]
+    public void The_shape_levels_poofs_spawn_without_allocating_once_the_first_has_finished()
+    {
+        using var h = new Headless("shape", seed: 3, autoplay: true);
+        h.Step(400);
+        int poofs = h.Runtime.Audio.Count(Sound.Swell);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(620);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0L, allocated);
+        Assert.True(h.Runtime.Audio.Count(Sound.Swell) - poofs >= 3, "the level should have puffed at least three times meanwhile");
+        Assert.Equal("full", h.Runtime.Summary.Get("result"));
+        Assert.Equal(0, h.Runtime.ErrorCount);
+    }
+
+    [Fact]
+    public void A_retried_dive_splashes_into_the_water_without_allocating()
+    {
+        using var h = new Headless("diving", autoplay: true);
+        Assert.True(h.StepUntil(() => h.Runtime.Summary.Get("result") == "win", 3000), "the first dive should win");
+        h.Runtime.ReloadScene();
+        int splashes = h.Runtime.Audio.Count(Sound.Splash);
+        for (int frame = 0; frame < 2000 && h.Runtime.Audio.Count(Sound.Splash) == splashes; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.Step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (h.Runtime.Audio.Count(Sound.Splash) != splashes) Assert.Equal(0L, allocated);
+        }
+        Assert.True(h.Runtime.Audio.Count(Sound.Splash) > splashes, "the divers should have reached the water");
         Assert.Equal(0, h.Runtime.ErrorCount);
     }
 }
