@@ -65,20 +65,27 @@ public sealed class SteadyAllocationTests
     }
 
     [Fact]
-    public void A_retried_dive_splashes_into_the_water_without_allocating()
+    public void A_retried_dives_areas_poofs_splashes_and_result_allocate_only_on_frames_that_write_a_log_line()
     {
         using var h = new Headless("diving", autoplay: true);
         Assert.True(h.StepUntil(() => h.Runtime.Summary.Get("result") == "win", 3000), "the first dive should win");
         h.Runtime.ReloadScene();
-        int splashes = h.Runtime.Audio.Count(Sound.Splash);
-        for (int frame = 0; frame < 2000 && h.Runtime.Audio.Count(Sound.Splash) == splashes; frame++)
+        // The divers are in flight, short of the first area.
+        h.Step(400);
+        int splashes = h.Runtime.Audio.Count(Sound.Splash), poofs = h.Runtime.Audio.Count(Sound.Ding);
+        var silentButAllocating = new List<string>();
+        for (int frame = 401; frame <= 1600; frame++)
         {
+            int lines = Log.Lines.Length;
             long before = GC.GetAllocatedBytesForCurrentThread();
             h.Step();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (h.Runtime.Audio.Count(Sound.Splash) != splashes) Assert.Equal(0L, allocated);
+            if (allocated > 0 && Log.Lines.Length == lines) silentButAllocating.Add($"frame {frame}: {allocated} B");
         }
-        Assert.True(h.Runtime.Audio.Count(Sound.Splash) > splashes, "the divers should have reached the water");
+        Assert.Empty(silentButAllocating);
+        Assert.Equal("win", h.Runtime.Summary.Get("result"));
+        Assert.Equal(2, h.Runtime.Audio.Count(Sound.Splash) - splashes);
+        Assert.True(h.Runtime.Audio.Count(Sound.Ding) - poofs >= 4, "the handles should have puffed on their targets");
         Assert.Equal(0, h.Runtime.ErrorCount);
     }
 }
