@@ -1,7 +1,7 @@
 namespace Plunge.Core;
 
 /// <summary>A component whose copies a <see cref="NodePool"/> may keep and hand out again instead of cloning anew.</summary>
-interface IReusable
+public interface IReusable
 {
     /// <summary>Takes <paramref name="template"/>'s settings and the state of a fresh clone of it.</summary>
     void ResetTo(Component template);
