@@ -1,7 +1,7 @@
 namespace Plunge.Core;
 
 /// <summary>Plays a named sound when its node comes into a scene: an effect's clone sounds as it appears.</summary>
-public sealed class SoundCue : Behaviour
+public sealed class SoundCue : Behaviour, IReusable
 {
     public string Sound = "";
 
@@ -10,4 +10,6 @@ public sealed class SoundCue : Behaviour
         base.Awake();
         if (Sound.Length > 0) Runtime.Audio.Play(Sound);
     }
+
+    void IReusable.ResetTo(Component template) => Sound = ((SoundCue)template).Sound;
 }

@@ -7,7 +7,7 @@ namespace Plunge.Core;
 /// one-shot effect can remove its node once its last particle is gone. The renderer reads
 /// <see cref="Particles"/>; nothing here draws.
 /// </summary>
-public sealed class ParticleEffect : Behaviour
+public sealed class ParticleEffect : Behaviour, IReusable
 {
     const float GravityAcceleration = 9.81f;
 
@@ -52,6 +52,8 @@ public sealed class ParticleEffect : Behaviour
     float _time, _rateDebt;
     bool _burstPending, _played;
     GameRandom? _random;
+    // Whether _random holds this appearance's stream; a reused copy keeps the object and seeds it again.
+    bool _seeded;
 
     public bool IsPlaying { get; private set; }
 
@@ -93,7 +95,8 @@ public sealed class ParticleEffect : Behaviour
         EnsureCapacity();
         var runtime = Node.Runtime;
         if (runtime == null) return;
-        var random = _random ??= NewStream(runtime);
+        if (!_seeded) Seed(runtime);
+        var random = _random!;
         Vec3 origin = Node.Position;
         Quat rotation = Node.Rotation;
         float scale = Node.LossyScale.x;
@@ -131,13 +134,18 @@ public sealed class ParticleEffect : Behaviour
     public void Prepare()
     {
         EnsureCapacity();
-        if (Node?.Runtime is { } runtime) _random ??= NewStream(runtime);
+        if (!_seeded && Node?.Runtime is { } runtime) Seed(runtime);
     }
 
     // Its own stream, so what an effect shows never shifts the game's random draws; numbered, so effects
     // that start in the same frame (the confetti's colours, twin splashes) do not throw identical particles.
-    static GameRandom NewStream(Runtime runtime) =>
-        new(unchecked(runtime.Time.FrameCount * 7919 + 17 + ++runtime.EffectStreams * 104729));
+    void Seed(Runtime runtime)
+    {
+        int seed = unchecked(runtime.Time.FrameCount * 7919 + 17 + ++runtime.EffectStreams * 104729);
+        if (_random == null) _random = new GameRandom(seed);
+        else _random.Reseed(seed);
+        _seeded = true;
+    }
 
     protected internal override void OnEnabledChanged()
     {
@@ -214,10 +222,41 @@ public sealed class ParticleEffect : Behaviour
         var copy = (ParticleEffect)base.CloneShallow();
         copy._particles = Array.Empty<EffectParticle>();
         copy._random = null;
-        copy._count = 0;
-        copy.IsPlaying = copy._burstPending = copy._played = false;
-        copy.EmittedTotal = 0;
+        copy.ClearState();
         return copy;
+    }
+
+    /// <summary>The template's settings, and no particles or emission, as a fresh clone has; the buffers stay.</summary>
+    void IReusable.ResetTo(Component template)
+    {
+        var t = (ParticleEffect)template;
+        Duration = t.Duration;
+        Loop = t.Loop;
+        PlayOnAwake = t.PlayOnAwake;
+        Burst = t.Burst;
+        Rate = t.Rate;
+        MaxParticles = t.MaxParticles;
+        Lifetime = t.Lifetime;
+        LifetimeRandomness = t.LifetimeRandomness;
+        Speed = t.Speed;
+        SpeedRandomness = t.SpeedRandomness;
+        ConeAngle = t.ConeAngle;
+        Radius = t.Radius;
+        StartSize = t.StartSize;
+        EndSize = t.EndSize;
+        StartColor = t.StartColor;
+        EndColor = t.EndColor;
+        GravityScale = t.GravityScale;
+        DestroyWhenDone = t.DestroyWhenDone;
+        ClearState();
+    }
+
+    void ClearState()
+    {
+        _count = 0;
+        _time = _rateDebt = 0f;
+        IsPlaying = _burstPending = _played = _seeded = false;
+        EmittedTotal = 0;
     }
 
     /// <summary>Every effect active in the runtime's scene, appended to <paramref name="into"/>.</summary>

@@ -12,7 +12,7 @@ public sealed class Runtime : IDisposable
     readonly List<SceneNode> _roots = new();
     readonly List<Behaviour> _behaviours = new();
     readonly List<Behaviour> _awakeQueue = new();
-    readonly List<(SceneNode Node, double Due)> _destroyQueue = new();
+    readonly List<(SceneNode Node, int Incarnation, double Due)> _destroyQueue = new();
     readonly List<Component> _componentDestroyQueue = new();
     readonly List<Behaviour> _scratch = new();
     string? _pendingScene;
@@ -145,7 +145,8 @@ public sealed class Runtime : IDisposable
     {
         _pendingScene = null;
         while (_roots.Count > 0) DestroyNow(_roots[^1]);
-        foreach (var (node, _) in _destroyQueue) if (!node.IsDestroyed) DestroyNow(node);
+        foreach (var (node, incarnation, _) in _destroyQueue)
+            if (!node.IsDestroyed && node.Incarnation == incarnation) DestroyNow(node);
         _destroyQueue.Clear();
         _componentDestroyQueue.Clear();
         CompactBehaviours();
@@ -347,7 +348,8 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < _destroyQueue.Count; i++)
         {
             var entry = _destroyQueue[i];
-            if (entry.Node.IsDestroyed) continue;
+            // A pooled node that came back since is not the one that was meant.
+            if (entry.Node.IsDestroyed || entry.Node.Incarnation != entry.Incarnation) continue;
             if (entry.Due <= now + 1e-9) DestroyNow(entry.Node);
             else _destroyQueue[kept++] = entry;
         }
@@ -427,7 +429,7 @@ public sealed class Runtime : IDisposable
     internal void DestroyNode(SceneNode node, float delay)
     {
         if (node.IsDestroyed) return;
-        _destroyQueue.Add((node, Time.TimeSinceStart + MathF.Max(0f, delay)));
+        _destroyQueue.Add((node, node.Incarnation, Time.TimeSinceStart + MathF.Max(0f, delay)));
     }
 
     internal void DestroyComponent(Component c)
@@ -444,6 +446,7 @@ public sealed class Runtime : IDisposable
         node.IsDestroyed = true;
         if (node.Parent == null) _roots.Remove(node);
         else node.DetachFromParent();
+        node.Pooled?.Release();
     }
 
     void DestroyComponentNow(Component c)

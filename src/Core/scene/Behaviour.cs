@@ -60,4 +60,10 @@ public abstract class Behaviour : Component
         copy._awoken = copy._started = copy._registered = false;
         return copy;
     }
+
+    internal override void Revive(Component template)
+    {
+        _awoken = _started = _registered = false;
+        base.Revive(template);
+    }
 }

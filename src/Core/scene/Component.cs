@@ -48,5 +48,13 @@ public abstract class Component
     /// </summary>
     protected internal virtual Component CloneShallow() => (Component)MemberwiseClone();
 
+    /// <summary>A copy a <see cref="NodePool"/> kept comes back as a fresh clone of <paramref name="template"/> would be.</summary>
+    internal virtual void Revive(Component template)
+    {
+        _enabled = template._enabled;
+        IsDestroyed = false;
+        ((IReusable)this).ResetTo(template);
+    }
+
     public override string ToString() => $"{GetType().Name} on '{Node?.Name}'";
 }

@@ -31,6 +31,12 @@ public sealed class SceneNode
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>On the root of a copy its <see cref="NodePool"/> may keep once the copy is destroyed.</summary>
+    internal PooledCopy? Pooled { get; set; }
+
+    /// <summary>Counts the node's returns from a pool, so work queued for its earlier life is not done to the next.</summary>
+    internal int Incarnation { get; private set; }
+
     // ---- activity
 
     public bool ActiveSelf => _activeSelf;
@@ -330,6 +336,18 @@ public sealed class SceneNode
     }
 
     internal void SetActiveSelfSilently(bool active) => _activeSelf = active;
+
+    /// <summary>A destroyed, loose node of a pooled copy takes <paramref name="template"/>'s place and settings again.</summary>
+    internal void Revive(SceneNode template)
+    {
+        Name = template.Name;
+        Tag = template.Tag;
+        Layer = template.Layer;
+        _activeSelf = template._activeSelf;
+        SetLocalTransform(template._localPosition, template._localRotation, template._localScale);
+        IsDestroyed = false;
+        Incarnation++;
+    }
 
     internal void SetLocalTransform(Vec3 position, Quat rotation, Vec3 scale)
     {

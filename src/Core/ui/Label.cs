@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Plunge.Core;
 
 /// <summary>Text in the game's font; lines break at '\n'. The size is the line height in canvas units.</summary>
@@ -5,7 +7,46 @@ public sealed class Label : Graphic
 {
     public Label() { RaycastTarget = false; }
 
-    public string Text = "";
+    string _text = "";
+    // Text shown through SetText(prefix, number) lives here until someone asks for it as a string.
+    char[] _chars = [];
+    int _charCount = -1;
+
+    public string Text
+    {
+        get
+        {
+            if (_charCount >= 0)
+            {
+                _text = new string(_chars, 0, _charCount);
+                _charCount = -1;
+            }
+            return _text;
+        }
+        set
+        {
+            _text = value ?? "";
+            _charCount = -1;
+        }
+    }
+
+    /// <summary>The text as it is drawn.</summary>
+    public ReadOnlySpan<char> Chars => _charCount >= 0 ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+
+    /// <summary>
+    /// Shows <paramref name="prefix"/> followed by <paramref name="number"/> in invariant digits, written into a
+    /// kept buffer: a count that changes every frame makes no string.
+    /// </summary>
+    public void SetText(string prefix, int number)
+    {
+        // Eleven characters hold any int, sign included.
+        int needed = prefix.Length + 11;
+        if (_chars.Length < needed) _chars = new char[needed];
+        prefix.CopyTo(_chars);
+        number.TryFormat(_chars.AsSpan(prefix.Length), out int digits, default, CultureInfo.InvariantCulture);
+        _charCount = prefix.Length + digits;
+    }
+
     public float FontSize = 36f;
     public TextAlignment Alignment = TextAlignment.MiddleCenter;
 }

@@ -129,8 +129,8 @@ sealed class UiRenderer
 
     void DrawLabel(Label label, Rectangle rect, Raylib_cs.Color color, float pixelScale)
     {
-        string text = label.Text;
-        if (string.IsNullOrEmpty(text) || label.FontSize <= 0f) return;
+        ReadOnlySpan<char> text = label.Chars;
+        if (text.IsEmpty || label.FontSize <= 0f) return;
         float size = label.FontSize;
         Font font = _fonts.Get(pixelScale > 0f ? size * pixelScale : Fonts.WorldSize);
         int lines = 1;

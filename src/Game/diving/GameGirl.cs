@@ -33,6 +33,9 @@ public sealed class GameGirl : Behaviour
     bool _inWater;
     internal GameAreaControl? _area;
     float _timeLine;
+    // Made on creation, so the tweens of a dive make no delegates.
+    Func<float> _readWeight = null!, _readPath = null!;
+    Action<float> _writeWeight = null!, _writePath = null!;
 
     internal bool InWater => _inWater;
 
@@ -44,6 +47,10 @@ public sealed class GameGirl : Behaviour
         _rigid.IsKinematic = true;
         _collider = Node.GetComponent<Collider>()!;
         _animator = Node.GetComponent<Animator>()!;
+        _readWeight = () => Rig.Weight;
+        _writeWeight = v => Rig.Weight = v;
+        _readPath = () => PathProgress;
+        _writePath = v => PathProgress = v;
     }
 
     protected override void Start()
@@ -59,7 +66,7 @@ public sealed class GameGirl : Behaviour
 
     public void Jump()
     {
-        Runtime.Tweens.Float(() => Rig.Weight, v => Rig.Weight = v, 1f, JumpMoveTime).SetDelay(JumpRigDelay + JumpDelay);
+        Runtime.Tweens.Float(_readWeight, _writeWeight, 1f, JumpMoveTime).SetDelay(JumpRigDelay + JumpDelay);
         Runtime.Tweens.Move(Node, Node.Position + JumpMove, JumpMoveTime)
             .SetDelay(JumpMoveDelay + JumpDelay)
             .OnComplete(OnMoveComplete);
@@ -75,7 +82,7 @@ public sealed class GameGirl : Behaviour
     void OnMoveComplete()
     {
         _splineDx = Node.Position - PathPoint(0f);
-        _moveTween = Runtime.Tweens.Float(() => PathProgress, v => PathProgress = v, PathProgressValue, PathProgressTime)
+        _moveTween = Runtime.Tweens.Float(_readPath, _writePath, PathProgressValue, PathProgressTime)
             .SetDelay(PathProgressDelay);
     }
 
@@ -108,7 +115,7 @@ public sealed class GameGirl : Behaviour
 
     public void OnStartControl()
     {
-        Runtime.Tweens.Float(() => Rig.Weight, v => Rig.Weight = v, 1f, 0.6f);
+        Runtime.Tweens.Float(_readWeight, _writeWeight, 1f, 0.6f);
         if (UnderControl || _area == null) return;
         Runtime.Tweens.MoveLocal(C0, _area.C0, 0.5f);
         Runtime.Tweens.MoveLocal(C1, _area.C1, 0.5f);
@@ -136,7 +143,7 @@ public sealed class GameGirl : Behaviour
 
     public void OnStartFlip()
     {
-        Runtime.Tweens.Float(() => Rig.Weight, v => Rig.Weight = v, 0f, 0.2f);
+        Runtime.Tweens.Float(_readWeight, _writeWeight, 0f, 0.2f);
         _animator.CrossFade("flip", 0.08f, 0f);
     }
 

@@ -98,6 +98,9 @@ public sealed partial class GameWorld
         _area = null;
     }
 
-    void TweenFieldOfView(float to) =>
-        Runtime.Tweens.Float(() => Camera.FieldOfView, v => Camera.FieldOfView = v, to, 0.5f);
+    // Made on creation, so an area's zoom makes no delegates.
+    Func<float> _readFieldOfView = null!;
+    Action<float> _writeFieldOfView = null!;
+
+    void TweenFieldOfView(float to) => Runtime.Tweens.Float(_readFieldOfView, _writeFieldOfView, to, 0.5f);
 }

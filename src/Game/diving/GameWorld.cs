@@ -53,6 +53,8 @@ public sealed partial class GameWorld : Behaviour, IDigestState
     {
         base.Awake();
         _instance = this;
+        _readFieldOfView = () => Camera.FieldOfView;
+        _writeFieldOfView = v => Camera.FieldOfView = v;
         GameOptions.Init();
         GameEvents.Init();
         Time.TargetFrameRate = 60;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Plunge.Core;
 
 namespace Plunge.Game;
@@ -88,10 +87,7 @@ public sealed class CCDIKDemo : Behaviour
         return Quat.FromToRotation(joints[^1].Position - p, target.Position - p);
     }
 
-    void ShowIteration()
-    {
-        if (status != null) status.Text = "Iteration: " + iterationNumber.ToString(CultureInfo.InvariantCulture);
-    }
+    void ShowIteration() => status?.SetText("Iteration: ", iterationNumber);
 
     protected override void OnDrawGizmos(DebugDraw draw)
     {

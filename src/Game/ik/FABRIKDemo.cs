@@ -1,4 +1,3 @@
-using System.Globalization;
 using Plunge.Core;
 
 namespace Plunge.Game;
@@ -24,9 +23,8 @@ public sealed class FABRIKDemo : ReachingChain
         for (int i = 0; i < joints.Count; i++) joints[i].Position = new Vec3(0f, Segment * i, 0f);
     }
 
-    protected override void PassStarted(string pass)
-    {
-        if (status != null)
-            status.Text = pass + "\nReaching Pass\nIteration: " + iterationNumber.ToString(CultureInfo.InvariantCulture);
-    }
+    const string Reaching = "\nReaching Pass\nIteration: ";
+
+    protected override void PassStarted(string pass) =>
+        status?.SetText(pass == "Forward" ? "Forward" + Reaching : "Backward" + Reaching, iterationNumber);
 }

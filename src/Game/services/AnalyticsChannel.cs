@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Plunge.Core;
 
@@ -60,6 +63,10 @@ public static class AnalyticsChannel
         }
     }
 
+    // One writer and buffer for every event: queueing one makes only its id and its text.
+    static readonly ArrayBufferWriter<byte> _body = new(1024);
+    static readonly Utf8JsonWriter _writer = new(_body);
+
     /// <summary>Queues one event: a unique id, the client, the event's own fields and the time it happened.</summary>
     public static void Enqueue(string client, string name, IEnumerable<KeyValuePair<string, object?>> fields)
     {
@@ -69,15 +76,44 @@ public static class AnalyticsChannel
             return;
         }
         string id = Guid.NewGuid().ToString("N");
-        var json = new Dictionary<string, object?>
+        Span<char> time = stackalloc char[40];
+        DateTime.UtcNow.TryFormat(time, out int timeLength, "O", CultureInfo.InvariantCulture);
+        _body.ResetWrittenCount();
+        _writer.Reset(_body);
+        _writer.WriteStartObject();
+        _writer.WriteString("id", id);
+        _writer.WriteString("client", client);
+        _writer.WriteString("name", name);
+        _writer.WriteString("time", time[..timeLength]);
+        foreach (var (key, value) in fields)
         {
-            ["id"] = id,
-            ["client"] = client,
-            ["name"] = name,
-            ["time"] = DateTime.UtcNow.ToString("O"),
-        };
-        foreach (var (key, value) in fields) json[key] = value;
-        _queue.Append(id, JsonSerializer.Serialize(json));
+            _writer.WritePropertyName(key);
+            Write(value);
+        }
+        _writer.WriteEndObject();
+        _writer.Flush();
+        _queue.Append(id, Encoding.UTF8.GetString(_body.WrittenSpan));
+    }
+
+    /// <summary>The value as the serializer writes it; the kinds events carry without asking it.</summary>
+    static void Write(object? value)
+    {
+        switch (value)
+        {
+            case null: _writer.WriteNullValue(); break;
+            case string text: _writer.WriteStringValue(text); break;
+            case int number: _writer.WriteNumberValue(number); break;
+            case Dictionary<string, object> map:
+                _writer.WriteStartObject();
+                foreach (var (key, item) in map)
+                {
+                    _writer.WritePropertyName(key);
+                    Write(item);
+                }
+                _writer.WriteEndObject();
+                break;
+            default: JsonSerializer.Serialize(_writer, value, value.GetType()); break;
+        }
     }
 
     /// <summary>Stops uploading, after trying to send what is queued within <paramref name="flush"/>.</summary>

@@ -22,6 +22,8 @@ sealed class AnalyticsQueue : IDisposable
 
     readonly object _gate = new();
     readonly SqliteConnection _db;
+    // Prepared once: an event queued at a level's result costs a bind and a step, not a new statement.
+    readonly SqliteCommand _insert;
     readonly int _capacity;
     int _count;
     bool _disposed;
@@ -31,6 +33,10 @@ sealed class AnalyticsQueue : IDisposable
         _db = db;
         _capacity = capacity;
         FilePath = path;
+        _insert = db.CreateCommand();
+        _insert.CommandText = "INSERT INTO events (id, body) VALUES ($id, $body);";
+        _insert.Parameters.Add("$id", SqliteType.Text);
+        _insert.Parameters.Add("$body", SqliteType.Text);
         _count = Convert.ToInt32(Scalar("SELECT COUNT(*) FROM events;"));
     }
 
@@ -66,25 +72,29 @@ sealed class AnalyticsQueue : IDisposable
 
     void Insert(string id, string json)
     {
-        using var tx = _db.BeginTransaction();
-        using (var insert = _db.CreateCommand())
-        {
-            insert.CommandText = "INSERT INTO events (id, body) VALUES ($id, $body);";
-            insert.Parameters.AddWithValue("$id", id);
-            insert.Parameters.AddWithValue("$body", json);
-            insert.ExecuteNonQuery();
-        }
+        _insert.Parameters[0].Value = id;
+        _insert.Parameters[1].Value = json;
         int over = _count + 1 - _capacity;
-        if (over > 0)
+        if (over <= 0)
         {
+            // One statement is its own transaction.
+            _insert.ExecuteNonQuery();
+            _count++;
+            return;
+        }
+        using (var tx = _db.BeginTransaction())
+        {
+            _insert.Transaction = tx;
+            try { _insert.ExecuteNonQuery(); }
+            finally { _insert.Transaction = null; }
             using var drop = _db.CreateCommand();
             drop.CommandText = "DELETE FROM events WHERE seq IN (SELECT seq FROM events ORDER BY seq LIMIT $n);";
             drop.Parameters.AddWithValue("$n", over);
             drop.ExecuteNonQuery();
+            tx.Commit();
         }
-        tx.Commit();
-        _count += 1 - Math.Max(0, over);
-        if (over > 0) Log.Warning($"[events] queue full ({_capacity} events): dropped the oldest {over}");
+        _count += 1 - over;
+        Log.Warning($"[events] queue full ({_capacity} events): dropped the oldest {over}");
     }
 
     /// <summary>Up to <paramref name="max"/> of the oldest events, in order; rows that are not JSON objects are set aside.</summary>
@@ -190,6 +200,7 @@ sealed class AnalyticsQueue : IDisposable
         {
             if (_disposed) return;
             _disposed = true;
+            _insert.Dispose();
             _db.Dispose();
         }
     }

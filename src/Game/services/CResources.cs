@@ -5,12 +5,15 @@ namespace Plunge.Game;
 
 /// <summary>
 /// The one way gameplay gets assets and spawns effects. Each path is loaded from the running game's
-/// resource store at most once per process and kept, absent or not, so a repeated splash costs a
-/// lookup and a clone. One entry per path, whatever type it was first asked for. Main thread only.
+/// resource store at most once per process and kept, absent or not. One entry per path, whatever type it
+/// was first asked for. Spawns of a path come from its <see cref="NodePool"/>: a repeated splash reuses one
+/// that has finished, put back as the template is, and clones only when none is free; a caller lets go of
+/// a spawned node once it is destroyed. Main thread only.
 /// </summary>
 public static class CResources
 {
     static readonly Dictionary<string, object?> ResourceCache = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, NodePool> Pools = new(StringComparer.Ordinal);
 
     static ResourceStore Store => (Runtime.Current ?? throw new InvalidOperationException("resources need a running game")).Resources;
 
@@ -53,9 +56,8 @@ public static class CResources
     /// <summary>A copy of the template at <paramref name="path"/> placed at a world position and rotation, under <paramref name="parent"/> if given.</summary>
     public static SceneNode? Instantiate(string path, Vec3 position, Quat rotation, SceneNode? parent = null)
     {
-        var template = Load<SceneNode>(path);
-        if (template == null) return null;
-        var node = template.Clone();
+        var node = Instantiate(path);
+        if (node == null) return null;
         node.Position = position;
         node.Rotation = rotation;
         if (parent != null) node.SetParent(parent, worldPositionStays: true);
@@ -67,5 +69,11 @@ public static class CResources
     public static SceneNode? Instantiate(string path, SceneNode parent) => Instantiate(path, Vec3.zero, Quat.identity, parent);
 
     /// <summary>A copy placed as the template itself is placed, without a parent.</summary>
-    public static SceneNode? Instantiate(string path) => Load<SceneNode>(path)?.Clone();
+    public static SceneNode? Instantiate(string path)
+    {
+        var template = Load<SceneNode>(path);
+        if (template == null) return null;
+        if (!Pools.TryGetValue(path, out var pool)) Pools[path] = pool = new NodePool(template);
+        return pool.Take();
+    }
 }

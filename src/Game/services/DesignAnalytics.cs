@@ -8,6 +8,8 @@ public static class DesignAnalytics
     public const string ClientName = "design";
 
     static bool _initialized;
+    // Read before Enqueue returns, so one list serves every event.
+    static readonly List<KeyValuePair<string, object?>> Fields = new(3);
 
     public static void Initialize()
     {
@@ -22,12 +24,17 @@ public static class DesignAnalytics
             Log.Warning($"[events] progression '{progression}' reported before the design client was initialised; dropped");
             return;
         }
-        var fields = new List<KeyValuePair<string, object?>>
+        Fields.Clear();
+        Fields.Add(new("status", status switch
         {
-            new("status", status.ToString().ToLowerInvariant()),
-            new("progression", progression),
-        };
-        if (score is { } s) fields.Add(new("score", s));
-        AnalyticsChannel.Enqueue(ClientName, "progression", fields);
+            ProgressionStatus.Start => "start",
+            ProgressionStatus.Complete => "complete",
+            ProgressionStatus.Fail => "fail",
+            _ => status.ToString().ToLowerInvariant(),
+        }));
+        Fields.Add(new("progression", progression));
+        if (score is { } s) Fields.Add(new("score", s));
+        AnalyticsChannel.Enqueue(ClientName, "progression", Fields);
+        Fields.Clear();
     }
 }

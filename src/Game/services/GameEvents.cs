@@ -19,17 +19,17 @@ public static class GameEvents
         DesignAnalytics.Initialize();
     }
 
+    // Filled afresh for each event and read before the call returns, so one map serves every event.
+    static readonly Dictionary<string, object> Properties = new(5);
+
     internal static void TrackProductEvent(string name)
     {
-        var properties = new Dictionary<string, object>
-        {
-            ["days_after"] = GameOptions.DaysAfter,
-            ["level_last"] = GameOptions.Level,
-            ["session_id"] = GameOptions.Session,
-            ["reg_day"] = GameOptions.RegDay,
-            ["current_soft"] = GameOptions.Coin,
-        };
-        ProductAnalytics.Instance.LogEvent(name, properties);
+        Properties["days_after"] = GameOptions.DaysAfter;
+        Properties["level_last"] = GameOptions.Level;
+        Properties["session_id"] = GameOptions.Session;
+        Properties["reg_day"] = GameOptions.RegDay;
+        Properties["current_soft"] = GameOptions.Coin;
+        ProductAnalytics.Instance.LogEvent(name, Properties);
     }
 
     internal static void TrackDesignEvent(string name)
@@ -63,7 +63,22 @@ public static class GameEvents
         DesignAnalytics.AddProgressionEvent(success ? ProgressionStatus.Complete : ProgressionStatus.Fail, ProgressionName, score);
     }
 
-    static string ProgressionName => "level_" + GameOptions.Level.ToString(CultureInfo.InvariantCulture);
+    static int _progressionLevel = -1;
+    static string _progressionName = "";
+
+    // Made when the level is first reported, so its result reuses the start's text.
+    static string ProgressionName
+    {
+        get
+        {
+            if (GameOptions.Level != _progressionLevel)
+            {
+                _progressionLevel = GameOptions.Level;
+                _progressionName = "level_" + _progressionLevel.ToString(CultureInfo.InvariantCulture);
+            }
+            return _progressionName;
+        }
+    }
 
     /// <summary>True when an interface other than loopback or a tunnel is up (a local network or carrier data).</summary>
     public static bool CheckInternetConnection() => NetworkInterface.GetIsNetworkAvailable();

@@ -14,6 +14,7 @@ public sealed class ProductAnalytics
 
     bool _logging;
     bool _initialized;
+    readonly KeyValuePair<string, object?>[] _fields = new KeyValuePair<string, object?>[1];
 
     /// <summary>The client's own log lines ("[product] …") for every event it queues.</summary>
     public void SetLogging(bool enabled) => _logging = enabled;
@@ -44,7 +45,9 @@ public sealed class ProductAnalytics
             Log.Warning($"[product] '{name}' reported before the client was initialised; dropped");
             return;
         }
-        AnalyticsChannel.Enqueue(ClientName, name, new KeyValuePair<string, object?>[] { new("properties", properties) });
+        _fields[0] = new("properties", properties);
+        AnalyticsChannel.Enqueue(ClientName, name, _fields);
+        _fields[0] = default;
         if (_logging) Log.Info($"[product] queued {name}");
     }
 }

@@ -26,6 +26,9 @@ public sealed class DShapeIncrease : Behaviour, IDigestState
     int _stars;
     Action<Finger>? _onSelect;
     Action? _onDeselect;
+    // Made once, so a growth step's tween makes no delegates.
+    Func<float> _readProgress = null!;
+    Action<float> _writeProgress = null!;
 
     /// <summary>Growth 0..1; assigning clamps and sets every deformer's factor.</summary>
     public float Progress
@@ -47,6 +50,8 @@ public sealed class DShapeIncrease : Behaviour, IDigestState
         _selectable.DeselectOnUp = true;
         _onSelect = OnSelect;
         _onDeselect = OnDeselect;
+        _readProgress = ReadProgress;
+        _writeProgress = WriteProgress;
         _selectable.Selected += _onSelect;
         _selectable.Deselected += _onDeselect;
         _progress = 0f;
@@ -82,7 +87,7 @@ public sealed class DShapeIncrease : Behaviour, IDigestState
 
     void GrowStep()
     {
-        Runtime.Tweens.Float(ReadProgress, WriteProgress, _progress + StepSize, 1f).SetEase(Ease.OutBounce);
+        Runtime.Tweens.Float(_readProgress, _writeProgress, _progress + StepSize, 1f).SetEase(Ease.OutBounce);
         var poof = CResources.Instantiate("Fx/Poof", Vec3.zero, Quat.identity, Booty);
         if (poof != null) poof.LocalPosition = Vec3.zero;
     }

@@ -38,4 +38,26 @@ public class GameRandomTests
             if (new GameRandom(seed).Range(0, 10) > 4) heads++;
         Assert.InRange(heads, 160, 240);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void Draws_are_system_randoms_for_the_mixed_seed_also_after_a_reseed_that_allocates_nothing(int seed)
+    {
+        var ours = new GameRandom(12345);
+        ours.Range(0, 10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ours.Reseed(seed);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        var reference = new System.Random(GameRandom.Mix(seed));
+        for (int i = 0; i < 2000; i++)
+        {
+            Assert.Equal(reference.Next(-50, 1000), ours.Range(-50, 1000));
+            Assert.Equal((float)(reference.Next(0, 16_777_217) / 16_777_216.0), ours.Value);
+            Assert.Equal(reference.Next(int.MinValue, int.MaxValue), ours.Range(int.MinValue, int.MaxValue));
+        }
+    }
 }

@@ -1,10 +1,10 @@
 using Plunge.Core;
+using Plunge.Game;
 
 namespace Plunge.Tests;
 
 /// <summary>
-/// Once a scene has warmed up, its frames allocate nothing on the game thread. (The IK demos' labels take
-/// a new iteration count as new text now and then, and are not listed.)
+/// Once a scene has warmed up, its frames allocate nothing on the game thread.
 /// </summary>
 public sealed class SteadyAllocationTests
 {
@@ -18,6 +18,8 @@ public sealed class SteadyAllocationTests
     [InlineData("services")]
     [InlineData("constraints")]
     [InlineData("hand")]
+    [InlineData("fabrik")]
+    [InlineData("ccdik")]
     [InlineData("config-space")]
     [InlineData("plane-ray")]
     [InlineData("random-movement")]
@@ -44,6 +46,46 @@ public sealed class SteadyAllocationTests
         h.Step(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0L, allocated);
+        Assert.Equal(0, h.Runtime.ErrorCount);
+    }
+
+    [Fact]
+    public void The_shape_levels_poofs_spawn_without_allocating_once_the_first_has_finished()
+    {
+        using var h = new Headless("shape", seed: 3, autoplay: true);
+        h.Step(400);
+        int poofs = h.Runtime.Audio.Count(Sound.Swell);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(620);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0L, allocated);
+        Assert.True(h.Runtime.Audio.Count(Sound.Swell) - poofs >= 3, "the level should have puffed at least three times meanwhile");
+        Assert.Equal("full", h.Runtime.Summary.Get("result"));
+        Assert.Equal(0, h.Runtime.ErrorCount);
+    }
+
+    [Fact]
+    public void A_retried_dives_areas_poofs_splashes_and_result_allocate_only_on_frames_that_write_a_log_line()
+    {
+        using var h = new Headless("diving", autoplay: true);
+        Assert.True(h.StepUntil(() => h.Runtime.Summary.Get("result") == "win", 3000), "the first dive should win");
+        h.Runtime.ReloadScene();
+        // The divers are in flight, short of the first area.
+        h.Step(400);
+        int splashes = h.Runtime.Audio.Count(Sound.Splash), poofs = h.Runtime.Audio.Count(Sound.Ding);
+        var silentButAllocating = new List<string>();
+        for (int frame = 401; frame <= 1600; frame++)
+        {
+            int lines = Log.Lines.Length;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.Step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (allocated > 0 && Log.Lines.Length == lines) silentButAllocating.Add($"frame {frame}: {allocated} B");
+        }
+        Assert.Empty(silentButAllocating);
+        Assert.Equal("win", h.Runtime.Summary.Get("result"));
+        Assert.Equal(2, h.Runtime.Audio.Count(Sound.Splash) - splashes);
+        Assert.True(h.Runtime.Audio.Count(Sound.Ding) - poofs >= 4, "the handles should have puffed on their targets");
         Assert.Equal(0, h.Runtime.ErrorCount);
     }
 }

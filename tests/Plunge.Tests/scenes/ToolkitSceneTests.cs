@@ -210,6 +210,41 @@ public sealed class ToolkitSceneTests
         Assert.Equal(0, h.Runtime.ErrorCount);
     }
 
+    /// <summary>Every text the label drew, in order, one entry per change, over the frames stepped.</summary>
+    static List<string> DrawnTexts(Headless h, Label label, int frames)
+    {
+        var shown = new List<string> { label.Chars.ToString() };
+        for (int i = 0; i < frames; i++)
+        {
+            h.Step();
+            string now = label.Chars.ToString();
+            if (now != shown[^1]) shown.Add(now);
+        }
+        return shown;
+    }
+
+    [Fact]
+    public void The_stepping_ik_demos_labels_name_the_pass_and_count_the_iterations()
+    {
+        using (var h = new Headless("fabrik"))
+        {
+            var label = Component<FABRIKDemo>(h, "FABRIK").status!;
+            Assert.Equal(new[]
+            {
+                "", "Forward\nReaching Pass\nIteration: 0", "Backward\nReaching Pass\nIteration: 0",
+                "Forward\nReaching Pass\nIteration: 1", "Backward\nReaching Pass\nIteration: 1",
+                "Forward\nReaching Pass\nIteration: 2",
+            }, DrawnTexts(h, label, 540));
+            Assert.Equal("Forward\nReaching Pass\nIteration: 2", label.Text);
+        }
+        using (var h = new Headless("ccdik"))
+        {
+            var label = Component<CCDIKDemo>(h, "CCDIK Demo").status!;
+            Assert.Equal(new[] { "", "Iteration: 0", "Iteration: 1", "Iteration: 2", "Iteration: 3" }, DrawnTexts(h, label, 600));
+            Assert.Equal("Iteration: 3", label.Text);
+        }
+    }
+
     [Fact]
     public void Ccdik_demo_in_instant_mode_lands_its_tip_on_the_target()
     {
