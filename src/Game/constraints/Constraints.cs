@@ -25,8 +25,9 @@ public static partial class Constraints
     {
         if (maxAngle <= 0f) return normalDirection.Normalized * direction.Length;
         if (maxAngle >= 180f) return direction;
+        _cone.Set(maxAngle);
         // Inside the cone the input comes back bit for bit.
-        return LimitToCone(direction.Normalized, normalDirection.Normalized, maxAngle, out Vec3 limited)
+        return LimitToCone(direction.Normalized, normalDirection.Normalized, _cone.sin, _cone.cos, out Vec3 limited)
             ? limited * direction.Length
             : direction;
     }
@@ -217,23 +218,31 @@ public static partial class Constraints
         return x * x + y * y + z * z;
     }
 
-    /// <summary>
-    /// For unit u and n and a half-angle strictly between 0 and 180 degrees: false when u lies in the cone
-    /// about n, else true with <paramref name="limited"/> the unit direction on the cone's edge in the plane
-    /// of the two, on u's side.
-    /// </summary>
-    // The sine and cosine of the last half-angle on this thread: callers limit many directions by one cone.
-    [ThreadStatic] static float _coneAngle, _coneSin, _coneCos;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool LimitToCone(Vec3 u, Vec3 n, float maxAngle, out Vec3 limited)
+    /// <summary>A cone's half-angle in degrees with its sine and cosine, worked out again only when the angle changes.</summary>
+    struct ConeTrig
     {
-        if (maxAngle != _coneAngle)
+        public float angle, sin, cos;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Set(float maxAngle)
         {
-            (_coneSin, _coneCos) = MathF.SinCos(maxAngle * DegToRad);
-            _coneAngle = maxAngle;
+            if (maxAngle == angle) return;
+            (sin, cos) = MathF.SinCos(maxAngle * DegToRad);
+            angle = maxAngle;
         }
-        float sin = _coneSin, cos = _coneCos;
+    }
+
+    // Per thread: callers limit many directions by one cone.
+    [ThreadStatic] static ConeTrig _cone, _twistCone;
+
+    /// <summary>
+    /// For unit u and n and the sine and cosine of a half-angle strictly between 0 and 180 degrees: false when
+    /// u lies in the cone about n, else true with <paramref name="limited"/> the unit direction on the cone's
+    /// edge in the plane of the two, on u's side.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool LimitToCone(Vec3 u, Vec3 n, float sin, float cos, out Vec3 limited)
+    {
         float d = u.x * n.x + u.y * n.y + u.z * n.z;
         if (d >= cos)
         {
