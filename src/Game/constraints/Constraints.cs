@@ -123,11 +123,15 @@ public static partial class Constraints
     /// </summary>
     public static Vec3 ClosestPointOnCapsule(Vec3 point, in CapsuleShape capsule)
     {
+        // The segment from the centre c ± the half axis h, in world space: its nearest point is c + h·s with
+        // s = (point − c)·h / h·h clamped to −1..1, the same as the projection onto A–B (and NaN when h is zero).
         Vec3 half = capsule.HalfAxis;
-        Vec3 a = capsule.localToWorld.MultiplyPoint(capsule.center + half);
-        Vec3 b = capsule.localToWorld.MultiplyPoint(capsule.center - half);
-        Vec3 p = ConstrainToSegment(point, a, b);
-        return p + (point - p).Normalized * capsule.radius;
+        Vec3 c = capsule.localToWorld.MultiplyPoint(capsule.center);
+        Vec3 h = capsule.localToWorld.MultiplyVector(half);
+        Vec3 p = c + h * Mathx.Clamp(Vec3.Dot(point - c, h) / Vec3.Dot(h, h), -1f, 1f);
+        Vec3 o = point - p;
+        float length = o.Length;
+        return length > Vec3.NormalizeEpsilon ? p + o * (capsule.radius / length) : p;
     }
 
     public static Vec3 ClosestPointOnCapsule(Vec3 point, CapsuleCollider collider) =>

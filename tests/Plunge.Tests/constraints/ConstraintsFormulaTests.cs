@@ -224,6 +224,32 @@ public sealed class ConstraintsFormulaTests
     }
 
     [Fact]
+    public void ClosestPointOnCapsule_matches_the_segment_between_the_transformed_ends()
+    {
+        var rnd = new SeededCases(21);
+        for (int i = 0; i < Cases; i++)
+        {
+            float radius = rnd.Range(0.1f, 1.5f);
+            // One capsule in ten is no longer than its diameter: both forms give NaN.
+            float height = i % 10 == 0 ? rnd.Range(0f, 2f * radius) : rnd.Range(2f * radius + 0.01f, 6f);
+            Quat rotation = rnd.Rotation();
+            Mat4 placement = Mat4.TRS(rnd.Point(), rotation, new Vec3(rnd.Range(0.5f, 2f), rnd.Range(0.5f, 2f), rnd.Range(0.5f, 2f)));
+            var capsule = new CapsuleShape(i % 3, height, radius, rnd.Point(1f), placement, rotation);
+            Vec3 point = rnd.Point();
+
+            Vec3 axis = i % 3 == 0 ? Vec3.right : Vec3.up;
+            Vec3 half = axis * Math.Clamp(height * 0.5f - radius, 0f, 1f);
+            Vec3 p = Constraints.ConstrainToSegment(point, placement.MultiplyPoint(capsule.center + half),
+                placement.MultiplyPoint(capsule.center - half));
+            Vec3 expected = p + (point - p).Normalized * radius;
+
+            Vec3 actual = Constraints.ClosestPointOnCapsule(point, capsule);
+            if (i % 10 == 0) AllNaN(actual);
+            else Near(expected, actual, 1e-4f);
+        }
+    }
+
+    [Fact]
     public void ConstrainToTriangle_is_exactly_the_vector_form()
     {
         static int Sign(float v) => v == 0f ? 0 : v > 0f ? 1 : -1;
