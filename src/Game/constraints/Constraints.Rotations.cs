@@ -73,7 +73,8 @@ public static partial class Constraints
         Vec3 p = Vec3.Cross(constraintAxis, TwistTilt * constraintAxis).Normalized;
         if (p.LengthSquared == 0f) return r1;
         Quat swing = FromTo(objectLocalAxis, r1 * objectLocalAxis);
-        // The twist's half-angle has its own cache, so the two limits do not take turns evicting each other.
-        return LimitRotation(r1, swing * p, p, maxTwistAngle, ref _twistCone);
+        // The swing is not of unit length, which only scales the twist limit's axis. The twist's half-angle has
+        // its own cache, so the two limits do not take turns evicting each other.
+        return LimitRotation(r1, Turn(swing, p), p, maxTwistAngle, ref _twistCone);
     }
 }
