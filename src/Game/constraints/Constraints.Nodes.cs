@@ -60,7 +60,7 @@ public static partial class Constraints
     static Quat FractionOfFromTo(Vec3 from, Vec3 to, float t)
     {
         float ff = Vec3.Dot(from, from), tt = Vec3.Dot(to, to);
-        if (!(ff > 1e-6f && tt > 1e-6f && ff < 1e18f && tt < 1e18f)) return TurnFraction(Quat.FromToRotation(from, to), t);
+        if (!(ff > 1e-6f && tt > 1e-6f && ff < 1e12f && tt < 1e12f)) return TurnFraction(Quat.FromToRotation(from, to), t);
         float lengths = MathF.Sqrt(ff * tt);
         float d = Vec3.Dot(from, to);
         if (d <= (-1f + 1e-7f) * lengths) return TurnFraction(Quat.FromToRotation(from, to), t);
@@ -80,15 +80,14 @@ public static partial class Constraints
 
     /// <summary>
     /// The from-to rotation up to its length, (f × t, |f||t| + f·t): one square root for both lengths and none
-    /// for the result, whose length lies between 4e-10 and 2e18 (the node's rotation setter normalises it; turns of
-    /// vectors go through Turn).
-    /// Lengths outside 0.001..1e9, and nearly opposite directions, take the general form.
+    /// for the result, whose length lies between 4e-10 and 2e12 (the node's rotation setter normalises it; turns of
+    /// vectors go through Turn). Lengths outside 0.001..1e6, and nearly opposite directions, take the general form.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Quat FromTo(Vec3 from, Vec3 to)
     {
         float ff = Vec3.Dot(from, from), tt = Vec3.Dot(to, to);
-        if (!(ff > 1e-6f && tt > 1e-6f && ff < 1e18f && tt < 1e18f)) return Quat.FromToRotation(from, to);
+        if (!(ff > 1e-6f && tt > 1e-6f && ff < 1e12f && tt < 1e12f)) return Quat.FromToRotation(from, to);
         float lengths = MathF.Sqrt(ff * tt);
         float d = Vec3.Dot(from, to);
         if (d <= (-1f + 1e-7f) * lengths) return Quat.FromToRotation(from, to);

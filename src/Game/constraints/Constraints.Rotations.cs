@@ -24,7 +24,7 @@ public static partial class Constraints
         trig.Set(maxAngle);
         float sin = trig.sin, cos = trig.cos;
         float ww = Vec3.Dot(w, w), aa = Vec3.Dot(constraintAxis, constraintAxis);
-        // Lengths in this range keep every product below finite and normal.
+        // Lengths in this range keep every product below it finite and normal; others take the normalising form.
         if (ww > 2e-10f && aa > 2e-10f && ww < 1e18f && aa < 1e18f)
         {
             float lengths = MathF.Sqrt(ww * aa), d = Vec3.Dot(w, constraintAxis);

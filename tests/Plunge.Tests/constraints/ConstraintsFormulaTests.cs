@@ -164,6 +164,8 @@ public sealed class ConstraintsFormulaTests
             Vec3 start = rnd.Point(), oldPoint = rnd.Point(), newPoint = rnd.Point(), pivot = rnd.Point();
             // Every fifth new point is only a small step from the old one.
             if (i % 5 == 0) newPoint = oldPoint + rnd.Point(0.01f);
+            // Every seventh old point lies within 0.001 of the node.
+            if (i % 7 == 0) oldPoint = start + rnd.Point(5e-4f);
             Quat startRotation = rnd.Rotation(), turn = AnyRotation(rnd, i);
             float alpha = rnd.Range(-0.2f, 1.2f);
             bool fast = i % 2 == 0;
