@@ -9,13 +9,41 @@ public static partial class Constraints
     public static Vec3 RotateAroundPivot(Vec3 point, Vec3 pivot, Quat rotation) => pivot + rotation * (point - pivot);
 
     /// <summary>The least swing of <paramref name="rotation"/> that brings the object's axis into the cone.</summary>
-    public static Quat ConstrainRotationToCone(Quat rotation, Vec3 constraintAxis, Vec3 objectLocalAxis, float maxAngle)
+    public static Quat ConstrainRotationToCone(Quat rotation, Vec3 constraintAxis, Vec3 objectLocalAxis, float maxAngle) =>
+        LimitRotation(rotation, constraintAxis, objectLocalAxis, maxAngle, ref _cone);
+
+    /// <summary>
+    /// ConstrainRotationToCone with the cone's sine and cosine kept in <paramref name="trig"/>. Inside the cone the
+    /// swing is exactly the identity, so the rotation comes back unchanged.
+    /// </summary>
+    static Quat LimitRotation(Quat rotation, Vec3 constraintAxis, Vec3 objectLocalAxis, float maxAngle, ref ConeTrig trig)
     {
-        // Inside the cone the swing is exactly the identity, so the rotation comes back unchanged.
         if (maxAngle >= 180f) return rotation;
-        Vec3 u = (rotation * objectLocalAxis).Normalized, n = constraintAxis.Normalized;
-        if (maxAngle <= 0f) return Quat.FromToRotation(u, n) * rotation;
-        return LimitToCone(u, n, maxAngle, out Vec3 limited) ? Swing(u, limited) * rotation : rotation;
+        Vec3 w = rotation * objectLocalAxis;
+        if (maxAngle <= 0f) return Quat.FromToRotation(w.Normalized, constraintAxis.Normalized) * rotation;
+        trig.Set(maxAngle);
+        float sin = trig.sin, cos = trig.cos;
+        float ww = Vec3.Dot(w, w), aa = Vec3.Dot(constraintAxis, constraintAxis);
+        // Lengths in this range keep every product below it finite and normal; others take the normalising form.
+        if (ww > 2e-10f && aa > 2e-10f && ww < 1e18f && aa < 1e18f)
+        {
+            float lengths = MathF.Sqrt(ww * aa), d = Vec3.Dot(w, constraintAxis);
+            if (d >= cos * lengths) return rotation;
+            Vec3 x = Vec3.Cross(w, constraintAxis);
+            float ss = Vec3.Dot(x, x);
+            if (ss >= 1e-10f * (ww * aa))
+            {
+                // The swing from w to the cone's edge, without normalising w or the axis: with S = |x| it is
+                // (x·(cos·S − sin·d)/S, W), W = |w||axis| + cos·d + sin·S, and its squared length is 2·|w||axis|·W.
+                float s = MathF.Sqrt(ss);
+                float big = lengths + cos * d + sin * s;
+                float g = 1f / MathF.Sqrt(2f * lengths * big);
+                float f = (cos * s - sin * d) * g / s;
+                return new Quat(x.x * f, x.y * f, x.z * f, big * g) * rotation;
+            }
+        }
+        Vec3 u = w.Normalized;
+        return LimitToCone(u, constraintAxis.Normalized, sin, cos, out Vec3 limited) ? Swing(u, limited) * rotation : rotation;
     }
 
     /// <summary>
@@ -41,11 +69,12 @@ public static partial class Constraints
     public static Quat ConstrainRotationToConeWithTwist(Quat rotation, Vec3 constraintAxis, Vec3 objectLocalAxis,
         float maxAngle, float maxTwistAngle)
     {
-        Quat r1 = ConstrainRotationToCone(rotation, constraintAxis, objectLocalAxis, maxAngle);
+        Quat r1 = LimitRotation(rotation, constraintAxis, objectLocalAxis, maxAngle, ref _cone);
         Vec3 p = Vec3.Cross(constraintAxis, TwistTilt * constraintAxis).Normalized;
         if (p.LengthSquared == 0f) return r1;
-        Quat swing = Quat.FromToRotation(objectLocalAxis, r1 * objectLocalAxis);
-        Vec3 t = swing * p;
-        return ConstrainRotationToCone(r1, t, p, maxTwistAngle);
+        Quat swing = FromTo(objectLocalAxis, r1 * objectLocalAxis);
+        // The swing is not of unit length, which only scales the twist limit's axis. The twist's half-angle has
+        // its own cache, so the two limits do not take turns evicting each other.
+        return LimitRotation(r1, Turn(swing, p), p, maxTwistAngle, ref _twistCone);
     }
 }

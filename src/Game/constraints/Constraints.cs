@@ -5,7 +5,8 @@ namespace Plunge.Game;
 
 /// <summary>
 /// Spatial constraints: moves a point onto a shape or finds where lines come closest.
-/// Every operation here takes and returns values; nothing is cached or allocated.
+/// Every operation here takes and returns values and allocates nothing; the only state is a per-thread note of
+/// the last cone half-angles with their sines and cosines, which changes no result.
 /// Degenerate inputs (a zero-length segment, a zero plane normal) are not guarded: they give NaN
 /// rather than a made-up point.
 /// </summary>
@@ -25,8 +26,9 @@ public static partial class Constraints
     {
         if (maxAngle <= 0f) return normalDirection.Normalized * direction.Length;
         if (maxAngle >= 180f) return direction;
+        _cone.Set(maxAngle);
         // Inside the cone the input comes back bit for bit.
-        return LimitToCone(direction.Normalized, normalDirection.Normalized, maxAngle, out Vec3 limited)
+        return LimitToCone(direction.Normalized, normalDirection.Normalized, _cone.sin, _cone.cos, out Vec3 limited)
             ? limited * direction.Length
             : direction;
     }
@@ -122,11 +124,15 @@ public static partial class Constraints
     /// </summary>
     public static Vec3 ClosestPointOnCapsule(Vec3 point, in CapsuleShape capsule)
     {
+        // The segment from the centre c ± the half axis h, in world space: its nearest point is c + h·s with
+        // s = (point − c)·h / h·h clamped to −1..1, the same as the projection onto A–B (and NaN when h is zero).
         Vec3 half = capsule.HalfAxis;
-        Vec3 a = capsule.localToWorld.MultiplyPoint(capsule.center + half);
-        Vec3 b = capsule.localToWorld.MultiplyPoint(capsule.center - half);
-        Vec3 p = ConstrainToSegment(point, a, b);
-        return p + (point - p).Normalized * capsule.radius;
+        Vec3 c = capsule.localToWorld.MultiplyPoint(capsule.center);
+        Vec3 h = capsule.localToWorld.MultiplyVector(half);
+        Vec3 p = c + h * Mathx.Clamp(Vec3.Dot(point - c, h) / Vec3.Dot(h, h), -1f, 1f);
+        Vec3 o = point - p;
+        float length = o.Length;
+        return length > Vec3.NormalizeEpsilon ? p + o * (capsule.radius / length) : p;
     }
 
     public static Vec3 ClosestPointOnCapsule(Vec3 point, CapsuleCollider collider) =>
@@ -217,23 +223,31 @@ public static partial class Constraints
         return x * x + y * y + z * z;
     }
 
-    /// <summary>
-    /// For unit u and n and a half-angle strictly between 0 and 180 degrees: false when u lies in the cone
-    /// about n, else true with <paramref name="limited"/> the unit direction on the cone's edge in the plane
-    /// of the two, on u's side.
-    /// </summary>
-    // The sine and cosine of the last half-angle on this thread: callers limit many directions by one cone.
-    [ThreadStatic] static float _coneAngle, _coneSin, _coneCos;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool LimitToCone(Vec3 u, Vec3 n, float maxAngle, out Vec3 limited)
+    /// <summary>A cone's half-angle in degrees with its sine and cosine, worked out again only when the angle changes.</summary>
+    struct ConeTrig
     {
-        if (maxAngle != _coneAngle)
+        public float angle, sin, cos;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Set(float maxAngle)
         {
-            (_coneSin, _coneCos) = MathF.SinCos(maxAngle * DegToRad);
-            _coneAngle = maxAngle;
+            if (maxAngle == angle) return;
+            (sin, cos) = MathF.SinCos(maxAngle * DegToRad);
+            angle = maxAngle;
         }
-        float sin = _coneSin, cos = _coneCos;
+    }
+
+    // Per thread: callers limit many directions by one cone.
+    [ThreadStatic] static ConeTrig _cone, _twistCone;
+
+    /// <summary>
+    /// For unit u and n and the sine and cosine of a half-angle strictly between 0 and 180 degrees: false when
+    /// u lies in the cone about n, else true with <paramref name="limited"/> the unit direction on the cone's
+    /// edge in the plane of the two, on u's side.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool LimitToCone(Vec3 u, Vec3 n, float sin, float cos, out Vec3 limited)
+    {
         float d = u.x * n.x + u.y * n.y + u.z * n.z;
         if (d >= cos)
         {

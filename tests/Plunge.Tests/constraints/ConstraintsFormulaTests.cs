@@ -137,6 +137,120 @@ public sealed class ConstraintsFormulaTests
         }
     }
 
+    /// <summary>A rotation of any angle, or (one case in four) one within 3.6° of the identity, either sign.</summary>
+    static Quat AnyRotation(SeededCases rnd, int i)
+    {
+        Quat q = i % 4 == 0 ? Quat.AngleAxis(rnd.Range(-3.6f, 3.6f), rnd.Direction()) : rnd.Rotation();
+        return i % 3 == 0 ? new Quat(-q.x, -q.y, -q.z, -q.w) : q;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Node_turns_match_the_from_to_rotation_and_the_slerp(bool parented)
+    {
+        var rnd = new SeededCases(parented ? 19 : 18);
+        var parent = new SceneNode("parent") { Position = new Vec3(1f, -2f, 0.5f), Rotation = Quat.Euler(20f, 40f, 10f) };
+        SceneNode Node(Vec3 position, Quat rotation)
+        {
+            var node = new SceneNode("node");
+            if (parented) node.SetParent(parent);
+            node.Position = position;
+            node.Rotation = rotation;
+            return node;
+        }
+        for (int i = 0; i < Cases; i++)
+        {
+            Vec3 start = rnd.Point(), oldPoint = rnd.Point(), newPoint = rnd.Point(), pivot = rnd.Point();
+            // Every fifth new point is only a small step from the old one.
+            if (i % 5 == 0) newPoint = oldPoint + rnd.Point(0.01f);
+            // Every seventh old point lies within 0.001 of the node.
+            if (i % 7 == 0) oldPoint = start + rnd.Point(5e-4f);
+            Quat startRotation = rnd.Rotation(), turn = AnyRotation(rnd, i);
+            float alpha = rnd.Range(-0.2f, 1.2f);
+            bool fast = i % 2 == 0;
+
+            var rod = Node(start, startRotation);
+            Vec3 p = rod.Position;
+            Quat q = Quat.FromToRotation(p - oldPoint, p - newPoint);
+            Vec3 expected = fast
+                ? Constraints.FastConstrainDistance(p, newPoint, (p - oldPoint).LengthSquared)
+                : newPoint + (p - newPoint).Normalized * (p - oldPoint).Length;
+            Constraints.ConstrainToPoint(rod, oldPoint, newPoint, fast);
+            Near(expected, rod.Position, 1e-4f);
+            Near(q * startRotation, rod.Rotation, 0.01f);
+
+            var aimed = Node(start, startRotation);
+            Quat r0 = aimed.Rotation;
+            Constraints.RotateToPoint(aimed, oldPoint, newPoint, alpha);
+            Near(Quat.Slerp(r0, q * r0, alpha), aimed.Rotation, 0.01f);
+            Near(start, aimed.Position, 1e-4f);
+
+            var turned = Node(start, startRotation);
+            Vec3 expectedTurned = pivot + turn * (turned.Position - pivot);
+            Quat expectedRotation = Quat.Slerp(Quat.identity, turn, alpha) * turned.Rotation;
+            Constraints.RotateAroundPivot(turned, pivot, turn, alpha);
+            Near(expectedTurned, turned.Position, 1e-4f);
+            Near(expectedRotation, turned.Rotation, 0.01f);
+        }
+    }
+
+    /// <summary>The swing onto the cone's edge found from the normalised axis and direction, as it was first written.</summary>
+    static Quat RotationByEdge(Quat rotation, Vec3 constraintAxis, Vec3 objectLocalAxis, float maxAngle)
+    {
+        Vec3 u = (rotation * objectLocalAxis).Normalized, n = constraintAxis.Normalized;
+        float d = Vec3.Dot(u, n), cos = MathF.Cos(maxAngle * MathF.PI / 180f), sin = MathF.Sin(maxAngle * MathF.PI / 180f);
+        if (d >= cos) return rotation;
+        Vec3 across = u - n * d;
+        Vec3 edge = across.LengthSquared < 1e-10f
+            ? n * cos + Vec3.Cross(n, Constraints.Perpendicular(u)).Normalized * sin
+            : n * cos + across * (sin / across.Length);
+        Vec3 c = Vec3.Cross(u, edge);
+        return new Quat(c.x, c.y, c.z, 1f + Vec3.Dot(u, edge)).Normalized * rotation;
+    }
+
+    [Fact]
+    public void ConstrainRotationToCone_matches_the_swing_onto_the_normalised_edge()
+    {
+        var rnd = new SeededCases(20);
+        for (int i = 0; i < Cases; i++)
+        {
+            Quat rotation = rnd.Rotation();
+            Vec3 axis = rnd.Direction(), local = rnd.Direction();
+            // Every tenth axis lies exactly against the turned object axis, every tenth is tiny or huge.
+            if (i % 10 == 0) axis = -(rotation * local) * rnd.Range(0.5f, 2f);
+            if (i % 10 == 1) axis *= i % 20 == 1 ? 1e-4f : 1e7f;
+            float maxAngle = rnd.Range(0.5f, 179.5f);
+            Near(RotationByEdge(rotation, axis, local, maxAngle), Constraints.ConstrainRotationToCone(rotation, axis, local, maxAngle), 0.002f);
+        }
+    }
+
+    [Fact]
+    public void ClosestPointOnCapsule_matches_the_segment_between_the_transformed_ends()
+    {
+        var rnd = new SeededCases(21);
+        for (int i = 0; i < Cases; i++)
+        {
+            float radius = rnd.Range(0.1f, 1.5f);
+            // One capsule in ten is no longer than its diameter: both forms give NaN.
+            float height = i % 10 == 0 ? rnd.Range(0f, 2f * radius) : rnd.Range(2f * radius + 0.01f, 6f);
+            Quat rotation = rnd.Rotation();
+            Mat4 placement = Mat4.TRS(rnd.Point(), rotation, new Vec3(rnd.Range(0.5f, 2f), rnd.Range(0.5f, 2f), rnd.Range(0.5f, 2f)));
+            var capsule = new CapsuleShape(i % 3, height, radius, rnd.Point(1f), placement, rotation);
+            Vec3 point = rnd.Point();
+
+            Vec3 axis = i % 3 == 0 ? Vec3.right : Vec3.up;
+            Vec3 half = axis * Math.Clamp(height * 0.5f - radius, 0f, 1f);
+            Vec3 p = Constraints.ConstrainToSegment(point, placement.MultiplyPoint(capsule.center + half),
+                placement.MultiplyPoint(capsule.center - half));
+            Vec3 expected = p + (point - p).Normalized * radius;
+
+            Vec3 actual = Constraints.ClosestPointOnCapsule(point, capsule);
+            if (i % 10 == 0) AllNaN(actual);
+            else Near(expected, actual, 1e-4f);
+        }
+    }
+
     [Fact]
     public void ConstrainToTriangle_is_exactly_the_vector_form()
     {
