@@ -1,6 +1,6 @@
 // Instanced spheres as point sprites: each instance is one point, sized to cover the sphere's outline on
 // screen; the fragment stage finds the sphere under each pixel. One vertex a sphere instead of a quad's
-// four: without a GPU the cost of a draw is mostly per vertex and per primitive.
+// four, and only its centre and radius handed on: without a GPU a draw costs mostly per vertex and per primitive.
 in vec4 instanceRow0;
 in vec4 instanceRow1;
 in vec4 instanceRow2;
@@ -8,29 +8,17 @@ uniform mat4 mvp;
 uniform vec3 viewPos;
 uniform vec3 cameraUp;
 uniform vec2 viewportSize;
-// The eye ray through the pixel at (x, y) is rayOrigin + x * rayX + y * rayY (any length).
-uniform vec3 rayX;
-uniform vec3 rayY;
-uniform vec3 rayOrigin;
 
-flat out mat3 toLocal;
-flat out vec3 localEye;
-flat out vec3 localRayX;
-flat out vec3 localRayY;
-flat out vec3 localRayOrigin;
+flat out vec4 sphere;
 
 void main()
 {
-    mat3 linear = transpose(mat3(instanceRow0.xyz, instanceRow1.xyz, instanceRow2.xyz));
+    // The renderer only sends transforms that scale evenly: a sphere of diameter 1 stays a sphere.
     vec3 center = vec3(instanceRow0.w, instanceRow1.w, instanceRow2.w);
-    toLocal = inverse(linear);
-    localEye = toLocal * (viewPos - center);
-    localRayX = toLocal * rayX;
-    localRayY = toLocal * rayY;
-    localRayOrigin = toLocal * rayOrigin;
+    float r = 0.5 * length(vec3(instanceRow0.x, instanceRow1.x, instanceRow2.x));
+    sphere = vec4(center, r);
 
     // The outline lies inside a camera-facing square through the centre; its corners bound it on screen.
-    float r = 0.5 * max(length(linear[0]), max(length(linear[1]), length(linear[2])));
     vec3 toCamera = viewPos - center;
     float d = length(toCamera);
     float spread = r * d / sqrt(max(d * d - r * r, 1e-12));
@@ -48,7 +36,8 @@ void main()
     vec4 c = mvp * vec4(center, 1.0);
     // Behind the eye, or reaching past it: not drawn (the renderer draws such spheres as meshes).
     if (d <= r * 1.001) c.w = -1.0;
+    // Every pixel whose centre the outline covers lies in the square around the outline's bounds.
     vec2 size = (hi - lo) * 0.5 * viewportSize;
-    gl_PointSize = max(size.x, size.y) + 1.0;
+    gl_PointSize = max(size.x, size.y);
     gl_Position = vec4((lo + hi) * 0.5 * c.w, c.z, c.w);
 }

@@ -7,7 +7,8 @@ namespace Plunge.Desktop;
 
 /// <summary>
 /// Instanced lit spheres drawn as one point sprite each, from a vertex buffer holding the instances' transforms
-/// (the frame's impostors one after another, so no draw waits on a buffer another still reads). Mesa's software
+/// (the frame's impostors one after another, so no draw waits on a buffer another still reads); the shader gets
+/// each sphere's centre and radius only. Mesa's software
 /// GL spends about a microsecond on every instance of an instanced draw; points cost a tenth of that.
 /// </summary>
 sealed unsafe class SphereImpostors : IDisposable
@@ -20,6 +21,9 @@ sealed unsafe class SphereImpostors : IDisposable
     /// view, and from the bounding square) before a point can no longer hold it.
     /// </summary>
     const float OutlineMargin = 1.5f;
+
+    /// <summary>How far apart, as a share of the squared scale, the axes' squared lengths and dot products may be in an even scale.</summary>
+    const float EvenScaleTolerance = 1e-3f;
 
     readonly delegate* unmanaged<int, int, int, void> _drawArrays;
     readonly delegate* unmanaged<int, void> _enable;
@@ -63,8 +67,9 @@ sealed unsafe class SphereImpostors : IDisposable
     }
 
     /// <summary>
-    /// Whether every sphere under <paramref name="instances"/> is small enough on screen for a point, or lies wholly
-    /// behind the eye. Larger ones, and ones the eye is inside, are drawn as meshes.
+    /// Whether every instance is a sphere (its transform scales evenly in every direction) small enough on screen
+    /// for a point, or lies wholly behind the eye. Stretched ones, larger ones and ones the eye is inside are
+    /// drawn as meshes.
     /// </summary>
     internal static bool FitPoints(ReadOnlySpan<Mat4> instances, Vec3 eye, Vec3 forward, float fieldOfView, int screenHeight, float maxPointSize)
     {
@@ -74,11 +79,17 @@ sealed unsafe class SphereImpostors : IDisposable
         for (int i = 0; i < instances.Length; i++)
         {
             ref readonly Mat4 m = ref instances[i];
-            float depth = (m.m03 - eye.x) * forward.x + (m.m13 - eye.y) * forward.y + (m.m23 - eye.z) * forward.z;
             float c0 = m.m00 * m.m00 + m.m10 * m.m10 + m.m20 * m.m20;
             float c1 = m.m01 * m.m01 + m.m11 * m.m11 + m.m21 * m.m21;
             float c2 = m.m02 * m.m02 + m.m12 * m.m12 + m.m22 * m.m22;
-            float r2 = 0.25f * MathF.Max(c0, MathF.Max(c1, c2));
+            float d01 = m.m00 * m.m01 + m.m10 * m.m11 + m.m20 * m.m21;
+            float d02 = m.m00 * m.m02 + m.m10 * m.m12 + m.m20 * m.m22;
+            float d12 = m.m01 * m.m02 + m.m11 * m.m12 + m.m21 * m.m22;
+            float tolerance = EvenScaleTolerance * c0;
+            if (MathF.Abs(c1 - c0) > tolerance || MathF.Abs(c2 - c0) > tolerance || MathF.Abs(d01) > tolerance
+                || MathF.Abs(d02) > tolerance || MathF.Abs(d12) > tolerance) return false;
+            float depth = (m.m03 - eye.x) * forward.x + (m.m13 - eye.y) * forward.y + (m.m23 - eye.z) * forward.z;
+            float r2 = 0.25f * c0;
             bool behind = depth < 0f && depth * depth > r2;
             if (!behind && !(depth > 0f && r2 * k2 <= depth * depth)) return false;
         }

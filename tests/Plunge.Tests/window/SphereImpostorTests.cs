@@ -11,7 +11,6 @@ public class SphereImpostorTests
     [Theory]
     [InlineData(0.2f, 0.99f, true)]
     [InlineData(0.2f, 0.96f, false)]
-    // The longest axis counts.
     [InlineData(0.02f, 0.5f, true)]
     // Wholly behind the eye: nothing to draw, so no reason for a mesh.
     [InlineData(0.2f, -0.11f, true)]
@@ -23,9 +22,22 @@ public class SphereImpostorTests
         var instances = new[]
         {
             Mat4.TRS(new Vec3(0.3f, -0.2f, 5f), Quat.identity, Vec3.one * 0.01f),
-            Mat4.TRS(new Vec3(0.3f, -0.2f, depth), Quat.Euler(20f, 30f, 0f), new Vec3(diameter * 0.25f, diameter, diameter * 0.5f)),
+            Mat4.TRS(new Vec3(0.3f, -0.2f, depth), Quat.Euler(20f, 30f, 0f), Vec3.one * diameter),
         };
         Assert.Equal(fits, SphereImpostors.FitPoints(instances, Vec3.zero, Vec3.forward, 60f, 960, 255f));
+    }
+
+    // A point shades a round sphere: a stretched or sheared one is drawn as a mesh, however small.
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0f, true)]
+    [InlineData(1f, 1.01f, 1f, 0f, false)]
+    [InlineData(1f, 1f, 0.99f, 0f, false)]
+    [InlineData(1f, 1f, 1f, 0.01f, false)]
+    public void Only_evenly_scaled_spheres_are_points(float sx, float sy, float sz, float shear, bool fits)
+    {
+        var m = Mat4.TRS(new Vec3(0f, 0f, 5f), Quat.Euler(10f, 70f, 5f), new Vec3(sx, sy, sz) * 0.02f);
+        m.m01 += shear * 0.02f;
+        Assert.Equal(fits, SphereImpostors.FitPoints([m], Vec3.zero, Vec3.forward, 60f, 960, 255f));
     }
 
     [Fact]
