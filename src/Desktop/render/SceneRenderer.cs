@@ -240,7 +240,7 @@ sealed unsafe class SceneRenderer : IDisposable
             }
             bool rod = IsRod(b);
             // Spheres too large on screen for a point are large enough to deserve the full mesh.
-            bool drawn = rod ? _meshes.TryGet(GpuMeshes.ImpostorQuad, out var gpu)
+            bool drawn = rod ? _meshes.TryGet(GpuMeshes.OutlineQuad, out var gpu)
                 : IsImpostor(b) ? _meshes.TryGet(b.Mesh, out gpu) : _meshes.TryGetCoarse(b.Mesh, out gpu);
             if (!drawn) continue;
             var p = Program(b.Material, ShaderKind.Instanced, view, rod ? RodShader : null);
