@@ -8,8 +8,8 @@ namespace Plunge.Desktop;
 /// <summary>
 /// Instanced lit spheres drawn as one point sprite each, from a vertex buffer holding the instances' transforms
 /// (the frame's impostors one after another, so no draw waits on a buffer another still reads); the shader gets
-/// each sphere's centre and radius only. Mesa's software
-/// GL spends about a microsecond on every instance of an instanced draw; points cost a tenth of that.
+/// each sphere's centre and radius only. Mesa's software GL spends about a microsecond on every instance of an
+/// instanced draw and on every vertex's outputs; a point with four values costs a fraction of that.
 /// </summary>
 sealed unsafe class SphereImpostors : IDisposable
 {
