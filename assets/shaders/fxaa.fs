@@ -11,12 +11,14 @@ vec3 at(vec2 uv) { return texture(texture0, uv).rgb; }
 void main()
 {
     vec2 uv = fragTexCoord;
-    vec3 m = at(uv);
+    // The pixel and its corners read whole texels: without a GPU a filtered read costs several plain ones.
+    ivec2 p = ivec2(uv / texelSize), last = textureSize(texture0, 0) - 1;
+    vec3 m = texelFetch(texture0, p, 0).rgb;
     float lm = dot(m, Luma);
-    float nw = dot(at(uv + vec2(-1.0, -1.0) * texelSize), Luma);
-    float ne = dot(at(uv + vec2(1.0, -1.0) * texelSize), Luma);
-    float sw = dot(at(uv + vec2(-1.0, 1.0) * texelSize), Luma);
-    float se = dot(at(uv + vec2(1.0, 1.0) * texelSize), Luma);
+    float nw = dot(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb, Luma);
+    float ne = dot(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb, Luma);
+    float sw = dot(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb, Luma);
+    float se = dot(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb, Luma);
     float lo = min(lm, min(min(nw, ne), min(sw, se)));
     float hi = max(lm, max(max(nw, ne), max(sw, se)));
     // Flat areas and gradients stay as they are.

@@ -1,35 +1,43 @@
-// Instanced spheres as camera-facing quads: each corner of a unit quad is pushed out to cover the sphere's
-// outline as the camera sees it; the fragment stage finds the sphere under each pixel.
-in vec3 vertexPosition;
-in mat4 instanceTransform;
+// Instanced spheres as point sprites: each instance is one point, sized to cover the sphere's outline on
+// screen; the fragment stage finds the sphere under each pixel. One vertex a sphere instead of a quad's
+// four, and only its centre and radius handed on: without a GPU a draw costs mostly per vertex and per primitive.
+in vec4 instanceRow0;
+in vec4 instanceRow1;
+in vec4 instanceRow2;
 uniform mat4 mvp;
-uniform mat4 matView;
 uniform vec3 viewPos;
+uniform vec3 cameraUp;
+uniform vec2 viewportSize;
 
-out vec3 fragPosition;
-out vec3 localPosition;
-out vec3 localRay;
-flat out mat3 normalToWorld;
+flat out vec4 sphere;
 
 void main()
 {
-    mat4 model = instanceTransform;
-    mat4 toLocal = inverse(model);
-    vec3 center = model[3].xyz;
-    float r = 0.5 * max(length(model[0].xyz), max(length(model[1].xyz), length(model[2].xyz)));
+    // The renderer only sends transforms that scale evenly: a sphere of diameter 1 stays a sphere.
+    vec3 center = vec3(instanceRow0.w, instanceRow1.w, instanceRow2.w);
+    float r = 0.5 * length(vec3(instanceRow0.x, instanceRow1.x, instanceRow2.x));
+    sphere = vec4(center, r);
+
+    // The outline lies inside a camera-facing square through the centre; its corners bound it on screen.
     vec3 toCamera = viewPos - center;
     float d = length(toCamera);
-    // The outline's radius in the plane through the centre facing the camera (the camera inside: any large quad).
-    float spread = d > r * 1.001 ? r * d / sqrt(d * d - r * r) : r * 1000.0;
+    float spread = r * d / sqrt(max(d * d - r * r, 1e-12));
     vec3 axis = toCamera / max(d, 1e-6);
-    vec3 cameraUp = vec3(matView[0][1], matView[1][1], matView[2][1]);
-    vec3 right = normalize(cross(cameraUp, axis));
+    vec3 right = normalize(cross(cameraUp, axis)) * spread;
     vec3 up = cross(axis, right);
-    vec3 world = center + (right * vertexPosition.x + up * vertexPosition.y) * spread;
-    fragPosition = world;
-    // Both are affine in the world position, so they interpolate exactly across the quad.
-    localPosition = (toLocal * vec4(world, 1.0)).xyz;
-    localRay = mat3(toLocal) * (world - viewPos);
-    normalToWorld = transpose(mat3(toLocal));
-    gl_Position = mvp * vec4(world, 1.0);
+    vec2 lo = vec2(1e9), hi = vec2(-1e9);
+    for (int i = 0; i < 4; i++)
+    {
+        vec4 c = mvp * vec4(center + right * (i < 2 ? -1.0 : 1.0) + up * ((i & 1) == 0 ? -1.0 : 1.0), 1.0);
+        vec2 p = c.xy / max(c.w, 1e-6);
+        lo = min(lo, p);
+        hi = max(hi, p);
+    }
+    vec4 c = mvp * vec4(center, 1.0);
+    // Behind the eye, or reaching past it: not drawn (the renderer draws such spheres as meshes).
+    if (d <= r * 1.001) c.w = -1.0;
+    // Every pixel whose centre the outline covers lies in the square around the outline's bounds.
+    vec2 size = (hi - lo) * 0.5 * viewportSize;
+    gl_PointSize = max(size.x, size.y);
+    gl_Position = vec4((lo + hi) * 0.5 * c.w, c.z, c.w);
 }

@@ -93,7 +93,7 @@ sealed class ScenePicker
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var font = fonts.Get(22);
         var bx = w - ButtonSize - 8;
-        Raylib.DrawRectangleRounded(new Rectangle(bx, 8, ButtonSize, ButtonSize), 0.3f, 6, new Raylib_cs.Color(0, 0, 0, 110));
+        Shapes.RoundedRect(new Rectangle(bx, 8, ButtonSize, ButtonSize), 0.15f * ButtonSize, new Raylib_cs.Color(0, 0, 0, 110), 1f);
         for (int i = 0; i < 3; i++) Raylib.DrawRectangle(bx + 9, 17 + i * 9, ButtonSize - 18, 4, Raylib_cs.Color.White);
         if (!IsOpen) return;
         Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(10, 20, 40, 200));

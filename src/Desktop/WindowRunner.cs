@@ -20,7 +20,11 @@ public static class WindowRunner
             return 2;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Software GL renders on every core: job workers sleep between runs instead of spinning through the frame.
+        JobWorkers.Spin = TimeSpan.Zero;
+        // No multisampling: the 3D picture is edge-smoothed and the interface draws its own smooth edges, and
+        // without a GPU a multisampled screen costs a resolve of every pixel each frame.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Plunge");
         if (!Raylib.IsWindowReady())
         {

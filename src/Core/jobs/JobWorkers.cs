@@ -11,7 +11,17 @@ static class JobWorkers
 {
     // A little over a frame at 60 fps: a job run every frame finds its workers awake. Waking a sleeping
     // thread took 70–230 µs here, longer than the whole job.
-    static readonly long SpinTicks = Stopwatch.Frequency / 50;
+    static long _spinTicks = Stopwatch.Frequency / 50;
+
+    /// <summary>
+    /// How long a worker spins for the next item before it sleeps. The window sets none: without a GPU the
+    /// renderer's threads need every core, and a spinning worker costs a frame more than a late one costs the job.
+    /// </summary>
+    internal static TimeSpan Spin
+    {
+        get => Stopwatch.GetElapsedTime(0, Volatile.Read(ref _spinTicks));
+        set => Volatile.Write(ref _spinTicks, (long)(value.TotalSeconds * Stopwatch.Frequency));
+    }
 
     static readonly Worker[] _workers = new Worker[Math.Max(0, Environment.ProcessorCount - 1)];
     static readonly object _gate = new();
@@ -55,7 +65,7 @@ static class JobWorkers
                     idleSince = Stopwatch.GetTimestamp();
                     continue;
                 }
-                if (Stopwatch.GetTimestamp() - idleSince < SpinTicks)
+                if (Stopwatch.GetTimestamp() - idleSince < Volatile.Read(ref _spinTicks))
                 {
                     // Yielding now and then leaves the core to any thread that has work.
                     if (++spins % 64 == 0) Thread.Yield();

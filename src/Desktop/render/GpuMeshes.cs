@@ -26,10 +26,10 @@ sealed unsafe class GpuMeshes : IDisposable
 
     readonly Dictionary<PrimitiveType, Core.Mesh> _lowDetail = new();
 
-    /// <summary>The two triangles a sphere impostor is drawn on, corners at ±1.</summary>
-    public static readonly Core.Mesh ImpostorQuad = new(
+    /// <summary>The two triangles an instanced outline (a rod) is drawn on, corners at ±1.</summary>
+    public static readonly Core.Mesh OutlineQuad = new(
         [new Vec3(-1f, -1f, 0f), new Vec3(1f, -1f, 0f), new Vec3(1f, 1f, 0f), new Vec3(-1f, 1f, 0f)], [0, 1, 2, 0, 2, 3],
-        name: "sphere impostor");
+        name: "outline quad");
 
     public static bool IsSharedSphere(Core.Mesh mesh) =>
         mesh.Primitive == PrimitiveType.Sphere && mesh == Core.Mesh.Shared(PrimitiveType.Sphere);

@@ -14,7 +14,7 @@ sealed unsafe class SceneRenderer : IDisposable
     static readonly Vector3 DefaultLightColor = new(1f, 0.97f, 0.9f);
     static readonly Vector3 SkyColor = new(0.64f, 0.7f, 0.8f);
     static readonly Vector3 GroundColor = new(0.4f, 0.36f, 0.34f);
-    const string SphereImpostorShader = "lit-sphere";
+    const string SphereImpostorShader = "lit-sphere", RodShader = "unlit-rod";
 
     struct DrawItem
     {
@@ -35,6 +35,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Comparison<DrawItem> _farToNear = (a, b) => b.Depth.CompareTo(a.Depth);
     readonly Texture2D _dot;
     readonly ShadowMap _shadow = new();
+    readonly SphereImpostors _impostors = new();
     readonly Vector4[] _blobs = new Vector4[ContactShadow.MaxPerFrame];
     int _blobCount;
     bool _drawBlobs;
@@ -224,20 +225,41 @@ sealed unsafe class SceneRenderer : IDisposable
     void DrawInstanced(Core.Graphics graphics, in ViewSetup view)
     {
         var batches = graphics.InstancedBatches;
+        int impostors = 0;
+        for (int i = 0; i < batches.Count; i++)
+            if (IsImpostor(batches[i])) impostors += batches[i].Count;
+        _impostors.BeginFrame(impostors);
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            // Plain lit spheres are drawn as impostors: two triangles each in place of a hundred.
-            bool impostor = GpuMeshes.IsSharedSphere(b.Mesh) && b.Material.Shader == Core.Material.LitShader && b.Material.MainTexture == null;
-            if (!(impostor ? _meshes.TryGet(GpuMeshes.ImpostorQuad, out var gpu) : _meshes.TryGetCoarse(b.Mesh, out gpu))) continue;
-            var p = Program(b.Material, ShaderKind.Instanced, view, impostor ? SphereImpostorShader : null);
-            var matrices = Convert.ToMatrices(graphics.Instances(b));
-            if (impostor) Rlgl.DisableBackfaceCulling();
+            var instances = graphics.Instances(b);
+            if (IsImpostor(b) && _impostors.Draw(Program(b.Material, ShaderKind.Instanced, view, SphereImpostorShader), instances, view))
+            {
+                DrawCalls++;
+                continue;
+            }
+            bool rod = IsRod(b);
+            // Spheres too large on screen for a point are large enough to deserve the full mesh.
+            bool drawn = rod ? _meshes.TryGet(GpuMeshes.OutlineQuad, out var gpu)
+                : IsImpostor(b) ? _meshes.TryGet(b.Mesh, out gpu) : _meshes.TryGetCoarse(b.Mesh, out gpu);
+            if (!drawn) continue;
+            var p = Program(b.Material, ShaderKind.Instanced, view, rod ? RodShader : null);
+            var matrices = Convert.ToMatrices(instances);
+            if (rod) Rlgl.DisableBackfaceCulling();
             fixed (Matrix4x4* m = matrices) Raylib.DrawMeshInstanced(gpu, p.Material, m, matrices.Length);
-            if (impostor) Rlgl.EnableBackfaceCulling();
+            if (rod) Rlgl.EnableBackfaceCulling();
             DrawCalls++;
         }
     }
+
+    /// <summary>Plain unlit cylinders (the field's arrows) are drawn as their outline: two triangles in place of thirty.</summary>
+    static bool IsRod(in InstancedBatch b) =>
+        b.Mesh.Primitive == PrimitiveType.Cylinder && b.Mesh == Core.Mesh.Shared(PrimitiveType.Cylinder)
+        && b.Material.Shader == Core.Material.UnlitShader && b.Material.MainTexture == null;
+
+    /// <summary>Plain lit spheres are drawn as impostors: a point each in place of a hundred triangles.</summary>
+    static bool IsImpostor(in InstancedBatch b) =>
+        GpuMeshes.IsSharedSphere(b.Mesh) && b.Material.Shader == Core.Material.LitShader && b.Material.MainTexture == null;
 
     void DrawParticles(in ViewSetup view)
     {
@@ -310,5 +332,6 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         Raylib.UnloadTexture(_dot);
         _shadow.Dispose();
+        _impostors.Dispose();
     }
 }

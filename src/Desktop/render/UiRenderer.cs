@@ -93,24 +93,20 @@ sealed class UiRenderer
         Gl.PushMatrix(local);
         switch (item.Graphic)
         {
-            case Core.Image image: DrawImage(image, rect, color); break;
+            case Core.Image image: DrawImage(image, rect, color, pixelScale > 0f ? 1f / pixelScale : 0f); break;
             case Label label: DrawLabel(label, rect, color, pixelScale); break;
         }
         Rlgl.PopMatrix();
     }
 
-    static void DrawImage(Core.Image image, Rectangle rect, Raylib_cs.Color color)
+    /// <summary>A fringe of one screen pixel (in the item's units) smooths the edges; none in the world, which is smoothed later.</summary>
+    static void DrawImage(Core.Image image, Rectangle rect, Raylib_cs.Color color, float fringe)
     {
         float fill = image.Fill == ImageFill.None ? 1f : image.FillAmount;
         if (fill <= 0f) return;
         if (image.Shape == ImageShape.Ellipse)
         {
-            var centre = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(centre.X, centre.Y, 0f);
-            Rlgl.Scalef(rect.Width * 0.5f, rect.Height * 0.5f, 1f);
-            Raylib.DrawCircleSector(Vector2.Zero, 1f, -90f, -90f + 360f * fill, 48, color);
-            Rlgl.PopMatrix();
+            Shapes.Ellipse(rect, fill, color, fringe);
             return;
         }
         if (image.Fill == ImageFill.Horizontal) rect.Width *= fill;
@@ -119,12 +115,7 @@ sealed class UiRenderer
             rect.Y += rect.Height * (1f - fill);
             rect.Height *= fill;
         }
-        if (image.Shape == ImageShape.Rounded && image.CornerRadius > 0f)
-        {
-            float shortest = MathF.Max(1f, MathF.Min(rect.Width, rect.Height));
-            Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * image.CornerRadius / shortest), 8, color);
-        }
-        else Raylib.DrawRectangleRec(rect, color);
+        Shapes.RoundedRect(rect, image.Shape == ImageShape.Rounded ? image.CornerRadius : 0f, color, fringe);
     }
 
     void DrawLabel(Label label, Rectangle rect, Raylib_cs.Color color, float pixelScale)

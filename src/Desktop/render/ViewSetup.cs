@@ -17,6 +17,8 @@ readonly struct ViewSetup
     public readonly Matrix4x4 Projection;
     public readonly Core.Color Background;
     public readonly float FieldOfView, Aspect, Near;
+    /// <summary>The size in pixels of the picture the view is drawn into.</summary>
+    public readonly int Width, Height;
 
     public ViewSetup(Runtime runtime, int width, int height)
     {
@@ -39,6 +41,8 @@ readonly struct ViewSetup
         var flip = Mat4.Scale(new Vec3(1f, 1f, -1f));
         View = flip * Mat4.TRS(Position, Rotation, Vec3.one).Inverse;
         FieldOfView = fov;
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
         Aspect = width / (float)Math.Max(1, height);
         Near = near;
         Projection = Raylib_cs.Raymath.MatrixPerspective(fov * Mathx.Deg2Rad, width / (float)Math.Max(1, height), near, far);

@@ -43,6 +43,27 @@ public class ParallelForTests
     }
 
     [Fact]
+    public void Workers_that_sleep_between_runs_are_woken_by_the_next_one()
+    {
+        using var hits = new NativeArray<int>(10230);
+        using var thread = new NativeArray<int>(10230);
+        var job = new CountJob { Hits = hits, Thread = thread };
+        var spin = JobWorkers.Spin;
+        JobWorkers.Spin = TimeSpan.Zero;
+        try
+        {
+            for (int run = 0; run < 40; run++)
+            {
+                hits.AsSpan().Clear();
+                ParallelFor.Run(job, 10230, 2048);
+                for (int i = 0; i < 10230; i++) Assert.Equal(1, hits[i]);
+                Thread.Sleep(run % 3);
+            }
+        }
+        finally { JobWorkers.Spin = spin; }
+    }
+
+    [Fact]
     public void Back_to_back_runs_of_changing_sizes_run_every_index_exactly_once()
     {
         using var hits = new NativeArray<int>(64);
