@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Headless frame costs from a cold start: for each scene (default: the three levels, played by their scripted
-# players), process start to the end of the first frame, the scene's load, the first frame, and the mean µs per
-# frame of every block of 1000 frames after it; each figure the best of the repeats (the machine may be busy).
+# players), process start to the end of the first frame, the scene's load, the first frame, the slowest frame
+# after it, and the mean µs per frame of every block of 1000 frames after it; each figure the best of the
+# repeats (the machine may be busy).
 # usage: tools/framecosts.sh [-p] [-n FRAMES] [-r REPEATS] [-d APPDIR] [SCENE ...]   (default 6000 frames, 3 repeats,
 #        the Release build's output; -d measures another, such as a publish folder)
 # -p paces the frames at 60 a second, as the window does (the runtime recompiles hot code on a wall clock).
@@ -31,9 +32,9 @@ trap 'rm -rf "$work"' EXIT
 blocks=$(( (frames - 1 + 999) / 1000 ))
 pace=unpaced; [ "$paced" = 1 ] && pace="paced at 60 fps"
 echo "load: $(uptime | sed 's/.*load average: //'), $(nproc) cores; $frames frames $pace, best of $repeats"
-printf '| scene | ready ms | load ms | first ms |'
+printf '| scene | ready ms | load ms | first ms | slowest ms |'
 for b in $(seq "$blocks"); do printf ' µs/frame %s |' "$b"; done
-printf '\n|---|---|---|---|%s\n' "$(printf -- '---|%.0s' $(seq "$blocks"))"
+printf '\n|---|---|---|---|---|%s\n' "$(printf -- '---|%.0s' $(seq "$blocks"))"
 for scene in "$@"; do
   for r in $(seq "$repeats"); do
     rm -rf "$work/data"

@@ -8,8 +8,8 @@ using Plunge.Game;
 /// Loaded through DOTNET_STARTUP_HOOKS into the game's process, so what it times runs under the game's runtime
 /// settings and from the game's own compiled assemblies. In place of the game it plays the scene its command line
 /// names headless and prints one line: process start to the end of the first frame, the runtime's start and
-/// the scene's load, the first frame, and the mean cost of every block of frames after it (FRAMECOSTS_PACED=1: one frame every
-/// 1/60 s, as in the window).
+/// the scene's load, the first frame, the slowest frame after it, the mean cost of every block of frames after it (FRAMECOSTS_PACED=1:
+/// one frame every 1/60 s, as in the window), then the run's summary line.
 /// </summary>
 internal static class StartupHook
 {
@@ -30,6 +30,7 @@ internal static class StartupHook
         bool paced = Environment.GetEnvironmentVariable("FRAMECOSTS_PACED") == "1";
         var blocks = new double[(frames - 1 + BlockFrames - 1) / BlockFrames];
         double load, first, ready;
+        long slowest = 0;
         string summary;
         long start = Stopwatch.GetTimestamp();
         using (var runtime = new Runtime(GameCatalog.Create(), options.Seed, options.DataDir) { Autoplay = options.Autoplay })
@@ -48,8 +49,9 @@ internal static class StartupHook
                 {
                     start = Stopwatch.GetTimestamp();
                     runtime.Frame(HeadlessRunner.FrameTime);
-                    long end = Stopwatch.GetTimestamp();
-                    spent += end - start;
+                    long took = Stopwatch.GetTimestamp() - start;
+                    spent += took;
+                    slowest = Math.Max(slowest, took);
                     if (paced) Wait(start + Stopwatch.Frequency / 60);
                 }
                 blocks[b] = Stopwatch.GetElapsedTime(0, spent).TotalMicroseconds / count;
@@ -59,7 +61,7 @@ internal static class StartupHook
         }
         var inv = CultureInfo.InvariantCulture;
         Console.Out.WriteLine(string.Create(inv,
-            $"frame-costs scene={options.Scene} ready={ready:F0}ms load={load:F1}ms first={first:F1}ms us/frame={string.Join(',', blocks.Select(b => b.ToString("F1", inv)))}"));
+            $"frame-costs scene={options.Scene} ready={ready:F0}ms load={load:F1}ms first={first:F1}ms slowest={Stopwatch.GetElapsedTime(0, slowest).TotalMilliseconds:F2}ms us/frame={string.Join(',', blocks.Select(b => b.ToString("F1", inv)))}"));
         Console.Out.WriteLine(summary);
         Environment.Exit(0);
     }
