@@ -21,14 +21,15 @@ done
 shift $((OPTIND - 1))
 [ $# -gt 0 ] || set -- diving aquarium shape
 root=$(cd "$(dirname "$0")/.." && pwd)
-if [ -z "$app" ]; then
-  dotnet build "$root/src/Desktop" -c Release -v quiet -nologo > /dev/null
-  app=$root/src/Desktop/bin/Release/net10.0
-fi
-dotnet build "$root/tools/framecosts" -c Release -v quiet -nologo > /dev/null
-hook=$root/tools/framecosts/bin/Release/net10.0/Plunge.FrameCosts.dll
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
+build() { dotnet build "$1" -c Release -v quiet -nologo > "$work/build.log" || { cat "$work/build.log" >&2; exit 1; }; }
+if [ -z "$app" ]; then
+  build "$root/src/Desktop"
+  app=$root/src/Desktop/bin/Release/net10.0
+fi
+build "$root/tools/framecosts"
+hook=$root/tools/framecosts/bin/Release/net10.0/Plunge.FrameCosts.dll
 blocks=$(( (frames - 1 + 999) / 1000 ))
 pace=unpaced; [ "$paced" = 1 ] && pace="paced at 60 fps"
 echo "load: $(uptime | sed 's/.*load average: //'), $(nproc) cores; $frames frames $pace, best of $repeats"
