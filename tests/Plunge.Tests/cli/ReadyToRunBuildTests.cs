@@ -1,0 +1,29 @@
+using System.Reflection.PortableExecutable;
+
+namespace Plunge.Tests;
+
+/// <summary>The Release build of the executable, which `dotnet run --project src/Desktop -c Release` starts.</summary>
+public sealed class ReadyToRunBuildTests
+{
+    [SkippableTheory]
+    [InlineData("Plunge.dll")]
+    [InlineData("Plunge.Core.dll")]
+    [InlineData("Plunge.Game.dll")]
+    public void The_games_assemblies_in_the_release_build_carry_code_compiled_ahead_of_time(string assembly)
+    {
+#if DEBUG
+        Skip.If(true, "the tests are a Debug build: the Release build may not be there");
+#endif
+        string path = Path.Combine(RepoRoot(), "src", "Desktop", "bin", "Release", "net10.0", assembly);
+        using var pe = new PEReader(File.OpenRead(path));
+        // A ReadyToRun image points its managed-native header at the precompiled code; an IL-only one has none.
+        Assert.True(pe.PEHeaders.CorHeader!.ManagedNativeHeaderDirectory.Size > 0, $"{path} holds IL only");
+    }
+
+    static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Plunge.sln"))) return dir.FullName;
+        throw new FileNotFoundException("no Plunge.sln above the tests");
+    }
+}
