@@ -14,6 +14,8 @@ public sealed class ReadyToRunBuildTests
 #if DEBUG
         Skip.If(true, "the tests are a Debug build: the Release build may not be there");
 #endif
+        Skip.IfNot(System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier == "linux-x64",
+            "ahead-of-time compilation is on by default for linux-x64 only");
         string path = Path.Combine(RepoRoot(), "src", "Desktop", "bin", "Release", "net10.0", assembly);
         using var pe = new PEReader(File.OpenRead(path));
         // A ReadyToRun image points its managed-native header at the precompiled code; an IL-only one has none.
