@@ -233,7 +233,8 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             var b = batches[i];
             var instances = graphics.Instances(b);
-            if (IsImpostor(b) && _impostors.Draw(Program(b.Material, ShaderKind.Instanced, view, SphereImpostorShader), instances, view))
+            bool impostor = IsImpostor(b);
+            if (impostor && _impostors.Draw(Program(b.Material, ShaderKind.Instanced, view, SphereImpostorShader), instances, view))
             {
                 DrawCalls++;
                 continue;
@@ -241,7 +242,7 @@ sealed unsafe class SceneRenderer : IDisposable
             bool rod = IsRod(b);
             // Spheres too large on screen for a point are large enough to deserve the full mesh.
             bool drawn = rod ? _meshes.TryGet(GpuMeshes.OutlineQuad, out var gpu)
-                : IsImpostor(b) ? _meshes.TryGet(b.Mesh, out gpu) : _meshes.TryGetCoarse(b.Mesh, out gpu);
+                : impostor ? _meshes.TryGet(b.Mesh, out gpu) : _meshes.TryGetCoarse(b.Mesh, out gpu);
             if (!drawn) continue;
             var p = Program(b.Material, ShaderKind.Instanced, view, rod ? RodShader : null);
             var matrices = Convert.ToMatrices(instances);

@@ -30,9 +30,7 @@ public sealed class SteadyAllocationTests
     {
         using var h = new Headless(scene);
         h.Step(600);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocatedOver(h, 300);
         Assert.Equal(0L, allocated);
         Assert.Equal(0, h.Runtime.ErrorCount);
     }
@@ -42,9 +40,7 @@ public sealed class SteadyAllocationTests
     {
         using var h = new Headless("diving", autoplay: true);
         Assert.True(h.StepUntil(() => h.Runtime.Summary.Get("result") == "win", 3000), "the scripted dive should win");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocatedOver(h, 120);
         Assert.Equal(0L, allocated);
         Assert.Equal(0, h.Runtime.ErrorCount);
     }
@@ -55,9 +51,7 @@ public sealed class SteadyAllocationTests
         using var h = new Headless("shape", seed: 3, autoplay: true);
         h.Step(400);
         int poofs = h.Runtime.Audio.Count(Sound.Swell);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(620);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocatedOver(h, 620);
         Assert.Equal(0L, allocated);
         Assert.True(h.Runtime.Audio.Count(Sound.Swell) - poofs >= 3, "the level should have puffed at least three times meanwhile");
         Assert.Equal("full", h.Runtime.Summary.Get("result"));
@@ -77,9 +71,7 @@ public sealed class SteadyAllocationTests
         for (int frame = 401; frame <= 1600; frame++)
         {
             int lines = Log.Lines.Length;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            h.Step();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = AllocatedOver(h, 1);
             if (allocated > 0 && Log.Lines.Length == lines) silentButAllocating.Add($"frame {frame}: {allocated} B");
         }
         Assert.Empty(silentButAllocating);
@@ -87,5 +79,13 @@ public sealed class SteadyAllocationTests
         Assert.Equal(2, h.Runtime.Audio.Count(Sound.Splash) - splashes);
         Assert.True(h.Runtime.Audio.Count(Sound.Ding) - poofs >= 4, "the handles should have puffed on their targets");
         Assert.Equal(0, h.Runtime.ErrorCount);
+    }
+
+    /// <summary>What the main thread allocates while the scene plays <paramref name="frames"/> frames.</summary>
+    static long AllocatedOver(Headless h, int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }
