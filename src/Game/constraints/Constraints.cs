@@ -238,7 +238,7 @@ public static partial class Constraints
     }
 
     // Per thread: callers limit many directions by one cone.
-    [ThreadStatic] static ConeTrig _cone, _twistCone;
+    [ThreadStatic] static ConeTrig _cone;
 
     /// <summary>
     /// For unit u and n and the sine and cosine of a half-angle strictly between 0 and 180 degrees: false when
