@@ -48,19 +48,15 @@ public struct Vec3 : IEquatable<Vec3>
         get
         {
             float sq = x * x + y * y + z * z;
-            return sq > float.MaxValue ? ScaledLength() : MathF.Sqrt(sq);
+            if (sq > float.MaxValue)
+            {
+                float m = MaxAbsComponent;
+                if (m > float.MaxValue) return m;
+                float a = x / m, b = y / m, c = z / m;
+                return m * MathF.Sqrt(a * a + b * b + c * c);
+            }
+            return MathF.Sqrt(sq);
         }
-    }
-
-    // The overflow paths stay out of line: inlined, they used up a caller's inlining budget, which then
-    // called even the vector operators.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    readonly float ScaledLength()
-    {
-        float m = MaxAbsComponent;
-        if (m > float.MaxValue) return m;
-        float a = x / m, b = y / m, c = z / m;
-        return m * MathF.Sqrt(a * a + b * b + c * c);
     }
 
     /// <summary>The largest of |x|, |y|, |z|.</summary>
@@ -87,18 +83,12 @@ public struct Vec3 : IEquatable<Vec3>
                 float len = MathF.Sqrt(sq);
                 return len > NormalizeEpsilon ? new Vec3(x / len, y / len, z / len) : zero;
             }
-            return ScaledNormalized();
+            // Too long to square: scaled by the largest component first (an infinite one gives zero).
+            float m = MaxAbsComponent;
+            float a = x / m, b = y / m, c = z / m;
+            float scaled = MathF.Sqrt(a * a + b * b + c * c);
+            return scaled > NormalizeEpsilon ? new Vec3(a / scaled, b / scaled, c / scaled) : zero;
         }
-    }
-
-    // Too long to square: scaled by the largest component first (an infinite one gives zero).
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    readonly Vec3 ScaledNormalized()
-    {
-        float m = MaxAbsComponent;
-        float a = x / m, b = y / m, c = z / m;
-        float scaled = MathF.Sqrt(a * a + b * b + c * c);
-        return scaled > NormalizeEpsilon ? new Vec3(a / scaled, b / scaled, c / scaled) : zero;
     }
 
     public void Normalize() => this = Normalized;
