@@ -13,9 +13,10 @@ public static partial class Constraints
         LimitRotation(rotation, constraintAxis, objectLocalAxis, maxAngle);
 
     /// <summary>
-    /// ConstrainRotationToCone with the cone's sine and cosine kept in <paramref name="trig"/>. Inside the cone the
-    /// swing is exactly the identity, so the rotation comes back unchanged.
+    /// ConstrainRotationToCone. Inside the cone the swing is exactly the identity, so the rotation comes back
+    /// unchanged.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Quat LimitRotation(Quat rotation, Vec3 constraintAxis, Vec3 objectLocalAxis, float maxAngle)
     {
         if (maxAngle >= 180f) return rotation;
@@ -91,8 +92,7 @@ public static partial class Constraints
         var p = new Vec3(ay * ay + az * az, ax * (az * TanHalfTilt - ay), -ax * (ay * TanHalfTilt + az));
         if (!(p.LengthSquared > NoReference * NoReference)) return r1;
         Quat swing = FromTo(objectLocalAxis, r1 * objectLocalAxis);
-        // The swing is not of unit length, which only scales the twist limit's axis. The twist's half-angle has
-        // its own cache, so the two limits do not take turns evicting each other.
+        // The swing is not of unit length, which only scales the twist limit's axis.
         return LimitRotation(r1, Turn(swing, p), p, maxTwistAngle);
     }
 }
