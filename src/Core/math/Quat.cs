@@ -40,6 +40,7 @@ public struct Quat : IEquatable<Quat>
 
     public readonly Quat Normalized
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             float len = MathF.Sqrt(x * x + y * y + z * z + w * w);

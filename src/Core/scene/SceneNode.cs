@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Plunge.Core;
 
 /// <summary>
@@ -152,17 +154,43 @@ public sealed class SceneNode
         set => _localRotation = Quat.Euler(value);
     }
 
+    // A root's world transform is its local one; only that path is inlined. The parent's path, inlined too, used
+    // up the JIT's inlining budget of a caller, which then called even the smallest vector operations.
     public Vec3 Position
     {
-        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _parent == null ? _localPosition : PositionUnderParent();
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        set
+        {
+            if (_parent == null) _localPosition = value;
+            else SetPositionUnderParent(value);
+        }
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    Vec3 PositionUnderParent() => _parent!.TransformPoint(_localPosition);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void SetPositionUnderParent(Vec3 value) => _localPosition = _parent!.InverseTransformPoint(value);
 
     public Quat Rotation
     {
-        get => _parent == null ? _localRotation : _parent.Rotation * _localRotation;
-        set => _localRotation = (_parent == null ? value : Quat.Inverse(_parent.Rotation) * value).Normalized;
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _parent == null ? _localRotation : RotationUnderParent();
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        set
+        {
+            if (_parent == null) _localRotation = value.Normalized;
+            else SetRotationUnderParent(value);
+        }
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    Quat RotationUnderParent() => _parent!.Rotation * _localRotation;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void SetRotationUnderParent(Quat value) => _localRotation = (Quat.Inverse(_parent!.Rotation) * value).Normalized;
 
     public Vec3 EulerAngles
     {

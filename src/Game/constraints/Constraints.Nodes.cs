@@ -60,10 +60,10 @@ public static partial class Constraints
     static Quat FractionOfFromTo(Vec3 from, Vec3 to, float t)
     {
         float ff = Vec3.Dot(from, from), tt = Vec3.Dot(to, to);
-        if (!(ff > 1e-6f && tt > 1e-6f && ff < 1e12f && tt < 1e12f)) return TurnFraction(Quat.FromToRotation(from, to), t);
+        if (!(ff > 1e-6f && tt > 1e-6f && ff < 1e12f && tt < 1e12f)) return FractionOfGeneralFromTo(from, to, t);
         float lengths = MathF.Sqrt(ff * tt);
         float d = Vec3.Dot(from, to);
-        if (d <= (-1f + 1e-7f) * lengths) return TurnFraction(Quat.FromToRotation(from, to), t);
+        if (d <= (-1f + 1e-7f) * lengths) return FractionOfGeneralFromTo(from, to, t);
         t = Mathx.Clamp01(t);
         Vec3 c = Vec3.Cross(from, to);
         float w = lengths + d;
@@ -73,10 +73,16 @@ public static partial class Constraints
             float k = 1f / MathF.Sqrt(2f * lengths * w);
             return new Quat(c.x * k * t, c.y * k * t, c.z * k * t, 1f + (w * k - 1f) * t);
         }
-        (float sin, float cos) = MathF.SinCos(t * 0.5f * MathF.Acos(d / lengths));
-        float a = sin / c.Length;
-        return new Quat(c.x * a, c.y * a, c.z * a, cos);
+        (float sin, float cos) = FastTrig.SinCos(t * 0.5f * FastTrig.Acos(d / lengths));
+        // Scaled by |c| rather than divided by it, which the setter's normalising undoes: |c| is at least
+        // 0.06·|from||to| here, and below 1e12.
+        float size = MathF.Sqrt(c.LengthSquared);
+        return new Quat(c.x * sin, c.y * sin, c.z * sin, cos * size);
     }
+
+    // The rare inputs' path, kept out of line so it does not use up the inlining budget of the callers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static Quat FractionOfGeneralFromTo(Vec3 from, Vec3 to, float t) => TurnFraction(Quat.FromToRotation(from, to), t);
 
     /// <summary>
     /// The from-to rotation up to its length, (f × t, |f||t| + f·t): one square root for both lengths and none
@@ -87,13 +93,16 @@ public static partial class Constraints
     static Quat FromTo(Vec3 from, Vec3 to)
     {
         float ff = Vec3.Dot(from, from), tt = Vec3.Dot(to, to);
-        if (!(ff > 1e-6f && tt > 1e-6f && ff < 1e12f && tt < 1e12f)) return Quat.FromToRotation(from, to);
+        if (!(ff > 1e-6f && tt > 1e-6f && ff < 1e12f && tt < 1e12f)) return GeneralFromTo(from, to);
         float lengths = MathF.Sqrt(ff * tt);
         float d = Vec3.Dot(from, to);
-        if (d <= (-1f + 1e-7f) * lengths) return Quat.FromToRotation(from, to);
+        if (d <= (-1f + 1e-7f) * lengths) return GeneralFromTo(from, to);
         return new Quat(from.y * to.z - from.z * to.y, from.z * to.x - from.x * to.z, from.x * to.y - from.y * to.x,
             lengths + d);
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static Quat GeneralFromTo(Vec3 from, Vec3 to) => Quat.FromToRotation(from, to);
 
     /// <summary>q·v·q* for a q of any length: v turned by q's rotation and scaled by q's squared length.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -117,7 +126,7 @@ public static partial class Constraints
         if (q.w < 0f) q = new Quat(-q.x, -q.y, -q.z, -q.w);
         float d = q.w;
         if (d > 0.9995f) return new Quat(q.x * t, q.y * t, q.z * t, 1f + (d - 1f) * t);
-        (float sin, float cos) = MathF.SinCos(t * MathF.Acos(d));
+        (float sin, float cos) = FastTrig.SinCos(t * FastTrig.Acos(d));
         float k = sin / MathF.Sqrt((1f - d) * (1f + d));
         return new Quat(q.x * k, q.y * k, q.z * k, cos);
     }

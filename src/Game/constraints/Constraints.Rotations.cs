@@ -10,19 +10,19 @@ public static partial class Constraints
 
     /// <summary>The least swing of <paramref name="rotation"/> that brings the object's axis into the cone.</summary>
     public static Quat ConstrainRotationToCone(Quat rotation, Vec3 constraintAxis, Vec3 objectLocalAxis, float maxAngle) =>
-        LimitRotation(rotation, constraintAxis, objectLocalAxis, maxAngle, ref _cone);
+        LimitRotation(rotation, constraintAxis, objectLocalAxis, maxAngle);
 
     /// <summary>
-    /// ConstrainRotationToCone with the cone's sine and cosine kept in <paramref name="trig"/>. Inside the cone the
-    /// swing is exactly the identity, so the rotation comes back unchanged.
+    /// ConstrainRotationToCone. Inside the cone the swing is exactly the identity, so the rotation comes back
+    /// unchanged.
     /// </summary>
-    static Quat LimitRotation(Quat rotation, Vec3 constraintAxis, Vec3 objectLocalAxis, float maxAngle, ref ConeTrig trig)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Quat LimitRotation(Quat rotation, Vec3 constraintAxis, Vec3 objectLocalAxis, float maxAngle)
     {
         if (maxAngle >= 180f) return rotation;
         Vec3 w = rotation * objectLocalAxis;
-        if (maxAngle <= 0f) return Quat.FromToRotation(w.Normalized, constraintAxis.Normalized) * rotation;
-        trig.Set(maxAngle);
-        float sin = trig.sin, cos = trig.cos;
+        if (maxAngle <= 0f) return OntoAxis(rotation, w, constraintAxis);
+        (float sin, float cos) = FastTrig.SinCos(maxAngle * DegToRad);
         float ww = Vec3.Dot(w, w), aa = Vec3.Dot(constraintAxis, constraintAxis);
         // Lengths in this range keep every product below it finite and normal; others take the normalising form.
         if (ww > 2e-10f && aa > 2e-10f && ww < 1e18f && aa < 1e18f)
@@ -35,13 +35,27 @@ public static partial class Constraints
             {
                 // The swing from w to the cone's edge, without normalising w or the axis: with S = |x| it is
                 // (x·(cos·S − sin·d)/S, W), W = |w||axis| + cos·d + sin·S, and its squared length is 2·|w||axis|·W.
-                float s = MathF.Sqrt(ss);
+                // The turn is applied first and its length divided out after, so that the square root and the
+                // division run beside the product instead of before it.
+                float s = MathF.Sqrt(ss), overS = 1f / s;
                 float big = lengths + cos * d + sin * s;
+                float f = (cos * s - sin * d) * overS;
                 float g = 1f / MathF.Sqrt(2f * lengths * big);
-                float f = (cos * s - sin * d) * g / s;
-                return new Quat(x.x * f, x.y * f, x.z * f, big * g) * rotation;
+                Quat turned = new Quat(x.x * f, x.y * f, x.z * f, big) * rotation;
+                return new Quat(turned.x * g, turned.y * g, turned.z * g, turned.w * g);
             }
         }
+        return LimitByUnitVectors(rotation, w, constraintAxis, sin, cos);
+    }
+
+    // The rare inputs' paths, kept out of line so they do not use up the inlining budget of the callers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static Quat OntoAxis(Quat rotation, Vec3 w, Vec3 constraintAxis) =>
+        Quat.FromToRotation(w.Normalized, constraintAxis.Normalized) * rotation;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static Quat LimitByUnitVectors(Quat rotation, Vec3 w, Vec3 constraintAxis, float sin, float cos)
+    {
         Vec3 u = w.Normalized;
         return LimitToCone(u, constraintAxis.Normalized, sin, cos, out Vec3 limited) ? Swing(u, limited) * rotation : rotation;
     }
@@ -59,8 +73,12 @@ public static partial class Constraints
         return new Quat(x * k, y * k, z * k, w * k);
     }
 
-    // The twist reference: the constraint axis turned by this, crossed with itself.
-    static readonly Quat TwistTilt = Quat.Euler(10f, 0f, 0f);
+    // The twist reference is the constraint axis a crossed with itself turned 10° about x, which in closed form is
+    // sin 10°·(a.y² + a.z², a.x·(a.z·tan 5° − a.y), −a.x·(a.y·tan 5° + a.z)). The cone limit takes axes of any
+    // length, so the reference is left unnormalised, without the sine.
+    const float TanHalfTilt = 0.08748866f;
+    // Where the normalised reference was cut to zero (a length under 1e-5), here divided by sin 10°.
+    const float NoReference = 1e-5f / 0.17364818f;
 
     /// <summary>
     /// The cone limit, then a limit of <paramref name="maxTwistAngle"/> on the twist about the object's axis.
@@ -69,12 +87,12 @@ public static partial class Constraints
     public static Quat ConstrainRotationToConeWithTwist(Quat rotation, Vec3 constraintAxis, Vec3 objectLocalAxis,
         float maxAngle, float maxTwistAngle)
     {
-        Quat r1 = LimitRotation(rotation, constraintAxis, objectLocalAxis, maxAngle, ref _cone);
-        Vec3 p = Vec3.Cross(constraintAxis, TwistTilt * constraintAxis).Normalized;
-        if (p.LengthSquared == 0f) return r1;
+        Quat r1 = LimitRotation(rotation, constraintAxis, objectLocalAxis, maxAngle);
+        float ax = constraintAxis.x, ay = constraintAxis.y, az = constraintAxis.z;
+        var p = new Vec3(ay * ay + az * az, ax * (az * TanHalfTilt - ay), -ax * (ay * TanHalfTilt + az));
+        if (!(p.LengthSquared > NoReference * NoReference)) return r1;
         Quat swing = FromTo(objectLocalAxis, r1 * objectLocalAxis);
-        // The swing is not of unit length, which only scales the twist limit's axis. The twist's half-angle has
-        // its own cache, so the two limits do not take turns evicting each other.
-        return LimitRotation(r1, Turn(swing, p), p, maxTwistAngle, ref _twistCone);
+        // The swing is not of unit length, which only scales the twist limit's axis.
+        return LimitRotation(r1, Turn(swing, p), p, maxTwistAngle);
     }
 }

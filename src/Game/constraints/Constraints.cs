@@ -26,9 +26,10 @@ public static partial class Constraints
     {
         if (maxAngle <= 0f) return normalDirection.Normalized * direction.Length;
         if (maxAngle >= 180f) return direction;
-        _cone.Set(maxAngle);
+        ref ConeTrig cone = ref _cone;
+        cone.Set(maxAngle);
         // Inside the cone the input comes back bit for bit.
-        return LimitToCone(direction.Normalized, normalDirection.Normalized, _cone.sin, _cone.cos, out Vec3 limited)
+        return LimitToCone(direction.Normalized, normalDirection.Normalized, cone.sin, cone.cos, out Vec3 limited)
             ? limited * direction.Length
             : direction;
     }
@@ -231,14 +232,19 @@ public static partial class Constraints
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Set(float maxAngle)
         {
-            if (maxAngle == angle) return;
+            if (maxAngle != angle) Recompute(maxAngle);
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        void Recompute(float maxAngle)
+        {
             (sin, cos) = MathF.SinCos(maxAngle * DegToRad);
             angle = maxAngle;
         }
     }
 
     // Per thread: callers limit many directions by one cone.
-    [ThreadStatic] static ConeTrig _cone, _twistCone;
+    [ThreadStatic] static ConeTrig _cone;
 
     /// <summary>
     /// For unit u and n and the sine and cosine of a half-angle strictly between 0 and 180 degrees: false when
@@ -259,14 +265,20 @@ public static partial class Constraints
         float ps = px * px + py * py + pz * pz;
         if (ps < 1e-10f)
         {
-            // Opposite directions have no common plane; any one through n will do.
-            Vec3 w = Vec3.Cross(n, Perpendicular(u)).Normalized;
-            limited = new Vec3(n.x * cos + w.x * sin, n.y * cos + w.y * sin, n.z * cos + w.z * sin);
+            limited = EdgeAcross(u, n, sin, cos);
             return true;
         }
         float k = sin / MathF.Sqrt(ps);
         limited = new Vec3(n.x * cos + px * k, n.y * cos + py * k, n.z * cos + pz * k);
         return true;
+    }
+
+    // Opposite directions have no common plane; any one through n will do. Out of line, as it is rare.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static Vec3 EdgeAcross(Vec3 u, Vec3 n, float sin, float cos)
+    {
+        Vec3 w = Vec3.Cross(n, Perpendicular(u)).Normalized;
+        return new Vec3(n.x * cos + w.x * sin, n.y * cos + w.y * sin, n.z * cos + w.z * sin);
     }
 
     /// <summary>0 for 0, 1 for positive, −1 otherwise (NaN included).</summary>
