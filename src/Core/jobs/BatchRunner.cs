@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 
 namespace Plunge.Core;
@@ -14,6 +15,8 @@ sealed class BatchRunner<T> : IThreadPoolWorkItem where T : struct, IJobParallel
 
     // Set while this thread runs a batch of this job type: a nested run of the same type would wait on itself.
     [ThreadStatic] static bool _inBatch;
+
+    static readonly long WaitSpinTicks = Stopwatch.Frequency / 5000; // 200 µs
 
     readonly object _gate = new();
     readonly ManualResetEventSlim _done = new(false);
@@ -45,7 +48,7 @@ sealed class BatchRunner<T> : IThreadPoolWorkItem where T : struct, IJobParallel
             int workers = Math.Min(_batchCount, Environment.ProcessorCount) - 1;
             JobWorkers.Wake(this, workers);
             Work();
-            _done.Wait();
+            WaitForTakenBatches();
             Interlocked.Exchange(ref _takes, 0L);
             _job = default;
             if (_error is { } error)
@@ -53,6 +56,23 @@ sealed class BatchRunner<T> : IThreadPoolWorkItem where T : struct, IJobParallel
                 _error = null;
                 ExceptionDispatchInfo.Throw(error);
             }
+        }
+    }
+
+    // Every batch left is already running, so it ends within about a batch's time: a short spin usually
+    // sees it end, where blocking would add the tens of microseconds a wake-up costs. It watches the event,
+    // not the count, so that the last batch's Set cannot land in the next run.
+    void WaitForTakenBatches()
+    {
+        long until = Stopwatch.GetTimestamp() + WaitSpinTicks;
+        while (!_done.IsSet)
+        {
+            if (Stopwatch.GetTimestamp() > until)
+            {
+                _done.Wait();
+                return;
+            }
+            Thread.SpinWait(20);
         }
     }
 
