@@ -54,7 +54,8 @@ public struct VectorFieldStruct : IDisposable
     internal readonly struct Sampler
     {
         readonly Vector128<float> _toLocal0, _toLocal1, _toLocal2, _toLocal3, _toWorld0, _toWorld1, _toWorld2;
-        readonly Vector128<float> _dimension, _steps, _last;
+        readonly Vector128<float> _dimension, _reciprocal, _steps, _last;
+        readonly bool _byReciprocal;
         readonly NativeArray<Vec3> _grid;
         readonly int _nx, _ny;
 
@@ -70,6 +71,10 @@ public struct VectorFieldStruct : IDisposable
             _toWorld2 = Vector128.Create(l.m02, l.m12, l.m22, 0f);
             int nx = f.field.height, ny = f.field.width, nz = f.field.depth;
             _dimension = Vector128.Create(f.dimension.x, f.dimension.y, f.dimension.z, 1f);
+            // Dividing by a power of two gives the very bits of multiplying by its reciprocal, which is exact;
+            // a multiply takes a fraction of a divide's time.
+            _byReciprocal = IsPowerOfTwo(f.dimension.x) && IsPowerOfTwo(f.dimension.y) && IsPowerOfTwo(f.dimension.z);
+            _reciprocal = Vector128<float>.One / _dimension;
             _steps = Vector128.Create(nx - 1, ny - 1, nz - 1, 0f);
             _last = Vector128.Create(nx - 2, ny - 2, nz - 2, 0f);
             _grid = f.field.buffer;
@@ -82,7 +87,7 @@ public struct VectorFieldStruct : IDisposable
         {
             // As Mat4.MultiplyPoint, column by column: ((m·0·x + m·1·y) + m·2·z) + m·3 in each row.
             Vector128<float> l = _toLocal0 * X(position) + _toLocal1 * Y(position) + _toLocal2 * Z(position) + _toLocal3;
-            Vector128<float> g = l / _dimension * _steps;
+            Vector128<float> g = (_byReciprocal ? l * _reciprocal : l / _dimension) * _steps;
             // The cell's first corner, clamped to the border cells; compared as floats so that a far or NaN
             // position cannot overflow the conversion. NaN and below zero give cell 0.
             Vector128<float> f = Vector128.Floor(g);
@@ -100,6 +105,12 @@ public struct VectorFieldStruct : IDisposable
             Vector128<float> v = Lerp(Lerp(a, b, ty), Lerp(c, d, ty), tz);
             // As Mat4.MultiplyVector.
             return _toWorld0 * X(v) + _toWorld1 * Y(v) + _toWorld2 * Z(v);
+        }
+
+        static bool IsPowerOfTwo(float d)
+        {
+            int exponent = (BitConverter.SingleToInt32Bits(d) >> 23) & 0xFF;
+            return (BitConverter.SingleToInt32Bits(d) & 0x7FFFFF) == 0 && exponent != 0 && exponent != 0xFF;
         }
 
         static Vector128<float> X(Vector128<float> v) => Vector128.Shuffle(v, Vector128.Create(0));

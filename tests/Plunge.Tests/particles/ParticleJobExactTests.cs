@@ -59,7 +59,7 @@ public class ParticleJobExactTests
     }
 
     // Inside and outside the box, on its faces and cell borders, and positions no grid can hold.
-    static IEnumerable<Vec3> Positions(SceneNode node)
+    static IEnumerable<Vec3> Positions(SceneNode node, Vec3 box)
     {
         var random = new GameRandom(11);
         for (int i = 0; i < 4000; i++)
@@ -67,7 +67,7 @@ public class ParticleJobExactTests
         for (int i = 0; i < 500; i++)
         {
             // Exactly on grid planes of the local box (thirds of it at resolution 4).
-            var local = new Vec3(random.Range(-1, 5) / 3f * Box.x, random.Range(-1, 5) / 3f * Box.y, random.Range(-1, 5) / 3f * Box.z);
+            var local = new Vec3(random.Range(-1, 5) / 3f * box.x, random.Range(-1, 5) / 3f * box.y, random.Range(-1, 5) / 3f * box.z);
             yield return node.TransformPoint(local);
         }
         float[] odd = [0f, -0f, 1e30f, -1e30f, float.PositiveInfinity, float.NegativeInfinity, float.NaN, float.Epsilon];
@@ -75,18 +75,22 @@ public class ParticleJobExactTests
             foreach (float b in odd)
                 yield return new Vec3(a, b, 0.5f);
         yield return node.TransformPoint(Vec3.zero);
-        yield return node.TransformPoint(Box);
+        yield return node.TransformPoint(box);
     }
 
     [Theory]
-    [InlineData(2)]
-    [InlineData(4)]
-    [InlineData(10)]
-    public void The_sample_has_the_bits_of_the_plain_formula(int resolution)
+    [InlineData(2, 2f, 0.75f, 3f)]
+    [InlineData(4, 2f, 0.75f, 3f)]
+    [InlineData(10, 2f, 0.75f, 3f)]
+    [InlineData(10, 1f, 1f, 1f)]    // powers of two, the scenes' box among them
+    [InlineData(4, 0.5f, 4f, -2f)]
+    [InlineData(4, 7.34684e-40f, 0.25f, 2f)] // 2⁻¹³⁰: a power of two below the normal range
+    public void The_sample_has_the_bits_of_the_plain_formula(int resolution, float bx, float by, float bz)
     {
         var node = Node();
-        using var field = new VectorFieldStruct(Box, node.LocalToWorld, node.WorldToLocal, resolution, Wavy);
-        foreach (Vec3 p in Positions(node)) AssertSameBits(Sample(field, p), field.trilinearSample(p), $"{p:R}");
+        var box = new Vec3(bx, by, bz);
+        using var field = new VectorFieldStruct(box, node.LocalToWorld, node.WorldToLocal, resolution, Wavy);
+        foreach (Vec3 p in Positions(node, box)) AssertSameBits(Sample(field, p), field.trilinearSample(p), $"{p:R}");
     }
 
     [Fact]
@@ -94,7 +98,7 @@ public class ParticleJobExactTests
     {
         var node = Node();
         using var field = new VectorFieldStruct(Box, node.LocalToWorld, node.WorldToLocal, 10, Wavy);
-        var start = Positions(node).ToArray();
+        var start = Positions(node, Box).ToArray();
         using var data = new ParticleData(start.Length, new GameRandom(3));
         var current = new Vec3[start.Length];
         var previous = new Vec3[start.Length];
