@@ -6,8 +6,9 @@ namespace Plunge.Core;
 /// <summary>
 /// The reusable state of the parallel-for of one job type. It hands itself to the job workers as their work item,
 /// so a run allocates nothing, and the caller takes batches too, so a run never waits for a worker to start
-/// (beyond a few microseconds left to awake workers): it waits only for batches already taken. A worker that starts late finds no batch left and leaves, or
-/// helps with a later run; it reads a run's job only after taking one of that run's batches.
+/// (beyond a few microseconds left to awake workers): it waits only for batches already taken. A worker that
+/// starts late finds no batch left and leaves, or helps with a later run; it reads a run's job only after taking
+/// one of that run's batches.
 /// </summary>
 sealed class BatchRunner<T> : IThreadPoolWorkItem where T : struct, IJobParallelFor
 {

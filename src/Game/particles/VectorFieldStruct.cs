@@ -40,16 +40,41 @@ public struct VectorFieldStruct : IDisposable
     /// The field at a world position, as a world-space vector: trilinear inside the grid, extrapolated
     /// linearly from the border cell outside it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vec3 trilinearSample(Vec3 position)
     {
-        Vector3 v = new Sampler(this).sample(new Vector3(position.x, position.y, position.z).AsVector128Unsafe()).AsVector3();
-        return new Vec3(v.X, v.Y, v.Z);
+        Vec3 l = worldToLocal.MultiplyPoint(position);
+        int nx = field.height, ny = field.width, nz = field.depth;
+        float gx = l.x / dimension.x * (nx - 1);
+        float gy = l.y / dimension.y * (ny - 1);
+        float gz = l.z / dimension.z * (nz - 1);
+        int i0 = CellIndex(gx, nx), j0 = CellIndex(gy, ny), k0 = CellIndex(gz, nz);
+        float fx = gx - i0, fy = gy - j0, fz = gz - k0;
+        // The cell's corners: +1 along x, +nx along y, +nx·ny along z.
+        int sy = nx, sz = nx * ny;
+        ref Vec3 c000 = ref Unsafe.Add(ref MemoryMarshal.GetReference(field.buffer.AsSpan()), i0 + nx * (j0 + ny * k0));
+        Vec3 a = Vec3.LerpUnclamped(c000, Unsafe.Add(ref c000, 1), fx);
+        Vec3 b = Vec3.LerpUnclamped(Unsafe.Add(ref c000, sy), Unsafe.Add(ref c000, sy + 1), fx);
+        Vec3 c = Vec3.LerpUnclamped(Unsafe.Add(ref c000, sz), Unsafe.Add(ref c000, sz + 1), fx);
+        Vec3 d = Vec3.LerpUnclamped(Unsafe.Add(ref c000, sy + sz), Unsafe.Add(ref c000, sy + sz + 1), fx);
+        Vec3 e = Vec3.LerpUnclamped(a, b, fy);
+        Vec3 g = Vec3.LerpUnclamped(c, d, fy);
+        return localToWorld.MultiplyVector(Vec3.LerpUnclamped(e, g, fz));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int CellIndex(float g, int length)
+    {
+        // Compared as floats first so a far or NaN position cannot overflow the conversion.
+        float f = MathF.Floor(g);
+        if (!(f >= 0f)) return 0;
+        return f > length - 2 ? length - 2 : (int)f;
     }
 
     /// <summary>
-    /// The field's transforms and grid steps as vectors, prepared once for many samples. It samples x, y and z
-    /// at once, the fourth lane ignored, each through the same float operations in the same order as one
-    /// component at a time would, so the bits agree.
+    /// trilinearSample for many samples: the field's transforms and grid steps as vectors, prepared once. It samples
+    /// x, y and z at once, the fourth lane ignored, each through the same float operations in the same order as
+    /// trilinearSample, so the bits agree. One sample is quicker through trilinearSample, which prepares nothing.
     /// </summary>
     internal readonly struct Sampler
     {

@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using Plunge.Core;
 using Plunge.Game;
 
@@ -90,7 +91,14 @@ public class ParticleJobExactTests
         var node = Node();
         var box = new Vec3(bx, by, bz);
         using var field = new VectorFieldStruct(box, node.LocalToWorld, node.WorldToLocal, resolution, Wavy);
-        foreach (Vec3 p in Positions(node, box)) AssertSameBits(Sample(field, p), field.trilinearSample(p), $"{p:R}");
+        var batched = new VectorFieldStruct.Sampler(field);
+        foreach (Vec3 p in Positions(node, box))
+        {
+            Vec3 expected = Sample(field, p);
+            AssertSameBits(expected, field.trilinearSample(p), $"{p:R}");
+            Vector128<float> v = batched.sample(Vector128.Create(p.x, p.y, p.z, 0f));
+            AssertSameBits(expected, new Vec3(v[0], v[1], v[2]), $"batched {p:R}");
+        }
     }
 
     [Fact]
