@@ -1,12 +1,14 @@
+using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 
 namespace Plunge.Core;
 
 /// <summary>
 /// The reusable state of the parallel-for of one job type. It hands itself to the job workers as their work item,
-/// so a run allocates nothing, and the caller takes batches too, so a run never waits for a worker to start:
-/// it waits only for batches already taken. A worker that starts late finds no batch left and leaves, or
-/// helps with a later run; it reads a run's job only after taking one of that run's batches.
+/// so a run allocates nothing, and the caller takes batches too, so a run never waits for a worker to start
+/// (beyond a few microseconds left to awake workers): it waits only for batches already taken. A worker that
+/// starts late finds no batch left and leaves, or helps with a later run; it reads a run's job only after taking
+/// one of that run's batches.
 /// </summary>
 sealed class BatchRunner<T> : IThreadPoolWorkItem where T : struct, IJobParallelFor
 {
@@ -14,6 +16,10 @@ sealed class BatchRunner<T> : IThreadPoolWorkItem where T : struct, IJobParallel
 
     // Set while this thread runs a batch of this job type: a nested run of the same type would wait on itself.
     [ThreadStatic] static bool _inBatch;
+
+    static readonly long WaitSpinTicks = Stopwatch.Frequency / 5000; // 200 µs
+    // A spinning worker sees a hand-over within 1–2 µs.
+    static readonly long TakeGraceTicks = Stopwatch.Frequency / 200_000; // 5 µs
 
     readonly object _gate = new();
     readonly ManualResetEventSlim _done = new(false);
@@ -42,10 +48,12 @@ sealed class BatchRunner<T> : IThreadPoolWorkItem where T : struct, IJobParallel
             _done.Reset();
             // Publishing the count releases the run: everything above is written before any batch is taken.
             Interlocked.Exchange(ref _takes, (long)_batchCount << 32);
-            int workers = Math.Min(_batchCount, Environment.ProcessorCount) - 1;
-            JobWorkers.Wake(this, workers);
+            int awake = JobWorkers.Wake(this, _batchCount);
+            // A caller back from a sleep runs a batch slower than a worker that kept spinning: when awake
+            // workers can take every batch, it leaves them the batches for a moment and runs only what is left.
+            if (awake >= _batchCount) WaitForTakes();
             Work();
-            _done.Wait();
+            WaitForTakenBatches();
             Interlocked.Exchange(ref _takes, 0L);
             _job = default;
             if (_error is { } error)
@@ -53,6 +61,29 @@ sealed class BatchRunner<T> : IThreadPoolWorkItem where T : struct, IJobParallel
                 _error = null;
                 ExceptionDispatchInfo.Throw(error);
             }
+        }
+    }
+
+    void WaitForTakes()
+    {
+        long until = Stopwatch.GetTimestamp() + TakeGraceTicks;
+        while ((int)Volatile.Read(ref _takes) < _batchCount && Stopwatch.GetTimestamp() < until) Thread.SpinWait(5);
+    }
+
+    // Every batch left is already running, so it ends within about a batch's time: a short spin usually
+    // sees it end, where blocking would add the tens of microseconds a wake-up costs. It watches the event,
+    // not the count, so that the last batch's Set cannot land in the next run.
+    void WaitForTakenBatches()
+    {
+        long until = Stopwatch.GetTimestamp() + WaitSpinTicks;
+        while (!_done.IsSet)
+        {
+            if (Stopwatch.GetTimestamp() > until)
+            {
+                _done.Wait();
+                return;
+            }
+            Thread.SpinWait(20);
         }
     }
 

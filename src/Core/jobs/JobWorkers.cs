@@ -26,11 +26,14 @@ static class JobWorkers
     static readonly Worker[] _workers = new Worker[Math.Max(0, Environment.ProcessorCount - 1)];
     static readonly object _gate = new();
 
-    /// <summary>Hands <paramref name="item"/> to up to <paramref name="count"/> workers.</summary>
-    public static void Wake(IThreadPoolWorkItem item, int count)
+    /// <summary>Hands <paramref name="item"/> to up to <paramref name="count"/> workers; returns how many of them were awake.</summary>
+    public static int Wake(IThreadPoolWorkItem item, int count)
     {
         count = Math.Min(count, _workers.Length);
-        for (int i = 0; i < count; i++) (Volatile.Read(ref _workers[i]) ?? Start(i)).Hand(item);
+        int awake = 0;
+        for (int i = 0; i < count; i++)
+            if ((Volatile.Read(ref _workers[i]) ?? Start(i)).Hand(item)) awake++;
+        return awake;
     }
 
     static Worker Start(int i)
@@ -47,10 +50,13 @@ static class JobWorkers
         public Worker(int index) =>
             new Thread(Loop) { IsBackground = true, Name = $"job worker {index + 1}" }.Start();
 
-        public void Hand(IThreadPoolWorkItem item)
+        /// <summary>False when the worker was asleep and has to be woken.</summary>
+        public bool Hand(IThreadPoolWorkItem item)
         {
             Volatile.Write(ref _item, item);
-            if (Interlocked.CompareExchange(ref _sleeping, 0, 1) == 1) _wake.Release();
+            if (Interlocked.CompareExchange(ref _sleeping, 0, 1) != 1) return true;
+            _wake.Release();
+            return false;
         }
 
         void Loop()

@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using System.Runtime.InteropServices;
 using Plunge.Core;
 
@@ -11,11 +13,13 @@ public readonly struct ParticleJob : IJobParallelFor
 
     public readonly VectorFieldStruct field;
     public readonly ParticleData data;
+    readonly VectorFieldStruct.Sampler _sampler;
 
     public ParticleJob(ParticleData data, VectorFieldStruct field)
     {
         this.field = field;
         this.data = data;
+        _sampler = new VectorFieldStruct.Sampler(field);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -25,15 +29,15 @@ public readonly struct ParticleJob : IJobParallelFor
         if ((uint)i >= (uint)data.particlesCurrent.Length) ThrowIndex(i);
         ref Vec3 current = ref Unsafe.Add(ref MemoryMarshal.GetReference(data.particlesCurrent.AsSpan()), i);
         ref Vec3 previous = ref Unsafe.Add(ref MemoryMarshal.GetReference(data.particlesPrevious.AsSpan()), i);
-        Vec3 p = current;
-        p += field.trilinearSample(p) * 0.1f;
-        Vec3 next = p + (p - previous);
-        current = next;
-        previous = p;
+        Vector128<float> p = VectorFieldStruct.Sampler.Load(ref current);
+        p += _sampler.sample(p) * Vector128.Create(0.1f);
+        Vector128<float> next = p + (p - VectorFieldStruct.Sampler.Load(ref previous));
+        Unsafe.As<Vec3, Vector3>(ref current) = next.AsVector3();
+        Unsafe.As<Vec3, Vector3>(ref previous) = p.AsVector3();
         Unsafe.Add(ref MemoryMarshal.GetReference(data.particleMatrices.AsSpan()), i) = new Mat4
         {
             m00 = Scale, m11 = Scale, m22 = Scale, m33 = 1f,
-            m03 = next.x, m13 = next.y, m23 = next.z,
+            m03 = next.GetElement(0), m13 = next.GetElement(1), m23 = next.GetElement(2),
         };
     }
 

@@ -23,6 +23,18 @@ public class ParallelForTests
         }
     }
 
+    // Batches on any thread but the caller's take milliseconds, far longer than the caller spins for them.
+    struct SlowAwayJob : IJobParallelFor
+    {
+        public NativeArray<int> Hits;
+        public int Caller;
+        public void Execute(int index)
+        {
+            if (Environment.CurrentManagedThreadId != Caller) Thread.Sleep(3);
+            Interlocked.Increment(ref Hits[index]);
+        }
+    }
+
     [Theory]
     [InlineData(0, 2048)]
     [InlineData(1, 2048)]
@@ -61,6 +73,19 @@ public class ParallelForTests
             }
         }
         finally { JobWorkers.Spin = spin; }
+    }
+
+    [Fact]
+    public void A_caller_done_first_waits_for_batches_that_outlast_its_spin()
+    {
+        using var hits = new NativeArray<int>(20);
+        var job = new SlowAwayJob { Hits = hits, Caller = Environment.CurrentManagedThreadId };
+        for (int run = 0; run < 5; run++)
+        {
+            hits.AsSpan().Clear();
+            ParallelFor.Run(job, 20, 4);
+            for (int i = 0; i < 20; i++) Assert.Equal(1, hits[i]);
+        }
     }
 
     [Fact]
