@@ -33,7 +33,8 @@ public static partial class Constraints
         Quat q = FromTo(oldPoint - anchor, newPoint - anchor);
         // The node turned about the anchor and shifted by what the turned old point misses: the anchor cancels,
         // leaving newPoint + q·(position − oldPoint), one turn instead of two.
-        node.Position = newPoint + Turn(q, node.Position - oldPoint) / Quat.Dot(q, q);
+        // One division for the squared length, not one per component.
+        node.Position = newPoint + Turn(q, node.Position - oldPoint) * (1f / Quat.Dot(q, q));
         node.Rotation = q * node.Rotation;
     }
 
