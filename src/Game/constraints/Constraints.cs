@@ -6,7 +6,7 @@ namespace Plunge.Game;
 /// <summary>
 /// Spatial constraints: moves a point onto a shape or finds where lines come closest.
 /// Every operation here takes and returns values and allocates nothing; the only state is a per-thread note of
-/// the last cone half-angles with their sines and cosines, which changes no result.
+/// the last cone half-angle of ConstrainToNormal with its sine and cosine, which changes no result.
 /// Degenerate inputs (a zero-length segment, a zero plane normal) are not guarded: they give NaN
 /// rather than a made-up point.
 /// </summary>
