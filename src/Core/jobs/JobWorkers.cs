@@ -78,7 +78,9 @@ static class JobWorkers
                     else Thread.SpinWait(20);
                     continue;
                 }
-                Volatile.Write(ref _sleeping, 1);
+                // A full fence: a plain store could still sit in this core's buffer while the read below misses
+                // an item handed over meanwhile, whose hand-over then sees no flag and wakes no one.
+                Interlocked.Exchange(ref _sleeping, 1);
                 // An item handed over just before the flag was set is taken now; one handed over after
                 // clears the flag and releases the wait.
                 if (Volatile.Read(ref _item) != null && Interlocked.CompareExchange(ref _sleeping, 0, 1) == 1) continue;
