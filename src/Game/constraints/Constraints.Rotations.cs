@@ -75,9 +75,9 @@ public static partial class Constraints
 
     // The twist reference is the constraint axis a crossed with itself turned 10° about x, which in closed form is
     // sin 10°·(a.y² + a.z², a.x·(a.z·tan 5° − a.y), −a.x·(a.y·tan 5° + a.z)). The cone limit takes axes of any
-    // length, so the reference is left unnormalised, without the sine.
+    // length, so the reference is left unnormalised, without the sine; its length is about |a|²·sin(a, x).
     const float TanHalfTilt = 0.08748866f;
-    // Where the normalised reference was cut to zero (a length under 1e-5), here divided by sin 10°.
+    // Where the reference of a unit axis has no direction (an axis within 0.003° of x), here divided by sin 10°.
     const float NoReference = 1e-5f / 0.17364818f;
 
     /// <summary>
@@ -85,14 +85,110 @@ public static partial class Constraints
     /// A constraint axis along x has no twist reference; the twist is then left free.
     /// </summary>
     public static Quat ConstrainRotationToConeWithTwist(Quat rotation, Vec3 constraintAxis, Vec3 objectLocalAxis,
-        float maxAngle, float maxTwistAngle)
+        float maxAngle, float maxTwistAngle) =>
+        ConeWithTwistInOnePass(rotation, constraintAxis, objectLocalAxis, maxAngle, maxTwistAngle, out Quat result)
+            ? result
+            : ConeWithTwistInSteps(rotation, constraintAxis, objectLocalAxis, maxAngle, maxTwistAngle);
+
+    /// <summary>
+    /// The usual inputs in one pass: both limits between 0 and 180°, lengths within 1e-3..1e3 and no nearly opposite
+    /// directions; false for every other input. The two limits follow each other through one chain of square roots,
+    /// so the pass keeps the turns unnormalised and divides their lengths out once, at the end. It calls nothing, so
+    /// its inputs stay in registers (with a fallback call among its branches, the JIT kept them on the stack and the
+    /// op's latency doubled).
+    /// </summary>
+    static bool ConeWithTwistInOnePass(Quat rotation, Vec3 constraintAxis, Vec3 objectLocalAxis, float maxAngle,
+        float maxTwistAngle, out Quat result)
+    {
+        result = default;
+        if (!(maxAngle > 0f && maxAngle < 180f && maxTwistAngle > 0f && maxTwistAngle < 180f))
+            return false;
+        Vec3 local = objectLocalAxis, axis = constraintAxis;
+        Vec3 p = TwistReference(axis);
+        Vec3 w = rotation * local, wp = rotation * p;
+        float ww = Vec3.Dot(w, w), aa = Vec3.Dot(axis, axis), oo = Vec3.Dot(local, local);
+        if (!(ww > 1e-6f && ww < 1e6f && aa > 1e-6f && aa < 1e6f && oo > 1e-6f && oo < 1e6f
+              && p.LengthSquared > NoReference * NoReference * (aa * aa)))
+            return false;
+        (float sin, float cos) = FastTrig.SinCos(maxAngle * DegToRad);
+        (float sinT, float cosT) = FastTrig.SinCos(maxTwistAngle * DegToRad);
+
+        // The cone limit as in LimitRotation: turn (unnormalised, squared length turnSquared) carries w to the
+        // cone's edge c, here of the axis' length, which also fixes the swing's scale.
+        float lengths = MathF.Sqrt(ww * aa), d = Vec3.Dot(w, axis);
+        Quat turned;
+        Vec3 c, w2;
+        float ac, turnSquared;
+        if (d >= cos * lengths)
+        {
+            turned = rotation;
+            turnSquared = 1f;
+            c = w;
+            ac = MathF.Sqrt(oo * ww);
+            w2 = wp;
+        }
+        else
+        {
+            Vec3 x = Vec3.Cross(w, axis);
+            float ss = Vec3.Dot(x, x);
+            if (!(ss >= 1e-10f * (ww * aa)))
+                return false;
+            // 1/S as S·(1/S²): the division runs beside the square root instead of after it.
+            float s = MathF.Sqrt(ss), overS = s * (1f / ss);
+            float f = cos - sin * d * overS, big = lengths + cos * d + sin * s;
+            var turn = new Quat(x.x * f, x.y * f, x.z * f, big);
+            turned = turn * rotation;
+            turnSquared = 2f * lengths * big;
+            c = axis * f + w * (sin * aa * overS);
+            ac = MathF.Sqrt(oo * aa);
+            w2 = Turn(turn, wp);
+        }
+
+        // The swing from the object's axis to c carries the reference p; the twist limit then brings the
+        // object's p to within maxTwistAngle of it.
+        float ad = Vec3.Dot(local, c);
+        if (ad <= (-1f + 1e-7f) * ac)
+            return false;
+        Vec3 ax = Vec3.Cross(local, c);
+        Vec3 t = Turn(new Quat(ax.x, ax.y, ax.z, ac + ad), p);
+        float ww2 = Vec3.Dot(w2, w2), tt = Vec3.Dot(t, t), both = ww2 * tt;
+        if (!(both > 1e-30f && both < 1e30f))
+            return false;
+        float lengths2 = MathF.Sqrt(both), d2 = Vec3.Dot(w2, t);
+        if (d2 >= cosT * lengths2)
+        {
+            result = Scaled(turned, 1f / MathF.Sqrt(turnSquared));
+            return true;
+        }
+        Vec3 x2 = Vec3.Cross(w2, t);
+        float ss2 = Vec3.Dot(x2, x2);
+        if (!(ss2 >= 1e-10f * both))
+            return false;
+        float s2 = MathF.Sqrt(ss2), overS2 = s2 * (1f / ss2);
+        float f2 = cosT - sinT * d2 * overS2, big2 = lengths2 + cosT * d2 + sinT * s2;
+        float squared = turnSquared * (2f * lengths2 * big2);
+        if (!(squared > 1e-30f && squared < 1e30f))
+            return false;
+        result = Scaled(new Quat(x2.x * f2, x2.y * f2, x2.z * f2, big2) * turned, 1f / MathF.Sqrt(squared));
+        return true;
+    }
+
+    /// <summary>The steps as they are defined: the cone limit, the swing, then the limit that bounds the twist.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static Quat ConeWithTwistInSteps(Quat rotation, Vec3 constraintAxis, Vec3 objectLocalAxis, float maxAngle, float maxTwistAngle)
     {
         Quat r1 = LimitRotation(rotation, constraintAxis, objectLocalAxis, maxAngle);
-        float ax = constraintAxis.x, ay = constraintAxis.y, az = constraintAxis.z;
-        var p = new Vec3(ay * ay + az * az, ax * (az * TanHalfTilt - ay), -ax * (ay * TanHalfTilt + az));
+        // From the unit axis and with a unit swing, so that short or long axes give the turn a unit one gives.
+        Vec3 p = TwistReference(constraintAxis.Normalized);
         if (!(p.LengthSquared > NoReference * NoReference)) return r1;
-        Quat swing = FromTo(objectLocalAxis, r1 * objectLocalAxis);
-        // The swing is not of unit length, which only scales the twist limit's axis.
-        return LimitRotation(r1, Turn(swing, p), p, maxTwistAngle);
+        Quat swing = Quat.FromToRotation(objectLocalAxis, r1 * objectLocalAxis);
+        return LimitRotation(r1, swing * p, p, maxTwistAngle);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Quat Scaled(Quat q, float k) => new(q.x * k, q.y * k, q.z * k, q.w * k);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vec3 TwistReference(Vec3 axis) => new(axis.y * axis.y + axis.z * axis.z,
+        axis.x * (axis.z * TanHalfTilt - axis.y), -axis.x * (axis.y * TanHalfTilt + axis.z));
 }

@@ -63,11 +63,39 @@ public sealed class ConstraintsFormulaTests
             float maxAngle = MaxAngle(rnd), maxTwist = MaxAngle(rnd);
             Near(RotationByAngle(rotation, axis, local, maxAngle), Constraints.ConstrainRotationToCone(rotation, axis, local, maxAngle), 0.01f);
 
-            Quat r1 = RotationByAngle(rotation, axis, local, maxAngle);
-            Vec3 p = Vec3.Cross(axis, Quat.Euler(10f, 0f, 0f) * axis).Normalized;
-            Quat swing = Quat.FromToRotation(local, r1 * local);
-            Quat expected = RotationByAngle(r1, swing * p, p, maxTwist);
-            Near(expected, Constraints.ConstrainRotationToConeWithTwist(rotation, axis, local, maxAngle, maxTwist), 0.01f);
+            Near(TwistByAngle(rotation, axis, local, maxAngle, maxTwist),
+                Constraints.ConstrainRotationToConeWithTwist(rotation, axis, local, maxAngle, maxTwist), 0.01f);
+        }
+    }
+
+    static Quat TwistByAngle(Quat rotation, Vec3 axis, Vec3 local, float maxAngle, float maxTwist)
+    {
+        Quat r1 = RotationByAngle(rotation, axis, local, maxAngle);
+        Vec3 p = Vec3.Cross(axis, Quat.Euler(10f, 0f, 0f) * axis).Normalized;
+        Quat swing = Quat.FromToRotation(local, r1 * local);
+        return RotationByAngle(r1, swing * p, p, maxTwist);
+    }
+
+    // Only the axes' directions count: short and long axes, on either side of where the one-pass form hands over
+    // to the step-by-step one, give the same turn.
+    [Theory]
+    [InlineData(1e-4f, 1f)]
+    [InlineData(1e-3f, 1e-3f)]
+    [InlineData(0.03f, 30f)]
+    [InlineData(1f, 1e-2f)]
+    [InlineData(10f, 10f)]
+    [InlineData(100f, 1f)]
+    [InlineData(1e4f, 1e4f)]
+    public void The_twist_limit_does_not_depend_on_the_axes_lengths(float axisScale, float localScale)
+    {
+        var rnd = new SeededCases(15);
+        for (int i = 0; i < 500; i++)
+        {
+            Quat rotation = rnd.Rotation();
+            Vec3 axis = rnd.Direction(), local = rnd.Direction();
+            float maxAngle = rnd.Range(0.5f, 179f), maxTwist = rnd.Range(0.5f, 179f);
+            Near(TwistByAngle(rotation, axis, local, maxAngle, maxTwist),
+                Constraints.ConstrainRotationToConeWithTwist(rotation, axis * axisScale, local * localScale, maxAngle, maxTwist), 0.01f);
         }
     }
 
