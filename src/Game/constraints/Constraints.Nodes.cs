@@ -49,22 +49,37 @@ public static partial class Constraints
     /// <summary>Aims <paramref name="node"/> after a point that moved; its position stays.</summary>
     public static void RotateToPoint(SceneNode node, Vec3 oldPoint, Vec3 newPoint, float alpha)
     {
+        // A root's world values are its local ones, read and written without a call, and the usual inputs take a
+        // path without one either: with no call among its branches the JIT keeps the inputs in registers.
+        Vec3 p = node.LocalPosition;
+        if (node.Parent == null && FractionOfFromTo(p - oldPoint, p - newPoint, alpha, out Quat turn))
+            node.LocalRotation = turn * node.LocalRotation;
+        else RotateToPointInGeneral(node, oldPoint, newPoint, alpha);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void RotateToPointInGeneral(SceneNode node, Vec3 oldPoint, Vec3 newPoint, float alpha)
+    {
         Vec3 p = node.Position;
+        if (!FractionOfFromTo(p - oldPoint, p - newPoint, alpha, out Quat turn))
+            turn = TurnFraction(Quat.FromToRotation(p - oldPoint, p - newPoint), alpha);
         // The slerp from r0 to q·r0 is the fraction of q applied to r0, for the unit r0 a node holds.
-        node.Rotation = FractionOfFromTo(p - oldPoint, p - newPoint, alpha) * node.Rotation;
+        node.Rotation = turn * node.Rotation;
     }
 
     /// <summary>
     /// TurnFraction of the from-to rotation, up to length, read off the two vectors: the turn's half-angle is
-    /// half the angle between them and its axis is their cross product.
+    /// half the angle between them and its axis is their cross product. False for lengths outside 0.001..1e6 and
+    /// nearly opposite directions, which take the library's from-to rotation.
     /// </summary>
-    static Quat FractionOfFromTo(Vec3 from, Vec3 to, float t)
+    static bool FractionOfFromTo(Vec3 from, Vec3 to, float t, out Quat turn)
     {
+        turn = default;
         float ff = Vec3.Dot(from, from), tt = Vec3.Dot(to, to);
-        if (!(ff > 1e-6f && tt > 1e-6f && ff < 1e12f && tt < 1e12f)) return FractionOfGeneralFromTo(from, to, t);
+        if (!(ff > 1e-6f && tt > 1e-6f && ff < 1e12f && tt < 1e12f)) return false;
         float lengths = MathF.Sqrt(ff * tt);
         float d = Vec3.Dot(from, to);
-        if (d <= (-1f + 1e-7f) * lengths) return FractionOfGeneralFromTo(from, to, t);
+        if (d <= (-1f + 1e-7f) * lengths) return false;
         t = Mathx.Clamp01(t);
         Vec3 c = Vec3.Cross(from, to);
         float w = lengths + d;
@@ -72,18 +87,16 @@ public static partial class Constraints
         if (d > 0.9980005f * lengths)
         {
             float k = 1f / MathF.Sqrt(2f * lengths * w);
-            return new Quat(c.x * k * t, c.y * k * t, c.z * k * t, 1f + (w * k - 1f) * t);
+            turn = new Quat(c.x * k * t, c.y * k * t, c.z * k * t, 1f + (w * k - 1f) * t);
+            return true;
         }
         (float sin, float cos) = FastTrig.SinCos(t * 0.5f * FastTrig.Acos(d / lengths));
         // Scaled by |c| rather than divided by it, which the setter's normalising undoes: |c| is at least
         // 0.06·|from||to| here, and below 1e12.
         float size = MathF.Sqrt(c.LengthSquared);
-        return new Quat(c.x * sin, c.y * sin, c.z * sin, cos * size);
+        turn = new Quat(c.x * sin, c.y * sin, c.z * sin, cos * size);
+        return true;
     }
-
-    // The rare inputs' path, kept out of line so it does not use up the inlining budget of the callers.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    static Quat FractionOfGeneralFromTo(Vec3 from, Vec3 to, float t) => TurnFraction(Quat.FromToRotation(from, to), t);
 
     /// <summary>
     /// The from-to rotation up to its length, (f × t, |f||t| + f·t): one square root for both lengths and none
