@@ -30,13 +30,29 @@ public static partial class Constraints
     /// </summary>
     public static void ConstrainToPoint(SceneNode node, Vec3 oldPoint, Vec3 newPoint, Vec3 anchor)
     {
+        // A root's local values on a path without calls, as in RotateToPoint.
+        if (node.Parent == null && FromTo(oldPoint - anchor, newPoint - anchor, out Quat q))
+        {
+            node.LocalPosition = Anchored(q, node.LocalPosition, oldPoint, newPoint);
+            node.LocalRotation = q * node.LocalRotation;
+        }
+        else ConstrainToPointInGeneral(node, oldPoint, newPoint, anchor);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void ConstrainToPointInGeneral(SceneNode node, Vec3 oldPoint, Vec3 newPoint, Vec3 anchor)
+    {
         Quat q = FromTo(oldPoint - anchor, newPoint - anchor);
-        // The node turned about the anchor and shifted by what the turned old point misses: the anchor cancels,
-        // leaving newPoint + q·(position − oldPoint), one turn instead of two.
-        // One division for the squared length, not one per component.
-        node.Position = newPoint + Turn(q, node.Position - oldPoint) * (1f / Quat.Dot(q, q));
+        node.Position = Anchored(q, node.Position, oldPoint, newPoint);
         node.Rotation = q * node.Rotation;
     }
+
+    // The node turned about the anchor and shifted by what the turned old point misses: the anchor cancels,
+    // leaving newPoint + q·(position − oldPoint), one turn instead of two.
+    // One division for the squared length, not one per component.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vec3 Anchored(Quat q, Vec3 position, Vec3 oldPoint, Vec3 newPoint) =>
+        newPoint + Turn(q, position - oldPoint) * (1f / Quat.Dot(q, q));
 
     /// <summary>The position turns by all of <paramref name="rotation"/>; the orientation by the fraction <paramref name="alpha"/>.</summary>
     public static void RotateAroundPivot(SceneNode node, Vec3 pivot, Quat rotation, float alpha)
@@ -104,15 +120,21 @@ public static partial class Constraints
     /// vectors go through Turn). Lengths outside 0.001..1e6, and nearly opposite directions, take the general form.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Quat FromTo(Vec3 from, Vec3 to)
+    static Quat FromTo(Vec3 from, Vec3 to) => FromTo(from, to, out Quat q) ? q : GeneralFromTo(from, to);
+
+    /// <summary>FromTo, or false where it takes the general form.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool FromTo(Vec3 from, Vec3 to, out Quat q)
     {
+        q = default;
         float ff = Vec3.Dot(from, from), tt = Vec3.Dot(to, to);
-        if (!(ff > 1e-6f && tt > 1e-6f && ff < 1e12f && tt < 1e12f)) return GeneralFromTo(from, to);
+        if (!(ff > 1e-6f && tt > 1e-6f && ff < 1e12f && tt < 1e12f)) return false;
         float lengths = MathF.Sqrt(ff * tt);
         float d = Vec3.Dot(from, to);
-        if (d <= (-1f + 1e-7f) * lengths) return GeneralFromTo(from, to);
-        return new Quat(from.y * to.z - from.z * to.y, from.z * to.x - from.x * to.z, from.x * to.y - from.y * to.x,
+        if (d <= (-1f + 1e-7f) * lengths) return false;
+        q = new Quat(from.y * to.z - from.z * to.y, from.z * to.x - from.x * to.z, from.x * to.y - from.y * to.x,
             lengths + d);
+        return true;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
