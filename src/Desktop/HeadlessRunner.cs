@@ -55,6 +55,11 @@ public static class HeadlessRunner
         problem = null;
         try
         {
+            if (Overwrites(path, runtime.DataDir) is { } refused)
+            {
+                problem = refused;
+                return null;
+            }
             var writer = new StreamWriter(path, append: false, new UTF8Encoding(false));
             return new TapeRecorder(writer, runtime, seed, step, runtime.Autoplay, saved);
         }
@@ -63,6 +68,18 @@ public static class HeadlessRunner
             problem = ex.Message;
             return null;
         }
+    }
+
+    /// <summary>What recording to <paramref name="path"/> would destroy: a file of the data folder, or one that is not a tape; else null.</summary>
+    static string? Overwrites(string path, string dataDir)
+    {
+        var file = new FileInfo(path);
+        if (!file.Exists) return null;
+        string data = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDir)) + Path.DirectorySeparatorChar;
+        if (file.FullName.StartsWith(data, StringComparison.Ordinal)) return $"it would write over a file of the data folder '{dataDir}'";
+        // Devices and pipes read as empty: writing to them loses nothing.
+        if (file.Length > 0 && !Tape.IsTapeFile(path)) return "it would write over a file that is not a tape";
+        return null;
     }
 
     /// <summary>
