@@ -98,7 +98,7 @@ public sealed class Tape : IDisposable
         if (!ReadLine(out var text))
             throw new TapeException(_line - 1, $"the tape stops after frame {Frames} without its end line (truncated?)");
         if (text.IsEmpty) throw new TapeException(_line, "an empty line");
-        if (Check(text))
+        if (CheckObject(text))
         {
             End(text);
             return false;
@@ -110,7 +110,7 @@ public sealed class Tape : IDisposable
     void ReadHeader()
     {
         if (!ReadLine(out var text) || text.IsEmpty) throw new TapeException(1, "empty: not a tape");
-        Check(text);
+        CheckObject(text);
         using var header = JsonDocument.Parse(text.ToArray());
         var h = header.RootElement;
         if (!h.TryGetProperty("tape", out var kind) || kind.ValueKind != JsonValueKind.String || kind.GetString() != Kind)
@@ -189,7 +189,7 @@ public sealed class Tape : IDisposable
     }
 
     /// <summary>Checks that the line is one JSON object; whether it is the end line (it has "end").</summary>
-    bool Check(ReadOnlySpan<byte> text)
+    bool CheckObject(ReadOnlySpan<byte> text)
     {
         var r = new Utf8JsonReader(text);
         bool end = false;
