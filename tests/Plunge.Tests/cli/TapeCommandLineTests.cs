@@ -167,7 +167,10 @@ public sealed class TapeCommandLineTests : IDisposable
         string fifo = PathOf("fifo");
         using (var mk = Process.Start("mkfifo", fifo)) mk.WaitForExit();
         using var replay = new PlungeProcess(new[] { "--replay", fifo, "--data-dir", PathOf("data-fifo") });
-        using var writer = new StreamWriter(fifo);
+        // Opening a FIFO waits for its reader; a replay that never opens it must fail the test, not hang it.
+        var opening = Task.Run(() => new StreamWriter(fifo));
+        Assert.True(opening.Wait(TimeSpan.FromSeconds(60)), "the replay did not open the FIFO");
+        using var writer = opening.Result;
         foreach (var line in File.ReadLines(PathOf("t.tape")).Take(100)) writer.WriteLine(line);
         writer.Flush();
         Assert.True(replay.WaitForErr("[events] init"), "the replay did not start");
