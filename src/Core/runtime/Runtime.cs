@@ -40,9 +40,12 @@ public sealed class Runtime : IDisposable
         Current = this;
     }
 
-    /// <summary>Where the player's data lives: ~/.local/share/Plunge unless --data-dir says otherwise.</summary>
+    /// <summary>
+    /// Where the player's data lives: ~/.local/share/Plunge unless --data-dir says otherwise. Asked without the
+    /// check that the folder exists, which answers "" for a first run and would put the data in ./Plunge.
+    /// </summary>
     public static string DefaultDataDir =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Plunge");
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Plunge");
 
     public SceneCatalog Scenes { get; }
     public string DataDir { get; }

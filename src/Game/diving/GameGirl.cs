@@ -19,6 +19,7 @@ public sealed class GameGirl : Behaviour
     public float PathProgressTime;
     public float PathProgressValue;
     public float PathProgressDelay;
+    [Range(0, 100)]
     public float SplashSize = 1f;
     public bool UnderControl;
     public SceneNode C0 = null!;
