@@ -349,8 +349,9 @@ def chords(loop, progression, beats_each, low=48):
     """Pads and bass under a progression of chords given as semitone lists above C (MIDI 60)."""
     for k, chord in enumerate(progression):
         at = k * beats_each
+        # Each chord rings on into the next (the last into the first), so the pads never drop out.
         for s in chord:
-            loop.add(at, pad(midi(60 + s), loop.secs(beats_each)) * 0.22)
+            loop.add(at, pad(midi(60 + s), loop.secs(beats_each) + 0.45) * 0.22)
         root = low + chord[0] % 12
         for b in range(0, beats_each, 2):
             loop.add(at + b, bass(midi(root), loop.secs(1.6)) * 0.6)
