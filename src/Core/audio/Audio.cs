@@ -80,8 +80,6 @@ public sealed class Audio
         MusicStarts++;
     }
 
-    public void StopMusic() => Music = null;
-
     /// <summary>Brings the music down under a fanfare for <paramref name="seconds"/> of unscaled time, then back up.</summary>
     public void DuckMusic(float seconds)
     {

@@ -181,7 +181,7 @@ public sealed class UiSystem
     static Affine2 About(Vec2 c, float k) => new(k, 0f, 0f, k, c.x * (1f - k), c.y * (1f - k));
 
     /// <param name="m">Where the node is laid out: presses and centres are found here.</param>
-    /// <param name="draw">Where it is drawn: <paramref name="m"/> with the squash of any held button it is on.</param>
+    /// <param name="draw">Where it is drawn: <paramref name="m"/> with the squash or spring of any button it is on.</param>
     /// <param name="pressing">A pressed button above this node, whose target graphic may lie here.</param>
     void Contents(SceneNode node, UiRect rect, Affine2 m, Affine2 draw, float alpha, Canvas canvas, Button? pressing)
     {
@@ -191,8 +191,11 @@ public sealed class UiSystem
             if (comps[i] is Button { IsDestroyed: false, Enabled: true } b) button = b;
         if (button != null) _buttons.Add(button);
         if (button is { IsPressed: true }) pressing = button;
-        if (button != null && button.PressScale(_runtime.Time.UnscaledTimeSinceStart) is var k && k != 1f)
-            draw = draw * About(rect.Center, k);
+        if (button != null)
+        {
+            float k = button.PressScale(_runtime.Time.UnscaledTimeSinceStart);
+            if (k != 1f) draw = draw * About(rect.Center, k);
+        }
         bool screen = !canvas.WorldSpace;
         // What an alpha group has faded out cannot be seen, so it takes no press.
         bool hittable = screen && alpha > 0f;
