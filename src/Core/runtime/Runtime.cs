@@ -34,6 +34,7 @@ public sealed class Runtime : IDisposable
         Tweens = new TweenManager(this);
         Haptics = new Haptics(Time);
         Shake = new ScreenShake(Time);
+        Audio = new Audio(Time);
         foreach (var assembly in catalog.Assemblies) Resources.RegisterAll(assembly);
         Graphics = new Graphics();
         Ui = new UiSystem(this);
@@ -64,7 +65,7 @@ public sealed class Runtime : IDisposable
     public TweenManager Tweens { get; }
     public Haptics Haptics { get; }
     public ScreenShake Shake { get; }
-    public Audio Audio { get; } = new();
+    public Audio Audio { get; }
 
     readonly List<Camera> _cameras = new();
     readonly List<Rig> _rigs = new();
@@ -121,6 +122,7 @@ public sealed class Runtime : IDisposable
         EffectStreams = 0;
         Haptics.Stop();
         Shake.Stop();
+        Audio.StopDuck();
         LoadNow(SceneName);
     }
 
@@ -130,6 +132,7 @@ public sealed class Runtime : IDisposable
         Clear();
         SceneName = name;
         _loading = true;
+        Audio.BeginSceneLoad();
         try { Scenes.Get(name).Build(this); }
         catch (Exception ex) { ReportError($"building scene '{name}'", ex); }
         finally { _loading = false; }
@@ -139,6 +142,7 @@ public sealed class Runtime : IDisposable
         _awakeQueue.Clear();
         foreach (var b in _scratch)
             if (!b.IsDestroyed && b.Node.ActiveInHierarchy) Awake(b);
+        Audio.EndSceneLoad();
         // The first frame's presses find the new interface.
         Ui.Layout();
     }

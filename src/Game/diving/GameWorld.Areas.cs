@@ -69,6 +69,7 @@ public sealed partial class GameWorld
             girl.OnStartControl();
         }
         ShowHideControls(true);
+        Runtime.Audio.Play(Sound.Pose);
         _c0Good = false;
         _c1Good = false;
         TweenFieldOfView(37f);
