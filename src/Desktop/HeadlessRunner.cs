@@ -79,6 +79,8 @@ public static class HeadlessRunner
             Console.Error.WriteLine($"replay '{path}': {ex.Message}");
             return 2;
         }
+        if (tape.Commit != null && tape.Commit != BuildInfo.Commit)
+            Log.Warning($"replay '{path}': recorded by commit {tape.Commit}, this build is {BuildInfo.Commit ?? "of no known commit"}; replaying anyway");
         string scratch = Path.Combine(dataDir ?? Runtime.DefaultDataDir, "replay");
         try
         {

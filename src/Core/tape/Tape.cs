@@ -21,6 +21,8 @@ public sealed class Tape
     public float Step;
     public int Width, Height;
     public bool Autoplay;
+    /// <summary>The commit of the build that recorded it; older tapes do not say.</summary>
+    public string? Commit;
     /// <summary>The player's store when the run began: whole numbers and strings by key.</summary>
     public readonly List<KeyValuePair<string, object>> Store = new();
     public readonly List<TapeFrame> Frames = new();
@@ -57,6 +59,7 @@ public sealed class Tape
             tape.Width = Size(h, "width", 1);
             tape.Height = Size(h, "height", 1);
             tape.Autoplay = h.TryGetProperty("autoplay", out var a) && a.ValueKind == JsonValueKind.True;
+            if (h.TryGetProperty("commit", out var c) && c.ValueKind == JsonValueKind.String) tape.Commit = c.GetString();
             if (h.TryGetProperty("store", out var store)) ReadStore(store, tape.Store);
         }
         var held = new HashSet<int>();
