@@ -12,6 +12,7 @@ public sealed class Options
           --list              print the scene names, one per line
           --headless          no window; fixed 1/60 s frames (600 unless --frames says; see --autoplay)
           --frames N          stop after N frames (headless or windowed)
+          --seconds S         headless: stop after S seconds of running time (learner training)
           --autoplay          a scripted player plays the level
           --seed N            random seed (default 0)
           --fingers random    seeded random fingers (taps, holds, drags, several at once) drive the scene
@@ -33,6 +34,7 @@ public sealed class Options
     public bool List { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
+    public double? Seconds { get; private set; }
     public bool Autoplay { get; private set; }
     public int Seed { get; private set; }
     public string? Screenshot { get; private set; }
@@ -85,6 +87,10 @@ public sealed class Options
                     if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0) o.Frames = f;
                     else error = "--frames needs a positive whole number";
                     break;
+                case "--seconds":
+                    if (double.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double sec) && sec > 0 && double.IsFinite(sec)) o.Seconds = sec;
+                    else error = "--seconds needs a positive number";
+                    break;
                 case "--learner-port":
                     if (Game.LearnerPort.TryParse(Value(), out int p)) o.LearnerPort = p;
                     else error = "--learner-port needs a port number from 1 to 65535";
@@ -104,10 +110,11 @@ public sealed class Options
             if (error != null) break;
         }
         if (error == null && o.Headless && o.Screenshot != null) error = "--screenshot needs the window; it cannot go with --headless";
+        if (error == null && o.Seconds != null && !o.Headless) error = "--seconds is for headless runs: it needs --headless";
         if (error == null && o.Headless && o.Workbench) error = "--inspector needs the window; it cannot go with --headless";
         if (error == null && o.Replay != null && o.Workbench) error = "--inspector needs the window; it cannot go with --replay";
         if (error == null && o.RandomFingers && o.Autoplay) error = "--fingers random and --autoplay both play: choose one";
-        if (error == null && o.Replay != null && (o.Scene != null || o.Frames != null || o.Autoplay || o.RandomFingers || o.Record != null || o.Screenshot != null || seeded))
+        if (error == null && o.Replay != null && (o.Scene != null || o.Frames != null || o.Seconds != null || o.Autoplay || o.RandomFingers || o.Record != null || o.Screenshot != null || seeded))
             error = "--replay takes its scene, seed, frames and fingers from the tape";
         return o;
     }
