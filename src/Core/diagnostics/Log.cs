@@ -118,7 +118,7 @@ public static partial class Log
         } + text;
 
     /// <summary>The text without its rich-text tags (colour, bold, italic, size); other angle brackets stay.</summary>
-    public static string WithoutMarkup(string message) =>
+    static string WithoutMarkup(string message) =>
         message.Contains('<') ? Markup().Replace(message, "") : message;
 
     [GeneratedRegex("</?(?:color|b|i|size)(?:=[^<>]*)?>", RegexOptions.CultureInvariant)]
