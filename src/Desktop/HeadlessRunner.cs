@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using Plunge.Core;
 
@@ -22,9 +23,12 @@ public static class HeadlessRunner
         using var recorder = options.Record != null ? OpenRecorder(options.Record, runtime, options, FrameTime, saved) : null;
         if (options.Record != null && recorder == null) return 2;
         bool untilResult = options.Frames == null && options.Autoplay;
-        int limit = options.Frames ?? (untilResult ? ResultFrameCap : DefaultFrames);
+        // --seconds alone runs as many frames as fit in the time, however fast or slow they come.
+        int limit = options.Frames ?? (options.Seconds != null ? int.MaxValue : untilResult ? ResultFrameCap : DefaultFrames);
+        long started = Stopwatch.GetTimestamp();
         int frames = 0;
-        while (frames < limit && StopSignals.ExitCode == null)
+        while (frames < limit && StopSignals.ExitCode == null
+               && !(options.Seconds is { } seconds && Stopwatch.GetElapsedTime(started).TotalSeconds >= seconds))
         {
             recorder?.Attach();
             runtime.Frame(FrameTime);
@@ -108,6 +112,8 @@ public static class HeadlessRunner
         catch (OperationCanceledException) { return StopSignals.ExitCode!.Value; }
         using (tape)
         {
+            if (tape.Commit != null && tape.Commit != BuildInfo.Commit)
+                Log.Warning($"replay '{path}': recorded by commit {tape.Commit}, this build is {BuildInfo.Commit ?? "of no known commit"}; replaying anyway");
             if (ClearScratch(scratch, path) is { } problem)
             {
                 Console.Error.WriteLine($"replay: {problem}");
@@ -176,11 +182,16 @@ public static class HeadlessRunner
     static bool Decided(Runtime runtime, int frames) =>
         runtime.Summary.Get("result") is { } result ? result != "none" : frames >= DefaultFrames;
 
-    /// <summary><c>scene=NAME frames=N [fields the scene set] digest=D errors=E</c>.</summary>
+    /// <summary>
+    /// <c>scene=NAME [start=FIRST] frames=N [fields the scene set] digest=D errors=E</c>; start= names the scene the
+    /// run was asked for when it ended in another (the home screen's buttons, the picker).
+    /// </summary>
     public static string SummaryLine(Runtime runtime, int frames)
     {
         var sb = new StringBuilder();
-        sb.Append("scene=").Append(runtime.SceneName).Append(" frames=").Append(frames);
+        sb.Append("scene=").Append(runtime.SceneName);
+        if (runtime.StartScene != runtime.SceneName) sb.Append(" start=").Append(runtime.StartScene);
+        sb.Append(" frames=").Append(frames);
         foreach (var (key, value) in runtime.Summary.Fields) sb.Append(' ').Append(key).Append('=').Append(value);
         sb.Append(" digest=").Append(StateDigest.Hex(new StateDigest().Of(runtime)));
         sb.Append(" errors=").Append(runtime.ErrorCount);

@@ -13,6 +13,7 @@ public sealed class Options
           --list              print the scene names, one per line
           --headless          no window; fixed 1/60 s frames (600 unless --frames says; see --autoplay)
           --frames N          stop after N frames (headless or windowed)
+          --seconds S         headless: stop after S seconds of running time (learner training)
           --autoplay          a scripted player plays the level
           --seed N            random seed (default 0)
           --fingers random    seeded random fingers (taps, holds, drags, several at once) drive the scene
@@ -26,6 +27,7 @@ public sealed class Options
           --learner-port N    the learner scenes' port (default: PLUNGE_LEARNER_PORT, else 12345)
           --shadows Q         off, low (contact shadows; the default) or high (a shadow map)
           --analytics         print what the analytics queue holds and exit, without playing
+          --version           print the version and the commit it was built from, and exit
           -h, --help          print this usage and exit
         """;
 
@@ -33,6 +35,7 @@ public sealed class Options
     public bool List { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
+    public double? Seconds { get; private set; }
     public bool Autoplay { get; private set; }
     public int Seed { get; private set; }
     public string? Screenshot { get; private set; }
@@ -41,6 +44,7 @@ public sealed class Options
     public string? AnalyticsUrl { get; private set; }
     public bool Analytics { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     public bool RandomFingers { get; private set; }
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
@@ -82,6 +86,7 @@ public sealed class Options
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--analytics": o.Analytics = true; break;
                 case "--list": o.List = true; break;
                 case "--headless": o.Headless = true; break;
@@ -100,6 +105,10 @@ public sealed class Options
                 case "--frames":
                     if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0) o.Frames = f;
                     else error = "--frames needs a positive whole number";
+                    break;
+                case "--seconds":
+                    if (double.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double sec) && sec > 0 && double.IsFinite(sec)) o.Seconds = sec;
+                    else error = "--seconds needs a positive number";
                     break;
                 case "--learner-port":
                     if (Game.LearnerPort.TryParse(Value(), out int p)) o.LearnerPort = p;
@@ -123,10 +132,11 @@ public sealed class Options
             }
         }
         if (error == null && o.Headless && o.Screenshot != null) error = "--screenshot needs the window; it cannot go with --headless";
+        if (error == null && o.Seconds != null && !o.Headless) error = "--seconds is for headless runs: it needs --headless";
         if (error == null && o.Headless && o.Workbench) error = "--inspector needs the window; it cannot go with --headless";
         if (error == null && o.Replay != null && o.Workbench) error = "--inspector needs the window; it cannot go with --replay";
         if (error == null && o.RandomFingers && o.Autoplay) error = "--fingers random and --autoplay both play: choose one";
-        if (error == null && o.Replay != null && (o.Scene != null || o.Frames != null || o.Autoplay || o.RandomFingers || o.Record != null || o.Screenshot != null || seeded))
+        if (error == null && o.Replay != null && (o.Scene != null || o.Frames != null || o.Seconds != null || o.Autoplay || o.RandomFingers || o.Record != null || o.Screenshot != null || seeded))
             error = "--replay takes its scene, seed, frames and fingers from the tape";
         return o;
     }

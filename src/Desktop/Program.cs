@@ -19,6 +19,11 @@ public static class Program
             Console.Out.Write(Options.Usage + "\n");
             return 0;
         }
+        if (options.Version)
+        {
+            Console.Out.WriteLine(BuildInfo.Describe());
+            return 0;
+        }
         AnalyticsSettings.CommandLineUrl = options.AnalyticsUrl;
         LearnerPort.CommandLine = options.LearnerPort;
         var catalog = GameCatalog.Create();

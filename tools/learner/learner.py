@@ -165,24 +165,42 @@ def port_number(text):
     return int(text)
 
 
+PORT_WAIT_SECONDS = 3.0
+EXIT_UNUSABLE_PORT = 2
+
+
+class PortUnusable(Exception):
+    pass
+
+
 def open_socket(ctx, port):
     sock = ctx.socket(zmq.PAIR)
     sock.setsockopt(zmq.LINGER, 100)
-    deadline = time.monotonic() + 10.0
+    deadline = time.monotonic() + PORT_WAIT_SECONDS
     while True:
         try:
             sock.bind("tcp://127.0.0.1:%d" % port)
             return sock
         except zmq.ZMQError as e:
-            # A learner that just quit may hold the port for a moment.
-            if e.errno != zmq.EADDRINUSE or time.monotonic() > deadline:
-                raise
-            time.sleep(0.1)
+            # A learner that just quit may hold the port for a moment; anything longer is someone else's.
+            if e.errno == zmq.EADDRINUSE and time.monotonic() < deadline:
+                time.sleep(0.1)
+                continue
+            sock.close()
+            if e.errno == zmq.EADDRINUSE:
+                raise PortUnusable("learner: port %d on 127.0.0.1 is taken (another learner?); stop it or choose "
+                                   "another with --port N and the game's --learner-port N" % port)
+            raise PortUnusable("learner: cannot bind 127.0.0.1:%d: %s" % (port, e))
 
 
 def run(task, port, rounds, quiet_after):
     ctx = zmq.Context()
-    sock = open_socket(ctx, port)
+    try:
+        sock = open_socket(ctx, port)
+    except PortUnusable as e:
+        ctx.term()
+        print(e, file=sys.stderr, flush=True)
+        return EXIT_UNUSABLE_PORT
     poller = zmq.Poller()
     poller.register(sock, zmq.POLLIN)
     print("learner: bound 127.0.0.1:%d, waiting for the game" % port, flush=True)
@@ -212,6 +230,7 @@ def run(task, port, rounds, quiet_after):
     finally:
         sock.close()
         ctx.term()
+    return 0
 
 
 def main():
@@ -228,8 +247,7 @@ def main():
             parser.error("%s: %s" % (PORT_VARIABLE, e))
     rng = np.random.default_rng(args.seed)
     task = IkTask(rng) if args.task == "ik" else CurveTask(rng)
-    run(task, args.port, args.rounds, quiet_after=20)
-    return 0
+    return run(task, args.port, args.rounds, quiet_after=20)
 
 
 if __name__ == "__main__":

@@ -1,18 +1,32 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
 namespace Plunge.Core;
 
 public enum LogLevel { Info, Warning, Error }
 
+/// <summary>How a sink is given each line.</summary>
+public enum LogSinkStyle
+{
+    /// <summary>As logged, markup and all, after "warning: " or "error: " (the in-game log panels).</summary>
+    AsLogged,
+    /// <summary>The same without the colour and style markup (a terminal).</summary>
+    Plain,
+    /// <summary>Plain, after the UTC time and the level: <c>2027-01-01T03:04:05.678Z warning …</c> (a log file).</summary>
+    Stamped,
+}
+
 /// <summary>
 /// The debug log. Thread-safe: bridge workers log too. Lines are kept as given (markup stays text),
 /// cut at <see cref="MaxLineLength"/> characters, captured in memory for tests and written to every sink as
-/// they happen. A warning or error that was logged before is not repeated: it is counted, and the count is
+/// they happen, in the sink's <see cref="LogSinkStyle"/>. A warning or error that was logged before is not repeated: it is counted, and the count is
 /// logged at 10, 100, 1000 … repeats and when the sinks close (<see cref="FlushRepeats"/>).
 /// </summary>
-public static class Log
+public static partial class Log
 {
     static readonly object _gate = new();
     static readonly List<string> _lines = new();
-    static readonly List<TextWriter> _sinks = new();
+    static readonly List<(TextWriter Writer, LogSinkStyle Style)> _sinks = new();
     const int MaxCapturedLines = 10_000;
     // Warnings and errors seen so far, with how often each came again; bounded, since texts vary.
     static readonly Dictionary<(LogLevel, string), long> _repeats = new();
@@ -75,18 +89,40 @@ public static class Log
     {
         if (_lines.Count == MaxCapturedLines) _lines.RemoveRange(0, MaxCapturedLines / 2);
         _lines.Add(message);
-        string line = level switch
+        string prefix = level switch
         {
-            LogLevel.Warning => "warning: " + message,
-            LogLevel.Error => "error: " + message,
-            _ => message,
+            LogLevel.Warning => "warning: ",
+            LogLevel.Error => "error: ",
+            _ => "",
         };
-        foreach (var sink in _sinks)
+        string? plain = null, stamped = null;
+        foreach (var (sink, style) in _sinks)
         {
+            string line = style switch
+            {
+                LogSinkStyle.Plain => prefix + (plain ??= WithoutMarkup(message)),
+                LogSinkStyle.Stamped => stamped ??= Stamp(level, plain ??= WithoutMarkup(message)),
+                _ => prefix + message,
+            };
             try { sink.WriteLine(line); sink.Flush(); }
             catch (Exception) { /* a broken sink must not take the game down */ }
         }
     }
+
+    internal static string Stamp(LogLevel level, string text) =>
+        DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) + level switch
+        {
+            LogLevel.Warning => " warning ",
+            LogLevel.Error => " error   ",
+            _ => " info    ",
+        } + text;
+
+    /// <summary>The text without its rich-text tags (colour, bold, italic, size); other angle brackets stay.</summary>
+    static string WithoutMarkup(string message) =>
+        message.Contains('<') ? Markup().Replace(message, "") : message;
+
+    [GeneratedRegex("</?(?:color|b|i|size)(?:=[^<>]*)?>", RegexOptions.CultureInvariant)]
+    private static partial Regex Markup();
 
     /// <summary>A copy of the captured lines, oldest first.</summary>
     public static string[] Lines
@@ -114,13 +150,13 @@ public static class Log
         }
     }
 
-    public static void AddSink(TextWriter sink)
+    public static void AddSink(TextWriter sink, LogSinkStyle style = LogSinkStyle.AsLogged)
     {
-        lock (_gate) _sinks.Add(sink);
+        lock (_gate) _sinks.Add((sink, style));
     }
 
     public static void RemoveSink(TextWriter sink)
     {
-        lock (_gate) _sinks.Remove(sink);
+        lock (_gate) _sinks.RemoveAll(s => s.Writer == sink);
     }
 }

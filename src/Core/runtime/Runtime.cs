@@ -90,6 +90,8 @@ public sealed class Runtime : IDisposable
     public int ScreenHeight { get; set; } = 960;
 
     public string SceneName { get; private set; } = "";
+    /// <summary>The first scene this runtime loaded: the one the run was asked for.</summary>
+    public string StartScene { get; private set; } = "";
     public IReadOnlyList<SceneNode> Roots => _roots;
 
     /// <summary>Particle effects that have drawn their own random stream; counted per runtime, so each run throws the same particles.</summary>
@@ -131,6 +133,7 @@ public sealed class Runtime : IDisposable
         Current = this;
         Clear();
         SceneName = name;
+        if (StartScene.Length == 0) StartScene = name;
         _loading = true;
         Audio.BeginSceneLoad();
         try { Scenes.Get(name).Build(this); }

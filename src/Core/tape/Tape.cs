@@ -25,6 +25,8 @@ public sealed class Tape : IDisposable
     public float Step;
     public int Width, Height;
     public bool Autoplay;
+    /// <summary>The commit of the build that recorded it; older tapes do not say.</summary>
+    public string? Commit;
     /// <summary>The player's store when the run began: whole numbers and strings by key.</summary>
     public readonly List<KeyValuePair<string, object>> Store = new();
     /// <summary>The digest after the last frame, once <see cref="Next"/> has read the end line.</summary>
@@ -124,6 +126,7 @@ public sealed class Tape : IDisposable
         Width = Size(h, "width", 1);
         Height = Size(h, "height", 1);
         Autoplay = h.TryGetProperty("autoplay", out var a) && a.ValueKind == JsonValueKind.True;
+        if (h.TryGetProperty("commit", out var c) && c.ValueKind == JsonValueKind.String) Commit = c.GetString();
         if (h.TryGetProperty("store", out var store)) ReadStore(store, Store);
     }
 

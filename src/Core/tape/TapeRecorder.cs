@@ -44,6 +44,11 @@ public sealed class TapeRecorder : IInputSource, IDisposable
         Num(step);
         _line.Append(",\"width\":").Append(_width).Append(",\"height\":").Append(_height);
         if (autoplay) _line.Append(",\"autoplay\":true");
+        if (BuildInfo.Commit is { } commit)
+        {
+            _line.Append(",\"commit\":");
+            Quote(commit);
+        }
         if (store is { Count: > 0 })
         {
             _line.Append(",\"store\":{");

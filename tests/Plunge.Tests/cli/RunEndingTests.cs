@@ -86,8 +86,8 @@ public sealed class RunEndingTests : IDisposable
 
         Assert.Equal(0, code);
         string log = File.ReadAllText(Path.Combine(_dir, "plunge.log"));
-        Assert.Contains($"warning: [events] analytics endpoint '{collector.Url}': 503 Service Unavailable; the events stay queued, to be retried", log);
-        Assert.Contains($"warning: [events] still queued at exit in '{Path.Combine(_dir, "analytics.db")}': 1 (a later run sends them)", log);
+        Assert.Contains($" warning [events] analytics endpoint '{collector.Url}': 503 Service Unavailable; the events stay queued, to be retried", log);
+        Assert.Contains($" warning [events] still queued at exit in '{Path.Combine(_dir, "analytics.db")}': 1 (a later run sends them)", log);
         Assert.Equal(1, QueuedInFile(_dir));
     }
 

@@ -20,8 +20,8 @@ public sealed class ServicesSceneTests : IDisposable
 
         Assert.Equal(0, first.Code);
         Assert.Equal(0, second.Code);
-        Assert.Contains("<color=#FFA100>[settings]</color> Session: 0", first.Err);
-        Assert.Contains("<color=#FFA100>[settings]</color> Session: 1", second.Err);
+        Assert.Contains("[settings] Session: 0", first.Err);
+        Assert.Contains("[settings] Session: 1", second.Err);
     }
 
     [Fact]
@@ -34,7 +34,7 @@ public sealed class ServicesSceneTests : IDisposable
 
         Assert.Equal(0, run.Code);
         Assert.Single(run.Err.Split('\n'), l => l.Contains("store: cannot open", StringComparison.Ordinal));
-        Assert.Contains("<color=#FFA100>[settings]</color> Session: 0", run.Err);
+        Assert.Contains("[settings] Session: 0", run.Err);
         Assert.Equal("my notes, saved here by mistake", File.ReadAllText(store));
     }
 
