@@ -31,7 +31,7 @@ public sealed class HeadlessTimeLimitTests : IDisposable
     [InlineData("--seconds needs a positive number", "--headless", "--seconds", "-2")]
     [InlineData("--seconds needs a positive number", "--headless", "--seconds", "soon")]
     [InlineData("--seconds needs a positive number", "--headless", "--seconds", "Infinity")]
-    [InlineData("--seconds needs a positive number", "--headless", "--seconds")]
+    [InlineData("--seconds needs a positive number, not '--data-dir'", "--headless", "--seconds")]
     [InlineData("--seconds is for headless runs: it needs --headless", "--seconds", "5")]
     public void A_bad_time_limit_is_refused_in_one_line(string message, params string[] args)
     {
