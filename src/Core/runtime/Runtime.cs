@@ -50,6 +50,12 @@ public sealed class Runtime : IDisposable
     /// <summary>A scripted player drives the level (--autoplay); scenes add their driver when set.</summary>
     public bool Autoplay { get; set; }
 
+    /// <summary>
+    /// The game's pause: input, the interface's layout and drawing go on, game time does not (no fixed steps,
+    /// behaviours' phases, tweens, delayed calls or rigs, and the clock stands still). A scene load ends it.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Extra fields of the run's summary line, in the order they were first set (score, result …).</summary>
     public RunSummary Summary { get; } = new();
     public Clock Time { get; }
@@ -126,6 +132,7 @@ public sealed class Runtime : IDisposable
         Current = this;
         Clear();
         SceneName = name;
+        Paused = false;
         _loading = true;
         try { Scenes.Get(name).Build(this); }
         catch (Exception ex) { ReportError($"building scene '{name}'", ex); }
@@ -211,17 +218,12 @@ public sealed class Runtime : IDisposable
         _inFrame = true;
         try
         {
-            Time.BeginFrame(unscaledDelta);
+            Time.BeginFrame(Paused ? 0f : unscaledDelta);
             Graphics.BeginFrame();
             Input.Update();
             Ui.ClickShortcuts();
-            FixedSteps();
-            RunStarts();
-            RunPhase(Phase.Update);
-            Tweens.Update();
-            Delayed.Update();
-            RunPhase(Phase.LateUpdate);
-            EvaluateRigs();
+            // A pause pressed this frame holds the rest of it, so Resume goes on from exactly here.
+            if (!Paused) GameWork();
             Ui.Layout();
             Render(render);
             Debug.EndFrame();
@@ -233,6 +235,17 @@ public sealed class Runtime : IDisposable
             Time.EndFrame();
         }
         if (_pendingScene is { } next) LoadNow(next);
+    }
+
+    void GameWork()
+    {
+        FixedSteps();
+        RunStarts();
+        RunPhase(Phase.Update);
+        Tweens.Update();
+        Delayed.Update();
+        RunPhase(Phase.LateUpdate);
+        EvaluateRigs();
     }
 
     void FixedSteps()
