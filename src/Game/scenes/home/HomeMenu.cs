@@ -31,7 +31,12 @@ public sealed class HomeMenu : Behaviour
         GameSettings.Apply(Runtime);
         int level = GameOptions.Stored("Level") + 1;
         LevelLabel.Text = "Level " + level.ToString(CultureInfo.InvariantCulture);
-        CoinLabel.Text = GameOptions.Stored("Coin").ToString(CultureInfo.InvariantCulture) + " coins";
+        _coins = GameOptions.Stored("Coin");
+        // What this process showed last counts up to the balance; the first showing is the balance itself.
+        _from = _lastShown >= 0 && _lastShown < _coins ? _lastShown : _coins;
+        _lastShown = _coins;
+        _count = 0f;
+        ShowCoins(_from);
         SettingsPanel.SetActive(false);
         ToolkitPanel.SetActive(false);
         ShowSettings();
@@ -41,6 +46,27 @@ public sealed class HomeMenu : Behaviour
     {
         base.Start();
         Runtime.Tweens.MoveLocal(Title, Title.LocalPosition + new Vec3(0f, Bob, 0f), BobSeconds).SetEase(Ease.InOutQuad).SetYoyo();
+    }
+
+    const float CountDelay = 0.4f, CountSeconds = 1.2f;
+    static int _lastShown = -1;
+    int _coins, _from, _shownCoins = -1;
+    float _count;
+
+    protected override void Update()
+    {
+        base.Update();
+        if (_shownCoins == _coins) return;
+        _count += Time.UnscaledDeltaTime;
+        float k = Mathx.Clamp01((_count - CountDelay) / CountSeconds);
+        ShowCoins(_from + (int)MathF.Floor((1f - (1f - k) * (1f - k)) * (_coins - _from) + 1e-4f));
+    }
+
+    void ShowCoins(int value)
+    {
+        if (value == _shownCoins) return;
+        _shownCoins = value;
+        CoinLabel.SetText("", value, " coins");
     }
 
     public void Open(string scene) => Runtime.LoadScene(scene);
