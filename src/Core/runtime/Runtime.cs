@@ -144,6 +144,7 @@ public sealed class Runtime : IDisposable
         foreach (var b in _scratch)
             if (!b.IsDestroyed && b.Node.ActiveInHierarchy) Awake(b);
         // The first frame's presses find the new interface.
+        Ui.Reserve();
         Ui.Layout();
     }
 

@@ -83,6 +83,34 @@ public sealed class UiSystem
         for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
     }
 
+    /// <summary>
+    /// Makes room in the layout's lists for every interface node of the scene, hidden ones included, so the
+    /// first showing of a panel (a result, a menu) grows no list mid-game.
+    /// </summary>
+    internal void Reserve()
+    {
+        int graphics = 0, buttons = 0, nodes = 0;
+        var roots = _runtime.Roots;
+        for (int i = 0; i < roots.Count; i++) Count(roots[i], ref graphics, ref buttons, ref nodes);
+        _items.EnsureCapacity(graphics);
+        _hits.EnsureCapacity(graphics + buttons);
+        _buttons.EnsureCapacity(buttons);
+        _screenNodes.EnsureCapacity(nodes);
+    }
+
+    static void Count(SceneNode node, ref int graphics, ref int buttons, ref int nodes)
+    {
+        nodes++;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic) graphics++;
+            else if (comps[i] is Button) buttons++;
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Count(children[i], ref graphics, ref buttons, ref nodes);
+    }
+
     /// <summary>A raycast-target graphic or a button of a screen canvas lies under the point.</summary>
     public bool IsOverUi(Vec2 screen) => TopHit(screen) != null;
 

@@ -5,7 +5,8 @@ namespace Plunge.Game;
 
 /// <summary>
 /// The title screen's behaviour: the stored level and coins on its buttons, the three levels, the settings
-/// card (sound, volume, vibration, shadows, all stored at once) and the list of toolkit demos.
+/// card (sound, volume, vibration, shadows, all stored at once) and the list of toolkit demos. A balance that grew
+/// since the screen last showed it counts up.
 /// </summary>
 public sealed class HomeMenu : Behaviour
 {
@@ -32,9 +33,11 @@ public sealed class HomeMenu : Behaviour
         int level = GameOptions.Stored("Level") + 1;
         LevelLabel.Text = "Level " + level.ToString(CultureInfo.InvariantCulture);
         _coins = GameOptions.Stored("Coin");
-        // What this process showed last counts up to the balance; the first showing is the balance itself.
-        _from = _lastShown >= 0 && _lastShown < _coins ? _lastShown : _coins;
-        _lastShown = _coins;
+        // The balance counts up from what this screen showed last ("CoinShown"); the first showing is the balance.
+        var store = Runtime.Store;
+        long shown = store.GetLong(ShownKey, _coins);
+        _from = shown >= 0 && shown < _coins ? (int)shown : _coins;
+        store.SetInt(ShownKey, _coins);
         _count = 0f;
         ShowCoins(_from);
         SettingsPanel.SetActive(false);
@@ -49,7 +52,7 @@ public sealed class HomeMenu : Behaviour
     }
 
     const float CountDelay = 0.4f, CountSeconds = 1.2f;
-    static int _lastShown = -1;
+    const string ShownKey = "CoinShown";
     int _coins, _from, _shownCoins = -1;
     float _count;
 
