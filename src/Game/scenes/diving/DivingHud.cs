@@ -84,7 +84,8 @@ static class DivingHud
         fill.Fill = ImageFill.Horizontal;
         prompt.Panel = panel;
         prompt.Bar = fill;
-        Hint(panel, "diving", "Drag the hands to the pose!", new Vec2(0.5f, 0f), new Vec2(0f, -90f));
+        // Low on the screen, clear of the handles.
+        Hint(panel, "diving", "Drag the hands to the pose!", new Vec2(0.5f, 0f), new Vec2(0f, -470f));
     }
 
     static UIProgress BuildProgress(SceneNode canvas)

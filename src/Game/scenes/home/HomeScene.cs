@@ -122,13 +122,13 @@ public sealed class HomeScene : ISceneBuilder
     /// <summary>What each toolkit demo shows, in a line; a scene without one is not listed.</summary>
     static readonly Dictionary<string, string> Demos = new()
     {
-        ["ccdik"] = "an arm solved by cyclic coordinate descent",
+        ["ccdik"] = "an arm solved joint by joint",
         ["config-space"] = "where a three-joint arm can reach",
         ["constraints"] = "points projected onto shapes",
         ["fabrik"] = "a chain reaching forward and back",
         ["hand"] = "finger and hand rigs with joint limits",
-        ["learner-curve"] = "a learner beside the game fits a curve",
-        ["learner-ik"] = "a learner beside the game learns to reach",
+        ["learner-curve"] = "a learner process fits a curve",
+        ["learner-ik"] = "a learner process learns to reach",
         ["particles"] = "Verlet particles and their modifiers",
         ["plane-ray"] = "drag a cube across a wall",
         ["random-movement"] = "a ball drifting on a smooth path",

@@ -62,7 +62,7 @@ static partial class SceneKit
         var panel = Stretch(canvas, name);
         Image(panel, PlayShade.WithAlpha(0.3f)).RaycastTarget = true;
         int rows = (more.Length + 1) / 2;
-        float height = 400f + rows * 84f;
+        float height = 420f + rows * 84f;
         var card = Ui(panel, "Card", new Vec2(0.5f, 0.45f), new Vec2(460f, height), Vec2.zero);
         Image(card, new Color(1f, 1f, 1f, 0.95f), cornerRadius: 36f);
         Label(Ui(card, "Title", new Vec2(0.5f, 1f), new Vec2(440f, 90f), new Vec2(0f, -24f)), title, 54f, color);
@@ -76,11 +76,11 @@ static partial class SceneKit
         {
             int row = i / 2;
             bool alone = i == more.Length - 1 && i % 2 == 0;
-            float x = alone ? 0f : (i % 2 == 0 ? -105f : 105f);
-            var size = alone ? new Vec2(300f, 68f) : new Vec2(195f, 68f);
+            float x = alone ? 0f : (i % 2 == 0 ? -108f : 108f);
+            var size = alone ? new Vec2(300f, 68f) : new Vec2(206f, 68f);
             var b = Button(card, more[i].Caption, more[i].Caption, new Vec2(0.5f, 0f), size, new Vec2(x, 140f + (rows - 1 - row) * 84f),
                 PlayGrey, more[i].OnClick, more[i].Key);
-            b.Node.Find("Caption")!.GetComponent<Label>()!.FontSize = 28f;
+            b.Node.Find("Caption")!.GetComponent<Label>()!.FontSize = 26f;
         }
         var result = panel.AddComponent<ResultPanel>();
         result.Record = play.Record;
