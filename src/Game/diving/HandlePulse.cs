@@ -26,7 +26,12 @@ public sealed class HandlePulse : Behaviour
     {
         base.Update();
         bool held = Control.Selected;
-        if (held && !_held) Runtime.Audio.Play(Sound.Click);
+        if (held && !_held)
+        {
+            // The grab answers at once; letting go eases back.
+            _scale = Grabbed;
+            Runtime.Audio.Play(Sound.Click);
+        }
         _held = held;
         float want = held ? Grabbed : 1f + Pulse * MathF.Sin(Time.TimeSinceStart * PulsesPerSecond * MathF.Tau);
         _scale += (want - _scale) * Mathx.Clamp01(Time.DeltaTime * Ease);

@@ -224,4 +224,49 @@ public class GameLayerTests
         }
         finally { TempDir.Delete(dir); }
     }
+
+    [Fact]
+    public void A_pose_handle_breathes_while_it_waits_and_swells_with_a_click_when_grabbed()
+    {
+        using var h = new Headless("diving", seed: 3);
+        h.Step(30);
+        TapOn(h, "UI/ArrowCanvas/Start");
+        var input = (ScriptedInput)h.Runtime.Input.Source!;
+        Assert.True(h.StepUntil(() => Shown(h, "Game UI/PosePrompt"), 2000));
+        var control = h.Runtime.Roots.SelectMany(r => r.GetComponentsInChildren<UIControl>()).First(c => c.Shown);
+        var face = control.Node.Find("Handle")!;
+        const float rest = 0.004f;
+        var seen = new List<float>();
+        for (int i = 0; i < 90; i++)
+        {
+            h.Step();
+            seen.Add(face.LocalScale.x / rest);
+        }
+        // Waiting, it breathes by up to 15 %.
+        Assert.True(seen.Min() < 0.9f && seen.Max() > 1.1f && seen.Max() <= 1.15f + 1e-4f, $"{seen.Min()} .. {seen.Max()}");
+
+        int clicks = h.Runtime.Audio.Count(Sound.Click);
+        var at = h.Runtime.MainCamera!.WorldToScreenPoint(control.Node.Position);
+        input.Down(1, new Vec2(at.x, at.y));
+        h.Step(2);
+        Assert.True(control.Selected);
+        Assert.Equal(1.3f, face.LocalScale.x / rest, 2);
+        Assert.Equal(clicks + 1, h.Runtime.Audio.Count(Sound.Click));
+        // The handle's own node, which the pose reads, is not scaled.
+        Assert.Equal(Vec3.one, control.Node.LocalScale);
+    }
+
+    [Fact]
+    public void A_scene_fades_in_from_a_shade_that_is_gone_after_a_third_of_a_second()
+    {
+        using var h = new Headless("aquarium");
+        var fade = h.Runtime.Roots.Single(r => r.Name == "Fade").GetComponent<AlphaGroup>()!;
+        Assert.Equal(1f, fade.Alpha);
+        h.Step(10);
+        Assert.InRange(fade.Alpha, 0.4f, 0.6f);
+        h.Step(12);
+        Assert.DoesNotContain(h.Runtime.Roots, r => r.Name == "Fade");
+        // It takes no press: a tap at once reaches the scene.
+        Assert.False(h.Runtime.Ui.IsOverUi(new Vec2(270f, 480f)));
+    }
 }
