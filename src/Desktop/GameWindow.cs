@@ -45,7 +45,7 @@ sealed class GameWindow : IDisposable
         _ui = new UiRenderer(_fonts);
         _scene = new SceneRenderer(_shaders, _meshes, _textures, _ui);
         _post = new PostProcessor(_shaders, _textures);
-        _picker = new ScenePicker(catalog.Names, input);
+        _picker = new ScenePicker(catalog.Names, input, options.Dev);
         _runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
         _runtime.Graphics.Shadows = options.Shadows;
         _workbench = new Workbench(_runtime, input, options.Seed);
@@ -146,8 +146,9 @@ sealed class GameWindow : IDisposable
         }
         bool loaded = Raylib.IsKeyPressed(KeyboardKey.F5);
         if (loaded) _runtime.ReloadScene();
-        // Esc is the phone's back button: from any scene back to the title screen (the picker takes it when open).
-        if (!loaded && !_picker.IsOpen && Raylib.IsKeyPressed(KeyboardKey.Escape) &&
+        // Esc is the phone's back button: from any scene back to the title screen (the picker takes it when open,
+        // a level's pause button when it shows).
+        if (!loaded && !_picker.IsOpen && Raylib.IsKeyPressed(KeyboardKey.Escape) && !_runtime.Ui.HasShortcut("Escape") &&
             _runtime.SceneName != GameCatalog.DefaultScene && _runtime.Scenes.Contains(GameCatalog.DefaultScene))
         {
             _runtime.LoadScene(GameCatalog.DefaultScene);

@@ -27,6 +27,7 @@ public sealed class Options
           --learner-port N    the learner scenes' port (default: PLUNGE_LEARNER_PORT, else 12345)
           --shadows Q         off, low (contact shadows; the default) or high (a shadow map)
           --analytics         print what the analytics queue holds and exit, without playing
+          --dev               developer switch: the scene-menu button and the test scenes show
           --version           print the version and the commit it was built from, and exit
           -h, --help          print this usage and exit
         """;
@@ -45,6 +46,7 @@ public sealed class Options
     public bool Analytics { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
+    public bool Dev { get; private set; }
     public bool RandomFingers { get; private set; }
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
@@ -88,6 +90,7 @@ public sealed class Options
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 case "--analytics": o.Analytics = true; break;
+                case "--dev": o.Dev = true; break;
                 case "--list": o.List = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;

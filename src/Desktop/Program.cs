@@ -26,6 +26,7 @@ public static class Program
         }
         AnalyticsSettings.CommandLineUrl = options.AnalyticsUrl;
         LearnerPort.CommandLine = options.LearnerPort;
+        GameSettings.Developer = options.Dev;
         var catalog = GameCatalog.Create();
         if (options.List)
         {

@@ -18,10 +18,14 @@ sealed class ScenePicker
     int _cursor;
     bool _workbenchPressed;
 
-    public ScenePicker(IEnumerable<string> names, IWindowInput input)
+    /// <summary>The corner button is the developer's (--dev); without it Tab alone opens the menu.</summary>
+    readonly bool _button;
+
+    public ScenePicker(IEnumerable<string> names, IWindowInput input, bool button)
     {
         _names = names.ToArray();
         _input = input;
+        _button = button;
     }
 
     public bool IsOpen { get; private set; }
@@ -44,7 +48,7 @@ sealed class ScenePicker
     /// </summary>
     public bool Captures => IsOpen || _holding;
 
-    static bool OverButton(Vector2 m) => m.X >= Raylib.GetScreenWidth() - ButtonSize - 8 && m.Y <= ButtonSize + 8;
+    bool OverButton(Vector2 m) => _button && m.X >= Raylib.GetScreenWidth() - ButtonSize - 8 && m.Y <= ButtonSize + 8;
 
     /// <summary>Keys and clicks of this frame; returns the scene to open, or null.</summary>
     public string? Update(string current)
@@ -92,9 +96,12 @@ sealed class ScenePicker
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var font = fonts.Get(22);
-        var bx = w - ButtonSize - 8;
-        Shapes.RoundedRect(new Rectangle(bx, 8, ButtonSize, ButtonSize), 0.15f * ButtonSize, new Raylib_cs.Color(0, 0, 0, 110), 1f);
-        for (int i = 0; i < 3; i++) Raylib.DrawRectangle(bx + 9, 17 + i * 9, ButtonSize - 18, 4, Raylib_cs.Color.White);
+        if (_button)
+        {
+            var bx = w - ButtonSize - 8;
+            Shapes.RoundedRect(new Rectangle(bx, 8, ButtonSize, ButtonSize), 0.15f * ButtonSize, new Raylib_cs.Color(0, 0, 0, 110), 1f);
+            for (int i = 0; i < 3; i++) Raylib.DrawRectangle(bx + 9, 17 + i * 9, ButtonSize - 18, 4, Raylib_cs.Color.White);
+        }
         if (!IsOpen) return;
         Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(10, 20, 40, 200));
         _text.Draw(font, "Scenes  (Enter opens, Esc closes)", new Vector2(24, Top - 40), 22, new Raylib_cs.Color(200, 220, 255, 255));

@@ -95,12 +95,18 @@ public sealed class TouchInput
         }
         TrackFingers();
 
+        // Paused, only the interface hears the fingers: the scene neither picks nor drags nor sees a press.
         for (int i = 0; i < _pressed.Count; i++)
         {
+            if (_runtime.Paused)
+            {
+                _runtime.Ui.PointerDown(_pressed[i].Index, _pressed[i].ScreenPosition);
+                continue;
+            }
             _fingerDown.Raise(_pressed[i], _runtime);
             if (!_pressed[i].StartedOverUi) Pick(_pressed[i]);
         }
-        for (int i = 0; i < _drags.Count; i++)
+        for (int i = 0; i < _drags.Count && !_runtime.Paused; i++)
         {
             try { _drags[i].Apply(this); }
             catch (Exception ex) { _runtime.ReportError($"{_drags[i]}", ex); }
@@ -108,7 +114,9 @@ public sealed class TouchInput
         for (int i = 0; i < _lifted.Count; i++)
         {
             var f = _lifted[i];
-            _fingerUp.Raise(f, _runtime);
+            if (_runtime.Paused) _runtime.Ui.PointerUp(f.Index, f.ScreenPosition);
+            else _fingerUp.Raise(f, _runtime);
+            // A selection never outlives its finger, paused or not.
             for (int s = 0; s < _selectables.Count; s++) _selectables[s].FingerLifted(f);
             _pool.Add(f);
         }

@@ -54,6 +54,12 @@ public sealed class Runtime : IDisposable
     /// <summary>A scripted player drives the level (--autoplay); scenes add their driver when set.</summary>
     public bool Autoplay { get; set; }
 
+    /// <summary>
+    /// The game's pause: input, the interface's layout and drawing go on, game time does not (no fixed steps,
+    /// behaviours' phases, tweens, delayed calls or rigs, and the clock stands still). A scene load ends it.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Extra fields of the run's summary line, in the order they were first set (score, result …).</summary>
     public RunSummary Summary { get; } = new();
     public Clock Time { get; }
@@ -134,6 +140,7 @@ public sealed class Runtime : IDisposable
         Clear();
         SceneName = name;
         if (StartScene.Length == 0) StartScene = name;
+        Paused = false;
         _loading = true;
         Audio.BeginSceneLoad();
         try { Scenes.Get(name).Build(this); }
@@ -147,6 +154,7 @@ public sealed class Runtime : IDisposable
             if (!b.IsDestroyed && b.Node.ActiveInHierarchy) Awake(b);
         Audio.EndSceneLoad();
         // The first frame's presses find the new interface.
+        Ui.Reserve();
         Ui.Layout();
     }
 
@@ -221,17 +229,12 @@ public sealed class Runtime : IDisposable
         _inFrame = true;
         try
         {
-            Time.BeginFrame(unscaledDelta);
+            Time.BeginFrame(Paused ? 0f : unscaledDelta);
             Graphics.BeginFrame();
             Input.Update();
             Ui.ClickShortcuts();
-            FixedSteps();
-            RunStarts();
-            RunPhase(Phase.Update);
-            Tweens.Update();
-            Delayed.Update();
-            RunPhase(Phase.LateUpdate);
-            EvaluateRigs();
+            // A pause pressed this frame holds the rest of it, so Resume goes on from exactly here.
+            if (!Paused) GameWork();
             Ui.Layout();
             Render(render);
             Debug.EndFrame();
@@ -243,6 +246,17 @@ public sealed class Runtime : IDisposable
             Time.EndFrame();
         }
         if (_pendingScene is { } next) LoadNow(next);
+    }
+
+    void GameWork()
+    {
+        FixedSteps();
+        RunStarts();
+        RunPhase(Phase.Update);
+        Tweens.Update();
+        Delayed.Update();
+        RunPhase(Phase.LateUpdate);
+        EvaluateRigs();
     }
 
     void FixedSteps()

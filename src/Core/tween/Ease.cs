@@ -13,4 +13,6 @@ public enum Ease
     InBounce,
     OutBounce,
     InOutBounce,
+    /// <summary>Past the end and back: a pop with a small overshoot.</summary>
+    OutBack,
 }

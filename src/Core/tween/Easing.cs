@@ -17,8 +17,17 @@ public static class Easing
         Ease.InBounce => 1f - OutBounce(1f - t),
         Ease.OutBounce => OutBounce(t),
         Ease.InOutBounce => t < 0.5f ? (1f - OutBounce(1f - 2f * t)) * 0.5f : (1f + OutBounce(2f * t - 1f)) * 0.5f,
+        Ease.OutBack => OutBack(t),
         _ => t,
     };
+
+    /// <summary>Overshoots by about a tenth at t ≈ 0.6 and settles at 1.</summary>
+    static float OutBack(float t)
+    {
+        const float c1 = 1.70158f, c3 = c1 + 1f;
+        float u = t - 1f;
+        return 1f + c3 * u * u * u + c1 * u * u;
+    }
 
     static float Pow5(float u) => u * u * u * u * u;
 

@@ -34,17 +34,18 @@ public sealed class Label : Graphic
     public ReadOnlySpan<char> Chars => _charCount >= 0 ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
 
     /// <summary>
-    /// Shows <paramref name="prefix"/> followed by <paramref name="number"/> in invariant digits, written into a
-    /// kept buffer: a count that changes every frame makes no string.
+    /// Shows <paramref name="prefix"/>, <paramref name="number"/> in invariant digits and <paramref name="suffix"/>,
+    /// written into a kept buffer: a count that changes every frame makes no string.
     /// </summary>
-    public void SetText(string prefix, int number)
+    public void SetText(string prefix, int number, string suffix = "")
     {
         // Eleven characters hold any int, sign included.
-        int needed = prefix.Length + 11;
+        int needed = prefix.Length + 11 + suffix.Length;
         if (_chars.Length < needed) _chars = new char[needed];
         prefix.CopyTo(_chars);
         number.TryFormat(_chars.AsSpan(prefix.Length), out int digits, default, CultureInfo.InvariantCulture);
-        _charCount = prefix.Length + digits;
+        suffix.CopyTo(_chars.AsSpan(prefix.Length + digits));
+        _charCount = prefix.Length + digits + suffix.Length;
     }
 
     [Range(1, 1000)]

@@ -53,6 +53,25 @@ public sealed class UiSystem
     /// <summary>Buttons on active canvases, as of the last <see cref="Layout"/>.</summary>
     public IReadOnlyList<Button> Buttons => _buttons;
 
+    /// <summary>While set (a menu over the scene), only the buttons under this node answer keys.</summary>
+    public SceneNode? Modal { get; set; }
+
+    /// <summary>A laid-out button answering <paramref name="key"/> (the window leaves such a key to it).</summary>
+    public bool HasShortcut(string key)
+    {
+        for (int i = 0; i < _buttons.Count; i++)
+            if (string.Equals(_buttons[i].Shortcut, key, StringComparison.OrdinalIgnoreCase) && TakesKeys(_buttons[i])) return true;
+        return false;
+    }
+
+    bool TakesKeys(Button b)
+    {
+        if (Modal == null) return true;
+        for (var n = b.Node; n != null; n = n.Parent)
+            if (n == Modal) return true;
+        return false;
+    }
+
     /// <summary>Lays out every canvas for the current screen size (a step of the frame, and the end of a scene load).</summary>
     public void Layout()
     {
@@ -62,6 +81,34 @@ public sealed class UiSystem
         _screenNodes.Clear();
         var roots = _runtime.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+    }
+
+    /// <summary>
+    /// Makes room in the layout's lists for every interface node of the scene, hidden ones included, so the
+    /// first showing of a panel (a result, a menu) grows no list mid-game.
+    /// </summary>
+    internal void Reserve()
+    {
+        int graphics = 0, buttons = 0, nodes = 0;
+        var roots = _runtime.Roots;
+        for (int i = 0; i < roots.Count; i++) Count(roots[i], ref graphics, ref buttons, ref nodes);
+        _items.EnsureCapacity(graphics);
+        _hits.EnsureCapacity(graphics + buttons);
+        _buttons.EnsureCapacity(buttons);
+        _screenNodes.EnsureCapacity(nodes);
+    }
+
+    static void Count(SceneNode node, ref int graphics, ref int buttons, ref int nodes)
+    {
+        nodes++;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic) graphics++;
+            else if (comps[i] is Button) buttons++;
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Count(children[i], ref graphics, ref buttons, ref nodes);
     }
 
     /// <summary>A raycast-target graphic or a button of a screen canvas lies under the point.</summary>
@@ -113,7 +160,7 @@ public sealed class UiSystem
         try
         {
             for (int i = 0; i < _buttons.Count; i++)
-                if (_buttons[i].Shortcut is { } key && source.KeyPressed(key)) _keyed.Add(_buttons[i]);
+                if (_buttons[i].Shortcut is { } key && TakesKeys(_buttons[i]) && source.KeyPressed(key)) _keyed.Add(_buttons[i]);
         }
         catch (Exception ex) { _runtime.ReportError("reading keys", ex); }
         // Clicked after the scan: a click may change the interface.
@@ -129,6 +176,7 @@ public sealed class UiSystem
     internal void Clear()
     {
         Listen();
+        Modal = null;
         for (int i = 0; i < MaxFingers; i++) Release(i);
         _items.Clear();
         _hits.Clear();

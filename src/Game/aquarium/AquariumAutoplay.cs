@@ -4,7 +4,8 @@ namespace Plunge.Game;
 
 /// <summary>
 /// A scripted player for the aquarium: a tap to set the creatures swimming, then a leap now and then, held
-/// back while a leap would lift a swimmer onto a drifting hook.
+/// back while a leap would lift a swimmer onto a drifting hook. Once the goal is decided it taps no more, so it
+/// never presses the result's buttons.
 /// </summary>
 public sealed class AquariumAutoplay : Behaviour
 {
@@ -17,6 +18,7 @@ public sealed class AquariumAutoplay : Behaviour
     readonly List<GameHook> _hooks = new();
     float _next = FirstTap;
     bool _started;
+    AquariumGoal? _goal;
 
     protected override void Awake() => Runtime.Input.Source = _input;
 
@@ -27,12 +29,13 @@ public sealed class AquariumAutoplay : Behaviour
         {
             roots[i].GetComponentsInChildren(_creatures);
             roots[i].GetComponentsInChildren(_hooks);
+            _goal ??= roots[i].GetComponentInChildren<AquariumGoal>();
         }
     }
 
     protected override void Update()
     {
-        if (Time.TimeSinceStart < _next) return;
+        if (Time.TimeSinceStart < _next || _goal is { Decided: true }) return;
         _next += TapEvery;
         if (_started && NearAHook()) return;
         _started = true;

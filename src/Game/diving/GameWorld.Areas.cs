@@ -19,6 +19,7 @@ public sealed partial class GameWorld
     List<Vec3>? _c1Random;
 
     internal GameAreaControl? ActiveArea => _area;
+    internal float AreaTimeLeft => _areaTime;
 
     /// <summary>Chooses the level's variant (which diver, whether the pool shows) and gives each area its targets.</summary>
     public void Randomize()

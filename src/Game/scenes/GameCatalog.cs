@@ -11,25 +11,36 @@ public static class GameCatalog
     {
         var catalog = new SceneCatalog();
         catalog.AddContent(typeof(GameCatalog).Assembly);
-        catalog.Register(new HomeScene());
-        catalog.Register(new AquariumScene());
-        catalog.Register(new CcdikScene());
-        catalog.Register(new ConfigSpaceScene());
-        catalog.Register(new ConstraintsScene());
-        catalog.Register(new DivingScene());
-        catalog.Register(new DivingReplayScene());
-        catalog.Register(new EmptyScene());
-        catalog.Register(new FabrikScene());
-        catalog.Register(new HandScene());
-        catalog.Register(new LearnerCurveScene());
-        catalog.Register(new LearnerIKScene());
-        catalog.Register(new ParticlesScene());
-        catalog.Register(new PlaneRayScene());
-        catalog.Register(new RandomMovementScene());
-        catalog.Register(new RenderStressScene());
-        catalog.Register(new ServicesScene());
-        catalog.Register(new ShapeScene());
-        catalog.Register(new VectorFieldScene());
+        Add(catalog, new HomeScene());
+        Add(catalog, new AquariumScene());
+        Add(catalog, new CcdikScene());
+        Add(catalog, new ConfigSpaceScene());
+        Add(catalog, new ConstraintsScene());
+        Add(catalog, new DivingScene());
+        Add(catalog, new DivingReplayScene());
+        Add(catalog, new EmptyScene());
+        Add(catalog, new FabrikScene());
+        Add(catalog, new HandScene());
+        Add(catalog, new LearnerCurveScene());
+        Add(catalog, new LearnerIKScene());
+        Add(catalog, new ParticlesScene());
+        Add(catalog, new PlaneRayScene());
+        Add(catalog, new RandomMovementScene());
+        Add(catalog, new RenderStressScene());
+        Add(catalog, new ServicesScene());
+        Add(catalog, new ShapeScene());
+        Add(catalog, new VectorFieldScene());
         return catalog;
     }
+
+    /// <summary>Every scene comes in from the dark rather than with a hard cut.</summary>
+    static void Add(SceneCatalog catalog, ISceneBuilder scene) =>
+        catalog.Register(scene.Name, runtime =>
+        {
+            scene.Build(runtime);
+            SceneKit.FadeIn(runtime);
+        });
+
+    /// <summary>The scenes only a developer needs: the picker's corner button and the toolkit list show them with --dev.</summary>
+    public static readonly string[] TestScenes = { "empty", "render-stress", "services" };
 }

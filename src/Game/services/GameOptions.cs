@@ -89,6 +89,9 @@ public static class GameOptions
 
     public static void SetBool(string name, bool value) => Store.SetInt(name, value ? 1 : 0);
 
+    /// <summary>Takes the stored balance as the current one, without loading or counting a load: a level that pays coins without the dive's <see cref="Init"/> adds to what is stored.</summary>
+    internal static void TakeStoredCoin() => _coin = Stored("Coin");
+
     /// <summary>"Coin" or "Level" as stored now, clamped as <see cref="Init"/> clamps it, without loading or counting a load.</summary>
     public static int Stored(string name) => (int)Math.Clamp(Store.GetLong(name), 0, Limit);
 

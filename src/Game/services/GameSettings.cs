@@ -64,6 +64,9 @@ public static class GameSettings
         set => SetFlag("Shadows", value);
     }
 
+    /// <summary>The developer switch (--dev): the scene picker's corner button and the test scenes show. Not stored.</summary>
+    public static bool Developer { get; set; }
+
     /// <summary>Puts the stored sound, music, vibration and shadow settings into the runtime.</summary>
     public static void Apply(Runtime runtime)
     {

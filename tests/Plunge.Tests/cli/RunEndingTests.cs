@@ -40,7 +40,7 @@ public sealed class RunEndingTests : IDisposable
             });
 
         Assert.Equal(0, code);
-        Assert.Matches(@"^scene=diving frames=3000 score=8 result=win digest=[0-9a-f]{16} errors=0$", stdout[^1]);
+        Assert.Matches(@"^scene=diving frames=3000 score=8 result=win coins=13 best=8 digest=[0-9a-f]{16} errors=0$", stdout[^1]);
         Assert.Equal(new[] { 301, 301, 200 }, collector.Batches.Select(b => b.Status));
         Assert.All(collector.Batches, b => Assert.Equal(Key, b.ApiKey));
         var events = collector.Accepted;
@@ -66,7 +66,7 @@ public sealed class RunEndingTests : IDisposable
         run.Signal(signal);
 
         Assert.Equal(expectedCode, run.Exit());
-        Assert.Matches(@"^scene=diving frames=\d+ score=\d+ result=\w+ digest=[0-9a-f]{16} errors=0$", run.Out[^1]);
+        Assert.Matches(@"^scene=diving frames=\d+ score=\d+ result=\w+ coins=\d+ best=\w+ digest=[0-9a-f]{16} errors=0$", run.Out[^1]);
         // Every event the run queued reached the collector in the flush at exit.
         int queued = run.Err.Count(l => l.StartsWith("[product] queued ", StringComparison.Ordinal));
         Assert.True(queued >= 2);

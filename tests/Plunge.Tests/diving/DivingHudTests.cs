@@ -6,15 +6,15 @@ namespace Plunge.Tests;
 public class DivingHudTests
 {
     [Theory]
-    [InlineData("diving", "ArrowCanvas/Start")]
-    [InlineData("diving", "Finish/Card/Next")]
-    [InlineData("diving", "Fail/Card/Retry")]
-    [InlineData("diving-replay", "ReplayDeck/Play")]
-    [InlineData("diving-replay", "ReplayDeck/Forward")]
-    public void A_button_draws_its_shadow_under_a_rounded_face_that_darkens_while_pressed(string scene, string path)
+    [InlineData("diving", "UI", "ArrowCanvas/Start")]
+    [InlineData("diving", "Game UI", "Finish/Card/Next")]
+    [InlineData("diving", "Game UI", "Fail/Card/Retry")]
+    [InlineData("diving-replay", "UI", "ReplayDeck/Play")]
+    [InlineData("diving-replay", "UI", "ReplayDeck/Forward")]
+    public void A_button_draws_its_shadow_under_a_rounded_face_that_darkens_while_pressed(string scene, string canvas, string path)
     {
         using var f = new DivingLevelFixture(scene: scene);
-        var node = f.Runtime.Find("UI")!.Find(path)!;
+        var node = f.Runtime.Find(canvas)!.Find(path)!;
         // The result panels wait hidden; show the one under test.
         for (var p = node; p != null; p = p.Parent) p.SetActive(true);
         var button = node.GetComponent<Button>()!;

@@ -47,7 +47,7 @@ public class HomeSceneTests
     }
 
     [Fact]
-    public void The_dive_button_shows_the_stored_level_and_the_corner_the_coins_without_counting_a_load()
+    public void The_dive_button_shows_the_stored_level_and_the_corner_counts_up_to_the_coins_without_counting_a_load()
     {
         string dir = TempDir.Create();
         try
@@ -60,6 +60,10 @@ public class HomeSceneTests
             var (h, _) = Opened(dir);
             using var _h = h;
             Assert.Equal("Level 5", Text(h, "UI/DIVE/Level"));
+            // It showed none before: the 120 count up from there.
+            int counting = int.Parse(Text(h, "UI/Coins/Count").Split(' ')[0]);
+            Assert.InRange(counting, 1, 119);
+            h.Step(100);
             Assert.Equal("120 coins", Text(h, "UI/Coins/Count"));
             Assert.False(h.Runtime.Store.HasKey("Session"));
         }
@@ -241,19 +245,30 @@ public class HomeSceneTests
         Assert.Equal("home", h.Runtime.SceneName);
     }
 
-    [Fact]
-    public void The_toolkit_button_lists_every_demo_but_not_the_levels_and_opens_one()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_toolkit_button_lists_the_demos_with_a_line_each_the_test_scenes_only_for_a_developer_and_opens_one(bool developer)
     {
-        var (h, input) = Opened();
-        using var _h = h;
-        TapOn(h, input, "UI/Toolkit");
-        var card = Node(h, "UI/ToolkitPanel/Card")!;
-        var listed = card.Children.Where(c => c.GetComponent<Button>() != null && c.Name != "Back").Select(c => c.Name).ToList();
-        var expected = h.Runtime.Scenes.Names.Except(["home", "diving", "aquarium", "shape"]).ToList();
-        Assert.Equal(expected, listed);
-        Assert.Contains("fabrik", listed);
-        Assert.Contains("diving-replay", listed);
-        TapOn(h, input, "UI/ToolkitPanel/Card/fabrik");
-        Assert.Equal("fabrik", h.Runtime.SceneName);
+        GameSettings.Developer = developer;
+        try
+        {
+            var (h, input) = Opened();
+            using var _h = h;
+            TapOn(h, input, "UI/Toolkit");
+            var card = Node(h, "UI/ToolkitPanel/Card")!;
+            var listed = card.Children.Where(c => c.GetComponent<Button>() != null && c.Name != "Back").Select(c => c.Name).ToList();
+            string[] tests = ["empty", "render-stress", "services"];
+            // The levels and the dive's replay (reached from its result) are no toolkit demos.
+            var expected = h.Runtime.Scenes.Names.Except(["home", "diving", "aquarium", "shape", "diving-replay"])
+                .Where(n => developer || !tests.Contains(n)).ToList();
+            Assert.Equal(expected, listed);
+            foreach (var scene in listed)
+                Assert.False(string.IsNullOrWhiteSpace(card.Find(scene + " line")!.GetComponent<Label>()!.Text), scene);
+            Assert.Equal("a chain reaching forward and back", Text(h, "UI/ToolkitPanel/Card/fabrik line"));
+            TapOn(h, input, "UI/ToolkitPanel/Card/fabrik");
+            Assert.Equal("fabrik", h.Runtime.SceneName);
+        }
+        finally { GameSettings.Developer = false; }
     }
 }

@@ -13,19 +13,21 @@ public sealed class RandomFingersTests
         r.Input.Source = new RandomFingers(11, r);
         int overUi = 0, offScreen = 0, mostAtOnce = 0, taps = 0, holds = 0, drags = 0;
         var downAt = new Dictionary<int, (int Frame, Vec2 At)>();
-        r.Input.FingerDown += f =>
-        {
-            if (f.StartedOverUi) overUi++;
-            var p = f.ScreenPosition;
-            if (p.x < 0 || p.y < 0 || p.x > r.ScreenWidth || p.y > r.ScreenHeight) offScreen++;
-        };
         for (int frame = 0; frame < 7200; frame++)
         {
             h.Step();
             var fingers = r.Input.Fingers;
             mostAtOnce = Math.Max(mostAtOnce, fingers.Count);
+            // Read from the fingers, not the scene's events: a press on the pause button pauses, and a paused
+            // scene hears no presses.
             foreach (var f in fingers)
-                if (f.Down) downAt[f.Index] = (frame, f.ScreenPosition);
+            {
+                if (!f.Down) continue;
+                downAt[f.Index] = (frame, f.ScreenPosition);
+                if (f.StartedOverUi) overUi++;
+                var p = f.ScreenPosition;
+                if (p.x < 0 || p.y < 0 || p.x > r.ScreenWidth || p.y > r.ScreenHeight) offScreen++;
+            }
             foreach (var (index, (start, at)) in downAt.ToList())
             {
                 if (r.Input.GetFinger(index) is { } held)

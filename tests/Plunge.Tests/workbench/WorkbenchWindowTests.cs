@@ -159,7 +159,8 @@ public partial class WorkbenchWindowTests
         {
             var script = new Script();
             string png = Path.Combine(dir, "workbench.png");
-            var options = Options.Parse(new[] { "--scene", "aquarium", "--frames", "152", "--screenshot", png, "--data-dir", dir }, out string? error);
+            // The picker's corner button is the developer's.
+            var options = Options.Parse(new[] { "--scene", "aquarium", "--frames", "152", "--screenshot", png, "--data-dir", dir, "--dev" }, out string? error);
             Assert.Null(error);
 
             int code = WindowRunner.Run(GameCatalog.Create(), "aquarium", options, script);

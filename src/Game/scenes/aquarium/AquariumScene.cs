@@ -60,7 +60,30 @@ public sealed class AquariumScene : ISceneBuilder
         CreateHook(runtime, new Vec3(-1.6f, -1.3f, 0.1f));
 
         runtime.CreateNode("Aquarium Summary").AddComponent<AquariumSummary>();
+        BuildGoal(runtime);
         if (runtime.Autoplay) runtime.CreateNode("Autoplay").AddComponent<AquariumAutoplay>();
+    }
+
+    /// <summary>The goal's counter and line at the top, the first-time hint, the result panels and the pause menu.</summary>
+    static void BuildGoal(Runtime runtime)
+    {
+        var play = Play(runtime, "aquarium");
+        var canvas = play.Canvas;
+        var goal = runtime.CreateNode("Aquarium Goal").AddComponent<AquariumGoal>();
+        var ink = Hex("#0D3B66");
+        var counter = Ui(canvas, "Counter", new Vec2(0.5f, 1f), new Vec2(300f, 104f), new Vec2(0f, -14f));
+        Image(counter, new Color(1f, 1f, 1f, 0.85f), cornerRadius: 26f);
+        goal.SafeLabel = Label(Ui(counter, "Safe", new Vec2(0.5f, 1f), new Vec2(280f, 54f), new Vec2(0f, -4f)), "", 40f, Hex("#00838F"));
+        goal.ClockLabel = Label(Ui(counter, "Clock", new Vec2(0f, 0f), new Vec2(140f, 44f), new Vec2(10f, 4f)), "", 28f, ink);
+        goal.LostLabel = Label(Ui(counter, "Lost", new Vec2(1f, 0f), new Vec2(140f, 44f), new Vec2(-10f, 4f)), "", 28f, Hex("#C62828"));
+        Label(Ui(canvas, "Goal", new Vec2(0.5f, 1f), new Vec2(520f, 40f), new Vec2(0f, -124f)),
+            $"Keep {AquariumGoal.Needed} fish safe for {AquariumGoal.Seconds:0} s!", 26f, ink);
+        Hint(canvas, "aquarium", "Tap to swim and leap", new Vec2(0.5f, 0.22f), Vec2.zero);
+        ResultAction Retry(string key) => new("Retry", () => runtime.ReloadScene(), key);
+        var home = new ResultAction("Home", () => runtime.LoadScene(PauseMenu.HomeScene));
+        goal.Win = ResultCard(canvas, "Win", play, "ALL SAFE!", Hex("#00ACC1"), Retry("Enter"), home);
+        goal.Fail = ResultCard(canvas, "Fail", play, "GOBBLED!", Hex("#FB8C00"), Retry("Enter"), home);
+        PauseCard(play);
     }
 
     static Color FishColor(int i) => i switch

@@ -17,7 +17,8 @@ static class DivingHud
         var top = new Vec2(0.5f, 1f);
         var bottom = new Vec2(0.5f, 0f);
 
-        var clock = Ui(canvasNode, "Clock", new Vec2(0f, 1f), new Vec2(170f, 58f), new Vec2(10f, -10f));
+        // Right of the pause button in the corner.
+        var clock = Ui(canvasNode, "Clock", new Vec2(0f, 1f), new Vec2(170f, 58f), new Vec2(96f, -16f));
         Image(clock, Panel, cornerRadius: 12f);
         var clockLabel = Label(clock, "", 22f, Color.white);
         clock.AddComponent<Text2>().Qtext = clockLabel;
@@ -34,13 +35,57 @@ static class DivingHud
         world.TextAmazing = Label(Stretch(praise, "Text"), "Amazing!", 72f, Gold);
 
         var start = BuildAimingDial(canvasNode, world, replay);
-        world.Finish = BuildResult(canvasNode, "Finish", "PERFECT DIVE!", "Next", Hex("#43A047"), world.OnNext, "Enter");
-        var card = world.Finish.Node.Find("Card")!;
-        card.AddComponent<ScoreCountUp>().Text = Label(Ui(card, "Score", new Vec2(0.5f, 0.5f), new Vec2(400f, 60f), new Vec2(0f, 10f)), "", 44f, Hex("#37474F"));
-        world.Fail = BuildResult(canvasNode, "Fail", "SO CLOSE!", "Retry", Hex("#FB8C00"), world.OnRetry, "Enter");
-        world.Fail.Node.SetActive(false);
         BuildReplayDeck(canvasNode, world, replay);
         return start;
+    }
+
+    /// <summary>
+    /// The game's layer over the level: the pose prompt and the first-time hint, the result panels (their
+    /// numbers, Next, Retry, Home and "Watch replay"), and the pause menu; the replay gets a way back to the dive.
+    /// </summary>
+    public static void BuildPlay(Runtime r, GameWorld world, bool replay)
+    {
+        var play = Play(r, "diving");
+        var canvas = play.Canvas;
+        if (replay)
+        {
+            Button(canvas, "BackToDive", "Back to the dive", new Vec2(0.5f, 1f), new Vec2(300f, 64f), new Vec2(0f, -200f), Hex("#43A047"),
+                () => r.LoadScene("diving")).Node.Find("Caption")!.GetComponent<Label>()!.FontSize = 28f;
+        }
+        else BuildPosePrompt(r, canvas);
+        var home = new ResultAction("Home", () => r.LoadScene(PauseMenu.HomeScene));
+        var watch = new ResultAction("Watch replay", () => r.LoadScene("diving-replay"));
+        world.Finish = DiveResultCard(canvas, "Finish", play, "PERFECT DIVE!", Hex("#43A047"),
+            new ResultAction("Next", world.OnNext, "Enter"), new ResultAction("Retry", world.OnRetry), home, watch);
+        world.Fail = DiveResultCard(canvas, "Fail", play, "SO CLOSE!", Hex("#FB8C00"),
+            new ResultAction("Retry", world.OnRetry, "Enter"), home, watch);
+        PauseCard(play);
+    }
+
+    static AlphaGroup DiveResultCard(SceneNode canvas, string name, PlayLayer play, string title, Color color, ResultAction main,
+        params ResultAction[] more)
+    {
+        var panel = ResultCard(canvas, name, play, title, color, main, more);
+        panel.Card.AddComponent<ScoreCountUp>().Text = panel.ScoreLabel!;
+        panel.Node.AddComponent<DiveResult>().Panel = panel;
+        return panel.Node.AddComponent<AlphaGroup>();
+    }
+
+    /// <summary>"Drag to pose!" with a bar of the area's time left, and the level's first-time hint under it.</summary>
+    static void BuildPosePrompt(Runtime r, SceneNode canvas)
+    {
+        var prompt = r.CreateNode("Pose Prompt").AddComponent<PosePrompt>();
+        var panel = Ui(canvas, "PosePrompt", new Vec2(0.5f, 1f), new Vec2(380f, 110f), new Vec2(0f, -160f));
+        Image(panel, Panel, cornerRadius: 24f);
+        Label(Ui(panel, "Text", new Vec2(0.5f, 1f), new Vec2(380f, 60f), new Vec2(0f, -6f)), "Drag to pose!", 40f, Gold);
+        var bar = Ui(panel, "TimeLeft", new Vec2(0.5f, 0f), new Vec2(320f, 22f), new Vec2(0f, 14f));
+        Image(bar, Color.white.WithAlpha(0.25f), cornerRadius: 11f);
+        var fill = Image(Stretch(bar, "Fill", 3f), Hex("#FFD54F"), cornerRadius: 8f);
+        fill.Fill = ImageFill.Horizontal;
+        prompt.Panel = panel;
+        prompt.Bar = fill;
+        // Low on the screen, clear of the handles.
+        Hint(panel, "diving", "Drag the hands to the pose!", new Vec2(0.5f, 0f), new Vec2(0f, -470f));
     }
 
     static UIProgress BuildProgress(SceneNode canvas)
@@ -109,17 +154,6 @@ static class DivingHud
         rt.SizeDelta = new Vec2(length, width);
         node.LocalEulerAngles = new Vec3(0f, 0f, degrees);
         return node;
-    }
-
-    static AlphaGroup BuildResult(SceneNode canvas, string name, string title, string caption, Color color, Action onClick, string key)
-    {
-        var panel = Stretch(canvas, name);
-        var group = panel.AddComponent<AlphaGroup>();
-        var card = Ui(panel, "Card", new Vec2(0.5f, 0.32f), new Vec2(440f, 300f), Vec2.zero);
-        Image(card, new Color(1f, 1f, 1f, 0.94f), cornerRadius: 36f);
-        Label(Ui(card, "Title", new Vec2(0.5f, 1f), new Vec2(420f, 90f), new Vec2(0f, -30f)), title, 54f, color);
-        Button(card, caption, caption, new Vec2(0.5f, 0f), new Vec2(260f, 90f), new Vec2(0f, 40f), color, onClick, key);
-        return group;
     }
 
     /// <summary>Back, play, pause and forward; only the replay shows them, and its controller binds them.</summary>

@@ -60,6 +60,7 @@ static class DivingLevel
         world.Confetti = BuildConfetti(scene);
 
         var start = DivingHud.Build(r, world, replay);
+        DivingHud.BuildPlay(r, world, replay);
         if (replay) world.VHS = camera.Tape;
         if (r.Autoplay) worldNode.AddComponent<DivingAutoplay>().StartButton = start;
         return world;

@@ -19,6 +19,7 @@ static class PoseHandle
         var control = poseNode.AddComponent<UIControl>();
         control.Image = disc;
         control.Gradient = new Gradient((0f, Hex("#00E676")), (0.3f, Hex("#C6FF00")), (0.6f, Hex("#FFAB00")), (1f, Hex("#FF1744")));
+        face.AddComponent<HandlePulse>().Control = control;
         return control;
     }
 }

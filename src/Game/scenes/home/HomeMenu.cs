@@ -5,7 +5,8 @@ namespace Plunge.Game;
 
 /// <summary>
 /// The title screen's behaviour: the stored level and coins on its buttons, the three levels, the settings
-/// card (sound, volume, music, vibration, shadows, all stored at once) and the list of toolkit demos.
+/// card (sound, volume, music, vibration, shadows, all stored at once) and the list of toolkit demos. A balance that
+/// grew since the screen last showed it counts up.
 /// </summary>
 public sealed class HomeMenu : Behaviour
 {
@@ -32,7 +33,14 @@ public sealed class HomeMenu : Behaviour
         GameSettings.Apply(Runtime);
         int level = GameOptions.Stored("Level") + 1;
         LevelLabel.Text = "Level " + level.ToString(CultureInfo.InvariantCulture);
-        CoinLabel.Text = GameOptions.Stored("Coin").ToString(CultureInfo.InvariantCulture) + " coins";
+        _coins = GameOptions.Stored("Coin");
+        // The balance counts up from what this screen showed last ("CoinShown"); the first showing is the balance.
+        var store = Runtime.Store;
+        long shown = store.GetLong(ShownKey, _coins);
+        _from = shown >= 0 && shown < _coins ? (int)shown : _coins;
+        store.SetInt(ShownKey, _coins);
+        _count = 0f;
+        ShowCoins(_from);
         SettingsPanel.SetActive(false);
         ToolkitPanel.SetActive(false);
         ShowSettings();
@@ -42,6 +50,27 @@ public sealed class HomeMenu : Behaviour
     {
         base.Start();
         Runtime.Tweens.MoveLocal(Title, Title.LocalPosition + new Vec3(0f, Bob, 0f), BobSeconds).SetEase(Ease.InOutQuad).SetYoyo();
+    }
+
+    const float CountDelay = 0.4f, CountSeconds = 1.2f;
+    const string ShownKey = "CoinShown";
+    int _coins, _from, _shownCoins = -1;
+    float _count;
+
+    protected override void Update()
+    {
+        base.Update();
+        if (_shownCoins == _coins) return;
+        _count += Time.UnscaledDeltaTime;
+        float k = Mathx.Clamp01((_count - CountDelay) / CountSeconds);
+        ShowCoins(_from + (int)MathF.Floor((1f - (1f - k) * (1f - k)) * (_coins - _from) + 1e-4f));
+    }
+
+    void ShowCoins(int value)
+    {
+        if (value == _shownCoins) return;
+        _shownCoins = value;
+        CoinLabel.SetText("", value, " coins");
     }
 
     public void Open(string scene) => Runtime.LoadScene(scene);

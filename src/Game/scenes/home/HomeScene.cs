@@ -128,20 +128,41 @@ public sealed class HomeScene : ISceneBuilder
         return caption;
     }
 
+    /// <summary>What each toolkit demo shows, in a line; a scene without one is not listed.</summary>
+    static readonly Dictionary<string, string> Demos = new()
+    {
+        ["ccdik"] = "an arm solved joint by joint",
+        ["config-space"] = "where a three-joint arm can reach",
+        ["constraints"] = "points projected onto shapes",
+        ["fabrik"] = "a chain reaching forward and back",
+        ["hand"] = "finger and hand rigs with joint limits",
+        ["learner-curve"] = "a learner process fits a curve",
+        ["learner-ik"] = "a learner process learns to reach",
+        ["particles"] = "Verlet particles and their modifiers",
+        ["plane-ray"] = "drag a cube across a wall",
+        ["random-movement"] = "a ball drifting on a smooth path",
+        ["vector-field"] = "particles riding a baked vector field",
+        ["empty"] = "nothing at all: the frame's bare cost",
+        ["render-stress"] = "many meshes to time the renderer",
+        ["services"] = "the game services and their effects",
+    };
+
+    /// <summary>The demos with a line each; the test scenes only with the developer switch.</summary>
     static void BuildToolkit(Runtime runtime, SceneNode canvas, HomeMenu menu)
     {
         var demos = new List<string>();
         foreach (var name in runtime.Scenes.Names)
-            if (name != "home" && Array.FindIndex(Levels, l => l.Scene == name) < 0) demos.Add(name);
-        int rows = (demos.Count + 1) / 2;
-        var card = Card(canvas, "ToolkitPanel", new Vec2(500f, 200f + rows * 64f), "Toolkit demos");
+            if (Demos.ContainsKey(name) && (GameSettings.Developer || Array.IndexOf(GameCatalog.TestScenes, name) < 0)) demos.Add(name);
+        const float row = 54f;
+        var card = Card(canvas, "ToolkitPanel", new Vec2(520f, 200f + demos.Count * row), "Toolkit demos");
         menu.ToolkitPanel = card.Parent!;
         for (int i = 0; i < demos.Count; i++)
         {
             string scene = demos[i];
-            var b = Button(card, scene, scene, new Vec2(0.5f, 1f), new Vec2(220f, 54f),
-                new Vec2(i % 2 == 0 ? -115f : 115f, -100f - (i / 2) * 64f), Hex("#546E7A"), () => menu.Open(scene));
-            b.Node.Find("Caption")!.GetComponent<Label>()!.FontSize = 22f;
+            float y = -100f - i * row;
+            var b = Button(card, scene, scene, new Vec2(0f, 1f), new Vec2(190f, 46f), new Vec2(16f, y), Hex("#546E7A"), () => menu.Open(scene));
+            b.Node.Find("Caption")!.GetComponent<Label>()!.FontSize = 20f;
+            Label(Ui(card, scene + " line", new Vec2(0f, 1f), new Vec2(300f, 46f), new Vec2(214f, y)), Demos[scene], 17f, Ink, TextAlignment.MiddleLeft);
         }
         Button(card, "Back", "Back", new Vec2(0.5f, 0f), new Vec2(200f, 66f), new Vec2(0f, 24f), Hex("#43A047"), menu.CloseCards);
     }

@@ -113,8 +113,9 @@ public sealed class ShapeScene : ISceneBuilder
         shape.Booty = booty;
         shape.Confetti = confetti;
 
-        BuildHint(runtime);
+        var title = BuildHint(runtime);
         runtime.CreateNode("Shape Summary").AddComponent<ShapeSummary>().Shape = shape;
+        BuildProgress(runtime, shape, selectable, title);
         if (runtime.Autoplay) runtime.CreateNode("Autoplay").AddComponent<ShapeAutoplay>().Part = torso;
     }
 
@@ -159,7 +160,33 @@ public sealed class ShapeScene : ISceneBuilder
         f.UseOffset = useOffset;
     }
 
-    static void BuildHint(Runtime runtime)
+    /// <summary>The growth meter and the star counter at the top, the first-time hint, the result panel and the pause menu.</summary>
+    static void BuildProgress(Runtime runtime, DShapeIncrease shape, Selectable body, SceneNode title)
+    {
+        var play = Play(runtime, "shape", bestIsTime: true);
+        var canvas = play.Canvas;
+        var progress = runtime.CreateNode("Shape Progress").AddComponent<ShapeProgress>();
+        progress.Shape = shape;
+        progress.Body = body;
+        progress.Title = title;
+        progress.StarTotal = StarCount;
+        var meter = Ui(canvas, "Meter", new Vec2(0.5f, 0f), new Vec2(360f, 34f), new Vec2(0f, 36f));
+        Image(meter, new Color(0.05f, 0.12f, 0.25f, 0.55f), cornerRadius: 17f);
+        var fill = Image(Stretch(meter, "Fill", 5f), Pink, cornerRadius: 12f);
+        fill.Fill = ImageFill.Horizontal;
+        progress.Meter = fill;
+        Label(Ui(meter, "Caption", new Vec2(0.5f, 1f), new Vec2(360f, 36f), new Vec2(0f, 38f)), "GROWTH", 26f, Color.white);
+        var stars = Ui(canvas, "Stars", new Vec2(0.5f, 1f), new Vec2(220f, 56f), new Vec2(0f, -124f));
+        Image(stars, new Color(1f, 1f, 1f, 0.85f), cornerRadius: 28f);
+        progress.StarsLabel = Label(stars, "", 26f, Hex("#F57F17"));
+        Hint(canvas, "shape", "Drag the body", new Vec2(0.5f, 0f), new Vec2(0f, 130f));
+        var home = new ResultAction("Home", () => runtime.LoadScene(PauseMenu.HomeScene));
+        progress.Result = ResultCard(canvas, "Result", play, "FULL BODY!", Hex("#8E24AA"),
+            new ResultAction("Retry", () => runtime.ReloadScene(), "Enter"), home);
+        PauseCard(play);
+    }
+
+    static SceneNode BuildHint(Runtime runtime)
     {
         var canvas = runtime.CreateNode("Canvas");
         canvas.AddComponent<Canvas>();
@@ -169,5 +196,6 @@ public sealed class ShapeScene : ISceneBuilder
         label.Text = "Drag the body!";
         label.FontSize = 44f;
         label.Color = Color.white;
+        return hint;
     }
 }
