@@ -128,14 +128,16 @@ public class MomentSoundTests
     }
 
     [Fact]
-    public void A_lost_dive_has_no_dolphins_and_no_count()
+    public void A_lost_dive_has_no_dolphins_and_its_panel_counts_the_score()
     {
         using var f = new DivingLevelFixture();
         f.Dive(40f, (false, false), (false, false), (false, false));
         Assert.True(f.H.StepUntil(() => f.ResultShown, 600));
         f.H.Step(180);
         Assert.True(f.World.Fail.Node.ActiveSelf);
-        Assert.Equal((0, 0, 1), (f.Runtime.Audio.Count("dolphin"), f.Runtime.Audio.Count("tick"), f.Runtime.Audio.Count("fail")));
+        // The fail panel shows the score too: the arrow's points, one tick a step.
+        Assert.Equal(2, f.World.Score);
+        Assert.Equal((0, 2, 1), (f.Runtime.Audio.Count("dolphin"), f.Runtime.Audio.Count("tick"), f.Runtime.Audio.Count("fail")));
     }
 
     [Fact]
