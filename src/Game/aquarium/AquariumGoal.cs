@@ -80,6 +80,7 @@ public sealed class AquariumGoal : Behaviour
         Runtime.Summary.Set("score", score);
         panel.Show(score, score, "SCORE " + score.ToString(CultureInfo.InvariantCulture));
         Runtime.Audio.Play(result == "win" ? Sound.Win : Sound.Fail);
+        Runtime.Audio.DuckMusic(Music.FanfareSeconds);
     }
 
     void Show(int safe, int lost)

@@ -56,5 +56,6 @@ public sealed class ShapeProgress : Behaviour
         Runtime.Summary.Set("time", text);
         Result.Show(Shape.Stars, hundredths, "TIME " + text + " s");
         Runtime.Audio.Play(Sound.Win);
+        Runtime.Audio.DuckMusic(Music.FanfareSeconds);
     }
 }

@@ -95,4 +95,18 @@ public class MusicTests
         f.H.Step(60 * 3);
         Assert.Equal(0.6f, audio.MusicGain);
     }
+
+    [Theory]
+    [InlineData("aquarium")]
+    [InlineData("shape")]
+    public void The_other_levels_duck_their_music_under_their_result(string scene)
+    {
+        using var h = new Headless(scene, 3, autoplay: true);
+        var audio = h.Runtime.Audio;
+        audio.MusicVolume = 0.6f;
+        Assert.True(h.StepUntil(() => audio.Count("win") + audio.Count("fail") > 0, 3000), "no result");
+        h.Step(6);
+        Assert.Equal(0.6f * 0.3f, audio.MusicGain, 4);
+        Assert.Equal(scene, audio.Music);
+    }
 }
