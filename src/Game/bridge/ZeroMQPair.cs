@@ -98,6 +98,9 @@ public sealed class ZeroMQPair
     /// <summary>Messages the worker has queued that <see cref="Update"/> has not handed over yet.</summary>
     internal int PendingIncoming => _incomingMessageQueue.Count;
 
+    /// <summary>Messages sent that the worker has not handed to the socket yet.</summary>
+    internal int PendingOutgoing => _outgoingMessageQueue.Count;
+
     /// <summary>Messages the worker dropped for being too large.</summary>
     internal int DroppedIncoming => Volatile.Read(ref _droppedIncoming);
 

@@ -20,6 +20,9 @@ public sealed partial class GameWorld
 
     internal GameAreaControl? ActiveArea => _area;
 
+    /// <summary>Seconds of game time the active area has left.</summary>
+    internal float AreaTimeLeft => _areaTime;
+
     /// <summary>Chooses the level's variant (which diver, whether the pool shows) and gives each area its targets.</summary>
     public void Randomize()
     {
