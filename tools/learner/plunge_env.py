@@ -17,6 +17,7 @@ the observation's score. A game whose episode is over stays over until it is res
   --check N    N games, the same seed and 500 steps of the same seeded random actions: prints
                "identical" last when every observation and digest matched (exit 1 otherwise)
   --bench N    N games stepping seeded random actions: prints environment steps a second
+  --game PATH  the Plunge.dll to run (default: this checkout's Release build)
 """
 import argparse
 import os
@@ -188,7 +189,7 @@ class RandomPlayer:
         r = self.rng.random()
         handles = obs.get("handles") or []
         parts = []
-        if r < 0.05:
+        if r < 0.05 and obs.get("scene") == "diving" and not obs.get("started"):
             parts.append("start")
         elif r < 0.45 and handles:
             h = int(self.rng.integers(len(handles)))
@@ -215,28 +216,31 @@ class RandomPlayer:
         return ";".join(parts)
 
 
-def check(n, steps, seed, scene, frameskip):
-    with PlungeVecEnv(n, scene=scene, frameskip=frameskip) as env:
+def check(n, steps, seed, scene, frameskip, game):
+    with PlungeVecEnv(n, scene=scene, frameskip=frameskip, game=game) as env:
         player = RandomPlayer(seed)
         obs, _ = env.reset(seed=[seed] * n)
         same = all(o["line"] == obs[0]["line"] for o in obs)
+        episodes, best = 1, 0
         for step in range(steps):
             if obs[0]["done"]:
                 obs, _ = env.reset(seed=[seed + step] * n)
                 player.reset()
+                episodes += 1
             action = player.act(obs[0])
             obs, _, _, _, _ = env.step([action] * n)
+            best = max(best, obs[0]["score"])
             for i, o in enumerate(obs[1:], 1):
                 if o["line"] != obs[0]["line"]:
                     same = False
                     print("step %d: game %d differs from game 0:\n  %s\n  %s" % (step + 1, i, obs[0]["line"], o["line"]))
-        print("%d games, %d steps, last digest %s" % (n, steps, obs[0]["digest"]))
+        print("%d games, %d steps, %d episodes, best score %d, last digest %s" % (n, steps, episodes, best, obs[0]["digest"]))
         print("identical" if same else "different")
         return 0 if same else 1
 
 
-def bench(n, steps, seed, scene, frameskip):
-    with PlungeVecEnv(n, scene=scene, frameskip=frameskip) as env:
+def bench(n, steps, seed, scene, frameskip, game):
+    with PlungeVecEnv(n, scene=scene, frameskip=frameskip, game=game) as env:
         players = [RandomPlayer(seed + i) for i in range(n)]
         obs, _ = env.reset(seed=[seed + i for i in range(n)])
         for _ in range(20):  # warm the games up before the clock starts
@@ -262,10 +266,11 @@ def main():
     parser.add_argument("--seed", type=int, default=1)
     parser.add_argument("--scene", default="diving")
     parser.add_argument("--frameskip", type=int, default=4)
+    parser.add_argument("--game", default=DEFAULT_GAME, help="the Plunge.dll (or executable) to run")
     a = parser.parse_args()
     if a.check is not None:
-        return check(a.check, a.steps, a.seed, a.scene, a.frameskip)
-    return bench(a.bench, a.steps, a.seed, a.scene, a.frameskip)
+        return check(a.check, a.steps, a.seed, a.scene, a.frameskip, a.game)
+    return bench(a.bench, a.steps, a.seed, a.scene, a.frameskip, a.game)
 
 
 if __name__ == "__main__":

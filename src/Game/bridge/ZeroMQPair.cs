@@ -59,6 +59,7 @@ public sealed class ZeroMQPair
     readonly ConcurrentQueue<string> _incomingMessageQueue = new();
     readonly ConcurrentQueue<string> _outgoingMessageQueue = new();
     readonly Thread _connectionWorker;
+    readonly ManualResetEventSlim _arrived = new(false);
     volatile bool _connectionCancelled;
     readonly bool _createConnection;
     readonly int _port;
@@ -97,6 +98,16 @@ public sealed class ZeroMQPair
 
     /// <summary>Messages the worker has queued that <see cref="Update"/> has not handed over yet.</summary>
     internal int PendingIncoming => _incomingMessageQueue.Count;
+
+    /// <summary>
+    /// Waits up to <paramref name="timeout"/> for an incoming message, for a host that has nothing to do until one
+    /// comes; true when one is queued.
+    /// </summary>
+    public bool WaitForIncoming(TimeSpan timeout)
+    {
+        _arrived.Reset();
+        return !_incomingMessageQueue.IsEmpty || _arrived.Wait(timeout);
+    }
 
     /// <summary>Messages sent that the worker has not handed to the socket yet.</summary>
     internal int PendingOutgoing => _outgoingMessageQueue.Count;
@@ -215,6 +226,7 @@ public sealed class ZeroMQPair
             string text = size == 0 ? "" : frame.GetString(Encoding.UTF8);
             Interlocked.Add(ref _incomingCost, text.Length + MessageOverhead);
             _incomingMessageQueue.Enqueue(text);
+            _arrived.Set();
             EndOversizeRun();
             return true;
         }

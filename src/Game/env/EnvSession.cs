@@ -20,8 +20,8 @@ public sealed class EnvSession
 
     /// <summary>How long the game waits between messages before it looks whether the learner's port is still open.</summary>
     static readonly TimeSpan GoneCheckEvery = TimeSpan.FromSeconds(1);
-    /// <summary>Polling at once for this long after a message keeps a stepping learner's round trip short; then the wait sleeps.</summary>
-    static readonly TimeSpan SpinFor = TimeSpan.FromMilliseconds(2);
+    /// <summary>The longest wait for a message, so a stop request and a learner gone are seen in time.</summary>
+    static readonly TimeSpan WaitAtMost = TimeSpan.FromMilliseconds(100);
 
     readonly SceneCatalog _catalog;
     readonly int _port;
@@ -73,12 +73,7 @@ public sealed class EnvSession
                     sinceCheck = TimeSpan.Zero;
                     continue;
                 }
-                if (idle.Elapsed < SpinFor)
-                {
-                    Thread.SpinWait(20);
-                    continue;
-                }
-                Thread.Sleep(1);
+                _pair.WaitForIncoming(WaitAtMost);
                 if (!_heard || idle.Elapsed - sinceCheck < GoneCheckEvery) continue;
                 sinceCheck = idle.Elapsed;
                 if (!LearnerListening())
