@@ -31,7 +31,7 @@ AREAS, HANDLES = 3, 2
 SWEEP = 30            # waypoints a handle tries in one area while learning
 BROAD = 0.16          # spread of the exploring draws, in screen fractions
 CLUSTER = 0.025       # elite waypoints closer than this are one cluster
-HELD_OUT = list(range(1, 33))
+HELD_OUT = list(range(1, 49))  # never trained on; the progress reports use the first 16
 TRAIN_SEEDS = 1_000_000
 
 
@@ -198,15 +198,15 @@ def main():
             res = play(env, seeds, lambda: [[elites.sample(rng, ar, h, explore, tight) for h in range(HANDLES)]
                                             for ar in range(AREAS)], learn=elites, until_result=False)
             episodes += len(res)
-            if iteration % 3 == 0 or time.monotonic() >= deadline:
+            if iteration % 4 == 0:
                 plan = greedy_plan(elites)
-                held = play(env, HELD_OUT, lambda: plan)
+                held = play(env, HELD_OUT[:16], lambda: plan)
                 win_rate = float(np.mean([w for _, _, w in held]))
                 sizes = [len(elites.clusters(ar, h)) for ar in range(AREAS) for h in range(HANDLES)]
                 print("iteration %d  %.0f s  %d training dives  explore %.2f  clusters %s  held-out win_rate=%.3f mean score %.2f"
                       % (iteration, time.monotonic() - begun, episodes, explore, sizes, win_rate,
                          np.mean([s for _, s, _ in held])), flush=True)
-                if win_rate >= 0.97 and iteration >= 9:
+                if win_rate == 1.0 and iteration >= 12:
                     break
         plan = greedy_plan(elites)
         held = play(env, HELD_OUT, lambda: plan)

@@ -93,6 +93,12 @@ public sealed class ZeroMQPair
     /// </summary>
     public int MaxMessageBytes { get; init; } = DefaultMaxMessageBytes;
 
+    /// <summary>
+    /// A pass that moved nothing gives the core to any other thread that is waiting for one: for a host that
+    /// runs many channels side by side (one game per core), where a worker spinning at full speed starves them.
+    /// </summary>
+    public bool YieldWhenIdle { get; init; }
+
     /// <summary>How many messages one <see cref="Update"/> hands over at most; the rest wait for the next, in order.</summary>
     public int MaxMessagesPerUpdate { get; init; } = DefaultMaxMessagesPerUpdate;
 
@@ -192,7 +198,8 @@ public sealed class ZeroMQPair
         // Polls without blocking or sleeping, so the stop request is seen within one pass.
         while (!_connectionCancelled)
         {
-            while (Interlocked.Read(ref _incomingCost) < QueueCostLimit && TryReceive(socket)) { }
+            bool moved = false;
+            while (Interlocked.Read(ref _incomingCost) < QueueCostLimit && TryReceive(socket)) moved = true;
 
             // A message leaves the queue only once the socket took it: while no peer can take it
             // (bind mode before anyone connects) it waits at the head, order kept.
@@ -200,7 +207,9 @@ public sealed class ZeroMQPair
             {
                 _outgoingMessageQueue.TryDequeue(out _);
                 Interlocked.Add(ref _outgoingCost, -(outgoing.Length + MessageOverhead));
+                moved = true;
             }
+            if (!moved && YieldWhenIdle) Thread.Yield();
         }
         socket.Close();
         EndOversizeRun();

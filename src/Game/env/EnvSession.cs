@@ -51,7 +51,7 @@ public sealed class EnvSession
         _port = port;
         _folder = Path.Combine(dataFolder, "env");
         _tapePath = tapePath;
-        _pair = new ZeroMQPair(Handle, createConnection: false, port);
+        _pair = new ZeroMQPair(Handle, createConnection: false, port) { YieldWhenIdle = true };
     }
 
     /// <summary>Serves the learner until it says "close", goes away or <paramref name="stop"/> says so.</summary>

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Plunge.Tests.Bridge;
 
 namespace Plunge.Tests.Env;
@@ -136,7 +134,7 @@ public sealed class EnvModeTests
         string dir = TempDir.Create();
         try
         {
-            int port = FreePort();
+            int port = EnvScript.FreePort();
             using var game = new PlungeProcess(["--headless", "--env", "--learner-port", port.ToString(), "--data-dir", dir]);
             var (code, lines, err) = EnvScript.Run(LeavingLearner, port.ToString());
             Assert.True(code == 0, string.Join('\n', lines) + err);
@@ -162,14 +160,5 @@ public sealed class EnvModeTests
         var (code, _, err) = PlungeProcess.Run(args);
         Assert.Equal(2, code);
         Assert.Contains(err, l => l.StartsWith(error, StringComparison.Ordinal));
-    }
-
-    static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }
