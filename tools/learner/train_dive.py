@@ -31,6 +31,7 @@ AREAS, HANDLES = 3, 2
 SWEEP = 30            # waypoints a handle tries in one area while learning
 BROAD = 0.16          # spread of the exploring draws, in screen fractions
 CLUSTER = 0.025       # elite waypoints closer than this are one cluster
+GREEDY = 30           # the greedy sweep tries at most this many cluster centres: 120 of an area's 320 frames
 HELD_OUT = list(range(1, 49))  # never trained on; the progress reports use the first 16
 TRAIN_SEEDS = 1_000_000
 
@@ -130,7 +131,7 @@ class Diver:
 
 
 def greedy_plan(elites):
-    return [[elites.clusters(a, h) for h in range(HANDLES)] for a in range(AREAS)]
+    return [[elites.clusters(a, h)[:GREEDY] for h in range(HANDLES)] for a in range(AREAS)]
 
 
 def play(env, seeds, make_plan, learn=None, until_result=True, player=lambda plan, seed: Diver(plan)):
@@ -188,7 +189,11 @@ def main():
         rand = play(env, HELD_OUT[:a.games * 2], lambda: None, player=lambda plan, seed: RandomPlayer(seed))
         print("random play: win_rate=%.3f mean score %.2f (%d held-out dives)"
               % (np.mean([w for _, _, w in rand]), np.mean([s for _, s, _ in rand]), len(rand)), flush=True)
-        iteration, episodes = 0, 0
+        untrained = play(env, HELD_OUT[:16], lambda: [[elites.sample(rng, ar, h, 1.0, 0.0) for h in range(HANDLES)]
+                                                      for ar in range(AREAS)])
+        print("iteration 0  %.0f s  0 training dives  untrained sweeps: held-out win_rate=%.3f mean score %.2f"
+              % (time.monotonic() - begun, np.mean([w for _, _, w in untrained]), np.mean([s for _, s, _ in untrained])), flush=True)
+        iteration, episodes, perfect = 0, 0, 0
         while time.monotonic() < deadline:
             iteration += 1
             explore = max(0.1, 0.9 ** iteration)
@@ -198,7 +203,7 @@ def main():
             res = play(env, seeds, lambda: [[elites.sample(rng, ar, h, explore, tight) for h in range(HANDLES)]
                                             for ar in range(AREAS)], learn=elites, until_result=False)
             episodes += len(res)
-            if iteration % 4 == 0:
+            if iteration <= 4 or iteration % 4 == 0:
                 plan = greedy_plan(elites)
                 held = play(env, HELD_OUT[:16], lambda: plan)
                 win_rate = float(np.mean([w for _, _, w in held]))
@@ -206,11 +211,14 @@ def main():
                 print("iteration %d  %.0f s  %d training dives  explore %.2f  clusters %s  held-out win_rate=%.3f mean score %.2f"
                       % (iteration, time.monotonic() - begun, episodes, explore, sizes, win_rate,
                          np.mean([s for _, s, _ in held])), flush=True)
-                if win_rate == 1.0 and iteration >= 12:
+                perfect = perfect + 1 if win_rate == 1.0 else 0
+                if perfect >= 2 and iteration >= 8:
                     break
         plan = greedy_plan(elites)
         held = play(env, HELD_OUT, lambda: plan)
         win_rate = float(np.mean([w for _, _, w in held]))
+        print("final policy on %d held-out dives: win_rate=%.3f mean score %.2f"
+              % (len(held), win_rate, np.mean([s for _, s, _ in held])), flush=True)
     with PlungeVecEnv(1, scene="diving", frameskip=FRAMESKIP, record=os.path.abspath(a.tape)) as env:
         final = play(env, [HELD_OUT[0]], lambda: plan)
     replay = subprocess.run(["dotnet", DEFAULT_GAME, "--replay", a.tape], capture_output=True, text=True)
