@@ -57,7 +57,7 @@ sealed class GameWindow : IDisposable
                 Blocked = () => _picker.Captures || _workbench.CapturesMouse,
                 KeysBlocked = () => _keysTaken,
             };
-        _sound = new SoundPlayer(Path.Combine(assets, "sounds"));
+        _sound = new SoundPlayer(Path.Combine(assets, "sounds"), Path.Combine(assets, "music"));
         _runtime.Audio.Output = _sound.Play;
         GameSettings.Apply(_runtime);
         _render = Render;
@@ -98,6 +98,7 @@ sealed class GameWindow : IDisposable
             _workbench.Tape.Recorder?.Attach();
             // A paused frame only draws: nothing ran, so nothing goes on the tape.
             if (_workbench.Control.Frame(_runtime, dt, _render, _noteLoad)) _workbench.Tape.Recorder?.EndFrame(dt);
+            _sound.Stream(_runtime.Audio);
             _workbench.Graph.Add(Ms(Stopwatch.GetTimestamp() - start - _renderTicks), Ms(_renderTicks));
             _overlay.Draw(_runtime, _fonts, _times.Last, _scene.DrawCalls);
             _workbench.Draw(_scene.DrawCalls);

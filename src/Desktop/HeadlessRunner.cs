@@ -55,6 +55,11 @@ public static class HeadlessRunner
         problem = null;
         try
         {
+            if (Overwrites(path, runtime.DataDir) is { } refused)
+            {
+                problem = refused;
+                return null;
+            }
             var writer = new StreamWriter(path, append: false, new UTF8Encoding(false));
             return new TapeRecorder(writer, runtime, seed, step, runtime.Autoplay, saved);
         }
@@ -65,42 +70,106 @@ public static class HeadlessRunner
         }
     }
 
+    /// <summary>What recording to <paramref name="path"/> would destroy: a file of the data folder, or one that is not a tape; else null.</summary>
+    internal static string? Overwrites(string path, string dataDir)
+    {
+        var file = new FileInfo(path);
+        if (!file.Exists) return null;
+        string data = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDir)) + Path.DirectorySeparatorChar;
+        if (file.FullName.StartsWith(data, StringComparison.Ordinal)) return $"it would write over a file of the data folder '{dataDir}'";
+        // Devices and pipes read as empty: writing to them loses nothing.
+        if (file.Length > 0 && !Tape.IsTapeFile(path)) return "it would write over a file that is not a tape";
+        return null;
+    }
+
     /// <summary>
     /// Plays a tape: 2 when it is not one, 3 at the first digest that differs, else as a run ends. It plays in
-    /// the folder "replay" of the data folder, emptied first and given the tape's saved values, so the
-    /// player's own progress neither steers the replay nor changes by it.
+    /// the folder "replay" of the data folder, cleared of the game's own files first and given the tape's saved
+    /// values, so the player's own progress neither steers the replay nor changes by it.
     /// </summary>
     public static int Replay(SceneCatalog catalog, string path, string? dataDir)
     {
+        string scratch = Path.Combine(dataDir ?? Runtime.DefaultDataDir, "replay");
         Tape tape;
-        try { tape = Tape.Read(path, catalog.Contains); }
+        try
+        {
+            // Opening a FIFO waits for its writer.
+            StopSignals.BeginWait($"opening the tape '{path}'");
+            Stream file;
+            try { file = Tape.OpenFile(path); }
+            finally { StopSignals.EndWait(); }
+            tape = new Tape(new WaitingReads(file, $"reading the tape '{path}'"), catalog.Contains);
+        }
         catch (TapeException ex)
         {
             Console.Error.WriteLine($"replay '{path}': {ex.Message}");
             return 2;
         }
-        string scratch = Path.Combine(dataDir ?? Runtime.DefaultDataDir, "replay");
+        catch (OperationCanceledException) { return StopSignals.ExitCode!.Value; }
+        using (tape)
+        {
+            if (ClearScratch(scratch, path) is { } problem)
+            {
+                Console.Error.WriteLine($"replay: {problem}");
+                return 2;
+            }
+            using var runtime = new Runtime(catalog, tape.Seed, scratch) { Autoplay = tape.Autoplay };
+            TapeInput? input = null;
+            try
+            {
+                input = new TapeInput(tape, runtime);
+                while (!input.Done && StopSignals.ExitCode == null)
+                {
+                    if (input.Step() is not { } mismatch) continue;
+                    Console.Error.WriteLine($"replay '{path}': {mismatch}");
+                    Console.Out.WriteLine(SummaryLine(runtime, input.Played));
+                    return 3;
+                }
+            }
+            catch (TapeException ex)
+            {
+                Console.Error.WriteLine($"replay '{path}': {ex.Message}");
+                return 2;
+            }
+            catch (OperationCanceledException) { }
+            Console.Out.WriteLine(SummaryLine(runtime, input?.Played ?? 0));
+            return StopSignals.ExitCode ?? (runtime.ErrorCount == 0 ? 0 : 1);
+        }
+    }
+
+    /// <summary>The files a run leaves in its data folder: the store and the analytics queue, with SQLite's companions.</summary>
+    static readonly string[] GameFiles = KnownFiles(Runtime.StoreFileName, Game.AnalyticsChannel.QueueFileName);
+
+    static string[] KnownFiles(params string[] databases) =>
+        databases.SelectMany(db => new[] { db, db + "-wal", db + "-shm", db + "-journal" }).ToArray();
+
+    /// <summary>
+    /// Makes <paramref name="scratch"/> an empty folder, deleting only files a replay put there; null, or why
+    /// not. Anything else in it (a folder, a file of the user's, the tape itself) is left alone and refused.
+    /// </summary>
+    static string? ClearScratch(string scratch, string tape)
+    {
         try
         {
-            if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true);
+            if (File.Exists(scratch)) return $"the scratch folder '{scratch}' is a file";
+            if (Directory.Exists(scratch))
+            {
+                string tapePath = Path.GetFullPath(tape);
+                var entries = Directory.GetFileSystemEntries(scratch);
+                var foreign = entries.Where(e => !GameFiles.Contains(Path.GetFileName(e)) || Directory.Exists(e) ||
+                    Path.GetFullPath(e) == tapePath).Select(Path.GetFileName).ToArray();
+                if (foreign.Length > 0)
+                    return $"the scratch folder '{scratch}' holds what the game did not put there ({string.Join(", ", foreign.Take(3))}" +
+                        $"{(foreign.Length > 3 ? $" and {foreign.Length - 3} more" : "")}); move it out, or replay with another --data-dir";
+                foreach (var file in entries) File.Delete(file);
+            }
             Directory.CreateDirectory(scratch);
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"replay: the scratch folder '{scratch}' cannot be made: {ex.Message}");
-            return 2;
+            return $"the scratch folder '{scratch}' cannot be made: {ex.Message}";
         }
-        using var runtime = new Runtime(catalog, tape.Seed, scratch) { Autoplay = tape.Autoplay };
-        var input = new TapeInput(tape, runtime);
-        while (!input.Done && StopSignals.ExitCode == null)
-        {
-            if (input.Step() is not { } mismatch) continue;
-            Console.Error.WriteLine($"replay '{path}': {mismatch}");
-            Console.Out.WriteLine(SummaryLine(runtime, input.Played));
-            return 3;
-        }
-        Console.Out.WriteLine(SummaryLine(runtime, input.Played));
-        return StopSignals.ExitCode ?? (runtime.ErrorCount == 0 ? 0 : 1);
     }
 
     /// <summary>A level that keeps a result= field is done once it is no longer "none"; one without, after the usual frames.</summary>

@@ -8,6 +8,7 @@ public sealed class Options
     /// <summary>The usage, as the README shows it.</summary>
     public const string Usage = """
         usage: Plunge [options]   (from the source: dotnet run --project src/Desktop -c Release -- [options])
+          a value follows its option (--scene shape) or joins it (--scene=shape); it never starts with --
           --scene NAME        which scene (default home); --list prints the names
           --list              print the scene names, one per line
           --headless          no window; fixed 1/60 s frames (600 unless --frames says; see --autoplay)
@@ -18,7 +19,7 @@ public sealed class Options
           --record FILE       write the run's input tape: every frame's fingers and keys, a digest every 60
           --replay FILE       play a tape headless through the same input, checking its digests
                               (a mismatch exits 3, a file that is not a tape 2)
-          --screenshot PNG    windowed: save the last frame as PNG and exit (not with --headless)
+          --screenshot PNG    windowed: save the last frame as PNG, making its folders, and exit (not headless)
           --inspector         windowed: open the live inspector at start (F2 toggles it; not headless)
           --data-dir DIR      where the store, the analytics queue and plunge.log live
           --analytics-url URL where analytics events are uploaded
@@ -49,7 +50,11 @@ public sealed class Options
     public bool Env { get; private set; }
     public Core.ShadowQuality Shadows { get; private set; } = Core.ShadowQuality.Low;
 
-    /// <summary>Parses the arguments; a message for the user when they are not understood.</summary>
+    /// <summary>
+    /// Parses the arguments; a message for the user when they are not understood. A value follows its option
+    /// (<c>--scene shape</c>) or is joined to it (<c>--scene=shape</c>); a value that starts with "--" is refused,
+    /// so a forgotten one does not swallow the next option.
+    /// </summary>
     public static Options Parse(string[] args, out string? error)
     {
         var o = new Options();
@@ -58,9 +63,23 @@ public sealed class Options
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            string? joined = null;
+            int equals = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                joined = a[(equals + 1)..];
+                a = a[..equals];
+            }
+            bool taken = false;
+            string? option = null;
             string? Value()
             {
-                if (i + 1 < args.Length) return args[++i];
+                taken = true;
+                string? value = joined ?? (i + 1 < args.Length ? args[++i] : null);
+                if (value == null || !value.StartsWith("--", StringComparison.Ordinal)) return value;
+                // Left for the loop to read as the option it is.
+                if (joined == null) i--;
+                option = value;
                 return null;
             }
             switch (a)
@@ -72,10 +91,10 @@ public sealed class Options
                 case "--autoplay": o.Autoplay = true; break;
                 case "--env": o.Env = true; break;
                 case "--inspector": o.Workbench = true; break;
-                case "--scene": o.Scene = Value(); if (o.Scene == null) error = "--scene needs a name"; break;
-                case "--screenshot": o.Screenshot = Value(); if (o.Screenshot == null) error = "--screenshot needs a path"; break;
+                case "--scene": o.Scene = Value(); if (string.IsNullOrEmpty(o.Scene)) error = "--scene needs a name"; break;
+                case "--screenshot": o.Screenshot = Value(); if (string.IsNullOrWhiteSpace(o.Screenshot)) error = "--screenshot needs a path"; break;
                 case "--data-dir": o.DataDir = Value(); if (string.IsNullOrWhiteSpace(o.DataDir)) error = "--data-dir needs a folder"; break;
-                case "--analytics-url": o.AnalyticsUrl = Value(); if (o.AnalyticsUrl == null) error = "--analytics-url needs a URL"; break;
+                case "--analytics-url": o.AnalyticsUrl = Value(); if (string.IsNullOrEmpty(o.AnalyticsUrl)) error = "--analytics-url needs a URL"; break;
                 case "--fingers":
                     if (Value() == "random") o.RandomFingers = true;
                     else error = "--fingers needs 'random'";
@@ -91,18 +110,21 @@ public sealed class Options
                     else error = "--learner-port needs a port number from 1 to 65535";
                     break;
                 case "--shadows":
-                    if (Value() is { } q && Enum.TryParse(q, ignoreCase: true, out Core.ShadowQuality quality) && Enum.IsDefined(quality)
-                        && !char.IsDigit(q[0]))
-                        o.Shadows = quality;
+                    if (Shadow(Value()) is { } quality) o.Shadows = quality;
                     else error = "--shadows needs off, low or high";
                     break;
                 case "--seed":
-                    if (int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) { o.Seed = s; seeded = true; }
+                    if (WholeNumber(Value()) is { } s) { o.Seed = s; seeded = true; }
                     else error = "--seed needs a whole number";
                     break;
                 default: error = $"unknown option '{a}'"; break;
             }
-            if (error != null) break;
+            if (error == null && joined != null && !taken) error = $"{a} takes no value";
+            if (error != null)
+            {
+                if (option != null) error += $", not '{option}'";
+                break;
+            }
         }
         if (error == null && o.Headless && o.Screenshot != null) error = "--screenshot needs the window; it cannot go with --headless";
         if (error == null && o.Headless && o.Workbench) error = "--inspector needs the window; it cannot go with --headless";
@@ -114,5 +136,20 @@ public sealed class Options
         if (error == null && o.Replay != null && (o.Scene != null || o.Frames != null || o.Autoplay || o.RandomFingers || o.Record != null || o.Screenshot != null || seeded))
             error = "--replay takes its scene, seed, frames and fingers from the tape";
         return o;
+    }
+
+    /// <summary>A quality by its name (any case), and nothing else: no numbers, lists or spaces.</summary>
+    static Core.ShadowQuality? Shadow(string? name)
+    {
+        foreach (var quality in Enum.GetValues<Core.ShadowQuality>())
+            if (string.Equals(name, quality.ToString(), StringComparison.OrdinalIgnoreCase)) return quality;
+        return null;
+    }
+
+    /// <summary>Digits with an optional minus sign, as a seed is written; no plus, spaces or separators.</summary>
+    static int? WholeNumber(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || text[0] == '+') return null;
+        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n : null;
     }
 }

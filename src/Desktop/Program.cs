@@ -28,6 +28,12 @@ public static class Program
             return 0;
         }
         string dataDir = options.DataDir ?? Runtime.DefaultDataDir;
+        // Given by no one, a relative folder would land wherever the game was started from.
+        if (options.DataDir == null && !Path.IsPathRooted(dataDir))
+        {
+            Console.Error.WriteLine($"no folder for the player's data: HOME is '{Environment.GetEnvironmentVariable("HOME")}', not a full path; set HOME, or give --data-dir");
+            return 2;
+        }
         if (options.Analytics) return PrintAnalytics(dataDir);
         string scene = options.Scene ?? (catalog.Contains(GameCatalog.DefaultScene) ? GameCatalog.DefaultScene : catalog.Names.First());
         if (!catalog.Contains(scene))
@@ -38,13 +44,19 @@ public static class Program
         }
         if (Unusable(dataDir) is { } problem)
         {
-            Console.Error.WriteLine(problem);
+            Console.Error.WriteLine(options.DataDir != null ? $"--data-dir '{dataDir}' {problem}"
+                : $"the data folder '{dataDir}' (from HOME) {problem}; set HOME, or give --data-dir");
             return 2;
         }
         StopSignals.Listen();
         using var logs = LogSinks.Open(dataDir);
         if (options.Env)
         {
+            if (options.Record != null && HeadlessRunner.Overwrites(options.Record, dataDir) is { } refused)
+            {
+                Console.Error.WriteLine($"--record '{options.Record}' cannot be written: {refused}");
+                return 2;
+            }
             new EnvSession(catalog, options.LearnerPort!.Value, dataDir, options.Record).Run(() => StopSignals.ExitCode != null);
             AnalyticsChannel.Close(AnalyticsChannel.ExitFlush);
             return StopSignals.ExitCode ?? 0;
@@ -60,7 +72,7 @@ public static class Program
     /// <summary>Why the store, the queue and the log cannot live in <paramref name="dir"/>, or null.</summary>
     static string? Unusable(string dir)
     {
-        if (File.Exists(dir)) return $"--data-dir '{dir}' is a file, not a folder";
+        if (File.Exists(dir)) return "is a file, not a folder";
         try
         {
             Directory.CreateDirectory(dir);
@@ -70,7 +82,7 @@ public static class Program
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return $"--data-dir '{dir}' cannot be used: {ex.Message}";
+            return $"cannot be used: {ex.Message.TrimEnd('.')}";
         }
     }
 

@@ -6,7 +6,8 @@ namespace Plunge.Desktop;
 
 /// <summary>
 /// Plays the game's sounds through raylib's audio: each WAV of assets/sounds loaded once, with a few
-/// aliases so a sound can overlap itself. Without an audio device the game runs silently.
+/// aliases so a sound can overlap itself; and the music loop the game asks for, streamed from
+/// assets/music. Without an audio device the game runs silently.
 /// </summary>
 sealed class SoundPlayer : IDisposable
 {
@@ -14,9 +15,11 @@ sealed class SoundPlayer : IDisposable
 
     readonly Dictionary<string, Raylib_cs.Sound[]> _sounds = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> _next = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Raylib_cs.Music> _loops = new(StringComparer.Ordinal);
     readonly bool _open;
+    string? _playing;
 
-    public SoundPlayer(string folder)
+    public SoundPlayer(string folder, string musicFolder)
     {
         if (MayHaveDevice())
         {
@@ -46,6 +49,18 @@ sealed class SoundPlayer : IDisposable
             _sounds[name] = voices;
             _next[name] = 0;
         }
+        foreach (string name in Game.Music.All)
+        {
+            string path = Path.Combine(musicFolder, name + ".wav");
+            var loop = File.Exists(path) ? Raylib.LoadMusicStream(path) : default;
+            if (!Raylib.IsMusicValid(loop))
+            {
+                Log.Warning($"music '{path}' could not be loaded; it stays silent");
+                continue;
+            }
+            loop.Looping = true;
+            _loops[name] = loop;
+        }
     }
 
     /// <summary>
@@ -74,9 +89,30 @@ sealed class SoundPlayer : IDisposable
         Raylib.PlaySound(voices[i]);
     }
 
+    /// <summary>Once a frame: follows the loop the game asks for, at the volume it asks for, and keeps its stream fed.</summary>
+    public void Stream(Audio audio)
+    {
+        if (!_open) return;
+        string? wanted = audio.Music;
+        if (wanted != _playing)
+        {
+            if (_playing != null && _loops.TryGetValue(_playing, out var old)) Raylib.StopMusicStream(old);
+            _playing = wanted;
+            if (wanted == null) return;
+            if (_loops.TryGetValue(wanted, out var loop)) Raylib.PlayMusicStream(loop);
+            else Log.Warning($"no music named '{wanted}'");
+        }
+        if (_playing != null && _loops.TryGetValue(_playing, out var now))
+        {
+            Raylib.SetMusicVolume(now, audio.MusicGain);
+            Raylib.UpdateMusicStream(now);
+        }
+    }
+
     public void Dispose()
     {
         if (!_open) return;
+        foreach (var loop in _loops.Values) Raylib.UnloadMusicStream(loop);
         foreach (var voices in _sounds.Values)
         {
             for (int i = 1; i < Voices; i++) Raylib.UnloadSoundAlias(voices[i]);

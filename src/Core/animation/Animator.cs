@@ -12,6 +12,7 @@ public sealed class Animator : Behaviour
     Dictionary<AnimationClip, ClipBinding> _bindings = new();
 
     /// <summary>Playback speed of every layer (0 freezes the pose, cross-fades included).</summary>
+    [Range(-100, 100)]
     public float Speed { get; set; } = 1f;
 
     public int LayerCount => _layers.Count;

@@ -16,6 +16,7 @@ public sealed class ClipPlayer : Behaviour
     public bool IsPlaying { get; private set; }
 
     /// <summary>Speed of the default clip's state (0 holds it at <see cref="ClipTime"/>).</summary>
+    [Range(-100, 100)]
     public float ClipSpeed { get; set; } = 1f;
 
     /// <summary>Time in seconds of the default clip's state; back to 0 when a clip that does not loop ends.</summary>

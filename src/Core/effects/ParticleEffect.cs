@@ -12,36 +12,49 @@ public sealed class ParticleEffect : Behaviour, IReusable
     const float GravityAcceleration = 9.81f;
 
     /// <summary>Seconds it emits after Play; a looping effect starts over after each.</summary>
+    [Range(0, 3600)]
     public float Duration = 1f;
     public bool Loop;
     public bool PlayOnAwake = true;
 
     /// <summary>Particles emitted at once when it plays (and at each loop).</summary>
+    [Range(0, 10_000)]
     public int Burst = 30;
 
     /// <summary>Particles per second while it emits.</summary>
+    [Range(0, 10_000)]
     public float Rate;
 
     /// <summary>Most particles alive at once; emission beyond it is dropped.</summary>
+    [Range(0, 100_000)]
     public int MaxParticles = 1000;
 
+    [Range(0, 600)]
     public float Lifetime = 1f;
+    [Range(0, 1)]
     public float LifetimeRandomness = 0.3f;
+    [Range(0, 1000)]
     public float Speed = 3f;
+    [Range(0, 1)]
     public float SpeedRandomness = 0.5f;
 
     /// <summary>Half-angle in degrees of the cone of directions around the node's up (180: every direction).</summary>
+    [Range(0, 180)]
     public float ConeAngle = 30f;
 
     /// <summary>Radius of the sphere around the node particles start in.</summary>
+    [Range(0, 1000)]
     public float Radius = 0.1f;
 
+    [Range(0, 100)]
     public float StartSize = 0.15f;
+    [Range(0, 100)]
     public float EndSize = 0.05f;
     public Color StartColor = new(1f, 1f, 1f, 1f);
     public Color EndColor = new(1f, 1f, 1f, 0f);
 
     /// <summary>Multiple of 9.81 downward.</summary>
+    [Range(-100, 100)]
     public float GravityScale = 1f;
 
     /// <summary>Once it has stopped emitting and its last particle is gone, the node is destroyed.</summary>

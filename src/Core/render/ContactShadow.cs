@@ -12,5 +12,6 @@ public sealed class ContactShadow : Component
 
     /// <summary>In the node's space.</summary>
     public Vec3 Center;
+    [Range(0, 1000)]
     public float Radius = 0.5f;
 }

@@ -11,6 +11,7 @@ public sealed class SpherifyDeformer : Behaviour
     Mesh? _source;
     Mesh? _deformed;
 
+    [Range(0, 10_000)]
     public float Radius = 1f;
     public Vec3 Center;
 

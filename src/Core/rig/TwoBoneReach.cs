@@ -10,6 +10,7 @@ public sealed class TwoBoneReach : Component
     public SceneNode? Root, Mid, Tip, Target;
 
     /// <summary>This constraint's share of the rig's weight, 0..1.</summary>
+    [Range(0, 1)]
     public float Weight = 1f;
 
     // The pose beneath the constraint, and what the constraint wrote over it: a bone that still holds what

@@ -17,11 +17,14 @@ public sealed class Clock
     public float UnscaledTimeSinceStart => (float)_unscaledTime;
     double _time, _unscaledTime;
 
-    /// <summary>Global time scale; it lives on the runtime, so it survives scene reloads.</summary>
+    /// <summary>The fastest time may run; a time scale of 1e9 would end every timer of the scene in its next frame.</summary>
+    public const float MaxTimeScale = 100f;
+
+    /// <summary>Global time scale, 0 to <see cref="MaxTimeScale"/>; it lives on the runtime, so it survives scene reloads.</summary>
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+        set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : MathF.Min(value, MaxTimeScale);
     }
 
     public float FixedDeltaTime { get; set; } = 0.02f;

@@ -34,15 +34,19 @@ public sealed class Runtime : IDisposable
         Tweens = new TweenManager(this);
         Haptics = new Haptics(Time);
         Shake = new ScreenShake(Time);
+        Audio = new Audio(Time);
         foreach (var assembly in catalog.Assemblies) Resources.RegisterAll(assembly);
         Graphics = new Graphics();
         Ui = new UiSystem(this);
         Current = this;
     }
 
-    /// <summary>Where the player's data lives: ~/.local/share/Plunge unless --data-dir says otherwise.</summary>
+    /// <summary>
+    /// Where the player's data lives: ~/.local/share/Plunge unless --data-dir says otherwise. Asked without the
+    /// check that the folder exists, which answers "" for a first run and would put the data in ./Plunge.
+    /// </summary>
     public static string DefaultDataDir =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Plunge");
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Plunge");
 
     public SceneCatalog Scenes { get; }
     public string DataDir { get; }
@@ -61,7 +65,7 @@ public sealed class Runtime : IDisposable
     public TweenManager Tweens { get; }
     public Haptics Haptics { get; }
     public ScreenShake Shake { get; }
-    public Audio Audio { get; } = new();
+    public Audio Audio { get; }
 
     readonly List<Camera> _cameras = new();
     readonly List<Rig> _rigs = new();
@@ -118,6 +122,7 @@ public sealed class Runtime : IDisposable
         EffectStreams = 0;
         Haptics.Stop();
         Shake.Stop();
+        Audio.StopDuck();
         LoadNow(SceneName);
     }
 
@@ -127,6 +132,7 @@ public sealed class Runtime : IDisposable
         Clear();
         SceneName = name;
         _loading = true;
+        Audio.BeginSceneLoad();
         try { Scenes.Get(name).Build(this); }
         catch (Exception ex) { ReportError($"building scene '{name}'", ex); }
         finally { _loading = false; }
@@ -136,6 +142,7 @@ public sealed class Runtime : IDisposable
         _awakeQueue.Clear();
         foreach (var b in _scratch)
             if (!b.IsDestroyed && b.Node.ActiveInHierarchy) Awake(b);
+        Audio.EndSceneLoad();
         // The first frame's presses find the new interface.
         Ui.Layout();
     }

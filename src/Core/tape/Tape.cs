@@ -1,20 +1,24 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Plunge.Core;
 
 /// <summary>
-/// A recorded run, read whole before it plays: a header line, one line per frame and an end line, each a JSON
-/// object. <see cref="TapeRecorder"/> writes them; reading checks every line, so a damaged tape is refused
-/// before anything runs.
+/// A recorded run, read as it plays: a header line, one line per frame and an end line, each a JSON object.
+/// <see cref="TapeRecorder"/> writes them. Opening reads and checks the header; <see cref="Next"/> reads and
+/// checks one frame at a time into the caller's <see cref="TapeFrame"/>, so memory stays flat whatever the
+/// tape's length, and a damaged line is refused when it is reached, naming it.
 /// </summary>
-public sealed class Tape
+public sealed class Tape : IDisposable
 {
     public const string Kind = "plunge-input";
     public const int Version = 1;
     /// <summary>A digest goes on every this many frames, and on the last.</summary>
     public const int DigestEvery = 60;
     public const int MaxFingers = 16;
+    /// <summary>The longest line a tape may hold: a frame line is under 2 KB, a header with a big store well under this.</summary>
+    public const int MaxLineBytes = 1 << 20;
 
     public string Scene = "";
     public int Seed;
@@ -23,61 +27,201 @@ public sealed class Tape
     public bool Autoplay;
     /// <summary>The player's store when the run began: whole numbers and strings by key.</summary>
     public readonly List<KeyValuePair<string, object>> Store = new();
-    public readonly List<TapeFrame> Frames = new();
-    /// <summary>The digest after the last frame.</summary>
+    /// <summary>The digest after the last frame, once <see cref="Next"/> has read the end line.</summary>
     public ulong FinalDigest;
+    /// <summary>Frames read so far.</summary>
+    public int Frames { get; private set; }
 
-    /// <summary>Reads a tape file; <paramref name="isScene"/> tells which scene names this build has.</summary>
-    public static Tape Read(string path, Func<string, bool> isScene)
+    readonly Stream _stream;
+    readonly Func<string, bool> _isScene;
+    byte[] _buffer = new byte[64 * 1024];
+    int _start, _end, _line;
+    bool _ended;
+    // Fingers down after the frame read last, a bit per id.
+    int _held;
+
+    /// <summary>Reads the header from <paramref name="stream"/>, which the tape owns from then on.</summary>
+    public Tape(Stream stream, Func<string, bool> isScene)
     {
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        _stream = stream;
+        _isScene = isScene;
+        try { ReadHeader(); }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Opens a tape file; <paramref name="isScene"/> tells which scene names this build has.</summary>
+    public static Tape Open(string path, Func<string, bool> isScene) => new(OpenFile(path), isScene);
+
+    /// <summary>A tape held in memory as text.</summary>
+    public static Tape FromText(string text, Func<string, bool> isScene) =>
+        new(new MemoryStream(Encoding.UTF8.GetBytes(text), writable: false), isScene);
+
+    /// <summary>The file to read a tape from, or why it cannot be read.</summary>
+    public static Stream OpenFile(string path)
+    {
+        try { return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new TapeException($"cannot be read: {ex.Message}");
         }
-        return Parse(lines, isScene);
     }
 
-    public static Tape Parse(IReadOnlyList<string> lines, Func<string, bool> isScene)
+    /// <summary>Whether <paramref name="path"/> begins with a tape's header line, of any version.</summary>
+    public static bool IsTapeFile(string path)
     {
-        if (lines.Count == 0 || lines[0].Length == 0) throw new TapeException(1, "empty: not a tape");
-        var tape = new Tape();
-        using (var header = Object(lines[0], 1))
+        try
         {
-            var h = header.RootElement;
-            if (!h.TryGetProperty("tape", out var kind) || kind.ValueKind != JsonValueKind.String || kind.GetString() != Kind)
-                throw new TapeException(1, $"not a Plunge input tape (no \"tape\":\"{Kind}\")");
-            int version = Int(h, "version", 1);
-            if (version != Version) throw new TapeException(1, $"tape version {version}; this build plays version {Version}");
-            tape.Scene = Str(h, "scene", 1);
-            if (!isScene(tape.Scene)) throw new TapeException(1, $"scene '{tape.Scene}' is not in this build");
-            tape.Seed = Int(h, "seed", 1);
-            tape.Step = Delta(h, "step", 1);
-            tape.Width = Size(h, "width", 1);
-            tape.Height = Size(h, "height", 1);
-            tape.Autoplay = h.TryGetProperty("autoplay", out var a) && a.ValueKind == JsonValueKind.True;
-            if (h.TryGetProperty("store", out var store)) ReadStore(store, tape.Store);
+            using var file = OpenFile(path);
+            var start = new byte[MaxLineBytes];
+            int length = file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
+            int end = start.AsSpan(0, length).IndexOf((byte)'\n');
+            using var header = JsonDocument.Parse(start.AsMemory(0, end < 0 ? length : end));
+            return header.RootElement.ValueKind == JsonValueKind.Object && header.RootElement.TryGetProperty("tape", out var kind) &&
+                kind.ValueKind == JsonValueKind.String && kind.GetString() == Kind;
         }
-        var held = new HashSet<int>();
-        var seen = new HashSet<int>();
-        for (int i = 1; i < lines.Count; i++)
+        catch (Exception ex) when (ex is TapeException or JsonException or IOException) { return false; }
+    }
+
+    public void Dispose() => _stream.Dispose();
+
+    /// <summary>
+    /// Reads the next frame into <paramref name="frame"/>; false once the end line is read and checked, with
+    /// <see cref="FinalDigest"/> set. A damaged line throws <see cref="TapeException"/>.
+    /// </summary>
+    public bool Next(TapeFrame frame)
+    {
+        if (_ended) return false;
+        if (!ReadLine(out var text))
+            throw new TapeException(_line - 1, $"the tape stops after frame {Frames} without its end line (truncated?)");
+        if (text.IsEmpty) throw new TapeException(_line, "an empty line");
+        if (CheckObject(text))
         {
-            int line = i + 1;
-            if (lines[i].Length == 0) throw new TapeException(line, "an empty line");
-            using var doc = Object(lines[i], line);
-            var e = doc.RootElement;
-            if (e.TryGetProperty("end", out var end))
+            End(text);
+            return false;
+        }
+        ReadFrame(text, frame);
+        return true;
+    }
+
+    void ReadHeader()
+    {
+        if (!ReadLine(out var text) || text.IsEmpty) throw new TapeException(1, "empty: not a tape");
+        CheckObject(text);
+        using var header = JsonDocument.Parse(text.ToArray());
+        var h = header.RootElement;
+        if (!h.TryGetProperty("tape", out var kind) || kind.ValueKind != JsonValueKind.String || kind.GetString() != Kind)
+            throw new TapeException(1, $"not a Plunge input tape (no \"tape\":\"{Kind}\")");
+        int version = Int(h, "version", 1);
+        if (version != Version) throw new TapeException(1, $"tape version {version}; this build plays version {Version}");
+        Scene = Str(h, "scene", 1);
+        if (!_isScene(Scene)) throw new TapeException(1, $"scene '{Scene}' is not in this build");
+        Seed = Int(h, "seed", 1);
+        Step = Delta(Number(h, "step", 1), "step", 1);
+        Width = Size(h, "width", 1);
+        Height = Size(h, "height", 1);
+        Autoplay = h.TryGetProperty("autoplay", out var a) && a.ValueKind == JsonValueKind.True;
+        if (h.TryGetProperty("store", out var store)) ReadStore(store, Store);
+    }
+
+    /// <summary>
+    /// The next line without its line break, and false at the end of the file. A line longer than
+    /// <see cref="MaxLineBytes"/> is refused as soon as that many bytes have come without a break.
+    /// </summary>
+    bool ReadLine(out ReadOnlySpan<byte> line)
+    {
+        _line++;
+        int scanned = _start;
+        while (true)
+        {
+            int at = _buffer.AsSpan(scanned, _end - scanned).IndexOf((byte)'\n');
+            if (at >= 0)
             {
-                if (end.ValueKind != JsonValueKind.Number || !end.TryGetInt32(out int n) || n != tape.Frames.Count)
-                    throw new TapeException(line, $"the end line counts {end} frames; the tape has {tape.Frames.Count}");
-                tape.FinalDigest = Digest(e, line) ?? throw new TapeException(line, "the end line has no digest");
-                if (i != lines.Count - 1) throw new TapeException(line + 1, "lines after the end line");
-                return tape;
+                line = Line(scanned + at);
+                _start = scanned + at + 1;
+                if (line.Length > MaxLineBytes) throw TooLong();
+                return true;
             }
-            tape.Frames.Add(Frame(e, line, tape, held, seen, isScene));
+            // Room for a line at the cap and its "\r\n".
+            if (_end - _start > MaxLineBytes + 1) throw TooLong();
+            if (_start > 0)
+            {
+                Buffer.BlockCopy(_buffer, _start, _buffer, 0, _end - _start);
+                _end -= _start;
+                _start = 0;
+            }
+            if (_end == _buffer.Length) Array.Resize(ref _buffer, Math.Min(_buffer.Length * 2, MaxLineBytes + 2));
+            scanned = _end;
+            int read;
+            try { read = _stream.Read(_buffer, _end, _buffer.Length - _end); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                throw new TapeException(_line, $"cannot be read: {ex.Message}");
+            }
+            if (read == 0)
+            {
+                if (_end == _start)
+                {
+                    line = default;
+                    return false;
+                }
+                // The last line, without a break after it.
+                line = Line(_end);
+                _start = _end;
+                if (line.Length > MaxLineBytes) throw TooLong();
+                return true;
+            }
+            _end += read;
         }
-        throw new TapeException(lines.Count, $"the tape stops after frame {tape.Frames.Count} without its end line (truncated?)");
+    }
+
+    TapeException TooLong() => new(_line, $"longer than {MaxLineBytes} bytes: not a tape line");
+
+    ReadOnlySpan<byte> Line(int stop)
+    {
+        var line = _buffer.AsSpan(_start, stop - _start);
+        if (_line == 1 && line.StartsWith("\uFEFF"u8)) line = line[3..];
+        if (!line.IsEmpty && line[^1] == (byte)'\r') line = line[..^1];
+        return line;
+    }
+
+    /// <summary>Checks that the line is one JSON object; whether it is the end line (it has "end").</summary>
+    bool CheckObject(ReadOnlySpan<byte> text)
+    {
+        var r = new Utf8JsonReader(text);
+        bool end = false;
+        try
+        {
+            r.Read();
+            if (r.TokenType != JsonTokenType.StartObject)
+            {
+                r.Skip();
+                while (r.Read()) { }
+                throw new TapeException(_line, "not a JSON object");
+            }
+            while (r.Read())
+                if (r.CurrentDepth == 1 && r.TokenType == JsonTokenType.PropertyName && r.ValueTextEquals("end"u8)) end = true;
+        }
+        catch (JsonException ex) { throw new TapeException(_line, $"not JSON ({ex.Message})"); }
+        return end;
+    }
+
+    void End(ReadOnlySpan<byte> text)
+    {
+        using (var doc = JsonDocument.Parse(text.ToArray()))
+        {
+            var e = doc.RootElement;
+            var end = e.GetProperty("end");
+            if (end.ValueKind != JsonValueKind.Number || !end.TryGetInt32(out int n) || n != Frames)
+                throw new TapeException(_line, $"the end line counts {end} frames; the tape has {Frames}");
+            FinalDigest = (e.TryGetProperty("digest", out var d) ? Digest(d, _line) : null)
+                ?? throw new TapeException(_line, "the end line has no digest");
+        }
+        if (ReadLine(out _)) throw new TapeException(_line, "lines after the end line");
+        _ended = true;
     }
 
     static void ReadStore(JsonElement store, List<KeyValuePair<string, object>> into)
@@ -95,88 +239,200 @@ public sealed class Tape
         }
     }
 
-    static TapeFrame Frame(JsonElement e, int line, Tape tape, HashSet<int> held, HashSet<int> seen, Func<string, bool> isScene)
+    /// <summary>A frame line, already known to be one JSON object; read without allocating but for key and scene names.</summary>
+    void ReadFrame(ReadOnlySpan<byte> text, TapeFrame frame)
     {
-        var frame = new TapeFrame { Number = Int(e, "f", line), Delta = tape.Step };
-        if (frame.Number != tape.Frames.Count + 1)
-            throw new TapeException(line, $"frame {frame.Number} where frame {tape.Frames.Count + 1} should be");
-        if (e.TryGetProperty("dt", out _)) frame.Delta = Delta(e, "dt", line, zero: true);
-        if (e.TryGetProperty("load", out _))
+        int line = _line;
+        frame.Clear(Step);
+        int? number = null;
+        var r = new Utf8JsonReader(text);
+        r.Read();
+        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
-            frame.Load = Str(e, "load", line);
-            if (!isScene(frame.Load)) throw new TapeException(line, $"scene '{frame.Load}' is not in this build");
-        }
-        if (e.TryGetProperty("size", out var size))
-        {
-            if (size.ValueKind != JsonValueKind.Array || size.GetArrayLength() != 2 ||
-                !size[0].TryGetInt32(out int w) || !size[1].TryGetInt32(out int h) || w < 1 || h < 1 || w > 100_000 || h > 100_000)
-                throw new TapeException(line, "\"size\" must be [width, height] in whole pixels");
-            frame.Size = (w, h);
-        }
-        if (e.TryGetProperty("pointer", out var pointer)) frame.Pointer = Point(pointer, line, "\"pointer\"");
-        if (e.TryGetProperty("keys", out var keys))
-        {
-            if (keys.ValueKind != JsonValueKind.Array) throw new TapeException(line, "\"keys\" must be a list of key names");
-            foreach (var k in keys.EnumerateArray())
+            if (r.ValueTextEquals("f"u8)) number = Int(ref r, "f", line);
+            else if (r.ValueTextEquals("dt"u8)) frame.Delta = Delta(Finite(ref r, line, "\"dt\""), "dt", line, zero: true);
+            else if (r.ValueTextEquals("load"u8))
             {
-                if (k.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(k.GetString()))
-                    throw new TapeException(line, "\"keys\" must be a list of key names");
-                frame.Keys.Add(k.GetString()!);
+                frame.Load = Str(ref r, "load", line);
+                if (!_isScene(frame.Load)) throw new TapeException(line, $"scene '{frame.Load}' is not in this build");
+            }
+            else if (r.ValueTextEquals("size"u8)) frame.Size = ScreenSize(ref r, line);
+            else if (r.ValueTextEquals("pointer"u8)) frame.Pointer = Point(ref r, line, "\"pointer\"");
+            else if (r.ValueTextEquals("keys"u8)) Keys(ref r, frame.Keys, line);
+            else if (r.ValueTextEquals("touches"u8)) Touches(ref r, frame.Touches, line);
+            else if (r.ValueTextEquals("digest"u8))
+            {
+                r.Read();
+                frame.Digest = Digest(ref r, line);
+            }
+            else
+            {
+                r.Read();
+                r.Skip();
             }
         }
-        seen.Clear();
-        if (e.TryGetProperty("touches", out var touches))
+        frame.Number = number ?? throw new TapeException(line, "\"f\" must be a whole number");
+        if (frame.Number != Frames + 1) throw new TapeException(line, $"frame {frame.Number} where frame {Frames + 1} should be");
+        var touches = frame.Touches;
+        CheckTouches(touches, line);
+        for (int i = 0; i < touches.Count; i++)
         {
-            if (touches.ValueKind != JsonValueKind.Array) throw new TapeException(line, "\"touches\" must be a list");
-            foreach (var t in touches.EnumerateArray()) frame.Touches.Add(Touch(t, line, held, seen));
+            if (touches[i].Phase == TapePhase.Up) _held &= ~(1 << touches[i].Id);
+            else _held |= 1 << touches[i].Id;
         }
-        foreach (int id in held)
-            if (!seen.Contains(id)) throw new TapeException(line, $"finger {id} is down but neither held nor lifted");
-        foreach (var t in frame.Touches)
-        {
-            if (t.Phase == TapePhase.Up) held.Remove(t.Id);
-            else held.Add(t.Id);
-        }
-        frame.Digest = Digest(e, line);
-        return frame;
+        Frames++;
     }
 
-    static TapeTouch Touch(JsonElement t, int line, HashSet<int> held, HashSet<int> seen)
+    static (int, int) ScreenSize(ref Utf8JsonReader r, int line)
     {
-        if (t.ValueKind != JsonValueKind.Object) throw new TapeException(line, "a touch must be an object {id, x, y, phase}");
-        int id = Int(t, "id", line);
-        if (id < 0 || id >= MaxFingers) throw new TapeException(line, $"finger id {id} is not 0 to {MaxFingers - 1}");
-        if (!seen.Add(id)) throw new TapeException(line, $"finger {id} is listed twice");
-        var phase = Str(t, "phase", line) switch
+        const string Bad = "\"size\" must be [width, height] in whole pixels";
+        r.Read();
+        if (r.TokenType != JsonTokenType.StartArray) throw new TapeException(line, Bad);
+        int w = 0, h = 0, n = 0;
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
         {
-            "down" => TapePhase.Down,
-            "held" => TapePhase.Held,
-            "up" => TapePhase.Up,
-            var p => throw new TapeException(line, $"touch phase '{p}' is not down, held or up"),
-        };
-        bool wasDown = held.Contains(id);
-        if (phase == TapePhase.Down && wasDown) throw new TapeException(line, $"finger {id} goes down while it is down");
-        if (phase != TapePhase.Down && !wasDown) throw new TapeException(line, $"finger {id} is {(phase == TapePhase.Up ? "lifted" : "held")} without going down");
-        return new TapeTouch(id, Number(t, "x", line), Number(t, "y", line), phase);
-    }
-
-    static Vec2 Point(JsonElement p, int line, string what)
-    {
-        if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2) throw new TapeException(line, $"{what} must be [x, y]");
-        return new Vec2(Finite(p[0], line, what), Finite(p[1], line, what));
-    }
-
-    static JsonDocument Object(string text, int line)
-    {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text); }
-        catch (JsonException ex) { throw new TapeException(line, $"not JSON ({ex.Message})"); }
-        if (doc.RootElement.ValueKind != JsonValueKind.Object)
-        {
-            doc.Dispose();
-            throw new TapeException(line, "not a JSON object");
+            if (n >= 2 || r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out int v) || v < 1 || v > 100_000)
+                throw new TapeException(line, Bad);
+            if (n++ == 0) w = v;
+            else h = v;
         }
-        return doc;
+        if (n != 2) throw new TapeException(line, Bad);
+        return (w, h);
+    }
+
+    static Vec2 Point(ref Utf8JsonReader r, int line, string what)
+    {
+        r.Read();
+        if (r.TokenType != JsonTokenType.StartArray) throw new TapeException(line, $"{what} must be [x, y]");
+        float x = 0f, y = 0f;
+        int n = 0;
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+        {
+            if (n >= 2) throw new TapeException(line, $"{what} must be [x, y]");
+            float v = Number(ref r, line, what);
+            if (n++ == 0) x = v;
+            else y = v;
+        }
+        if (n != 2) throw new TapeException(line, $"{what} must be [x, y]");
+        return new Vec2(x, y);
+    }
+
+    static void Keys(ref Utf8JsonReader r, List<string> keys, int line)
+    {
+        const string Bad = "\"keys\" must be a list of key names";
+        keys.Clear();
+        r.Read();
+        if (r.TokenType != JsonTokenType.StartArray) throw new TapeException(line, Bad);
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+        {
+            if (r.TokenType != JsonTokenType.String || r.ValueSpan.IsEmpty) throw new TapeException(line, Bad);
+            keys.Add(r.GetString()!);
+        }
+    }
+
+    static void Touches(ref Utf8JsonReader r, List<TapeTouch> touches, int line)
+    {
+        touches.Clear();
+        r.Read();
+        if (r.TokenType != JsonTokenType.StartArray) throw new TapeException(line, "\"touches\" must be a list");
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray) touches.Add(Touch(ref r, line));
+    }
+
+    static TapeTouch Touch(ref Utf8JsonReader r, int line)
+    {
+        if (r.TokenType != JsonTokenType.StartObject) throw new TapeException(line, "a touch must be an object {id, x, y, phase}");
+        int? id = null;
+        float? x = null, y = null;
+        TapePhase? phase = null;
+        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+        {
+            if (r.ValueTextEquals("id"u8)) id = Int(ref r, "id", line);
+            else if (r.ValueTextEquals("x"u8)) x = Finite(ref r, line, "\"x\"");
+            else if (r.ValueTextEquals("y"u8)) y = Finite(ref r, line, "\"y\"");
+            else if (r.ValueTextEquals("phase"u8)) phase = Phase(ref r, line);
+            else
+            {
+                r.Read();
+                r.Skip();
+            }
+        }
+        return new TapeTouch(id ?? throw new TapeException(line, "\"id\" must be a whole number"),
+            x ?? throw new TapeException(line, "\"x\" is missing"),
+            y ?? throw new TapeException(line, "\"y\" is missing"),
+            phase ?? throw new TapeException(line, "\"phase\" must be a string"));
+    }
+
+    /// <summary>Each finger in range, listed once, and going down, held or up as the frame before left it.</summary>
+    void CheckTouches(List<TapeTouch> touches, int line)
+    {
+        int seen = 0;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var (finger, p) = (touches[i].Id, touches[i].Phase);
+            if (finger < 0 || finger >= MaxFingers) throw new TapeException(line, $"finger id {finger} is not 0 to {MaxFingers - 1}");
+            int bit = 1 << finger;
+            if ((seen & bit) != 0) throw new TapeException(line, $"finger {finger} is listed twice");
+            seen |= bit;
+            bool wasDown = (_held & bit) != 0;
+            if (p == TapePhase.Down && wasDown) throw new TapeException(line, $"finger {finger} goes down while it is down");
+            if (p != TapePhase.Down && !wasDown) throw new TapeException(line, $"finger {finger} is {(p == TapePhase.Up ? "lifted" : "held")} without going down");
+        }
+        for (int id = 0; id < MaxFingers; id++)
+            if ((_held & (1 << id)) != 0 && (seen & (1 << id)) == 0) throw new TapeException(line, $"finger {id} is down but neither held nor lifted");
+    }
+
+    static TapePhase Phase(ref Utf8JsonReader r, int line)
+    {
+        r.Read();
+        if (r.TokenType != JsonTokenType.String) throw new TapeException(line, "\"phase\" must be a string");
+        if (r.ValueTextEquals("down"u8)) return TapePhase.Down;
+        if (r.ValueTextEquals("held"u8)) return TapePhase.Held;
+        if (r.ValueTextEquals("up"u8)) return TapePhase.Up;
+        throw new TapeException(line, $"touch phase '{r.GetString()}' is not down, held or up");
+    }
+
+    static int Int(ref Utf8JsonReader r, string name, int line)
+    {
+        r.Read();
+        if (r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int n)) return n;
+        throw new TapeException(line, $"\"{name}\" must be a whole number");
+    }
+
+    static string Str(ref Utf8JsonReader r, string name, int line)
+    {
+        r.Read();
+        if (r.TokenType == JsonTokenType.String) return r.GetString()!;
+        throw new TapeException(line, $"\"{name}\" must be a string");
+    }
+
+    static float Finite(ref Utf8JsonReader r, int line, string what)
+    {
+        r.Read();
+        return Number(ref r, line, what);
+    }
+
+    static float Number(ref Utf8JsonReader r, int line, string what)
+    {
+        if (r.TokenType == JsonTokenType.Number && r.TryGetSingle(out float f) && float.IsFinite(f)) return f;
+        throw new TapeException(line, $"{what} must be a finite number");
+    }
+
+    static ulong? Digest(ref Utf8JsonReader r, int line)
+    {
+        Span<char> hex = stackalloc char[16];
+        if (r.TokenType == JsonTokenType.String && !r.ValueIsEscaped && r.ValueSpan.Length == 16)
+        {
+            for (int i = 0; i < 16; i++) hex[i] = (char)r.ValueSpan[i];
+            if (ulong.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong v)) return v;
+        }
+        throw new TapeException(line, "\"digest\" must be 16 hex digits");
+    }
+
+    static ulong? Digest(JsonElement d, int line)
+    {
+        if (d.ValueKind == JsonValueKind.String && d.GetString() is { Length: 16 } s &&
+            ulong.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong v)) return v;
+        throw new TapeException(line, "\"digest\" must be 16 hex digits");
     }
 
     static int Int(JsonElement e, string name, int line)
@@ -198,28 +454,17 @@ public sealed class Tape
         return n;
     }
 
-    static float Number(JsonElement e, string name, int line) =>
-        e.TryGetProperty(name, out var v) ? Finite(v, line, $"\"{name}\"") : throw new TapeException(line, $"\"{name}\" is missing");
-
-    static float Finite(JsonElement v, int line, string what)
+    static float Number(JsonElement e, string name, int line)
     {
+        if (!e.TryGetProperty(name, out var v)) throw new TapeException(line, $"\"{name}\" is missing");
         if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f)) return f;
-        throw new TapeException(line, $"{what} must be a finite number");
+        throw new TapeException(line, $"\"{name}\" must be a finite number");
     }
 
     /// <summary>A frame time; the window's first frame may take none.</summary>
-    static float Delta(JsonElement e, string name, int line, bool zero = false)
+    static float Delta(float dt, string name, int line, bool zero = false)
     {
-        float dt = Number(e, name, line);
         if (dt < 0f || (dt == 0f && !zero) || dt > 1f) throw new TapeException(line, $"\"{name}\" {dt.ToString(CultureInfo.InvariantCulture)} is not a frame time (0 to 1 s)");
         return dt;
-    }
-
-    static ulong? Digest(JsonElement e, int line)
-    {
-        if (!e.TryGetProperty("digest", out var d)) return null;
-        if (d.ValueKind == JsonValueKind.String && d.GetString() is { Length: 16 } s &&
-            ulong.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong v)) return v;
-        throw new TapeException(line, "\"digest\" must be 16 hex digits");
     }
 }

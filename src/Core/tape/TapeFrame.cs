@@ -14,4 +14,17 @@ public sealed class TapeFrame
     /// <summary>The screen size, when it changed before this frame.</summary>
     public (int Width, int Height)? Size;
     public ulong? Digest;
+
+    /// <summary>Empties the frame for the next line, which runs for <paramref name="delta"/> unless it says.</summary>
+    public void Clear(float delta)
+    {
+        Number = 0;
+        Delta = delta;
+        Touches.Clear();
+        Keys.Clear();
+        Pointer = null;
+        Load = null;
+        Size = null;
+        Digest = null;
+    }
 }

@@ -2,16 +2,19 @@ namespace Plunge.Core;
 
 /// <summary>
 /// Plays a tape into a runtime through its input source, the way the window's pointers and keys arrive, and
-/// checks the recorded digests as it goes.
+/// checks the recorded digests as it goes. It reads one frame ahead of the one played, so it knows the end
+/// line when the last frame has run; a damaged line throws <see cref="TapeException"/> when it is reached.
 /// </summary>
 public sealed class TapeInput : IInputSource
 {
     readonly Tape _tape;
     readonly Runtime _runtime;
     readonly StateDigest _digest = new();
+    readonly TapeFrame _next = new();
     TapeFrame? _frame;
     Vec2 _pointerFraction;
-    int _next;
+    bool _more;
+    int _played;
 
     /// <summary>
     /// Puts the tape's saved values into the runtime's store (give it a scratch data folder), loads the tape's
@@ -30,17 +33,19 @@ public sealed class TapeInput : IInputSource
         runtime.ScreenHeight = tape.Height;
         runtime.LoadScene(tape.Scene);
         Attach();
+        _more = tape.Next(_next);
     }
 
-    public bool Done => _next >= _tape.Frames.Count;
+    public bool Done => !_more;
 
     /// <summary>Frames played so far.</summary>
-    public int Played => _next;
+    public int Played => _played;
 
     /// <summary>Plays the next frame; the message of the first digest that differs, else null.</summary>
     public string? Step()
     {
-        var frame = _frame = _tape.Frames[_next++];
+        var frame = _frame = _next;
+        _played++;
         if (frame.Size is var (w, h))
         {
             _runtime.ScreenWidth = w;
@@ -52,7 +57,9 @@ public sealed class TapeInput : IInputSource
         _runtime.Frame(frame.Delta);
         _frame = null;
         if (frame.Digest is { } want && Check(want, frame.Number, end: false) is { } mismatch) return mismatch;
-        return Done ? Check(_tape.FinalDigest, frame.Number, end: true) : null;
+        int number = frame.Number;
+        _more = _tape.Next(_next);
+        return Done ? Check(_tape.FinalDigest, number, end: true) : null;
     }
 
     string? Check(ulong want, int frame, bool end)

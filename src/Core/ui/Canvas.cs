@@ -11,9 +11,11 @@ public sealed class Canvas : Component
     public const float ReferenceHeight = 960f;
 
     public bool WorldSpace;
+    [Range(1, 100_000)]
     public Vec2 ReferenceResolution = new(ReferenceWidth, ReferenceHeight);
 
     /// <summary>0 follows the width, 1 the height; in between a geometric blend.</summary>
+    [Range(0, 1)]
     public float MatchWidthOrHeight = 0.5f;
 
     /// <summary>Screen pixels per reference unit for a window of that size.</summary>

@@ -13,4 +13,7 @@ public abstract class Graphic : Component
 
     /// <summary>Presses on it count as on the interface (and reach a button on it or above it).</summary>
     public bool RaycastTarget = true;
+
+    /// <summary>Drawn this much larger about its rectangle's centre; presses and layout keep the true size.</summary>
+    public float DrawScale = 1f;
 }

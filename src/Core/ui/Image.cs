@@ -6,6 +6,7 @@ public sealed class Image : Graphic
     float _fillAmount = 1f;
 
     public ImageShape Shape = ImageShape.Rectangle;
+    [Range(0, 10_000)]
     public float CornerRadius = 12f;
     public ImageFill Fill = ImageFill.None;
 

@@ -47,6 +47,7 @@ public sealed class Label : Graphic
         _charCount = prefix.Length + digits;
     }
 
+    [Range(1, 1000)]
     public float FontSize = 36f;
     public TextAlignment Alignment = TextAlignment.MiddleCenter;
 }

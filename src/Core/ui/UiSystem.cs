@@ -91,7 +91,7 @@ public sealed class UiSystem
             if (top?.GetComponentInParent<Button>() is { Interactable: true, IsActiveAndEnabled: true } b)
             {
                 _pressed[finger] = b;
-                b.IsPressed = true;
+                b.Press();
             }
         }
         return top != null;
@@ -122,7 +122,7 @@ public sealed class UiSystem
 
     void Release(int finger)
     {
-        if (_pressed[finger] is { } b) b.IsPressed = false;
+        if (_pressed[finger] is { } b) b.Release(_runtime.Time.UnscaledTimeSinceStart);
         _pressed[finger] = null;
     }
 
@@ -177,11 +177,11 @@ public sealed class UiSystem
         Contents(node, rect, m, m, GroupAlpha(node, 1f), canvas, null);
     }
 
-    /// <summary>How far a held button and what is on it shrink: a squash the finger feels.</summary>
-    const float PressedScale = 0.92f;
+    /// <summary>Scales by <paramref name="k"/> about <paramref name="c"/>.</summary>
+    static Affine2 About(Vec2 c, float k) => new(k, 0f, 0f, k, c.x * (1f - k), c.y * (1f - k));
 
     /// <param name="m">Where the node is laid out: presses and centres are found here.</param>
-    /// <param name="draw">Where it is drawn: <paramref name="m"/> with the squash of any held button it is on.</param>
+    /// <param name="draw">Where it is drawn: <paramref name="m"/> with the squash or spring of any button it is on.</param>
     /// <param name="pressing">A pressed button above this node, whose target graphic may lie here.</param>
     void Contents(SceneNode node, UiRect rect, Affine2 m, Affine2 draw, float alpha, Canvas canvas, Button? pressing)
     {
@@ -190,12 +190,11 @@ public sealed class UiSystem
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Button { IsDestroyed: false, Enabled: true } b) button = b;
         if (button != null) _buttons.Add(button);
-        if (button is { IsPressed: true })
+        if (button is { IsPressed: true }) pressing = button;
+        if (button != null)
         {
-            pressing = button;
-            Vec2 c = rect.Center;
-            const float k = PressedScale;
-            draw = draw * new Affine2(k, 0f, 0f, k, c.x * (1f - k), c.y * (1f - k));
+            float k = button.PressScale(_runtime.Time.UnscaledTimeSinceStart);
+            if (k != 1f) draw = draw * About(rect.Center, k);
         }
         bool screen = !canvas.WorldSpace;
         // What an alpha group has faded out cannot be seen, so it takes no press.
@@ -207,7 +206,7 @@ public sealed class UiSystem
             if (comps[i] is not Graphic { IsDestroyed: false, Enabled: true } g) continue;
             firstGraphic ??= g;
             bool pressed = pressing != null && (pressing.TargetGraphic ?? (pressing == button ? firstGraphic : null)) == g;
-            _items.Add(new UiItem(g, canvas, rect, draw, alpha, pressed));
+            _items.Add(new UiItem(g, canvas, rect, g.DrawScale == 1f ? draw : draw * About(rect.Center, g.DrawScale), alpha, pressed));
             if (hittable && g.RaycastTarget) _hits.Add(new HitArea(node, rect, fromScreen));
         }
         if (screen)

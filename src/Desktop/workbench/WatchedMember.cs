@@ -6,7 +6,8 @@ namespace Plunge.Desktop;
 
 /// <summary>
 /// One field or property of a component type, read and written through delegates compiled once, so showing
-/// it every frame boxes nothing. Private state (a leading underscore) is shown read-only.
+/// it every frame boxes nothing. Private state (a leading underscore) is shown read-only. A number is kept
+/// within its tunable's <see cref="RangeAttribute"/>, else within ±<see cref="Limit"/> (a float or vector).
 /// </summary>
 sealed class WatchedMember
 {
@@ -14,12 +15,17 @@ sealed class WatchedMember
     readonly Delegate? _set;
     readonly long[]? _enumValues;
 
-    WatchedMember(string name, MemberKind kind, Type type, Delegate get, Delegate? set)
+    /// <summary>How far an unranged float or vector may go: beyond it a scene's numbers have stopped meaning anything.</summary>
+    public const float Limit = 1e6f;
+
+    WatchedMember(string name, MemberKind kind, Type type, Delegate get, Delegate? set, RangeAttribute? range)
     {
         Name = name;
         Kind = kind;
         _get = get;
         _set = set;
+        (Min, Max) = range != null ? (range.Min, range.Max)
+            : kind == MemberKind.Int ? (int.MinValue, int.MaxValue) : (-Limit, Limit);
         if (kind == MemberKind.Enum)
         {
             EnumNames = Enum.GetNames(type);
@@ -31,12 +37,22 @@ sealed class WatchedMember
     public MemberKind Kind { get; }
     public bool ReadOnly => _set == null;
 
+    /// <summary>The least and greatest value an edit may give a number (each component of a vector).</summary>
+    public float Min { get; }
+    public float Max { get; }
+
+    /// <summary>The range as whole numbers, for an int's widget (float's int.MaxValue does not cast back).</summary>
+    public (int Min, int Max) IntRange => ((int)Math.Max(Min, int.MinValue), (int)Math.Min((double)Max, int.MaxValue));
+
     /// <summary>The names of an enum's values, in declaration order.</summary>
     public string[]? EnumNames { get; }
 
     public T Get<T>(object target) => ((Func<object, T>)_get)(target);
 
-    /// <summary>Writes the value; a non-finite number or a read-only member is refused with a log line.</summary>
+    /// <summary>
+    /// Writes the value; a read-only member, a number that is not finite or not in range, and a write that
+    /// throws are refused with a log line.
+    /// </summary>
     public bool Set<T>(object target, T value)
     {
         if (_set == null)
@@ -49,9 +65,30 @@ sealed class WatchedMember
             Log.Warning($"[inspector] {target}: {Name} {value} refused (not a finite number)");
             return false;
         }
-        ((Action<object, T>)_set)(target, value);
+        if (!InRange(value))
+        {
+            Log.Warning($"[inspector] {target}: {Name} {value} refused (not in {Min} to {Max})");
+            return false;
+        }
+        try { ((Action<object, T>)_set)(target, value); }
+        catch (Exception ex)
+        {
+            Log.Warning($"[inspector] {target}: {Name} {value} refused ({ex.GetType().Name}: {ex.Message})");
+            return false;
+        }
         return true;
     }
+
+    bool InRange<T>(T value) => value switch
+    {
+        float f => In(f),
+        int n => n >= Min && n <= Max,
+        Vec2 v => In(v.x) && In(v.y),
+        Vec3 v => In(v.x) && In(v.y) && In(v.z),
+        _ => true,
+    };
+
+    bool In(float f) => f >= Min && f <= Max;
 
     static bool Finite<T>(T value) => value switch
     {
@@ -110,7 +147,7 @@ sealed class WatchedMember
             set = Expression.Lambda(typeof(Action<,>).MakeGenericType(typeof(object), valueType),
                 Expression.Assign(access, Expression.Convert(value, type)), target, value).Compile();
         }
-        return new WatchedMember(member.Name, kind.Value, type, get, set);
+        return new WatchedMember(member.Name, kind.Value, type, get, set, member.GetCustomAttribute<RangeAttribute>());
     }
 
     static MemberKind? KindOf(Type t)

@@ -276,13 +276,14 @@ sealed unsafe class WorkbenchUi : IDisposable
             case MemberKind.Float:
             {
                 float v = m.Get<float>(c);
-                if (ImGui.DragFloat(m.Name, ref v, MathF.Max(0.001f, MathF.Abs(v) * 0.01f))) m.Set(c, v);
+                if (ImGui.DragFloat(m.Name, ref v, MathF.Max(0.001f, MathF.Abs(v) * 0.01f), m.Min, m.Max, "%.3f", ImGuiSliderFlags.AlwaysClamp)) m.Set(c, v);
                 break;
             }
             case MemberKind.Int:
             {
                 int v = m.Get<int>(c);
-                if (ImGui.DragInt(m.Name, ref v)) m.Set(c, v);
+                var (min, max) = m.IntRange;
+                if (ImGui.DragInt(m.Name, ref v, 1f, min, max, "%d", ImGuiSliderFlags.AlwaysClamp)) m.Set(c, v);
                 break;
             }
             case MemberKind.Bool:
@@ -309,13 +310,13 @@ sealed unsafe class WorkbenchUi : IDisposable
             {
                 var w = m.Get<Vec2>(c);
                 var v = new Vector2(w.x, w.y);
-                if (ImGui.DragFloat2(m.Name, ref v, 0.5f)) m.Set(c, new Vec2(v.X, v.Y));
+                if (ImGui.DragFloat2(m.Name, ref v, 0.5f, m.Min, m.Max, "%.3f", ImGuiSliderFlags.AlwaysClamp)) m.Set(c, new Vec2(v.X, v.Y));
                 break;
             }
             case MemberKind.Vec3:
             {
                 var v = ToVector(m.Get<Vec3>(c));
-                if (ImGui.DragFloat3(m.Name, ref v, 0.01f)) m.Set(c, ToVec3(v));
+                if (ImGui.DragFloat3(m.Name, ref v, 0.01f, m.Min, m.Max, "%.3f", ImGuiSliderFlags.AlwaysClamp)) m.Set(c, ToVec3(v));
                 break;
             }
             case MemberKind.String:
@@ -376,7 +377,7 @@ sealed unsafe class WorkbenchUi : IDisposable
             Note("reload");
             float scale = Runtime.Time.TimeScale;
             ImGui.SetNextItemWidth(ImGui.GetContentRegionAvail().X * 0.5f);
-            if (ImGui.DragFloat("time scale", ref scale, 0.01f, 0f, 4f)) Runtime.Time.TimeScale = scale;
+            if (ImGui.DragFloat("time scale", ref scale, 0.01f, 0f, 4f, "%.3f", ImGuiSliderFlags.AlwaysClamp)) Runtime.Time.TimeScale = scale;
             Note("time scale");
             var tape = _workbench.Tape;
             if (tape.Recorder == null)

@@ -96,6 +96,7 @@ public abstract class GameCreature : Behaviour, IDigestState
         _rigid.IsKinematic = false;
         _dead = true;
         _animator?.Play("Splash");
+        Runtime.Audio.Play(Sound.Fall);
     }
 
     /// <summary>

@@ -55,6 +55,7 @@ public sealed class GameFish : GameCreature
         if (!move) return;
         _ready = true;
         _move = true;
+        Runtime.Audio.Play(Sound.Wake);
         Node.LayerName = "Fish";
         _animator?.Play("Swim/Fly");
         Runtime.Tweens.RotateLocal(_fishModel, SwimFacing, 0.8f);

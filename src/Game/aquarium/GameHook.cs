@@ -38,6 +38,7 @@ public sealed class GameHook : Behaviour
     {
         Caught = true;
         _collider.Enabled = false;
+        Runtime.Audio.Play(Sound.Hook);
         fish.Node.SetParent(Node, worldPositionStays: true);
         Runtime.Tweens.MoveLocal(fish.Node, Vec3.zero, 0.5f);
         Runtime.Tweens.KillAll(Node);

@@ -12,10 +12,15 @@ public sealed class WaterRipples : Behaviour
 
     /// <summary>The water box whose camera-facing side takes the touches.</summary>
     public SceneNode Water = null!;
+    [Range(0, 1000)]
     public int Dots = 28;
+    [Range(0, 100)]
     public float DotSize = 0.08f;
+    [Range(0, 1000)]
     public float StartRadius = 0.1f;
+    [Range(0, 1000)]
     public float EndRadius = 0.9f;
+    [Range(0.01f, 600)]
     public float Seconds = 0.6f;
     public Color Foam = new(1f, 1f, 1f, 0.8f);
 

@@ -49,8 +49,12 @@ public sealed class GameDolphin : Behaviour
     {
         if (_showed) return;
         Runtime.Tweens.MoveLocal(Node, _endPosition, Time).SetDelay(Delay).OnComplete(_showLabel);
+        Invoke(nameof(Surface), Delay);
         _showed = true;
     }
+
+    /// <summary>Heard as the rise begins, after the dolphin's own delay.</summary>
+    void Surface() => Runtime.Audio.Play(Sound.Dolphin);
 
     void ShowLabel() => Runtime.Tweens.Fade(_labelGroup, 1f, 0.5f);
 }

@@ -8,6 +8,10 @@ namespace Plunge.Game;
 /// </summary>
 public sealed class GameGirl : Behaviour
 {
+    // The entry is the dive's big moment: the picture shakes with it (only the view moves) and the phone kicks.
+    const float SplashShake = 0.2f;
+    const float SplashShakeSeconds = 0.45f;
+
     public bool AreaEnabled;
     public float JumpDelay;
     public Vec3 JumpMove;
@@ -19,6 +23,7 @@ public sealed class GameGirl : Behaviour
     public float PathProgressTime;
     public float PathProgressValue;
     public float PathProgressDelay;
+    [Range(0, 100)]
     public float SplashSize = 1f;
     public bool UnderControl;
     public SceneNode C0 = null!;
@@ -107,6 +112,8 @@ public sealed class GameGirl : Behaviour
             _inWater = true;
             var splash = CResources.Instantiate("Fx/SplashBig", Node.Position, Quat.identity, null);
             if (splash != null) splash.LocalScale = new Vec3(SplashSize, SplashSize, SplashSize);
+            Runtime.Shake.Shake(SplashShake, SplashShakeSeconds);
+            GameWorld.LightImpact();
             GameWorld.RemoveGirl(this);
             _rigid.IsKinematic = false;
             _collider.Enabled = false;

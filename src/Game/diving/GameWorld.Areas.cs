@@ -72,6 +72,7 @@ public sealed partial class GameWorld
             girl.OnStartControl();
         }
         ShowHideControls(true);
+        Runtime.Audio.Play(Sound.Pose);
         _c0Good = false;
         _c1Good = false;
         TweenFieldOfView(37f);

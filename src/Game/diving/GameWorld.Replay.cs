@@ -14,6 +14,7 @@ public sealed partial class GameWorld
     public Button Forward = null!;
 
     /// <summary>Units of <see cref="Progress"/> per second; seeking runs three times as fast.</summary>
+    [Range(0, 100)]
     public float PlaySpeed = 10f;
 
     /// <summary>The replay position; clamped to 0 … 4 every frame while the tape effect is present.</summary>

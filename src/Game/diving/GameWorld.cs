@@ -195,6 +195,7 @@ public sealed partial class GameWorld : Behaviour, IDigestState
             Runtime.Audio.Play(Sound.Confetti);
         }
         Runtime.Audio.Play(win ? Sound.Win : Sound.Fail);
+        Runtime.Audio.DuckMusic(Music.FanfareSeconds);
         var panel = win ? Finish : Fail;
         panel.Alpha = 0f;
         panel.Node.SetActive(true);

@@ -7,6 +7,7 @@ namespace Plunge.Game;
 public sealed class PostEffet : ImageEffect
 {
     /// <summary>Rate of the noise clock; the controller runs it three times as fast while seeking.</summary>
+    [Range(0, 100)]
     public float Speed = 1f;
 
     /// <summary>1 while the tape stands still.</summary>

@@ -5,7 +5,7 @@ namespace Plunge.Game;
 
 /// <summary>
 /// The win panel's score: from its first frame on screen it counts up from 0 to the level's score, easing
-/// out, so the number lands as the panel settles. The text changes only when the number does.
+/// out, so the number lands as the panel settles. The text changes, and ticks, only when the number does.
 /// </summary>
 public sealed class ScoreCountUp : Behaviour
 {
@@ -44,6 +44,8 @@ public sealed class ScoreCountUp : Behaviour
     void Show(int value)
     {
         if (value == _shown) return;
+        // Each step the number takes ticks; the 0 it starts from is silent.
+        if (_shown >= 0) Runtime.Audio.Play(Sound.Tick);
         _shown = value;
         Text.Text = (uint)value < Precomputed ? _texts[value] : Prefix + value.ToString(CultureInfo.InvariantCulture);
     }

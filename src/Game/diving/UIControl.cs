@@ -10,6 +10,8 @@ public sealed class UIControl : Behaviour
 {
     const float GoodDistance = 0.3f;
     const float RearmDistance = 0.5f;
+    // Taken, the disc pops up large and settles a little larger while held; let go, it eases back.
+    const float GrabPop = 1.35f, HeldScale = 1.15f, SettleSeconds = 0.1f, LetGoSeconds = 0.06f;
 
     public Image Image = null!;
     public Gradient Gradient = null!;
@@ -23,6 +25,8 @@ public sealed class UIControl : Behaviour
     Vec3 _lastPosition;
     bool _selected;
     bool _poof;
+    float _grabbedAt = float.NegativeInfinity;
+    float _releasedAt = float.NegativeInfinity;
 
     internal bool Selected => _selected;
     internal GameGirl? Girl => _girl;
@@ -81,6 +85,7 @@ public sealed class UIControl : Behaviour
     protected override void LateUpdate()
     {
         base.LateUpdate();
+        Image.DrawScale = GrabScale(Time.UnscaledTimeSinceStart);
         if (!_selected || _girl == null) return;
         float d = _girl.OnCheckControl(this);
         Image.Color = Gradient.Evaluate(Mathx.Clamp01(d));
@@ -95,6 +100,16 @@ public sealed class UIControl : Behaviour
         else if (d > RearmDistance) _poof = false;
     }
 
+    /// <summary>How large the disc is drawn: only looks, the touch sphere and the node keep their size.</summary>
+    float GrabScale(float now)
+    {
+        if (_selected) return HeldScale + (GrabPop - HeldScale) * MathF.Exp(-MathF.Max(0f, now - _grabbedAt) / SettleSeconds);
+        float age = now - _releasedAt;
+        if (age < 0f) return 1f;
+        float s = 1f + (HeldScale - 1f) * MathF.Exp(-age / LetGoSeconds);
+        return s > 1.001f ? s : 1f;
+    }
+
     public void ShowHide(bool show)
     {
         Image.Enabled = show;
@@ -106,11 +121,14 @@ public sealed class UIControl : Behaviour
     {
         _selected = true;
         Image.Color = Gradient.Evaluate(1f);
+        _grabbedAt = Time.UnscaledTimeSinceStart;
+        Runtime.Audio.Play(Sound.Grab);
     }
 
     public void OnDeselect()
     {
         _girl?.OnFinishEditControl(this);
+        if (_selected) _releasedAt = Time.UnscaledTimeSinceStart;
         _selected = false;
     }
 }

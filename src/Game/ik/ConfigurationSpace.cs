@@ -13,6 +13,7 @@ public sealed class ConfigurationSpace : Behaviour
     public SphereCollider sphere = null!;
     public SceneNode floor = null!;
     public Material volumeMaterial = null!;
+    [Range(0, 100_000)]
     public int evaluationsPerFrame = 1;
     public SceneNode configurationVolume = null!;
     public SceneNode configurationCursor = null!;

@@ -10,6 +10,7 @@ public sealed class SceneryDrift : Behaviour
 {
     /// <summary>World units a second along <see cref="Axis"/> (0 x, 1 y, 2 z).</summary>
     public float Speed = 0.5f;
+    [Range(0, 2)]
     public int Axis;
     /// <summary>The span along the axis it drifts across before it wraps round.</summary>
     public float Min = -10f, Max = 10f;

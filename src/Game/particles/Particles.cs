@@ -10,6 +10,7 @@ namespace Plunge.Game;
 public sealed class Particles : Behaviour
 {
     public ParticleModifier? modifier;
+    [Range(0, 100_000)]
     public int numParticles = 100;
     public float startingRadius = 0.5f;
     public float startingRandomVelocityMultiplier = 0.01f;

@@ -10,6 +10,7 @@ public sealed class ParticlesJobified : Behaviour
 {
     const int InnerBatchSize = 2048;
 
+    [Range(0, 1_000_000)]
     public int numParticles = 10230;
     public VectorField? vectorField;
     public Mesh? sphereMesh;

@@ -12,6 +12,7 @@ public sealed class VectorField : ParticleModifier
 
     public VectorFieldStruct field;
     public Vec3 dimension = Vec3.one;
+    [Range(1, 100)]
     public int resolution = 10;
     public bool hasStarted;
 

@@ -4,12 +4,13 @@ namespace Plunge.Game;
 
 /// <summary>
 /// The player's settings, kept in the persistent store beside the progress under keys of their own
-/// ("Sound", "Volume", "Vibration", "Shadows"); absent keys read as on and full volume. Setting one stores
-/// it and applies it to the runtime at once.
+/// ("Sound", "Volume", "MusicVolume", "Vibration", "Shadows"); absent keys read as on and the default
+/// volumes. Setting one stores it and applies it to the runtime at once.
 /// </summary>
 public static class GameSettings
 {
     public const int DefaultVolume = 80;
+    public const int DefaultMusicVolume = 60;
 
     static Runtime Runtime =>
         Runtime.Current ?? throw new InvalidOperationException("GameSettings needs a running scene");
@@ -28,15 +29,26 @@ public static class GameSettings
         set => SetFlag("Sound", value);
     }
 
-    /// <summary>Percent, 0..100; a stored value outside that is used clamped.</summary>
+    /// <summary>The sounds' volume in percent, 0..100; a stored value outside that is used clamped.</summary>
     public static int Volume
     {
-        get => (int)Math.Clamp(Runtime.Store.GetLong("Volume", DefaultVolume), 0, 100);
-        set
-        {
-            Runtime.Store.SetInt("Volume", Math.Clamp(value, 0, 100));
-            Apply(Runtime);
-        }
+        get => Percent(Runtime.Store, "Volume", DefaultVolume);
+        set => SetPercent("Volume", value);
+    }
+
+    /// <summary>The music's volume in percent, kept like <see cref="Volume"/>.</summary>
+    public static int MusicVolume
+    {
+        get => Percent(Runtime.Store, "MusicVolume", DefaultMusicVolume);
+        set => SetPercent("MusicVolume", value);
+    }
+
+    static int Percent(KeyValueStore store, string key, int absent) => (int)Math.Clamp(store.GetLong(key, absent), 0, 100);
+
+    static void SetPercent(string key, int value)
+    {
+        Runtime.Store.SetInt(key, Math.Clamp(value, 0, 100));
+        Apply(Runtime);
     }
 
     public static bool Vibration
@@ -52,12 +64,13 @@ public static class GameSettings
         set => SetFlag("Shadows", value);
     }
 
-    /// <summary>Puts the stored sound, vibration and shadow settings into the runtime.</summary>
+    /// <summary>Puts the stored sound, music, vibration and shadow settings into the runtime.</summary>
     public static void Apply(Runtime runtime)
     {
         var store = runtime.Store;
         runtime.Audio.Muted = store.GetLong("Sound", 1) <= 0;
-        runtime.Audio.Volume = Math.Clamp(store.GetLong("Volume", DefaultVolume), 0, 100) / 100f;
+        runtime.Audio.Volume = Percent(store, "Volume", DefaultVolume) / 100f;
+        runtime.Audio.MusicVolume = Percent(store, "MusicVolume", DefaultMusicVolume) / 100f;
         runtime.Haptics.Enabled = store.GetLong("Vibration", 1) > 0;
         runtime.Graphics.ShadowsOn = store.GetLong("Shadows", 1) > 0;
     }

@@ -11,6 +11,7 @@ public sealed class ServicesDemo : Behaviour
 {
     static readonly string[] Effects = { "Fx/Splash", "Fx/SplashBig", "Fx/Poof", "Fx/Poof2" };
 
+    [Range(0.01f, 3600)]
     public float Interval = 1f;
 
     float _timer;

@@ -82,6 +82,7 @@ public sealed class DShapeIncrease : Behaviour, IDigestState
         if (other.Node.Tag != "Star") return;
         other.Node.Destroy();
         _stars++;
+        Runtime.Audio.Play(Sound.Star(_stars));
         if (_stars > FreeStars) GrowStep();
     }
 

@@ -37,6 +37,31 @@ public sealed class CommandLineCheckTests : IDisposable
         Assert.Equal("a file, not a folder", File.ReadAllText(file));
     }
 
+    /// <summary>Without --data-dir the folder comes from HOME; a first run has no ~/.local/share yet.</summary>
+    [Theory]
+    [InlineData("relative/home", "no folder for the player's data: HOME is 'relative/home', not a full path; set HOME, or give --data-dir")]
+    [InlineData("/dev/null", "the data folder '/dev/null/.local/share/Plunge' (from HOME) cannot be used: ")]
+    public void A_home_that_cannot_hold_the_data_is_refused_saying_so(string home, string message)
+    {
+        var (code, stdout, stderr) = PlungeProcess.Run(new[] { "--scene", "empty", "--headless", "--frames", "5" },
+            new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = "" });
+
+        Assert.Equal(2, code);
+        Assert.Empty(stdout);
+        Assert.StartsWith(message, Assert.Single(stderr));
+        Assert.EndsWith("; set HOME, or give --data-dir", stderr[0]);
+    }
+
+    [Fact]
+    public void A_first_run_makes_its_data_folder_under_home()
+    {
+        var (code, _, stderr) = PlungeProcess.Run(new[] { "--scene", "empty", "--headless", "--frames", "5" },
+            new Dictionary<string, string?> { ["HOME"] = _dir, ["XDG_DATA_HOME"] = "" });
+
+        Assert.True(code == 0, string.Join("\n", stderr));
+        Assert.True(File.Exists(Path.Combine(_dir, ".local", "share", "Plunge", "plunge.log")));
+    }
+
     [Theory]
     [InlineData("--screenshot", "a.png")]
     [InlineData("--inspector", null)]

@@ -62,6 +62,17 @@ public class CommandLineTests
     [InlineData(2, "--shadows needs off, low or high", "--shadows", "1")]
     [InlineData(2, "--shadows needs off, low or high", "--shadows")]
     [InlineData(2, "--inspector needs the window; it cannot go with --replay", "--replay", "some.tape", "--inspector")]
+    [InlineData(2, "--scene needs a name, not '--data-dir' (--help", "--scene", "--data-dir", "x")]
+    [InlineData(2, "--record needs a file, not '--headless' (--help", "--record", "--headless")]
+    [InlineData(2, "--data-dir needs a folder, not '--list' (--help", "--data-dir=--list")]
+    [InlineData(2, "--headless takes no value (--help", "--headless=yes")]
+    [InlineData(2, "--shadows needs off, low or high (--help", "--shadows", "Off, High")]
+    [InlineData(2, "--shadows needs off, low or high (--help", "--shadows", "-0")]
+    [InlineData(2, "--shadows needs off, low or high (--help", "--shadows", "+2")]
+    [InlineData(2, "--shadows needs off, low or high (--help", "--shadows", " high")]
+    [InlineData(2, "--seed needs a whole number (--help", "--seed", "+2")]
+    [InlineData(2, "--seed needs a whole number (--help", "--seed", " 5")]
+    [InlineData(2, "--frames needs a positive whole number (--help", "--frames=+5")]
     public void Bad_arguments_say_what_is_wrong_and_exit_non_zero(int expectedCode, string message, params string[] args)
     {
         var (code, _, stderr) = RunPlunge(args);
@@ -79,6 +90,24 @@ public class CommandLineTests
         var options = Desktop.Options.Parse(args, out string? error);
         Assert.Null(error);
         Assert.Equal(expected, options.Shadows);
+    }
+
+    [Fact]
+    public void Every_option_takes_its_value_joined_with_an_equals_sign_too()
+    {
+        var o = Desktop.Options.Parse(new[] { "--scene=aquarium", "--frames=5", "--seed=-3", "--data-dir=a=b", "--shadows=high", "--fingers=random",
+            "--learner-port=4000", "--record=t.tape", "--headless" }, out string? error);
+        Assert.Null(error);
+        Assert.Equal(("aquarium", 5, -3, "a=b", Core.ShadowQuality.High, true, 4000, "t.tape", true),
+            (o.Scene, o.Frames, o.Seed, o.DataDir, o.Shadows, o.RandomFingers, o.LearnerPort, o.Record, o.Headless));
+        string dir = TempDir.Create();
+        try
+        {
+            var (code, stdout, _) = RunPlunge("--scene=empty", "--headless", "--frames=7", $"--data-dir={dir}");
+            Assert.Equal(0, code);
+            Assert.StartsWith("scene=empty frames=7 ", stdout.Trim().Split('\n')[^1]);
+        }
+        finally { TempDir.Delete(dir); }
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public sealed partial class PlungeProcess : IDisposable
         _process.Dispose();
     }
 
-    public const int SIGINT = 2, SIGTERM = 15;
+    public const int SIGHUP = 1, SIGINT = 2, SIGTERM = 15;
 
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static partial int Kill(int pid, int signal);

@@ -54,6 +54,7 @@ public sealed class RunEndingTests : IDisposable
     [Theory]
     [InlineData(PlungeProcess.SIGTERM, 143)]
     [InlineData(PlungeProcess.SIGINT, 130)]
+    [InlineData(PlungeProcess.SIGHUP, 129)]
     public void A_signal_ends_the_run_after_a_frame_with_the_summary_line_and_the_flush(int signal, int expectedCode)
     {
         using var collector = new EventCollector(EventCollector.FreePort());

@@ -100,6 +100,101 @@ public sealed class TapeCommandLineTests : IDisposable
         Assert.Empty(nowhere.Out);
     }
 
+    [SkippableFact]
+    public void A_file_without_line_ends_is_refused_at_the_line_cap()
+    {
+        Skip.IfNot(File.Exists("/dev/zero"), "no /dev/zero here");
+        var run = Plunge("--replay", "/dev/zero", "--data-dir", PathOf("data"));
+        Assert.Equal(2, run.Code);
+        Assert.Equal(new[] { $"replay '/dev/zero': line 1: longer than {Tape.MaxLineBytes} bytes: not a tape line" }, run.Err);
+        Assert.Empty(run.Out);
+    }
+
+    [Fact]
+    public void A_replay_clears_only_its_own_files_and_refuses_a_folder_holding_the_users()
+    {
+        Record("diving", "1", "t.tape");
+        string data = PathOf("player"), scratch = Path.Combine(data, "replay");
+        for (int i = 0; i < 2; i++) Assert.Equal(0, Plunge("--replay", PathOf("t.tape"), "--data-dir", data).Code);
+        Assert.True(File.Exists(Path.Combine(scratch, "store.db")));
+
+        File.Copy(PathOf("t.tape"), Path.Combine(scratch, "bug.tape"));
+        Directory.CreateDirectory(Path.Combine(scratch, "kept"));
+        File.WriteAllText(Path.Combine(scratch, "kept", "notes.txt"), "mine");
+        var run = Plunge("--replay", Path.Combine(scratch, "bug.tape"), "--data-dir", data);
+        Assert.Equal(2, run.Code);
+        Assert.Equal(new[] { $"replay: the scratch folder '{scratch}' holds what the game did not put there (bug.tape, kept); move it out, or replay with another --data-dir" },
+            run.Err.Where(l => l.StartsWith("replay", StringComparison.Ordinal)));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(scratch, "kept", "notes.txt")));
+        Assert.Equal(File.ReadAllBytes(PathOf("t.tape")), File.ReadAllBytes(Path.Combine(scratch, "bug.tape")));
+
+        // The tape itself under a name the game uses is the user's too.
+        File.Delete(Path.Combine(scratch, "bug.tape"));
+        Directory.Delete(Path.Combine(scratch, "kept"), recursive: true);
+        File.Copy(PathOf("t.tape"), Path.Combine(scratch, "store.db"), overwrite: true);
+        Assert.Equal(2, Plunge("--replay", Path.Combine(scratch, "store.db"), "--data-dir", data).Code);
+        Assert.True(File.Exists(Path.Combine(scratch, "store.db")));
+    }
+
+    [Fact]
+    public void A_recording_never_writes_over_the_data_folder_or_a_file_that_is_not_a_tape()
+    {
+        Record("empty", "1", "t.tape");
+        string data = PathOf("data-t.tape"), store = Path.Combine(data, "store.db");
+        byte[] saved = File.ReadAllBytes(store);
+        File.WriteAllText(PathOf("notes.txt"), "mine\n");
+        foreach (var (target, why) in new[] { (store, $"it would write over a file of the data folder '{data}'"), (PathOf("notes.txt"), "it would write over a file that is not a tape") })
+        {
+            var run = Plunge("--headless", "--scene", "empty", "--frames", "10", "--record", target, "--data-dir", data);
+            Assert.Equal(2, run.Code);
+            Assert.Single(run.Err, l => l == $"--record '{target}' cannot be written: {why}");
+        }
+        Assert.Equal(saved, File.ReadAllBytes(store));
+        Assert.Equal("mine\n", File.ReadAllText(PathOf("notes.txt")));
+
+        // A tape of its own is written over, and so is a new file in the data folder.
+        foreach (var target in new[] { PathOf("t.tape"), Path.Combine(data, "new.tape") })
+            Assert.Equal(0, Plunge("--headless", "--scene", "empty", "--frames", "10", "--record", target, "--data-dir", data).Code);
+        Assert.StartsWith("{\"end\":10,", File.ReadLines(PathOf("t.tape")).Last());
+    }
+
+    /// <summary>A tape from a FIFO whose writer stops: the replay waits in a read, and a signal there ends it.</summary>
+    [SkippableFact]
+    public void A_signal_while_the_tape_is_read_from_a_pipe_ends_the_replay_with_its_code()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs as on Linux");
+        Record("diving", "2", "t.tape");
+        string fifo = PathOf("fifo");
+        using (var mk = Process.Start("mkfifo", fifo)) mk.WaitForExit();
+        using var replay = new PlungeProcess(new[] { "--replay", fifo, "--data-dir", PathOf("data-fifo") });
+        // Opening a FIFO waits for its reader; a replay that never opens it must fail the test, not hang it.
+        var opening = Task.Run(() => new StreamWriter(fifo));
+        Assert.True(opening.Wait(TimeSpan.FromSeconds(60)), "the replay did not open the FIFO");
+        using var writer = opening.Result;
+        foreach (var line in File.ReadLines(PathOf("t.tape")).Take(100)) writer.WriteLine(line);
+        writer.Flush();
+        Assert.True(replay.WaitForErr("[events] init"), "the replay did not start");
+
+        replay.Signal(PlungeProcess.SIGTERM);
+
+        Assert.Equal(143, replay.Exit());
+    }
+
+    [Fact]
+    public void A_hangup_ends_a_recording_with_the_summary_and_the_tapes_end_line()
+    {
+        using var run = new PlungeProcess(new[] { "--headless", "--scene", "diving", "--autoplay", "--frames", "2000000000",
+            "--record", PathOf("h.tape"), "--data-dir", PathOf("data-h") });
+        Assert.True(run.WaitForErr("Score: "), "the dive did not get under way");
+
+        run.Signal(PlungeProcess.SIGHUP);
+
+        Assert.Equal(129, run.Exit());
+        Assert.Matches(@"^scene=diving frames=\d+ ", run.Out[^1]);
+        Assert.StartsWith("{\"end\":", File.ReadLines(PathOf("h.tape")).Last());
+        Assert.Equal(0, Plunge("--replay", PathOf("h.tape"), "--data-dir", PathOf("data-replay")).Code);
+    }
+
     [Theory]
     [InlineData(new[] { "--fingers", "left" }, "--fingers needs 'random'")]
     [InlineData(new[] { "--fingers", "random", "--autoplay" }, "--fingers random and --autoplay both play: choose one")]

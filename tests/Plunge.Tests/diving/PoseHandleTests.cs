@@ -53,6 +53,36 @@ public class PoseHandleTests
         Assert.False(control.Selected);
     }
 
+    [Fact]
+    public void A_grabbed_handle_pops_its_disc_larger_settles_while_held_and_eases_back_when_let_go_and_only_the_picture_changes()
+    {
+        using var f = new DivingLevelFixture();
+        f.StartAt(40f);
+        f.StepUntilArea();
+        var control = f.World.Controls.First(c => c.Node == f.World.Girl1.C0);
+        var face = control.Image.Node.Parent!;
+        var scale = face.LocalScale;
+        float Drawn() => f.Runtime.Ui.Items.Single(i => i.Graphic == control.Image).ToCanvas.ScaleX;
+        Assert.Equal(1f, Drawn(), 4);
+
+        f.Input.Down(0, ScreenOf(f.Runtime, control.Node.Position));
+        f.H.Step();
+        Assert.True(control.Selected);
+        Assert.Equal(1, f.Runtime.Audio.Count("grab"));
+        Assert.Equal(1.35f, Drawn(), 3);                 // the frame it is taken
+        f.H.Step(30);
+        Assert.Equal(1.15f, Drawn(), 2);                 // held: a little larger
+        Assert.Equal(scale, face.LocalScale);
+        Assert.Equal(0.35f, control.Node.GetComponent<SphereCollider>()!.Radius);
+
+        f.Input.Up(0);
+        f.H.Step();
+        Assert.InRange(Drawn(), 1.001f, 1.15f);          // easing back
+        f.H.Step(30);
+        Assert.Equal(1f, Drawn());
+        Assert.Equal(scale, face.LocalScale);
+    }
+
     [Theory]
     [InlineData(0.31f, false)]
     [InlineData(0.29f, true)]

@@ -91,26 +91,31 @@ public class HomeSceneTests
                 h.Runtime.Store.SetInt("Coin", 7);
                 TapOn(h, input, "UI/Settings");
                 Assert.True(Node(h, "UI/SettingsPanel")!.ActiveSelf);
-                Assert.Equal(("ON", "80%", "ON", "ON"), (Text(h, "UI/SettingsPanel/Card/Sound/Switch/Caption"),
-                    Text(h, "UI/SettingsPanel/Card/Volume/Value"), Text(h, "UI/SettingsPanel/Card/Vibration/Switch/Caption"),
-                    Text(h, "UI/SettingsPanel/Card/Shadows/Switch/Caption")));
+                Assert.Equal(("ON", "80%", "60%", "ON", "ON"), (Text(h, "UI/SettingsPanel/Card/Sound/Switch/Caption"),
+                    Text(h, "UI/SettingsPanel/Card/Volume/Value"), Text(h, "UI/SettingsPanel/Card/Music/Value"),
+                    Text(h, "UI/SettingsPanel/Card/Vibration/Switch/Caption"), Text(h, "UI/SettingsPanel/Card/Shadows/Switch/Caption")));
+                Assert.Equal(0.6f, h.Runtime.Audio.MusicGain, 4);
 
                 TapOn(h, input, "UI/SettingsPanel/Card/Sound/Switch");
                 TapOn(h, input, "UI/SettingsPanel/Card/Volume/Quieter");
                 TapOn(h, input, "UI/SettingsPanel/Card/Volume/Quieter");
+                TapOn(h, input, "UI/SettingsPanel/Card/Music/Louder");
                 TapOn(h, input, "UI/SettingsPanel/Card/Vibration/Switch");
                 TapOn(h, input, "UI/SettingsPanel/Card/Shadows/Switch");
-                Assert.Equal(("OFF", "60%", "OFF", "OFF"), (Text(h, "UI/SettingsPanel/Card/Sound/Switch/Caption"),
-                    Text(h, "UI/SettingsPanel/Card/Volume/Value"), Text(h, "UI/SettingsPanel/Card/Vibration/Switch/Caption"),
-                    Text(h, "UI/SettingsPanel/Card/Shadows/Switch/Caption")));
+                Assert.Equal(("OFF", "60%", "70%", "OFF", "OFF"), (Text(h, "UI/SettingsPanel/Card/Sound/Switch/Caption"),
+                    Text(h, "UI/SettingsPanel/Card/Volume/Value"), Text(h, "UI/SettingsPanel/Card/Music/Value"),
+                    Text(h, "UI/SettingsPanel/Card/Vibration/Switch/Caption"), Text(h, "UI/SettingsPanel/Card/Shadows/Switch/Caption")));
                 // An OFF switch turns grey.
                 Assert.Equal(Color.FromHex("#90A4AE"), Node(h, "UI/SettingsPanel/Card/Sound/Switch/Face").GetComponent<Image>()!.Color);
                 Assert.True(h.Runtime.Audio.Muted);
                 Assert.Equal(0.6f, h.Runtime.Audio.Volume, 4);
+                Assert.Equal(0.7f, h.Runtime.Audio.MusicVolume, 4);
+                Assert.Equal(0f, h.Runtime.Audio.MusicGain);   // the sound switch silences the music too
                 Assert.False(h.Runtime.Haptics.Enabled);
                 Assert.False(h.Runtime.Graphics.ShadowsOn);
                 var store = h.Runtime.Store;
-                Assert.Equal((0, 60, 0, 0, 7), (store.GetInt("Sound"), store.GetInt("Volume"), store.GetInt("Vibration"), store.GetInt("Shadows"), store.GetInt("Coin")));
+                Assert.Equal((0, 60, 70, 0, 0, 7), (store.GetInt("Sound"), store.GetInt("Volume"), store.GetInt("MusicVolume"),
+                    store.GetInt("Vibration"), store.GetInt("Shadows"), store.GetInt("Coin")));
 
                 TapOn(h, input, "UI/SettingsPanel/Card/Done");
                 Assert.False(Node(h, "UI/SettingsPanel")!.ActiveSelf);
@@ -118,7 +123,9 @@ public class HomeSceneTests
             var (again, _) = Opened(dir);
             using (again)
             {
-                Assert.Equal(("OFF", "60%"), (Text(again, "UI/SettingsPanel/Card/Sound/Switch/Caption"), Text(again, "UI/SettingsPanel/Card/Volume/Value")));
+                Assert.Equal(("OFF", "60%", "70%"), (Text(again, "UI/SettingsPanel/Card/Sound/Switch/Caption"),
+                    Text(again, "UI/SettingsPanel/Card/Volume/Value"), Text(again, "UI/SettingsPanel/Card/Music/Value")));
+                Assert.Equal(0.7f, again.Runtime.Audio.MusicVolume, 4);
                 Assert.True(again.Runtime.Audio.Muted);
                 Assert.False(again.Runtime.Haptics.Enabled);
                 Assert.False(GameSettings.Shadows);
@@ -129,21 +136,23 @@ public class HomeSceneTests
     }
 
     [Theory]
-    [InlineData(250, 100, "Louder")]
-    [InlineData(-40, 0, "Quieter")]
-    public void The_volume_stays_between_0_and_100_percent(int stored, int shown, string button)
+    [InlineData("Volume", "Volume", 250, 100, "Louder")]
+    [InlineData("Volume", "Volume", -40, 0, "Quieter")]
+    [InlineData("Music", "MusicVolume", 250, 100, "Louder")]
+    [InlineData("Music", "MusicVolume", -40, 0, "Quieter")]
+    public void The_volumes_stay_between_0_and_100_percent(string row, string key, int stored, int shown, string button)
     {
         string dir = TempDir.Create();
         try
         {
-            using (var first = new Headless("home", dataDir: dir)) first.Runtime.Store.SetInt("Volume", stored);
+            using (var first = new Headless("home", dataDir: dir)) first.Runtime.Store.SetInt(key, stored);
             var (h, input) = Opened(dir);
             using var _h = h;
-            Assert.Equal(shown / 100f, h.Runtime.Audio.Volume);
+            Assert.Equal(shown / 100f, row == "Music" ? h.Runtime.Audio.MusicVolume : h.Runtime.Audio.Volume);
             TapOn(h, input, "UI/Settings");
-            TapOn(h, input, "UI/SettingsPanel/Card/Volume/" + button);
-            Assert.Equal(shown + "%", Text(h, "UI/SettingsPanel/Card/Volume/Value"));
-            Assert.Equal(shown, h.Runtime.Store.GetInt("Volume"));
+            TapOn(h, input, $"UI/SettingsPanel/Card/{row}/{button}");
+            Assert.Equal(shown + "%", Text(h, $"UI/SettingsPanel/Card/{row}/Value"));
+            Assert.Equal(shown, h.Runtime.Store.GetInt(key));
         }
         finally { TempDir.Delete(dir); }
     }

@@ -32,7 +32,7 @@ public sealed class TapeReplayTests
     [InlineData("shape-growth.tape", "shape", "steps", "6")]
     public void A_recorded_level_replays_to_its_digests(string file, string scene, string? field, string? value)
     {
-        var tape = Tape.Read(TapeFile(file), GameCatalog.Create().Contains);
+        using var tape = Tape.Open(TapeFile(file), GameCatalog.Create().Contains);
         Assert.Equal(scene, tape.Scene);
         string dir = TempDir.Create();
         try
@@ -40,7 +40,7 @@ public sealed class TapeReplayTests
             using var runtime = Play(tape, dir);
             Assert.Equal(0, runtime.ErrorCount);
             if (field != null) Assert.Equal(value, runtime.Summary.Get(field));
-            else Assert.True(tape.Frames.Count >= 3600, "an aquarium minute is 3600 frames");
+            else Assert.True(tape.Frames >= 3600, "an aquarium minute is 3600 frames");
         }
         finally { TempDir.Delete(dir); }
     }
@@ -48,9 +48,13 @@ public sealed class TapeReplayTests
     [Fact]
     public void A_tape_fed_other_fingers_is_caught_at_the_next_digest()
     {
-        var tape = Tape.Read(TapeFile("dive-win.tape"), GameCatalog.Create().Contains);
-        var touched = tape.Frames.First(f => f.Touches.Count > 0 && f.Touches.All(t => t.Phase == TapePhase.Held));
-        for (int i = 0; i < touched.Touches.Count; i++) touched.Touches[i] = touched.Touches[i] with { X = touched.Touches[i].X + 0.05f };
+        var lines = File.ReadAllLines(TapeFile("dive-win.tape"));
+        // The first frame whose every finger is held moves them a twentieth of the screen to the right.
+        int at = Array.FindIndex(lines, l => l.Contains("\"touches\"", StringComparison.Ordinal) && !l.Contains("\"down\"", StringComparison.Ordinal) && !l.Contains("\"up\"", StringComparison.Ordinal));
+        int touchedFrame = int.Parse(System.Text.RegularExpressions.Regex.Match(lines[at], "^\\{\"f\":(\\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        lines[at] = System.Text.RegularExpressions.Regex.Replace(lines[at], "\"x\":([0-9.]+)",
+            m => "\"x\":" + (float.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) + 0.05f).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var tape = Tape.FromText(string.Join("\n", lines), GameCatalog.Create().Contains);
         string dir = TempDir.Create();
         try
         {
@@ -58,7 +62,7 @@ public sealed class TapeReplayTests
             var input = new TapeInput(tape, runtime);
             string? mismatch = null;
             while (!input.Done && mismatch == null) mismatch = input.Step();
-            int due = (touched.Number + Tape.DigestEvery - 1) / Tape.DigestEvery * Tape.DigestEvery;
+            int due = (touchedFrame + Tape.DigestEvery - 1) / Tape.DigestEvery * Tape.DigestEvery;
             Assert.StartsWith($"digest differs at frame {due}:", mismatch);
         }
         finally { TempDir.Delete(dir); }
@@ -126,9 +130,9 @@ public sealed class TapeReplayTests
                     Assert.True(runtime.ErrorCount == 0, $"{scene} seed {seed}: {runtime.ErrorCount} errors");
                     summary = Plunge.Desktop.HeadlessRunner.SummaryLine(runtime, 2000);
                 }
-                var tape = Tape.Parse(text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), GameCatalog.Create().Contains);
+                using var tape = Tape.FromText(text.ToString(), GameCatalog.Create().Contains);
                 using var replay = Play(tape, Path.Combine(dir, "replay"), $"seed {seed}: ");
-                Assert.Equal(summary, Plunge.Desktop.HeadlessRunner.SummaryLine(replay, tape.Frames.Count));
+                Assert.Equal(summary, Plunge.Desktop.HeadlessRunner.SummaryLine(replay, tape.Frames));
             }
             finally { TempDir.Delete(dir); }
         }

@@ -63,8 +63,47 @@ public class ButtonTests
 
         r.Ui.PointerUp(0, Centre + new Vec2(97f, 0f));   // on the button as laid out, outside its squashed face
         Assert.Equal(1, f.Clicks);
+    }
+
+    [Fact]
+    public void A_released_button_springs_back_past_its_size_and_settles_at_it_within_0_3_s()
+    {
+        using var f = new Fixture();
+        var r = f.H.Runtime;
+        var face = f.Button.Node.GetComponent<Image>()!;
+        float Width() => OnScreen(r, face).Max.x - OnScreen(r, face).Min.x;
+        r.Ui.PointerDown(0, Centre);
+        f.H.Step(3);
+        Assert.Equal(184f, Width(), 3);          // held: 92% however long
+        r.Ui.PointerUp(0, Centre);
         r.Ui.Layout();
-        Assert.Equal((new Vec2(170f, 440f), new Vec2(370f, 520f)), OnScreen(r, face));
+        Assert.Equal(184f, Width(), 3);          // let go, it starts from the squash
+        var widths = new List<float>();
+        for (int i = 0; i < 24; i++)
+        {
+            f.H.Step();
+            widths.Add(Width());
+        }
+        // 1 − 0.08·e^(−t/0.08)·cos(2πt/0.2): through full size at 0.05 s, 2.3% over it at 0.1 s, settled by 0.3 s.
+        Assert.Equal(200f * (1f + 0.08f * MathF.Exp(-1.25f)), widths[5], 1);
+        Assert.True(widths.Max() > 204f, $"it springs back without overshoot: {widths.Max()}");
+        Assert.True(widths.Take(2).All(w => w < 200f), "it jumps back to full size");
+        Assert.All(widths.Skip(18), w => Assert.Equal(200f, w));
+    }
+
+    [Fact]
+    public void A_button_clicked_from_code_springs_like_one_let_go_and_a_cloned_one_stands_still()
+    {
+        using var f = new Fixture();
+        var r = f.H.Runtime;
+        var face = f.Button.Node.GetComponent<Image>()!;
+        f.H.Step();
+        f.Button.Click();
+        r.Ui.Layout();
+        Assert.Equal(184f, OnScreen(r, face).Max.x - OnScreen(r, face).Min.x, 3);
+        Assert.Equal(1f, f.Button.Node.Clone().GetComponent<Button>()!.PressScale(r.Time.UnscaledTimeSinceStart));
+        f.H.Step(20);
+        Assert.Equal(200f, OnScreen(r, face).Max.x - OnScreen(r, face).Min.x);
     }
 
     [Fact]

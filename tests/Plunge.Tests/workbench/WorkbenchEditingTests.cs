@@ -131,6 +131,91 @@ public class WorkbenchEditingTests
         Assert.True(Log.Contains("[inspector] SceneNode 'Leader': local position"));
     }
 
+    /// <summary>A tunable whose write throws, as a side-effecting property might.</summary>
+    sealed class Brittle : Component
+    {
+        public float Width
+        {
+            get => 1f;
+            set => throw new InvalidOperationException("no width but 1");
+        }
+    }
+
+    [Fact]
+    public void A_number_outside_its_tunables_range_or_a_write_that_throws_is_refused_with_a_log_line()
+    {
+        ParticleEffect? fx = null;
+        Brittle? brittle = null;
+        using var h = new Headless(r =>
+        {
+            var node = r.CreateNode("Sparks");
+            fx = node.AddComponent<ParticleEffect>();
+            brittle = node.AddComponent<Brittle>();
+        });
+        h.Step();
+        var max = Member(fx!, "MaxParticles");
+        Assert.Equal((0, 100_000), max.IntRange);
+        Assert.False(max.Set(fx!, int.MaxValue));
+        Assert.False(Member(fx!, "StartSize").Set(fx!, -0.5f));
+        Assert.False(Member(fx!, "Lifetime").Set(fx!, 1e9f));
+        Assert.Equal((1000, 0.15f, 1f), (fx!.MaxParticles, fx.StartSize, fx.Lifetime));
+        Assert.True(Log.Contains("[inspector] ParticleEffect on 'Sparks': MaxParticles 2147483647 refused (not in 0 to 100000)"));
+        Assert.True(Log.Contains("[inspector] ParticleEffect on 'Sparks': StartSize -0.5 refused (not in 0 to 100)"));
+
+        Assert.True(max.Set(fx, 100_000));
+        Assert.True(Member(fx, "EndSize").Set(fx, 0f));
+        h.Step();
+        Assert.Equal((100_000, 0f), (fx.MaxParticles, fx.EndSize));
+
+        // A vector without a range of its own still keeps to a scene's scale.
+        Assert.False(Member(fx, "Rate").Set(fx, 20_000f));
+        Assert.True(Member(fx, "GravityScale").Set(fx, -3f));
+        var shadow = fx.Node.AddComponent<ContactShadow>();
+        Assert.False(Member(shadow, "Center").Set(shadow, new Vec3(0f, 2e6f, 0f)));
+        Assert.True(Member(shadow, "Center").Set(shadow, new Vec3(0f, -2f, 0f)));
+
+        Assert.False(Member(brittle!, "Width").Set(brittle!, 2f));
+        Assert.True(Log.Contains("[inspector] Brittle on 'Sparks': Width 2 refused (InvalidOperationException: no width but 1)"));
+        h.Step();
+        Assert.Equal(0, h.Runtime.ErrorCount);
+    }
+
+    /// <summary>The inspector's widgets keep to the ranges: a range that left out a scene's own value would move it at a touch.</summary>
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_scenes_own_numbers_are_within_their_tunables_ranges(string scene)
+    {
+        using var h = new Headless(scene, autoplay: true);
+        h.Step(120);
+        var outside = new List<string>();
+        foreach (var root in h.Runtime.Roots)
+            foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
+                foreach (var m in WatchedType.Of(component.GetType()).Members)
+                {
+                    if (m.ReadOnly) continue;
+                    float[] values = m.Kind switch
+                    {
+                        MemberKind.Float => new[] { m.Get<float>(component) },
+                        MemberKind.Int => new[] { (float)m.Get<int>(component) },
+                        MemberKind.Vec2 => new[] { m.Get<Vec2>(component).x, m.Get<Vec2>(component).y },
+                        MemberKind.Vec3 => new[] { m.Get<Vec3>(component).x, m.Get<Vec3>(component).y, m.Get<Vec3>(component).z },
+                        _ => Array.Empty<float>(),
+                    };
+                    if (values.Any(v => v < m.Min || v > m.Max)) outside.Add($"{component}: {m.Name} {string.Join(", ", values)} (not in {m.Min} to {m.Max})");
+                }
+        Assert.Empty(outside);
+    }
+
+    [Theory]
+    [InlineData(1e9f, 100f)]
+    [InlineData(2.5f, 2.5f)]
+    [InlineData(-1f, 0f)]
+    public void The_time_scale_stays_between_still_and_a_hundred_times(float asked, float kept)
+    {
+        var clock = new Clock { TimeScale = asked };
+        Assert.Equal(kept, clock.TimeScale);
+    }
+
     [Fact]
     public void Node_edits_write_the_local_transform_and_the_world_follows()
     {

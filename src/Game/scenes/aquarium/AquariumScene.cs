@@ -25,6 +25,7 @@ public sealed class AquariumScene : ISceneBuilder
 
     public void Build(Runtime runtime)
     {
+        runtime.Audio.PlayMusic(Music.Aquarium);
         var cameraNode = runtime.CreateNode("Main Camera");
         cameraNode.Tag = Camera.MainCameraTag;
         cameraNode.Position = new Vec3(0f, -0.9f, 15f);

@@ -19,6 +19,7 @@ static class DivingLevel
 
     public static GameWorld Build(Runtime r, bool replay)
     {
+        r.Audio.PlayMusic(Music.Diving);
         var worldNode = r.CreateNode("GameWorld");
         var world = worldNode.AddComponent<GameWorld>();
         world.PlayMode = replay;

@@ -5,7 +5,7 @@ namespace Plunge.Game;
 
 /// <summary>
 /// The title screen's behaviour: the stored level and coins on its buttons, the three levels, the settings
-/// card (sound, volume, vibration, shadows, all stored at once) and the list of toolkit demos.
+/// card (sound, volume, music, vibration, shadows, all stored at once) and the list of toolkit demos.
 /// </summary>
 public sealed class HomeMenu : Behaviour
 {
@@ -22,6 +22,7 @@ public sealed class HomeMenu : Behaviour
     public SceneNode ToolkitPanel = null!;
     public Label SoundLabel = null!;
     public Label VolumeLabel = null!;
+    public Label MusicLabel = null!;
     public Label VibrationLabel = null!;
     public Label ShadowsLabel = null!;
 
@@ -75,6 +76,12 @@ public sealed class HomeMenu : Behaviour
         ShowSettings();
     }
 
+    public void ChangeMusicVolume(int by)
+    {
+        GameSettings.MusicVolume = GameSettings.MusicVolume + by;
+        ShowSettings();
+    }
+
     public void ToggleVibration()
     {
         GameSettings.Vibration = !GameSettings.Vibration;
@@ -91,6 +98,7 @@ public sealed class HomeMenu : Behaviour
     {
         Show(SoundLabel, GameSettings.Sound);
         VolumeLabel.Text = GameSettings.Volume.ToString(CultureInfo.InvariantCulture) + "%";
+        MusicLabel.Text = GameSettings.MusicVolume.ToString(CultureInfo.InvariantCulture) + "%";
         Show(VibrationLabel, GameSettings.Vibration);
         Show(ShadowsLabel, GameSettings.Shadows);
     }

@@ -27,6 +27,7 @@ public sealed class HomeScene : ISceneBuilder
         var camera = runtime.CreateNode("Main Camera");
         camera.Tag = Camera.MainCameraTag;
         camera.AddComponent<Camera>().BackgroundColor = Hex("#29B6F6");
+        runtime.Audio.PlayMusic(Music.Home);
 
         var canvas = runtime.CreateNode("UI");
         canvas.AddComponent<Canvas>();
@@ -90,15 +91,13 @@ public sealed class HomeScene : ISceneBuilder
 
     static void BuildSettings(SceneNode canvas, HomeMenu menu)
     {
-        var card = Card(canvas, "SettingsPanel", new Vec2(460f, 610f), "Settings");
+        var card = Card(canvas, "SettingsPanel", new Vec2(460f, 700f), "Settings");
         menu.SettingsPanel = card.Parent!;
         menu.SoundLabel = Toggle(card, "Sound", 0, menu.ToggleSound);
-        var volume = Row(card, "Volume", 1);
-        menu.VolumeLabel = Label(Ui(volume, "Value", new Vec2(0.78f, 0.5f), new Vec2(90f, 60f), Vec2.zero), "", 30f, Ink);
-        Button(volume, "Quieter", "-", new Vec2(0.78f, 0.5f), new Vec2(56f, 56f), new Vec2(-80f, 0f), Hex("#90A4AE"), () => menu.ChangeVolume(-HomeMenu.VolumeStep));
-        Button(volume, "Louder", "+", new Vec2(0.78f, 0.5f), new Vec2(56f, 56f), new Vec2(80f, 0f), Hex("#90A4AE"), () => menu.ChangeVolume(HomeMenu.VolumeStep));
-        menu.VibrationLabel = Toggle(card, "Vibration", 2, menu.ToggleVibration);
-        menu.ShadowsLabel = Toggle(card, "Shadows", 3, menu.ToggleShadows);
+        menu.VolumeLabel = Stepper(card, "Volume", 1, menu.ChangeVolume);
+        menu.MusicLabel = Stepper(card, "Music", 2, menu.ChangeMusicVolume);
+        menu.VibrationLabel = Toggle(card, "Vibration", 3, menu.ToggleVibration);
+        menu.ShadowsLabel = Toggle(card, "Shadows", 4, menu.ToggleShadows);
         Button(card, "Done", "Done", new Vec2(0.5f, 0f), new Vec2(220f, 76f), new Vec2(0f, 30f), Hex("#43A047"), menu.CloseCards);
     }
 
@@ -108,6 +107,16 @@ public sealed class HomeScene : ISceneBuilder
         var row = Ui(card, name, new Vec2(0.5f, 1f), new Vec2(420f, 80f), new Vec2(0f, -120f - i * 90f));
         Label(Ui(row, "Name", new Vec2(0f, 0.5f), new Vec2(180f, 60f), new Vec2(10f, 0f)), name, 32f, Ink, TextAlignment.MiddleLeft);
         return row;
+    }
+
+    /// <summary>A percentage with a button either side that steps it down or up.</summary>
+    static Label Stepper(SceneNode card, string name, int i, Action<int> change)
+    {
+        var row = Row(card, name, i);
+        var value = Label(Ui(row, "Value", new Vec2(0.78f, 0.5f), new Vec2(90f, 60f), Vec2.zero), "", 30f, Ink);
+        Button(row, "Quieter", "-", new Vec2(0.78f, 0.5f), new Vec2(56f, 56f), new Vec2(-80f, 0f), Hex("#90A4AE"), () => change(-HomeMenu.VolumeStep));
+        Button(row, "Louder", "+", new Vec2(0.78f, 0.5f), new Vec2(56f, 56f), new Vec2(80f, 0f), Hex("#90A4AE"), () => change(HomeMenu.VolumeStep));
+        return value;
     }
 
     static Label Toggle(SceneNode card, string name, int i, Action onClick)

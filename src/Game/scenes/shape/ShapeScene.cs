@@ -23,6 +23,7 @@ public sealed class ShapeScene : ISceneBuilder
 
     public void Build(Runtime runtime)
     {
+        runtime.Audio.PlayMusic(Music.Shape);
         var cameraNode = runtime.CreateNode("Main Camera");
         cameraNode.Tag = Camera.MainCameraTag;
         cameraNode.Position = new Vec3(0f, 0f, -12f);
