@@ -157,6 +157,7 @@ class PlungeVecEnv:
             except subprocess.TimeoutExpired:
                 game.kill()
                 game.wait()
+        self.exit_codes = [game.returncode for game in self._games]
         for sock in self._sockets:
             sock.close()
         for log in self._logs:

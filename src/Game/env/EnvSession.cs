@@ -136,7 +136,11 @@ public sealed class EnvSession
                     Refuse(message, $"reset: no scene '{_request.Scene}' to play (the learner scenes have their own channel)");
                     return;
                 }
-                Reset(_request.Scene, _request.Seed, _request.Frameskip);
+                if (Reset(_request.Scene, _request.Seed, _request.Frameskip) is { } problem)
+                {
+                    Refuse(message, problem);
+                    return;
+                }
                 break;
             case EnvRequestKind.Step:
                 if (_runtime == null)
@@ -168,13 +172,23 @@ public sealed class EnvSession
         _badInARow = 0;
     }
 
-    void Reset(string scene, int seed, int frameskip)
+    /// <summary>A fresh game of <paramref name="scene"/>; why not, when its data folder cannot be made.</summary>
+    string? Reset(string scene, int seed, int frameskip)
     {
+        string folder = Path.Combine(_folder, (_episodes + 1).ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"reset: the game's data folder '{folder}' cannot be made: {ex.Message}";
+        }
         EndEpisode();
+        _episodes++;
         string? previous = _episodeFolder;
-        _episodeFolder = Path.Combine(_folder, (++_episodes).ToString(CultureInfo.InvariantCulture));
-        if (Directory.Exists(_episodeFolder)) Directory.Delete(_episodeFolder, recursive: true);
-        Directory.CreateDirectory(_episodeFolder);
+        _episodeFolder = folder;
         var runtime = _runtime = new Runtime(_catalog, seed, _episodeFolder);
         _input = new ScriptedInput();
         runtime.Input.Source = _input;
@@ -198,6 +212,7 @@ public sealed class EnvSession
         }
         // The last game's folder goes once the new one holds the analytics queue that the load moved over.
         if (previous != null) TryDelete(previous);
+        return null;
     }
 
     /// <summary>Ends the tape with its end line and lets the game go.</summary>

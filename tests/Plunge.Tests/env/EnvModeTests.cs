@@ -45,6 +45,7 @@ public sealed class EnvModeTests
                     if obs[1]["line"] != obs[0]["line"]:
                         print("games differ: " + obs[0]["line"] + " / " + obs[1]["line"])
                 runs.append(lines)
+        print("exit codes %s" % env.exit_codes)
         print(runs[1][-1])
         print("same" if runs[0] == runs[1] else "differ")
         """;
@@ -59,7 +60,7 @@ public sealed class EnvModeTests
             string tape = Path.Combine(dir, "episode.tape");
             var (code, lines, err) = EnvScript.Run(ReplayScript, EnvScript.Game, tape);
             Assert.True(code == 0, string.Join('\n', lines) + err);
-            Assert.Equal(["same"], lines[^1..]);
+            Assert.Equal(["exit codes [0, 0]", "same"], [lines[^3], lines[^1]]);
             Assert.DoesNotContain(lines, l => l.StartsWith("games differ", StringComparison.Ordinal));
             // The whole dive was played: 396 steps of 4 frames reach the result.
             Assert.Matches(@"^o scene=diving frame=1584 done=1 score=\d+ result=(win|fail) ", lines[^2]);
