@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Plunge.Tests.Bridge;
 
 namespace Plunge.Tests.Env;
@@ -115,6 +117,62 @@ public sealed class EnvModeTests
         Assert.Matches(@"^o scene=diving frame=200 done=0 score=[12] result=none started=1 ", lines[^1]);
     }
 
+    const string DragScript = """
+        import sys
+        from plunge_env import PlungeVecEnv
+        with PlungeVecEnv(1, frameskip=4, game=sys.argv[1]) as env:
+            obs = env.reset(seed=3)[0][0]
+            def step(a=""):
+                global obs
+                obs = env.step([a])[0][0]
+                return obs
+            step()
+            print(step("start")["line"])        # the start button, tapped
+            while obs["area"] != 0:
+                step()
+            print(obs["line"])
+            print(step("drag 0 0.4,0.62")["line"])
+            print(step("drag 0 0.45,0.66;drag 1 0.52,0.41")["line"])
+            print(step("release 0;release 1")["line"])
+            print(step()["line"])
+            while obs["area"] == 0:
+                step()
+            print(obs["line"])
+        """;
+
+    static (float X, float Y, bool Shown)[] Handles(string line)
+    {
+        string field = line.Split(' ').Single(f => f.StartsWith("handles=", StringComparison.Ordinal))["handles=".Length..];
+        return field.Split(';').Select(h => h.Split(',')).Select(p =>
+            (float.Parse(p[0], CultureInfo.InvariantCulture), float.Parse(p[1], CultureInfo.InvariantCulture), p[2] == "1")).ToArray();
+    }
+
+    [SkippableFact]
+    public void The_dive_starts_on_its_button_and_a_dragged_handle_stays_under_the_finger()
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        var (code, lines, err) = EnvScript.Run(DragScript, EnvScript.Game);
+        Assert.True(code == 0, string.Join('\n', lines) + err);
+        // Only what the screen shows, in the documented order.
+        const string Dive = @"^o scene=diving frame=\d+ done=0 score=[12] result=none started=1 arrow=[\d.]+ area=(-1|0) left=[\d.E-]+ handles=[\d.]+,[\d.]+,[01],[01];[\d.]+,[\d.]+,[01],[01] errors=0 digest=[0-9a-f]{16}$";
+        Assert.All(lines, l => Assert.Matches(Dive, l));
+        Assert.StartsWith("o scene=diving frame=8 done=0 score=", lines[0]);
+        var shown = Handles(lines[1]);
+        Assert.All(shown, h => Assert.True(h.Shown));
+        var first = Handles(lines[2]);
+        Assert.Equal(0.4f, first[0].X, 0.01f);
+        Assert.Equal(0.62f, first[0].Y, 0.01f);
+        Assert.Equal(shown[1].Y, first[1].Y, 0.01f); // the other handle was not touched
+        var both = Handles(lines[3]);
+        Assert.Equal((0.45f, 0.66f), (both[0].X, both[0].Y), (a, b) => MathF.Abs(a.Item1 - b.Item1) < 0.01f && MathF.Abs(a.Item2 - b.Item2) < 0.01f);
+        Assert.Equal((0.52f, 0.41f), (both[1].X, both[1].Y), (a, b) => MathF.Abs(a.Item1 - b.Item1) < 0.01f && MathF.Abs(a.Item2 - b.Item2) < 0.01f);
+        // Let go, a handle stays where it was put; once the area is over the handles hide.
+        var after = Handles(lines[5]);
+        Assert.Equal(both[0].Y, after[0].Y, 0.01f);
+        Assert.Contains(" area=-1 left=0 ", lines[6]);
+        Assert.All(Handles(lines[6]), h => Assert.False(h.Shown));
+    }
+
     const string LeavingLearner = """
         import os, sys, zmq
         sock = zmq.Context().socket(zmq.PAIR)
@@ -123,8 +181,9 @@ public sealed class EnvModeTests
         if not sock.poll(60000):
             sys.exit("no reply")
         print(sock.recv_string())
-        sock.send_string("step tap 0.5,0.3")
-        print(sock.recv_string())
+        for m in ["step", "step tap 0.5,0.3", "step"]:
+            sock.send_string(m)
+            print(sock.recv_string())
         os._exit(0)  # gone without a word
         """;
 
@@ -140,7 +199,10 @@ public sealed class EnvModeTests
             var (code, lines, err) = EnvScript.Run(LeavingLearner, port.ToString());
             Assert.True(code == 0, string.Join('\n', lines) + err);
             Assert.StartsWith("o scene=aquarium frame=0 done=0 score=7 ", lines[0]);
-            Assert.StartsWith("o scene=aquarium frame=3 ", lines[1]);
+            // Before a tap every creature waits; the first tap sets the awake ones swimming (the others wait to be woken).
+            Assert.Matches(@"^o scene=aquarium frame=3 done=0 score=7 alive=7 eaten=0 hooked=0 fallen=0 creatures=((fish|mermaid|shark),[\d.]+,[\d.]+,waiting;?){7} errors=0 digest=[0-9a-f]{16}$", lines[1]);
+            Assert.StartsWith("o scene=aquarium frame=9 ", lines[3]);
+            Assert.InRange(Regex.Matches(lines[3], ",swimming").Count, 1, 7);
             Assert.Equal(0, game.Exit(30));
             Assert.Contains(game.Err, l => l.Contains("[env] learner gone", StringComparison.Ordinal));
             // The episodes' scratch folders go with the run.
