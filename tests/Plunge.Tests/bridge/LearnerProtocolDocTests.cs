@@ -32,6 +32,55 @@ public sealed partial class LearnerProtocolDocTests
         finally { TempDir.Delete(dir); }
     }
 
+    const string Exchange = """
+        import sys, zmq
+        sock = zmq.Context().socket(zmq.PAIR)
+        sock.setsockopt(zmq.LINGER, 0)
+        sock.bind("tcp://127.0.0.1:%s" % sys.argv[1])
+        for message in sys.stdin.read().split("\n"):
+            if not message:
+                continue
+            sock.send_string(message)
+            if not sock.poll(60000):
+                sys.exit("no reply to " + message)
+            print(sock.recv_string())
+        """;
+
+    [SkippableFact]
+    public void The_documented_environment_exchange_is_what_the_game_answers()
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        string doc = File.ReadAllText(Path.Combine(PythonPeer.RepoRoot, "docs", "learner-protocol.md"));
+        var block = ExampleBlock().Match(doc);
+        Assert.True(block.Success, "the doc has no example exchange");
+        var lines = block.Groups[1].Value.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var sent = lines.Where(l => l.StartsWith("> ", StringComparison.Ordinal)).Select(l => l[2..]).ToArray();
+        var replies = lines.Where(l => l.StartsWith("< ", StringComparison.Ordinal)).Select(l => l[2..]).ToArray();
+        Assert.Equal(sent.Length, replies.Length);
+        string dir = TempDir.Create();
+        try
+        {
+            string input = Path.Combine(dir, "messages.txt");
+            File.WriteAllText(input, string.Join('\n', sent));
+            int port = EnvScript.FreePort();
+            using var game = new PlungeProcess(["--headless", "--env", "--learner-port", port.ToString(), "--data-dir", dir]);
+            var (code, got, err) = EnvScript.RunWithInput(Exchange, File.ReadAllText(input), port.ToString());
+            Assert.True(code == 0, string.Join('\n', got) + err);
+            // Digests follow the levels' content; the rest of each reply is as the doc says.
+            Assert.Equal(replies.Select(MaskDigest), got.Select(MaskDigest));
+            Assert.Equal(0, game.Exit(30));
+        }
+        finally { TempDir.Delete(dir); }
+    }
+
+    static string MaskDigest(string reply) => Digest().Replace(reply, "digest=D");
+
+    [GeneratedRegex("digest=[0-9a-f]{16}")]
+    private static partial Regex Digest();
+
+    [GeneratedRegex("Example, a dive[^\n]*\n\n```\n(.*?)```", RegexOptions.Singleline)]
+    private static partial Regex ExampleBlock();
+
     [GeneratedRegex("<!-- client -->\\s*```python\\n(.*?)```", RegexOptions.Singleline)]
     private static partial Regex ClientBlock();
 }

@@ -18,11 +18,19 @@ static class EnvScript
     public static (int Code, string[] Out, string Err) Run(string script, params string[] args) =>
         RunFile(null, script, args);
 
+    /// <summary>Runs the text <paramref name="script"/> with <paramref name="input"/> on its standard input.</summary>
+    public static (int Code, string[] Out, string Err) RunWithInput(string script, string input, params string[] args) =>
+        RunFile(null, script, args, input);
+
     /// <summary>Runs a script file (or, with <paramref name="file"/> null, the text <paramref name="script"/>).</summary>
-    public static (int Code, string[] Out, string Err) RunFile(string? file, string script, params string[] args)
+    public static (int Code, string[] Out, string Err) RunFile(string? file, string script, params string[] args) =>
+        RunFile(file, script, args, null);
+
+    static (int Code, string[] Out, string Err) RunFile(string? file, string script, string[] args, string? input)
     {
         var start = new ProcessStartInfo(PythonPeer.Python!)
         {
+            RedirectStandardInput = input != null,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -36,6 +44,11 @@ static class EnvScript
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["PYTHONPATH"] = Tools;
         using var p = Process.Start(start)!;
+        if (input != null)
+        {
+            p.StandardInput.Write(input);
+            p.StandardInput.Close();
+        }
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromSeconds(240)))
