@@ -10,7 +10,8 @@ shape follows the usual vectorised reinforcement-learning API, with numpy and py
     obs, rewards, terminated, truncated, infos = env.step(["start", "step", ...])
     env.close()
 
-An action is the text after "step " (docs/learner-protocol.md): "" does nothing, "start",
+Observations are dicts of the reply's fields (parse_observation); dive_features(obs) makes a dive's one
+a fixed-length numpy vector for trainers that want arrays. An action is the text after "step " (docs/learner-protocol.md): "" does nothing, "start",
 "drag 0 0.5,0.4;drag 1 0.4,0.3", "tap 0.5,0.3", "down 2 0.1,0.2" ... A reward is the change of
 the observation's score. A game whose episode is over stays over until it is reset.
 
@@ -63,6 +64,19 @@ def _number(text):
         return float(text)
     except ValueError:
         return text
+
+
+DIVE_FEATURES = 4 + 4 * 2
+
+
+def dive_features(obs):
+    """A dive observation as a fixed-length vector for a network: started, arrow / 100, area + 1, time left / 4,
+    then for each of the two handles x, y, shown, scored (zeros for a handle not listed)."""
+    v = np.zeros(DIVE_FEATURES, dtype=np.float32)
+    v[:4] = obs["started"], obs["arrow"] / 100.0, obs["area"] + 1, obs["left"] / 4.0
+    for h, handle in enumerate((obs.get("handles") or [])[:2]):
+        v[4 + 4 * h:8 + 4 * h] = handle
+    return v
 
 
 class EnvError(RuntimeError):
