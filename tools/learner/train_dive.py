@@ -11,7 +11,7 @@ elite clusters. The start press is a fixed rule: the start key while the observe
 
 Every few iterations the greedy policy plays held-out seeds; the last line is win_rate=F on them.
 
-  --minutes M   time for the training (default 10)
+  --minutes M   the whole run's time, final test and tape included (default 10)
   --games N     games stepped together (default 8)
   --tape PATH   where the final policy's dive is saved as a tape (default dive.tape)
 """
@@ -189,12 +189,15 @@ def main():
         rand = play(env, HELD_OUT[:a.games * 2], lambda: None, player=lambda plan, seed: RandomPlayer(seed))
         print("random play: win_rate=%.3f mean score %.2f (%d held-out dives)"
               % (np.mean([w for _, _, w in rand]), np.mean([s for _, s, _ in rand]), len(rand)), flush=True)
+        t = time.monotonic()
         untrained = play(env, HELD_OUT[:16], lambda: [[elites.sample(rng, ar, h, 1.0, 0.0) for h in range(HANDLES)]
                                                       for ar in range(AREAS)])
         print("iteration 0  %.0f s  0 training dives  untrained sweeps: held-out win_rate=%.3f mean score %.2f"
               % (time.monotonic() - begun, np.mean([w for _, _, w in untrained]), np.mean([s for _, s, _ in untrained])), flush=True)
         iteration, episodes, perfect = 0, 0, 0
-        while time.monotonic() < deadline:
+        # the final test plays three times as many dives, then the tape's one: kept out of the training's time
+        reserve = 3.5 * (time.monotonic() - t) + 10.0
+        while time.monotonic() + reserve < deadline:
             iteration += 1
             explore = max(0.1, 0.9 ** iteration)
             tight = max(0.006, 0.02 * 0.93 ** iteration)
@@ -205,7 +208,9 @@ def main():
             episodes += len(res)
             if iteration <= 4 or iteration % 4 == 0:
                 plan = greedy_plan(elites)
+                t = time.monotonic()
                 held = play(env, HELD_OUT[:16], lambda: plan)
+                reserve = 3.5 * (time.monotonic() - t) + 10.0
                 win_rate = float(np.mean([w for _, _, w in held]))
                 sizes = [len(elites.clusters(ar, h)) for ar in range(AREAS) for h in range(HANDLES)]
                 print("iteration %d  %.0f s  %d training dives  explore %.2f  clusters %s  held-out win_rate=%.3f mean score %.2f"
