@@ -75,7 +75,7 @@ public static class HeadlessRunner
     }
 
     /// <summary>What recording to <paramref name="path"/> would destroy: a file of the data folder, or one that is not a tape; else null.</summary>
-    static string? Overwrites(string path, string dataDir)
+    internal static string? Overwrites(string path, string dataDir)
     {
         var file = new FileInfo(path);
         if (!file.Exists) return null;

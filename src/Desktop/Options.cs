@@ -25,6 +25,8 @@ public sealed class Options
           --data-dir DIR      where the store, the analytics queue and plunge.log live
           --analytics-url URL where analytics events are uploaded
           --learner-port N    the learner scenes' port (default: PLUNGE_LEARNER_PORT, else 12345)
+          --env               with --headless and --learner-port: a learner steps the game over the
+                              port (docs/learner-protocol.md); --record keeps its latest episode
           --shadows Q         off, low (contact shadows; the default) or high (a shadow map)
           --analytics         print what the analytics queue holds and exit, without playing
           --dev               developer switch: the scene-menu button and the test scenes show
@@ -51,6 +53,7 @@ public sealed class Options
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
     public int? LearnerPort { get; private set; }
+    public bool Env { get; private set; }
     public Core.ShadowQuality Shadows { get; private set; } = Core.ShadowQuality.Low;
 
     /// <summary>
@@ -94,6 +97,7 @@ public sealed class Options
                 case "--list": o.List = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--env": o.Env = true; break;
                 case "--inspector": o.Workbench = true; break;
                 case "--scene": o.Scene = Value(); if (string.IsNullOrEmpty(o.Scene)) error = "--scene needs a name"; break;
                 case "--screenshot": o.Screenshot = Value(); if (string.IsNullOrWhiteSpace(o.Screenshot)) error = "--screenshot needs a path"; break;
@@ -139,6 +143,9 @@ public sealed class Options
         if (error == null && o.Headless && o.Workbench) error = "--inspector needs the window; it cannot go with --headless";
         if (error == null && o.Replay != null && o.Workbench) error = "--inspector needs the window; it cannot go with --replay";
         if (error == null && o.RandomFingers && o.Autoplay) error = "--fingers random and --autoplay both play: choose one";
+        if (error == null && o.Env && (!o.Headless || o.LearnerPort == null)) error = "--env needs --headless and --learner-port N";
+        if (error == null && o.Env && (o.Scene != null || o.Frames != null || o.Seconds != null || o.Autoplay || o.RandomFingers || o.Replay != null || seeded))
+            error = "--env takes its scene, seed and steps from the learner";
         if (error == null && o.Replay != null && (o.Scene != null || o.Frames != null || o.Seconds != null || o.Autoplay || o.RandomFingers || o.Record != null || o.Screenshot != null || seeded))
             error = "--replay takes its scene, seed, frames and fingers from the tape";
         return o;

@@ -56,6 +56,17 @@ public static class Program
         }
         StopSignals.Listen();
         using var logs = LogSinks.Open(dataDir);
+        if (options.Env)
+        {
+            if (options.Record != null && HeadlessRunner.Overwrites(options.Record, dataDir) is { } refused)
+            {
+                Console.Error.WriteLine($"--record '{options.Record}' cannot be written: {refused}");
+                return 2;
+            }
+            new EnvSession(catalog, options.LearnerPort!.Value, dataDir, options.Record).Run(() => StopSignals.ExitCode != null);
+            AnalyticsChannel.Close(AnalyticsChannel.ExitFlush);
+            return StopSignals.ExitCode ?? 0;
+        }
         int code = options.Headless || options.Replay != null
             ? HeadlessRunner.Run(catalog, scene, options)
             : WindowRunner.Run(catalog, scene, options);

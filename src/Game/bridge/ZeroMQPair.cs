@@ -59,6 +59,7 @@ public sealed class ZeroMQPair
     readonly ConcurrentQueue<string> _incomingMessageQueue = new();
     readonly ConcurrentQueue<string> _outgoingMessageQueue = new();
     readonly Thread _connectionWorker;
+    readonly ManualResetEventSlim _arrived = new(false);
     volatile bool _connectionCancelled;
     readonly bool _createConnection;
     readonly int _port;
@@ -92,11 +93,30 @@ public sealed class ZeroMQPair
     /// </summary>
     public int MaxMessageBytes { get; init; } = DefaultMaxMessageBytes;
 
+    /// <summary>
+    /// A pass that moved nothing gives the core to any other thread that is waiting for one: for a host that
+    /// runs many channels side by side (one game per core), where a worker spinning at full speed starves them.
+    /// </summary>
+    public bool YieldWhenIdle { get; init; }
+
     /// <summary>How many messages one <see cref="Update"/> hands over at most; the rest wait for the next, in order.</summary>
     public int MaxMessagesPerUpdate { get; init; } = DefaultMaxMessagesPerUpdate;
 
     /// <summary>Messages the worker has queued that <see cref="Update"/> has not handed over yet.</summary>
     internal int PendingIncoming => _incomingMessageQueue.Count;
+
+    /// <summary>
+    /// Waits up to <paramref name="timeout"/> for an incoming message, for a host that has nothing to do until one
+    /// comes; true when one is queued.
+    /// </summary>
+    public bool WaitForIncoming(TimeSpan timeout)
+    {
+        _arrived.Reset();
+        return !_incomingMessageQueue.IsEmpty || _arrived.Wait(timeout);
+    }
+
+    /// <summary>Messages sent that the worker has not handed to the socket yet.</summary>
+    internal int PendingOutgoing => _outgoingMessageQueue.Count;
 
     /// <summary>Messages the worker dropped for being too large.</summary>
     internal int DroppedIncoming => Volatile.Read(ref _droppedIncoming);
@@ -178,7 +198,8 @@ public sealed class ZeroMQPair
         // Polls without blocking or sleeping, so the stop request is seen within one pass.
         while (!_connectionCancelled)
         {
-            while (Interlocked.Read(ref _incomingCost) < QueueCostLimit && TryReceive(socket)) { }
+            bool moved = false;
+            while (Interlocked.Read(ref _incomingCost) < QueueCostLimit && TryReceive(socket)) moved = true;
 
             // A message leaves the queue only once the socket took it: while no peer can take it
             // (bind mode before anyone connects) it waits at the head, order kept.
@@ -186,7 +207,9 @@ public sealed class ZeroMQPair
             {
                 _outgoingMessageQueue.TryDequeue(out _);
                 Interlocked.Add(ref _outgoingCost, -(outgoing.Length + MessageOverhead));
+                moved = true;
             }
+            if (!moved && YieldWhenIdle) Thread.Yield();
         }
         socket.Close();
         EndOversizeRun();
@@ -212,6 +235,7 @@ public sealed class ZeroMQPair
             string text = size == 0 ? "" : frame.GetString(Encoding.UTF8);
             Interlocked.Add(ref _incomingCost, text.Length + MessageOverhead);
             _incomingMessageQueue.Enqueue(text);
+            _arrived.Set();
             EndOversizeRun();
             return true;
         }

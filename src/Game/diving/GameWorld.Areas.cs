@@ -19,6 +19,8 @@ public sealed partial class GameWorld
     List<Vec3>? _c1Random;
 
     internal GameAreaControl? ActiveArea => _area;
+
+    /// <summary>Seconds of game time the active area has left.</summary>
     internal float AreaTimeLeft => _areaTime;
 
     /// <summary>Chooses the level's variant (which diver, whether the pool shows) and gives each area its targets.</summary>

@@ -43,6 +43,34 @@ public sealed class ZeroMQPairTests
         }
     }
 
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_host_waiting_for_a_message_wakes_when_one_arrives_and_not_before(bool yieldWhenIdle)
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        var received = new List<string>();
+        var pair = new ZeroMQPair(received.Add, createConnection: false, PythonPeer.Port) { YieldWhenIdle = yieldWhenIdle };
+        using var peer = PythonPeer.Pair();
+        pair.Start();
+        try
+        {
+            Assert.False(pair.WaitForIncoming(TimeSpan.FromMilliseconds(50)));
+            peer.Send("wake");
+            Assert.True(pair.WaitForIncoming(Patience));
+            pair.Update();
+            Assert.Equal(["wake"], received);
+            // Nothing new: the next wait runs out again, and a reply still goes out.
+            Assert.False(pair.WaitForIncoming(TimeSpan.FromMilliseconds(50)));
+            pair.Send("reply");
+            Assert.Equal(["reply"], peer.WaitReceived(1));
+        }
+        finally
+        {
+            StopWithin(pair, Patience);
+        }
+    }
+
     [SkippableFact]
     public void What_arrived_between_two_frames_is_handled_oldest_first_at_most_64_a_frame()
     {
