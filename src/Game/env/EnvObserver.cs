@@ -76,11 +76,14 @@ public sealed class EnvObserver
         }
     }
 
-    /// <summary>The level's own fields after frame, done and score: its summary fields, then what its screen shows.</summary>
+    /// <summary>
+    /// The level's own fields after frame, done and score: its summary fields, then what its screen shows. The
+    /// player's balance and best are left out: they are the store's, not the level's, and follow from the scores.
+    /// </summary>
     public void AppendFields(StringBuilder text)
     {
         foreach (var (key, value) in _runtime.Summary.Fields)
-            if (key != "score") text.Append(' ').Append(key).Append('=').Append(value);
+            if (key is not ("score" or "coins" or "best")) text.Append(' ').Append(key).Append('=').Append(value);
         if (World is { } world) AppendDive(text, world);
         else if (_creatures.Count > 0) AppendCreatures(text);
     }

@@ -200,7 +200,7 @@ public sealed class EnvModeTests
             Assert.True(code == 0, string.Join('\n', lines) + err);
             Assert.StartsWith("o scene=aquarium frame=0 done=0 score=7 ", lines[0]);
             // Before a tap every creature waits; the first tap sets the awake ones swimming (the others wait to be woken).
-            Assert.Matches(@"^o scene=aquarium frame=3 done=0 score=7 alive=7 eaten=0 hooked=0 fallen=0 creatures=((fish|mermaid|shark),[\d.]+,[\d.]+,waiting;?){7} errors=0 digest=[0-9a-f]{16}$", lines[1]);
+            Assert.Matches(@"^o scene=aquarium frame=3 done=0 score=7 alive=7 eaten=0 hooked=0 fallen=0 result=none creatures=((fish|mermaid|shark),[\d.]+,[\d.]+,waiting;?){7} errors=0 digest=[0-9a-f]{16}$", lines[1]);
             Assert.StartsWith("o scene=aquarium frame=9 ", lines[3]);
             Assert.InRange(Regex.Matches(lines[3], ",swimming").Count, 1, 7);
             Assert.Equal(0, game.Exit(30));
