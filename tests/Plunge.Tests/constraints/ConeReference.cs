@@ -21,6 +21,7 @@ internal static class ConeReference
         public static V Cross(V a, V b) => new(a.y * b.z - a.z * b.y, a.z * b.x - a.x * b.z, a.x * b.y - a.y * b.x);
         public V Normalised => Length > 0.00001 ? this * (1.0 / Length) : new V(0, 0, 0);
         public bool IsZero => x == 0 && y == 0 && z == 0;
+        public Vec3 ToVec3() => new((float)x, (float)y, (float)z);
         public override string ToString() => $"({x:R}, {y:R}, {z:R})";
     }
 
