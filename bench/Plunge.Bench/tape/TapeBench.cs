@@ -6,12 +6,13 @@ namespace Plunge.Bench;
 
 /// <summary>
 /// What a tape adds to a frame: random fingers on the aquarium recorded to a tape (a digest every 60th frame),
-/// and the digest of the diving level on its own. Both should allocate nothing.
+/// and the digest of the diving level on its own, and of the scenes whose arrays it hashes: ten thousand particles
+/// (current and previous positions) and the 64³ configuration-space volume. None should allocate.
 /// </summary>
 [MemoryDiagnoser]
 public class TapeBench
 {
-    Runtime _aquarium = null!, _diving = null!;
+    Runtime _aquarium = null!, _diving = null!, _field = null!, _space = null!;
     TapeRecorder _recorder = null!;
     readonly StateDigest _digest = new();
 
@@ -25,10 +26,16 @@ public class TapeBench
         _recorder = new TapeRecorder(TextWriter.Null, _aquarium, 1, 1f / 60f, autoplay: false);
         _diving = new Runtime(GameCatalog.Create(), seed: 1, dataDir: data);
         _diving.LoadScene("diving");
+        _field = new Runtime(GameCatalog.Create(), seed: 1, dataDir: data);
+        _field.LoadScene("vector-field");
+        _space = new Runtime(GameCatalog.Create(), seed: 1, dataDir: data);
+        _space.LoadScene("config-space");
         for (int i = 0; i < 600; i++)
         {
             RecordedFrame();
             _diving.Frame(1f / 60f);
+            _field.Frame(1f / 60f);
+            _space.Frame(1f / 60f);
         }
     }
 
@@ -43,10 +50,18 @@ public class TapeBench
     [Benchmark]
     public ulong DivingDigest() => _digest.Of(_diving);
 
+    [Benchmark]
+    public ulong VectorFieldDigest() => _digest.Of(_field);
+
+    [Benchmark]
+    public ulong ConfigSpaceDigest() => _digest.Of(_space);
+
     [GlobalCleanup]
     public void Cleanup()
     {
         _aquarium.Dispose();
         _diving.Dispose();
+        _field.Dispose();
+        _space.Dispose();
     }
 }

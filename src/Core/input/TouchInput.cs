@@ -9,17 +9,24 @@ namespace Plunge.Core;
 public sealed class TouchInput
 {
     readonly Runtime _runtime;
-    readonly List<Finger> _fingers = new();
-    readonly List<Finger> _pool = new();
-    readonly List<Finger> _pressed = new();
-    readonly List<Finger> _lifted = new();
-    readonly List<TouchPoint> _touches = new();
+    // A hand's worth of fingers made up front, with room for more, so that a third finger first coming down
+    // late in a run allocates nothing.
+    const int Hand = 10;
+    readonly List<Finger> _fingers = new(Hand);
+    readonly List<Finger> _pool = new(Hand);
+    readonly List<Finger> _pressed = new(Hand);
+    readonly List<Finger> _lifted = new(Hand);
+    readonly List<TouchPoint> _touches = new(Hand);
     readonly List<Selectable> _selectables = new();
     readonly List<DragTranslate> _drags = new();
     readonly FingerEvent _fingerDown = new("FingerDown");
     readonly FingerEvent _fingerUp = new("FingerUp");
 
-    internal TouchInput(Runtime runtime) { _runtime = runtime; }
+    internal TouchInput(Runtime runtime)
+    {
+        _runtime = runtime;
+        for (int i = 0; i < Hand; i++) _pool.Add(new Finger());
+    }
 
     /// <summary>The window's mouse and touch, or a script; none means no fingers.</summary>
     public IInputSource? Source { get; set; }

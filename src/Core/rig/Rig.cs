@@ -5,7 +5,7 @@ namespace Plunge.Core;
 /// animated pose by <see cref="Weight"/>. The runtime evaluates every rig once a frame, after every
 /// after-frame phase, so it poses over what the animators and the game left.
 /// </summary>
-public sealed class Rig : Component
+public sealed class Rig : Component, IDigestState
 {
     float _weight;
     List<TwoBoneReach>? _constraints;
@@ -16,6 +16,8 @@ public sealed class Rig : Component
         get => _weight;
         set => _weight = float.IsNaN(value) ? 0f : Mathx.Clamp01(value);
     }
+
+    void IDigestState.AddTo(StateDigest digest) => digest.Add(_weight);
 
     internal void Evaluate()
     {

@@ -5,7 +5,7 @@ namespace Plunge.Core;
 /// the next) so that Tip reaches Target, bending in the plane the chain already bends in. A target out of
 /// reach gets the chain stretched towards it.
 /// </summary>
-public sealed class TwoBoneReach : Component
+public sealed class TwoBoneReach : Component, IDigestState
 {
     public SceneNode? Root, Mid, Tip, Target;
 
@@ -16,6 +16,13 @@ public sealed class TwoBoneReach : Component
     // The pose beneath the constraint, and what the constraint wrote over it: a bone that still holds what
     // was written was not animated since, so the pose beneath is the one kept from last time.
     Quat _rootBase, _midBase, _rootWritten, _midWritten;
+
+    void IDigestState.AddTo(StateDigest digest)
+    {
+        digest.Add(Weight);
+        digest.Add(_rootBase);
+        digest.Add(_midBase);
+    }
 
     internal void Apply(float rigWeight)
     {

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Plunge.Core;
 
@@ -54,6 +56,36 @@ public sealed class StateDigest
         Add(z);
         Add(w);
     }
+
+    /// <summary>
+    /// Every component rounded as a single float is, and the length. Each value goes in as one word rather than
+    /// byte by byte, so arrays of many thousands of points stay cheap to hash.
+    /// </summary>
+    public void Add(ReadOnlySpan<Vec3> values)
+    {
+        ulong h = Offset;
+        for (int i = 0; i < values.Length; i++)
+        {
+            Vec3 v = values[i];
+            h = Mix(Mix(Mix(h, Round(v.x)), Round(v.y)), Round(v.z));
+        }
+        Add(values.Length);
+        Add((long)h);
+    }
+
+    /// <summary>The bytes, eight at a time, and their count.</summary>
+    public void Add(ReadOnlySpan<byte> bytes)
+    {
+        ulong h = Offset;
+        ReadOnlySpan<ulong> words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        for (int i = 0; i < words.Length; i++) h = Mix(h, (long)words[i]);
+        for (int i = words.Length * 8; i < bytes.Length; i++) h = Mix(h, bytes[i]);
+        Add(bytes.Length);
+        Add((long)h);
+    }
+
+    // A bijection of the running word for each value, so any one changed value changes the result.
+    static ulong Mix(ulong h, long value) => BitOperations.RotateLeft((h ^ (ulong)value) * Prime, 29);
 
     /// <summary>The UTF-16 code units and the length, so "ab"+"c" and "a"+"bc" differ.</summary>
     public void Add(string? text)

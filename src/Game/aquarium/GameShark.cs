@@ -32,7 +32,8 @@ public sealed class GameShark : GameCreature
         set
         {
             _size = value;
-            Runtime.Tweens.Scale(Node, new Vec3(value, value, value), 0.5f).SetEase(Ease.InOutBounce);
+            // Found by the shark, not its node: a hook stops the node's moves, and the bounce still ends.
+            Runtime.Tweens.Scale(Node, new Vec3(value, value, value), 0.5f).SetEase(Ease.InOutBounce).SetTarget(this);
         }
     }
 
@@ -132,13 +133,21 @@ public sealed class GameShark : GameCreature
         Runtime.Tweens.LookAt(Node, target, 0.1f);
         fish.Node.SetParent(_sharkMouth.Node, worldPositionStays: true);
         fish.Node.LocalPosition = Vec3.zero;
-        Runtime.Tweens.Move(Node, target, 0.6f).SetTarget(Node).OnComplete(() => Swallow(fish, target));
+        Runtime.Tweens.Move(Node, target, 0.6f).SetTarget(Node);
+        // The swallow keeps the lunge's clock on a tween of its own (started with it, so it ends in the same
+        // step): a hook that stops the lunge's move leaves the fish to be swallowed on time.
+        Runtime.Tweens.Float(NoValue, IgnoreValue, 1f, 0.6f).SetTarget(this).OnComplete(() => Swallow(fish, target));
     }
+
+    static readonly Func<float> NoValue = () => 0f;
+    static readonly Action<float> IgnoreValue = _ => { };
 
     void Swallow(GameFish fish, Vec3 target)
     {
         _swimLevel = target.y;
         fish.Node.Destroy();
+        // On a hook the shark stays as it was caught; the turn back is the swim going on.
+        if (_dead) return;
         Runtime.Tweens.Rotate(Node, FacingEuler, 0.3f).SetTarget(Node).OnComplete(EndBite);
     }
 

@@ -20,24 +20,25 @@ public static partial class Constraints
     static Quat LimitRotation(Quat rotation, Vec3 constraintAxis, Vec3 objectLocalAxis, float maxAngle)
     {
         if (maxAngle >= 180f) return rotation;
+        if (maxAngle <= 0f) return OntoAxis(rotation, objectLocalAxis, constraintAxis);
         Vec3 w = rotation * objectLocalAxis;
-        if (maxAngle <= 0f) return OntoAxis(rotation, w, constraintAxis);
         (float sin, float cos) = FastTrig.SinCos(maxAngle * DegToRad);
         float ww = Vec3.Dot(w, w), aa = Vec3.Dot(constraintAxis, constraintAxis);
-        // Lengths in this range keep every product below it finite and normal; others take the normalising form.
+        // Lengths in this range keep every product below it finite and normal; others take the doubles.
         if (ww > 2e-10f && aa > 2e-10f && ww < 1e18f && aa < 1e18f)
         {
             float lengths = MathF.Sqrt(ww * aa), d = Vec3.Dot(w, constraintAxis);
-            if (d >= cos * lengths) return rotation;
             Vec3 x = Vec3.Cross(w, constraintAxis);
-            float ss = Vec3.Dot(x, x);
-            if (ss >= 1e-10f * (ww * aa))
+            float ss = Vec3.Dot(x, x), s = MathF.Sqrt(ss);
+            // sin(maxAngle − angle) ≥ 0: inside, by a test that keeps its precision at 0° and 180°.
+            if (d * sin >= s * cos) return rotation;
+            if (ss >= 1e-10f * (ww * aa) && !(d < 0f && ss < 1e-2f * (ww * aa)))
             {
-                // The swing from w to the cone's edge, without normalising w or the axis: with S = |x| it is
+                // The swing from w to the cone's edge, without normalising w or the axis: it is
                 // (x·(cos·S − sin·d)/S, W), W = |w||axis| + cos·d + sin·S, and its squared length is 2·|w||axis|·W.
                 // The turn is applied first and its length divided out after, so that the square root and the
                 // division run beside the product instead of before it.
-                float s = MathF.Sqrt(ss), overS = 1f / s;
+                float overS = 1f / s;
                 float big = lengths + cos * d + sin * s;
                 float f = (cos * s - sin * d) * overS;
                 float g = 1f / MathF.Sqrt(2f * lengths * big);
@@ -45,32 +46,8 @@ public static partial class Constraints
                 return new Quat(turned.x * g, turned.y * g, turned.z * g, turned.w * g);
             }
         }
-        return LimitByUnitVectors(rotation, w, constraintAxis, sin, cos);
-    }
-
-    // The rare inputs' paths, kept out of line so they do not use up the inlining budget of the callers.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    static Quat OntoAxis(Quat rotation, Vec3 w, Vec3 constraintAxis) =>
-        Quat.FromToRotation(w.Normalized, constraintAxis.Normalized) * rotation;
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    static Quat LimitByUnitVectors(Quat rotation, Vec3 w, Vec3 constraintAxis, float sin, float cos)
-    {
-        Vec3 u = w.Normalized;
-        return LimitToCone(u, constraintAxis.Normalized, sin, cos, out Vec3 limited) ? Swing(u, limited) * rotation : rotation;
-    }
-
-    /// <summary>
-    /// The shortest turn from unit <paramref name="from"/> to unit <paramref name="to"/>, which are less than
-    /// 180 degrees apart (the cone's edge always is).
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Quat Swing(Vec3 from, Vec3 to)
-    {
-        float x = from.y * to.z - from.z * to.y, y = from.z * to.x - from.x * to.z, z = from.x * to.y - from.y * to.x;
-        float w = 1f + from.x * to.x + from.y * to.y + from.z * to.z;
-        float k = 1f / MathF.Sqrt(x * x + y * y + z * z + w * w);
-        return new Quat(x * k, y * k, z * k, w * k);
+        // Nearly parallel or opposite, where the float plane of the two is too coarse, or lengths out of range.
+        return LimitRotationInDoubles(rotation, objectLocalAxis, constraintAxis, maxAngle);
     }
 
     // The twist reference is the constraint axis a crossed with itself turned 10° about x, which in closed form is
@@ -116,10 +93,13 @@ public static partial class Constraints
         // The cone limit as in LimitRotation: turn (unnormalised, squared length turnSquared) carries w to the
         // cone's edge c, here of the axis' length, which also fixes the swing's scale.
         float lengths = MathF.Sqrt(ww * aa), d = Vec3.Dot(w, axis);
+        Vec3 x = Vec3.Cross(w, axis);
+        float ss = Vec3.Dot(x, x), s = MathF.Sqrt(ss);
         Quat turned;
         Vec3 c, w2;
         float ac, turnSquared;
-        if (d >= cos * lengths)
+        // Inside when sin(maxAngle − angle) ≥ 0, exact near 0° and 180° (as in LimitRotation).
+        if (d * sin >= s * cos)
         {
             turned = rotation;
             turnSquared = 1f;
@@ -129,12 +109,10 @@ public static partial class Constraints
         }
         else
         {
-            Vec3 x = Vec3.Cross(w, axis);
-            float ss = Vec3.Dot(x, x);
-            if (!(ss >= 1e-10f * (ww * aa)))
+            if (!(ss >= 1e-10f * (ww * aa)) || d < 0f && ss < 1e-2f * (ww * aa))
                 return false;
             // 1/S as S·(1/S²): the division runs beside the square root instead of after it.
-            float s = MathF.Sqrt(ss), overS = s * (1f / ss);
+            float overS = s * (1f / ss);
             float f = cos - sin * d * overS, big = lengths + cos * d + sin * s;
             var turn = new Quat(x.x * f, x.y * f, x.z * f, big);
             turned = turn * rotation;
@@ -147,7 +125,8 @@ public static partial class Constraints
         // The swing from the object's axis to c carries the reference p; the twist limit then brings the
         // object's p to within maxTwistAngle of it.
         float ad = Vec3.Dot(local, c);
-        if (ad <= (-1f + 1e-7f) * ac)
+        // Nearly opposite (within about 5.7°), the swing's plane rests on the last bits: the steps take it.
+        if (ad <= -0.995f * ac)
             return false;
         Vec3 ax = Vec3.Cross(local, c);
         Vec3 t = Turn(new Quat(ax.x, ax.y, ax.z, ac + ad), p);
@@ -155,16 +134,16 @@ public static partial class Constraints
         if (!(both > 1e-30f && both < 1e30f))
             return false;
         float lengths2 = MathF.Sqrt(both), d2 = Vec3.Dot(w2, t);
-        if (d2 >= cosT * lengths2)
+        Vec3 x2 = Vec3.Cross(w2, t);
+        float ss2 = Vec3.Dot(x2, x2), s2 = MathF.Sqrt(ss2);
+        if (d2 * sinT >= s2 * cosT)
         {
             result = Scaled(turned, 1f / MathF.Sqrt(turnSquared));
             return true;
         }
-        Vec3 x2 = Vec3.Cross(w2, t);
-        float ss2 = Vec3.Dot(x2, x2);
-        if (!(ss2 >= 1e-10f * both))
+        if (!(ss2 >= 1e-10f * both) || d2 < 0f && ss2 < 1e-2f * both)
             return false;
-        float s2 = MathF.Sqrt(ss2), overS2 = s2 * (1f / ss2);
+        float overS2 = s2 * (1f / ss2);
         float f2 = cosT - sinT * d2 * overS2, big2 = lengths2 + cosT * d2 + sinT * s2;
         float squared = turnSquared * (2f * lengths2 * big2);
         if (!(squared > 1e-30f && squared < 1e30f))
@@ -178,11 +157,8 @@ public static partial class Constraints
     static Quat ConeWithTwistInSteps(Quat rotation, Vec3 constraintAxis, Vec3 objectLocalAxis, float maxAngle, float maxTwistAngle)
     {
         Quat r1 = LimitRotation(rotation, constraintAxis, objectLocalAxis, maxAngle);
-        // From the unit axis and with a unit swing, so that short or long axes give the turn a unit one gives.
-        Vec3 p = TwistReference(constraintAxis.Normalized);
-        if (!(p.LengthSquared > NoReference * NoReference)) return r1;
-        Quat swing = Quat.FromToRotation(objectLocalAxis, r1 * objectLocalAxis);
-        return LimitRotation(r1, swing * p, p, maxTwistAngle);
+        D3 p = TwistDirectionInDoubles(constraintAxis);
+        return p.Dot(p) == 0.0 ? r1 : TwistInDoubles(r1, objectLocalAxis, p, maxTwistAngle);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

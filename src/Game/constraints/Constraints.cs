@@ -24,14 +24,28 @@ public static partial class Constraints
     /// </summary>
     public static Vec3 ConstrainToNormal(Vec3 direction, Vec3 normalDirection, float maxAngle)
     {
-        if (maxAngle <= 0f) return normalDirection.Normalized * direction.Length;
+        if (maxAngle <= 0f) return normalDirection.Normalized * LengthInDoubles(direction);
         if (maxAngle >= 180f) return direction;
         ref ConeTrig cone = ref _cone;
         cone.Set(maxAngle);
-        // Inside the cone the input comes back bit for bit.
-        return LimitToCone(direction.Normalized, normalDirection.Normalized, cone.sin, cone.cos, out Vec3 limited)
-            ? limited * direction.Length
-            : direction;
+        Vec3 d = direction, n = normalDirection;
+        float dd = Vec3.Dot(d, d), nn = Vec3.Dot(n, n);
+        // Lengths in 1e-5..1e5 keep every product below finite and normal; the others take the doubles.
+        if (!(dd > 1e-10f && dd < 1e10f && nn > 1e-10f && nn < 1e10f))
+            return NormalInDoubles(direction, normalDirection, maxAngle);
+        Vec3 x = Vec3.Cross(d, n);
+        float ss = Vec3.Dot(x, x), dn = Vec3.Dot(d, n), s = MathF.Sqrt(ss);
+        // Inside when sin(maxAngle − angle) ≥ 0, a test that keeps its precision at 0° and 180° where the cosine
+        // of the angle does not. Inside the cone the input comes back bit for bit.
+        if (dn * cone.sin >= s * cone.cos) return direction;
+        // Nearly opposite the axis, the plane of the two rests on the last bits of the cross product.
+        if (ss < 1e-2f * (dd * nn) && dn < 0f || ss < 1e-30f)
+            return NormalInDoubles(direction, normalDirection, maxAngle);
+        // The edge is the axis tilted by the half-angle towards d's part across it, n × x (of length |n|·s).
+        Vec3 across = Vec3.Cross(n, x);
+        float k = MathF.Sqrt(dd) / MathF.Sqrt(nn);
+        float along = cone.cos * k, side = cone.sin * k / s;
+        return new Vec3(n.x * along + across.x * side, n.y * along + across.y * side, n.z * along + across.z * side);
     }
 
     /// <summary>
@@ -245,41 +259,6 @@ public static partial class Constraints
 
     // Per thread: callers limit many directions by one cone.
     [ThreadStatic] static ConeTrig _cone;
-
-    /// <summary>
-    /// For unit u and n and the sine and cosine of a half-angle strictly between 0 and 180 degrees: false when
-    /// u lies in the cone about n, else true with <paramref name="limited"/> the unit direction on the cone's
-    /// edge in the plane of the two, on u's side.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool LimitToCone(Vec3 u, Vec3 n, float sin, float cos, out Vec3 limited)
-    {
-        float d = u.x * n.x + u.y * n.y + u.z * n.z;
-        if (d >= cos)
-        {
-            limited = u;
-            return false;
-        }
-        // The edge is n tilted by the half-angle towards u's part across n.
-        float px = u.x - n.x * d, py = u.y - n.y * d, pz = u.z - n.z * d;
-        float ps = px * px + py * py + pz * pz;
-        if (ps < 1e-10f)
-        {
-            limited = EdgeAcross(u, n, sin, cos);
-            return true;
-        }
-        float k = sin / MathF.Sqrt(ps);
-        limited = new Vec3(n.x * cos + px * k, n.y * cos + py * k, n.z * cos + pz * k);
-        return true;
-    }
-
-    // Opposite directions have no common plane; any one through n will do. Out of line, as it is rare.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    static Vec3 EdgeAcross(Vec3 u, Vec3 n, float sin, float cos)
-    {
-        Vec3 w = Vec3.Cross(n, Perpendicular(u)).Normalized;
-        return new Vec3(n.x * cos + w.x * sin, n.y * cos + w.y * sin, n.z * cos + w.z * sin);
-    }
 
     /// <summary>0 for 0, 1 for positive, −1 otherwise (NaN included).</summary>
     static int sign(float num) => num == 0f ? 0 : num > 0f ? 1 : -1;

@@ -6,7 +6,7 @@ namespace Plunge.Game;
 /// A unit bone along local y that hinges towards its target within a cone and, unless it is the base,
 /// drags its parent bone after the target.
 /// </summary>
-public sealed class FingerJoint : ConstrainedJoint
+public sealed class FingerJoint : ConstrainedJoint, IDigestState
 {
     public SceneNode? target;
     public bool isBase;
@@ -19,6 +19,12 @@ public sealed class FingerJoint : ConstrainedJoint
     {
         base.Start();
         if (target == null && Node.ChildCount == 0) SetupFault.SwitchOff(this, "no target and no child bone to reach for");
+    }
+
+    void IDigestState.AddTo(StateDigest digest)
+    {
+        digest.Add(isBase);
+        digest.Add(maximumAngle);
     }
 
     public override void Evaluate()

@@ -6,7 +6,7 @@ namespace Plunge.Game;
 /// A unit bone like <see cref="FingerJoint"/> with an authored anchor, cone axis and rest orientation.
 /// The base joint drags the hand's root only a tenth of the way per evaluation, which damps it.
 /// </summary>
-public sealed class HandJoint : ConstrainedJoint
+public sealed class HandJoint : ConstrainedJoint, IDigestState
 {
     public SceneNode? target;
     public bool isBase;
@@ -25,6 +25,16 @@ public sealed class HandJoint : ConstrainedJoint
         base.Start();
         localAnchor = isBase ? anchor : BoneTop;
         startingOrientation = Node.LocalRotation;
+    }
+
+    void IDigestState.AddTo(StateDigest digest)
+    {
+        digest.Add(isBase);
+        digest.Add(minDotProduct);
+        digest.Add(Normal);
+        digest.Add(anchor);
+        digest.Add(localAnchor);
+        digest.Add(startingOrientation);
     }
 
     public override void Evaluate()

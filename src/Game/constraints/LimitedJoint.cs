@@ -6,7 +6,7 @@ namespace Plunge.Game;
 /// Clamps <see cref="handle"/> onto a 0.4 rod hinged at its parent, within <see cref="maximumAngle"/> of
 /// the hinge's up axis, then drags this node as if the handle's point had moved onto the target.
 /// </summary>
-public sealed class LimitedJoint : Behaviour
+public sealed class LimitedJoint : Behaviour, IDigestState
 {
     public SceneNode target = null!;
     public SceneNode handle = null!;
@@ -14,6 +14,12 @@ public sealed class LimitedJoint : Behaviour
     public bool lockBase;
 
     const float RodLength = 0.4f;
+
+    void IDigestState.AddTo(StateDigest digest)
+    {
+        digest.Add(maximumAngle);
+        digest.Add(lockBase);
+    }
 
     protected override void Start()
     {

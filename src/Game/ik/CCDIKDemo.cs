@@ -44,6 +44,9 @@ public sealed class CCDIKDemo : Behaviour
         if (target.Position != targetPrevPosition) Reset();
         if (instant)
         {
+            // With the turn standing on the right, a chain reaching out of its plane for a target out of reach can
+            // magnify a difference a thousandfold a frame: exact passes whose rotations are only rounded to floats
+            // part from unrounded ones as quickly. A float run follows an exact one only for the first frames.
             for (int pass = 0; pass < InstantPasses; pass++)
                 for (int k = joints.Length - 2; k >= 0; k--)
                     joints[k].Rotation = joints[k].Rotation * TurnTowardsTarget(k);

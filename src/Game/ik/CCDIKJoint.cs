@@ -6,12 +6,19 @@ namespace Plunge.Game;
 /// A hinge joint that takes one coordinate-descent step on request: aim the tool tip at the target, fold the
 /// turn back onto the hinge axis, and hold the hinge angle within <see cref="maxAngle"/> of the parent.
 /// </summary>
-public sealed class CCDIKJoint : Behaviour
+public sealed class CCDIKJoint : Behaviour, IDigestState
 {
     public Vec3 axis = Vec3.right;
     public float maxAngle = 180f;
 
     Vec3 perpendicular;
+
+    void IDigestState.AddTo(StateDigest digest)
+    {
+        digest.Add(axis);
+        digest.Add(maxAngle);
+        digest.Add(perpendicular);
+    }
 
     protected override void Start()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Plunge.Core;
 
 namespace Plunge.Game;
@@ -7,7 +8,7 @@ namespace Plunge.Game;
 /// slab by slab into a 64³ volume of clearances; afterwards a cursor in the volume poses the arm live and is
 /// pushed out of obstructed space. Entries 2, 3 and 4 of <see cref="joints"/> are arm 2, arm 1 and the twist.
 /// </summary>
-public sealed class ConfigurationSpace : Behaviour
+public sealed class ConfigurationSpace : Behaviour, IDigestState
 {
     public CCDIKJoint[] joints = [];
     public SphereCollider sphere = null!;
@@ -60,6 +61,16 @@ public sealed class ConfigurationSpace : Behaviour
         PoseTwist(curTwist);
         configurationSpace = new Texture3D(resolution, resolution, resolution);
         if (volumeMaterial != null && volumeMaterial.MainTexture == null) volumeMaterial.MainTexture = configurationSpace;
+    }
+
+    void IDigestState.AddTo(StateDigest digest)
+    {
+        digest.Add(MemoryMarshal.AsBytes(distances.AsSpan()));
+        digest.Add(curTwist);
+        digest.Add(curArm1);
+        digest.Add(curArm2);
+        digest.Add(textureComplete);
+        digest.Add(inflation);
     }
 
     string? CheckSetup()

@@ -7,7 +7,7 @@ namespace Plunge.Game;
 /// velocity is only the difference of the two positions. A point that leaves the cube re-enters on its
 /// −x face, so with a push along +x the points stream through.
 /// </summary>
-public sealed class Particles : Behaviour
+public sealed class Particles : Behaviour, IDigestState
 {
     public ParticleModifier? modifier;
     [Range(0, 100_000)]
@@ -66,6 +66,12 @@ public sealed class Particles : Behaviour
             p = current + (current - q) * keep;
             q = current;
         }
+    }
+
+    void IDigestState.AddTo(StateDigest digest)
+    {
+        digest.Add(particles);
+        digest.Add(prevParticles);
     }
 
     protected override void OnDrawGizmos(DebugDraw draw)

@@ -6,7 +6,7 @@ namespace Plunge.Game;
 /// Ten thousand particles advected through a <see cref="VectorField"/> by a parallel job each frame and
 /// drawn instanced.
 /// </summary>
-public sealed class ParticlesJobified : Behaviour
+public sealed class ParticlesJobified : Behaviour, IDigestState
 {
     const int InnerBatchSize = 2048;
 
@@ -35,6 +35,14 @@ public sealed class ParticlesJobified : Behaviour
         var job = new ParticleJob(particleData, vectorField!.field);
         ParallelFor.Run(job, particleData.particleMatrices.Length, InnerBatchSize);
         Runtime.Graphics.DrawInstances(sphereMesh!, sphereMaterial!, particleData.particleMatrices.AsSpan());
+    }
+
+    // The job's output: the points it moved (the draw transforms hold the same positions at a fixed scale).
+    void IDigestState.AddTo(StateDigest digest)
+    {
+        if (!particleData.particleMatrices.IsCreated) return;
+        digest.Add(particleData.particlesCurrent.AsSpan());
+        digest.Add(particleData.particlesPrevious.AsSpan());
     }
 
     protected override void OnDestroy()

@@ -45,10 +45,17 @@ public sealed class ConstraintsFormulaTests
             // Every tenth direction lies exactly against the axis.
             if (i % 10 == 0) direction = normal * -rnd.Range(0.1f, 3f);
             float maxAngle = MaxAngle(rnd);
-            // The arc cosine of a dot product next to −1 is off by up to 3.5e-4 rad in floats.
-            float tolerance = i % 10 == 0 ? 5e-4f : 2e-5f;
-            Near(NormalByAngle(direction, normal, maxAngle), Constraints.ConstrainToNormal(direction, normal, maxAngle),
-                tolerance * direction.Length);
+            Vec3 got = Constraints.ConstrainToNormal(direction, normal, maxAngle);
+            if (i % 10 == 0 && maxAngle > 0f && maxAngle < 180f)
+            {
+                // The plane of a direction and the float rounding of its opposite rests on that rounding: only the
+                // length and the angle from the axis are fixed.
+                Assert.Equal(direction.Length, got.Length, 1e-5f * direction.Length);
+                double fromAxis = Math.Atan2(Vec3.Cross(got, normal).Length, Vec3.Dot(got, normal)) * 180.0 / Math.PI;
+                Assert.Equal(maxAngle, fromAxis, 1e-3);
+                continue;
+            }
+            Near(NormalByAngle(direction, normal, maxAngle), got, 2e-5f * direction.Length);
         }
     }
 
@@ -249,7 +256,17 @@ public sealed class ConstraintsFormulaTests
             if (i % 10 == 0) axis = -(rotation * local) * rnd.Range(0.5f, 2f);
             if (i % 10 == 1) axis *= i % 20 == 1 ? 1e-4f : 1e7f;
             float maxAngle = rnd.Range(0.5f, 179.5f);
-            Near(RotationByEdge(rotation, axis, local, maxAngle), Constraints.ConstrainRotationToCone(rotation, axis, local, maxAngle), 0.002f);
+            Quat got = Constraints.ConstrainRotationToCone(rotation, axis, local, maxAngle);
+            if (i % 10 == 0)
+            {
+                // Against the float rounding of its own opposite, the object's axis has no plane with the
+                // constraint axis but that rounding: it ends on the cone's edge, whichever way it swung.
+                Vec3 carried = got * local;
+                double fromAxis = Math.Atan2(Vec3.Cross(carried, axis).Length, Vec3.Dot(carried, axis)) * 180.0 / Math.PI;
+                Assert.Equal(maxAngle, fromAxis, 1e-3);
+                continue;
+            }
+            Near(RotationByEdge(rotation, axis, local, maxAngle), got, 0.002f);
         }
     }
 

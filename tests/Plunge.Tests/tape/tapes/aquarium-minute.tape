@@ -1,4 +1,4 @@
-{"tape":"plunge-input","version":1,"scene":"aquarium","seed":0,"step":0.016666668,"width":540,"height":960,"autoplay":true}
+{"tape":"plunge-input","version":1,"scene":"aquarium","seed":0,"step":0.016666668,"width":540,"height":960,"autoplay":true,"commit":"7cd709cf1a81a74e32834c29a2b52c3f39b0648c"}
 {"f":1}
 {"f":2}
 {"f":3}
