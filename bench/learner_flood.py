@@ -81,7 +81,7 @@ def unread(sock, count, pid):
 def flood(sock, game, rate, seconds, size):
     """SIZE-byte point requests RATE a second; then a small request, then SIGTERM."""
     request = b"s " + b"1,1;" * ((size - 6) // 4) + b"1,1"
-    sent = skipped = 0
+    sent = skipped = replies = 0
     start = time.monotonic()
     peak = 0
     while time.monotonic() - start < seconds:
@@ -97,11 +97,12 @@ def flood(sock, game, rate, seconds, size):
         # Replies are read and thrown away, as a learner that keeps up would.
         while sock.poll(0):
             sock.recv()
+            replies += 1
         peak = max(peak, peak_kb(game.pid))
     sock.send(b"s 0.5,0.5")
     answered_after = None
     t0 = time.monotonic()
-    while time.monotonic() - t0 < 60:
+    while time.monotonic() - t0 < 10:
         if sock.poll(100) and sock.recv().startswith(b"0.5,0.5,"):
             answered_after = time.monotonic() - t0
             break
@@ -114,7 +115,8 @@ def flood(sock, game, rate, seconds, size):
         game.kill()
         code = "killed after 30 s"
     ended = time.monotonic() - t0
-    print("%d requests of %d B sent in %.0f s (%d skipped: the game was not taking them)" % (sent, size, seconds, skipped))
+    print("%d requests of %d B sent in %.0f s (%d skipped: the game was not taking them), %d answered meanwhile"
+          % (sent, size, seconds, skipped, replies))
     print("small request answered: %s" % ("after %.2f s" % answered_after if answered_after is not None else "no"))
     print("game peak resident (VmHWM): %.1f MB" % (peak / 1024.0))
     print("ended %.2f s after SIGTERM, exit code %s" % (ended, code))

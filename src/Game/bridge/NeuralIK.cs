@@ -10,7 +10,8 @@ namespace Plunge.Game;
 /// as the query; on "v baseRot,elbowRot" it shows the learner's arm for a tenth of a second. A press
 /// toggles whether examples are sent. Needs a camera on its node. A request of more points than
 /// <see cref="maxPointsPerFrame"/> is worked through over several frames, its reply sent when done,
-/// and the messages after it wait until then.
+/// and the messages after it wait until then; one of more than <see cref="maxPointsPerRequest"/> is
+/// logged and not answered.
 /// </summary>
 public sealed class NeuralIK : ZeroMQBehaviour
 {
@@ -22,6 +23,9 @@ public sealed class NeuralIK : ZeroMQBehaviour
 
     /// <summary>Points of a request solved a frame; a learner's usual request is a few dozen.</summary>
     public int maxPointsPerFrame = 2048;
+
+    /// <summary>A request of more points is not answered: its reply (some 24 characters a point) would be megabytes.</summary>
+    public int maxPointsPerRequest = 65536;
 
     /// <summary>Where the game's own solver puts the arm (white) and where the learner puts it (green).</summary>
     public LineRenderer? arm, prediction;
@@ -63,6 +67,11 @@ public sealed class NeuralIK : ZeroMQBehaviour
 
     void ReplySamples(string message)
     {
+        if (addTrainingData && message.AsSpan(2).Count(';') >= maxPointsPerRequest)
+        {
+            LogBadMessage($"[NeuralIK] a request of more than {maxPointsPerRequest} points, not answered: {LearnerText.Preview(message)}");
+            return;
+        }
         _reply.Clear();
         _request = message;
         _requestAt = 2;

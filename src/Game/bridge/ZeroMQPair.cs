@@ -73,6 +73,8 @@ public sealed class ZeroMQPair
     int _droppedIncoming;
     int _oversizeInARow;
     int _failures;
+    // Text handed over and sent in the current Update (main thread only): a reply's cost counts too.
+    long _spent;
     bool _waitingLogged, _peerConnected;
     static int _monitors;
 
@@ -103,9 +105,9 @@ public sealed class ZeroMQPair
     public int MaxMessagesPerUpdate { get; init; } = DefaultMaxMessagesPerUpdate;
 
     /// <summary>
-    /// The text one <see cref="Update"/> hands over (characters, each message's overhead included): once
-    /// a message reaches it, the rest wait for the next, in order. The first message of an update is
-    /// always handed over, so one larger than this still arrives, alone in its frame.
+    /// The text one <see cref="Update"/> handles (characters handed over and replies sent meanwhile, each
+    /// message's overhead included): once it is reached, the rest wait for the next, in order. The first
+    /// message of an update is always handed over, so one larger than this still arrives, alone in its frame.
     /// </summary>
     public int MaxCharsPerUpdate { get; init; } = DefaultMaxCharsPerUpdate;
 
@@ -135,6 +137,7 @@ public sealed class ZeroMQPair
 
     public void Send(string message)
     {
+        _spent += message.Length + MessageOverhead;
         Interlocked.Add(ref _outgoingCost, message.Length + MessageOverhead);
         _outgoingMessageQueue.Enqueue(message);
     }
@@ -146,15 +149,15 @@ public sealed class ZeroMQPair
     /// </summary>
     public void Update()
     {
-        long spent = 0;
+        _spent = 0;
         for (int handled = 0;
-             handled < MaxMessagesPerUpdate && spent < MaxCharsPerUpdate
+             handled < MaxMessagesPerUpdate && _spent < MaxCharsPerUpdate
                  && Interlocked.Read(ref _outgoingCost) < QueueCostLimit && Holding?.Invoke() != true
                  && _incomingMessageQueue.TryDequeue(out var message);
              handled++)
         {
             int cost = message.Length + MessageOverhead;
-            spent += cost;
+            _spent += cost;
             Interlocked.Add(ref _incomingCost, -cost);
             _messageDelegate(message);
         }

@@ -260,16 +260,22 @@ public sealed class ZeroMQPairTests
     }
 
     [SkippableTheory]
-    // A budget of 2000: messages are handed while less than that was handed this update.
-    [InlineData(936, 2)]    // 2 × 1000 reaches it
-    [InlineData(935, 3)]    // 2 × 999 does not
-    [InlineData(0, 32)]     // 31 × 64 = 1984: overhead counts, so empty ones are bounded too
-    [InlineData(5000, 1)]   // larger than the budget: alone in its update, never stuck
-    public void One_update_hands_over_messages_until_their_text_reaches_its_budget(int length, int perUpdate)
+    // A budget of 2000: messages are handed while less than that was handed and sent this update.
+    [InlineData(936, 0, 2)]     // 2 × 1000 reaches it
+    [InlineData(935, 0, 3)]     // 2 × 999 does not
+    [InlineData(0, 0, 32)]      // 31 × 64 = 1984: overhead counts, so empty ones are bounded too
+    [InlineData(5000, 0, 1)]    // larger than the budget: alone in its update, never stuck
+    [InlineData(0, 1500, 2)]    // a reply counts: 2 × (64 + 1564) reaches it
+    public void One_update_handles_messages_until_their_text_and_replies_reach_its_budget(int length, int reply, int perUpdate)
     {
         Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         var received = new List<string>();
-        var pair = new ZeroMQPair(received.Add, createConnection: false, PythonPeer.Port) { MaxCharsPerUpdate = 2000 };
+        ZeroMQPair pair = null!;
+        pair = new ZeroMQPair(m =>
+        {
+            received.Add(m);
+            if (reply > 0) pair.Send(new string('r', reply));
+        }, createConnection: false, PythonPeer.Port) { MaxCharsPerUpdate = 2000 };
         using var peer = PythonPeer.Pair();
         pair.Start();
         try
