@@ -28,9 +28,10 @@ sealed class AnalyticsQueue : IDisposable
     int _count;
     bool _disposed;
 
-    AnalyticsQueue(SqliteConnection db, int capacity, string path)
+    AnalyticsQueue(SqliteConnection db, int capacity, string path, bool onDisk)
     {
         _db = db;
+        OnDisk = onDisk;
         _capacity = capacity;
         FilePath = path;
         _insert = db.CreateCommand();
@@ -44,15 +45,15 @@ sealed class AnalyticsQueue : IDisposable
     public static AnalyticsQueue Open(string path, int capacity = DefaultCapacity)
     {
         var db = SqliteFile.Open(path, Schema, out string? problem);
-        if (db == null)
-        {
-            Log.Error($"[events] cannot open the event queue '{path}' ({problem}); this run's events are queued in memory only");
-            db = SqliteFile.Open(":memory:", Schema, out _)!;
-        }
-        return new AnalyticsQueue(db, capacity, path);
+        if (db != null) return new AnalyticsQueue(db, capacity, path, onDisk: true);
+        Log.Error($"[events] cannot open the event queue '{path}' ({problem}); this run's events are queued in memory only");
+        return new AnalyticsQueue(SqliteFile.Open(":memory:", Schema, out _)!, capacity, path, onDisk: false);
     }
 
     public string FilePath { get; }
+
+    /// <summary>False when the file could not be used and this run queues in memory.</summary>
+    public bool OnDisk { get; }
 
     public int Count
     {
