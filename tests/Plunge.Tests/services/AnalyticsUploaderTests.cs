@@ -249,6 +249,22 @@ public sealed class AnalyticsUploaderTests : IDisposable
     }
 
     [Fact]
+    public void A_queue_found_over_its_cap_cuts_itself_down_to_its_newest_events_without_waiting_for_an_append()
+    {
+        QueueWith(2500).Dispose();
+        Log.ClearCaptured();
+
+        var queue = Own(AnalyticsQueue.Open(QueuePath, capacity: 5));
+        Assert.True(SpinWait.SpinUntil(() => queue.Count == 5, TimeSpan.FromSeconds(20)));
+        queue.Append("late", """{"id":"late","n":2500}""");
+
+        Assert.Equal(5, queue.Count);
+        Assert.Equal(new[] { 2496, 2497, 2498, 2499, 2500 }, Numbers(queue.Peek(10).Select(e => System.Text.Json.JsonDocument.Parse(e.Json).RootElement)));
+        Assert.Equal(1, Log.Count("holds 2500 events, over its cap of 5: dropping the oldest 2495 in the background"));
+        Assert.Equal(1, Log.Count("[events] queue full (5 events): dropped the oldest 1"));
+    }
+
+    [Fact]
     public void A_queue_file_that_is_not_a_database_is_left_alone_and_the_run_queues_in_memory()
     {
         File.WriteAllText(QueuePath, "this is not a database at all, but it is somebody's file");
