@@ -335,6 +335,8 @@ public sealed class AnalyticsUploaderTests : IDisposable
         Thread.Sleep(1000); // within the first pause (1.6 to 2.4 s): no second request
         Assert.Single(collector.Batches);
         Assert.Equal(2, queue.Count);
+        // The answer is what --analytics shows.
+        Assert.Matches($@"^last upload: {status} [A-Z][a-zA-Z ]+, \d s ago \(", AnalyticsReport.Describe(_dir, DateTime.UtcNow)[^1]);
         Assert.True(collector.WaitFor(c => c.Batches.Length == 2));
     }
 
