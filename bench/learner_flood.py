@@ -17,7 +17,9 @@ of them each frame answered (a reply's query row is the live curve at its frame'
 each), then tells the game's peak resident memory.
 
   /usr/bin/python3 bench/learner_flood.py [--count 100] [--size 10485760] [--exe PATH] [--per-frame | --unread]
-  /usr/bin/python3 bench/learner_flood.py --flood 50 --seconds 20 --size 4194304
+  /usr/bin/python3 bench/learner_flood.py --flood 50 --seconds 20 --size 4194304 [--windowed]
+
+--windowed runs the game in its window instead of headless (needs a display: xvfb-run -a works).
 """
 import argparse
 import os
@@ -132,6 +134,7 @@ def main():
     mode.add_argument("--unread", action="store_true")
     mode.add_argument("--flood", type=int, metavar="RATE")
     parser.add_argument("--seconds", type=float, default=20)
+    parser.add_argument("--windowed", action="store_true")
     args = parser.parse_args()
     curve = args.per_frame or args.unread
 
@@ -145,8 +148,9 @@ def main():
         sock.setsockopt(zmq.RCVBUF, 65536)
     sock.bind("tcp://127.0.0.1:%d" % port)
     game = subprocess.Popen(
-        ["dotnet", args.exe, "--scene", "learner-curve" if curve else "learner-ik", "--headless",
-         "--frames", "2000000000", "--data-dir", data, "--learner-port", str(port)],
+        ["dotnet", args.exe, "--scene", "learner-curve" if curve else "learner-ik"]
+        + ([] if args.windowed else ["--headless", "--frames", "2000000000"])
+        + ["--data-dir", data, "--learner-port", str(port)],
         stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     if curve:
         try:

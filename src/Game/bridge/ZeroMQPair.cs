@@ -73,6 +73,9 @@ public sealed class ZeroMQPair
     int _droppedIncoming;
     int _oversizeInARow;
     int _failures;
+    const int LargeMessageBytes = 1024 * 1024;
+    const long CollectEveryBytes = 64L * 1024 * 1024;
+    long _largeSinceCollection;
     // Text handed over and sent in the current Update (main thread only): a reply's cost counts too.
     long _spent;
     bool _waitingLogged, _peerConnected;
@@ -276,6 +279,7 @@ public sealed class ZeroMQPair
                 return true;
             }
             string text = size == 0 ? "" : frame.GetString(Encoding.UTF8);
+            CollectAfterLargeMessages(size);
             Interlocked.Add(ref _incomingCost, text.Length + MessageOverhead);
             _incomingMessageQueue.Enqueue(text);
             EndOversizeRun();
@@ -285,6 +289,20 @@ public sealed class ZeroMQPair
         {
             frame.Close();
         }
+    }
+
+    /// <summary>
+    /// A peer sending megabyte messages fast makes garbage faster than the collector's own pace frees it
+    /// (hundreds of megabytes a second of large strings); after every 64 MiB of such messages the worker
+    /// asks for a background collection, so the game's memory follows what it holds, not what it was sent.
+    /// </summary>
+    void CollectAfterLargeMessages(int size)
+    {
+        if (size < LargeMessageBytes) return;
+        _largeSinceCollection += size;
+        if (_largeSinceCollection < CollectEveryBytes) return;
+        _largeSinceCollection = 0;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     void EndOversizeRun()
@@ -301,9 +319,10 @@ public sealed class ZeroMQPair
             // The portable managed socket implementation, chosen before the first socket exists.
             AsyncIO.ForceDotNet.Force();
             if (_pooledBuffers) return;
-            // Reused frame buffers: a curve reply is a few hundred kilobytes, and a fresh buffer
-            // per frame would land on the large object heap each time.
-            BufferPool.SetBufferManagerBufferPool(32 * 1024 * 1024, 2 * 1024 * 1024);
+            // Reused frame buffers up to the largest message taken: a curve reply is a few hundred
+            // kilobytes, a flooding peer's messages megabytes, and a fresh buffer per frame would
+            // land on the large object heap each time.
+            BufferPool.SetBufferManagerBufferPool(32 * 1024 * 1024, DefaultMaxMessageBytes);
             _pooledBuffers = true;
         }
     }
