@@ -33,7 +33,7 @@ public sealed class ZeroMQPair
     public const int DefaultMaxCharsPerUpdate = 256 * 1024;
 
     /// <summary>What a queued message costs beyond its characters (string and queue bookkeeping), so a flood of empty ones is bounded too.</summary>
-    internal const int MessageOverhead = 64;
+    const int MessageOverhead = 64;
 
     /// <summary>
     /// Frames the library holds, each way, before it stops reading from the peer or taking from
@@ -49,6 +49,11 @@ public sealed class ZeroMQPair
     /// after the peer has had its turn, not at the library's 100 ms.
     /// </summary>
     static readonly TimeSpan ReconnectDelay = TimeSpan.FromSeconds(1);
+
+    /// <summary>Messages at least this large count towards <see cref="CollectEveryBytes"/>.</summary>
+    const int LargeMessageBytes = 1024 * 1024;
+
+    const long CollectEveryBytes = 64L * 1024 * 1024;
 
     /// <summary>Bounds how long closing waits for frames already handed to the socket, so Stop always returns.</summary>
     static readonly TimeSpan Linger = TimeSpan.FromMilliseconds(100);
@@ -73,8 +78,6 @@ public sealed class ZeroMQPair
     int _droppedIncoming;
     int _oversizeInARow;
     int _failures;
-    const int LargeMessageBytes = 1024 * 1024;
-    const long CollectEveryBytes = 64L * 1024 * 1024;
     long _largeSinceCollection;
     // Text handed over and sent in the current Update (main thread only): a reply's cost counts too.
     long _spent;
@@ -183,6 +186,11 @@ public sealed class ZeroMQPair
                     // main thread is never told. The first failure is logged, the rest counted.
                     if (_failures++ == 0)
                         Log.Error($"[zmq] channel on port {_port} failed: {e.GetType().Name}: {e.Message}; starting it again every {ReconnectDelay.TotalSeconds:0} s");
+                    if (_peerConnected)
+                    {
+                        _peerConnected = false;
+                        Log.Info("[zmq] learner gone");
+                    }
                     Pause(ReconnectDelay);
                 }
             }
