@@ -104,7 +104,7 @@ public static class Program
             foreach (var line in AnalyticsReport.Describe(dataDir, DateTime.UtcNow)) Console.Out.WriteLine(line);
             return 0;
         }
-        catch (SqliteException ex)
+        catch (Exception ex) when (ex is SqliteException or UnreadableQueueException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"the analytics queue in '{dataDir}' cannot be read: {ex.Message}");
             return 1;

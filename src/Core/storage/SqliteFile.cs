@@ -4,10 +4,15 @@ namespace Plunge.Core;
 
 /// <summary>
 /// Opens a SQLite file for data that must survive a crash: write-ahead log, full sync on every commit.
-/// A file that is not a sound database of the expected tables is left exactly as it is.
+/// A file that is not a sound database of the expected tables is left exactly as it is. The log is
+/// folded back at open and every few dozen pages, and cut back to a small size each time, so it
+/// stays small however long a run writes.
 /// </summary>
 public static class SqliteFile
 {
+    const int CheckpointPages = 32;
+    const int LogSizeLimit = 256 * 1024;
+
     /// <summary>The open connection with <paramref name="schema"/> applied, or null and why not.</summary>
     public static SqliteConnection? Open(string path, string schema, out string? problem)
     {
@@ -33,6 +38,9 @@ public static class SqliteFile
                 return null;
             }
             Execute(connection, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=5000;");
+            Execute(connection, $"PRAGMA wal_autocheckpoint={CheckpointPages}; PRAGMA journal_size_limit={LogSizeLimit};");
+            // A reader elsewhere can keep a checkpoint from finishing; it is tried again later.
+            Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE);");
             Execute(connection, schema);
             return connection;
         }

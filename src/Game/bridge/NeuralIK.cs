@@ -8,7 +8,10 @@ namespace Plunge.Game;
 /// length 1 in the x–y plane; angle 0 points up, angles grow towards +x, radians). On "s x,y;x,y…"
 /// it replies with the angles its own solver finds for each point, then the pointer's world point
 /// as the query; on "v baseRot,elbowRot" it shows the learner's arm for a tenth of a second. A press
-/// toggles whether examples are sent. Needs a camera on its node.
+/// toggles whether examples are sent. Needs a camera on its node. A request of more points than
+/// <see cref="maxPointsPerFrame"/> is worked through over several frames, its reply sent when done,
+/// and the messages after it wait until then; one of more than <see cref="maxPointsPerRequest"/> is
+/// logged and not answered.
 /// </summary>
 public sealed class NeuralIK : ZeroMQBehaviour
 {
@@ -18,12 +21,24 @@ public sealed class NeuralIK : ZeroMQBehaviour
 
     public bool addTrainingData = true;
 
+    /// <summary>Points of a request solved a frame; a learner's usual request is a few dozen.</summary>
+    public int maxPointsPerFrame = 2048;
+
+    /// <summary>A request of more points is not answered: its reply (some 24 characters a point) would be megabytes.</summary>
+    public int maxPointsPerRequest = 65536;
+
     /// <summary>Where the game's own solver puts the arm (white) and where the learner puts it (green).</summary>
     public LineRenderer? arm, prediction;
 
-    readonly StringBuilder _reply = new();
+    /// <summary>A reply longer than this is not kept for reuse: one hostile request must not pin its memory.</summary>
+    const int KeptReplyCapacity = 1 << 20;
+
+    StringBuilder _reply = new();
     Camera _camera = null!;
     float _predictionUntil;
+    // The request being answered and where its next point starts; null when none is.
+    string? _request;
+    int _requestAt;
 
     protected override void Start()
     {
@@ -46,16 +61,36 @@ public sealed class NeuralIK : ZeroMQBehaviour
         else LogBadMessage($"[NeuralIK] ignored a message that is neither a request nor a prediction: {LearnerText.Preview(message)}");
     }
 
+    protected internal override bool Busy => _request != null;
+
+    protected override void Resume() => ContinueRequest();
+
     void ReplySamples(string message)
     {
-        _reply.Clear();
-        var points = message.AsSpan(2);
-        while (addTrainingData)
+        if (addTrainingData && message.AsSpan(2).Count(';') >= maxPointsPerRequest)
         {
+            LogBadMessage($"[NeuralIK] a request of more than {maxPointsPerRequest} points, not answered: {LearnerText.Preview(message)}");
+            return;
+        }
+        _reply.Clear();
+        _request = message;
+        _requestAt = 2;
+        ContinueRequest();
+    }
+
+    /// <summary>Solves up to <see cref="maxPointsPerFrame"/> more points; once all are done, sends the reply.</summary>
+    void ContinueRequest()
+    {
+        string message = _request!;
+        for (int budget = maxPointsPerFrame; addTrainingData; budget--)
+        {
+            if (budget <= 0) return;
+            var points = message.AsSpan(_requestAt);
             int end = points.IndexOf(';');
             var point = end < 0 ? points : points[..end];
             if (!TryParsePair(point, out float x, out float y))
             {
+                _request = null;
                 LogBadMessage($"[NeuralIK] malformed point {LearnerText.Preview(point)} in a request, not answered: {LearnerText.Preview(message)}");
                 return;
             }
@@ -69,13 +104,15 @@ public sealed class NeuralIK : ZeroMQBehaviour
             LearnerText.Append(_reply, b);
             _reply.Append(';');
             if (end < 0) break;
-            points = points[(end + 1)..];
+            _requestAt += end + 1;
         }
+        _request = null;
         Vec3 pointer = PointerWorldPosition();
         LearnerText.Append(_reply, pointer.x);
         _reply.Append(',');
         LearnerText.Append(_reply, pointer.y);
         Send(_reply.ToString());
+        if (_reply.Capacity > KeptReplyCapacity) _reply = new StringBuilder();
     }
 
     void ShowPrediction(string message)

@@ -17,6 +17,9 @@ public abstract class ZeroMQBehaviour : Behaviour
     /// <summary>At most this many incoming messages are handled a frame; the rest wait, in order.</summary>
     public int maxMessagesPerFrame = ZeroMQPair.DefaultMaxMessagesPerUpdate;
 
+    /// <summary>Incoming text handled a frame (see <see cref="ZeroMQPair.MaxCharsPerUpdate"/>); the rest waits, in order.</summary>
+    public int maxCharsPerFrame = ZeroMQPair.DefaultMaxCharsPerUpdate;
+
     ZeroMQPair? _zeroMQPair;
     int _badInARow;
 
@@ -31,6 +34,12 @@ public abstract class ZeroMQBehaviour : Behaviour
 
     protected virtual void Send(string message) => _zeroMQPair?.Send(message);
 
+    /// <summary>True while an earlier message is still being worked through; no new one is handed over meanwhile.</summary>
+    protected internal virtual bool Busy => false;
+
+    /// <summary>Goes on with the work of <see cref="Busy"/>, once a frame before any new message.</summary>
+    protected virtual void Resume() { }
+
     protected override void Start()
     {
         base.Start();
@@ -38,6 +47,8 @@ public abstract class ZeroMQBehaviour : Behaviour
         {
             MaxMessageBytes = maxMessageBytes,
             MaxMessagesPerUpdate = maxMessagesPerFrame,
+            MaxCharsPerUpdate = maxCharsPerFrame,
+            Holding = () => Busy,
         };
         _zeroMQPair.Start();
     }
@@ -45,6 +56,7 @@ public abstract class ZeroMQBehaviour : Behaviour
     protected override void Update()
     {
         base.Update();
+        if (Busy) Resume();
         _zeroMQPair?.Update();
     }
 

@@ -14,8 +14,9 @@ namespace Plunge.Game;
 /// <see cref="MaxMessageBytes"/> is dropped as it arrives; once about four times that much text
 /// waits in the incoming queue, the worker leaves further frames in the socket, which holds only a
 /// few before the peer's sends wait in turn; <see cref="Update"/> hands over at most
-/// <see cref="MaxMessagesPerUpdate"/> messages, and none while as much text waits to go out (a
-/// peer that does not read its replies is not sent more).
+/// <see cref="MaxMessagesPerUpdate"/> messages and about <see cref="MaxCharsPerUpdate"/> characters,
+/// and none while as much text waits to go out (a peer that does not read its replies is not sent
+/// more). A worker that fails logs it and starts again a second later, until the channel is stopped.
 /// </summary>
 public sealed class ZeroMQPair
 {
@@ -27,6 +28,9 @@ public sealed class ZeroMQPair
     public const int DefaultMaxMessageBytes = 4 * 1024 * 1024;
 
     public const int DefaultMaxMessagesPerUpdate = 64;
+
+    /// <summary>A frame's share of incoming text: a few well-behaved requests, a fraction of a hostile one.</summary>
+    public const int DefaultMaxCharsPerUpdate = 256 * 1024;
 
     /// <summary>What a queued message costs beyond its characters (string and queue bookkeeping), so a flood of empty ones is bounded too.</summary>
     const int MessageOverhead = 64;
@@ -45,6 +49,11 @@ public sealed class ZeroMQPair
     /// after the peer has had its turn, not at the library's 100 ms.
     /// </summary>
     static readonly TimeSpan ReconnectDelay = TimeSpan.FromSeconds(1);
+
+    /// <summary>Messages at least this large count towards <see cref="CollectEveryBytes"/>.</summary>
+    const int LargeMessageBytes = 1024 * 1024;
+
+    const long CollectEveryBytes = 64L * 1024 * 1024;
 
     /// <summary>Bounds how long closing waits for frames already handed to the socket, so Stop always returns.</summary>
     static readonly TimeSpan Linger = TimeSpan.FromMilliseconds(100);
@@ -69,6 +78,12 @@ public sealed class ZeroMQPair
     long _outgoingCost;
     int _droppedIncoming;
     int _oversizeInARow;
+    int _failures;
+    long _largeSinceCollection;
+    // Text handed over and sent in the current Update (main thread only): a reply's cost counts too.
+    long _spent;
+    bool _waitingLogged, _peerConnected;
+    static int _monitors;
 
     public ZeroMQPair(MessageDelegate messageDelegate, bool createConnection, int port = DefaultPort)
     {
@@ -101,6 +116,16 @@ public sealed class ZeroMQPair
 
     /// <summary>How many messages one <see cref="Update"/> hands over at most; the rest wait for the next, in order.</summary>
     public int MaxMessagesPerUpdate { get; init; } = DefaultMaxMessagesPerUpdate;
+
+    /// <summary>
+    /// The text one <see cref="Update"/> handles (characters handed over and replies sent meanwhile, each
+    /// message's overhead included): once it is reached, the rest wait for the next, in order. The first
+    /// message of an update is always handed over, so one larger than this still arrives, alone in its frame.
+    /// </summary>
+    public int MaxCharsPerUpdate { get; init; } = DefaultMaxCharsPerUpdate;
+
+    /// <summary>While true, <see cref="Update"/> hands over nothing: the handler is still busy with an earlier message.</summary>
+    public Func<bool>? Holding { get; init; }
 
     /// <summary>Messages the worker has queued that <see cref="Update"/> has not handed over yet.</summary>
     internal int PendingIncoming => _incomingMessageQueue.Count;
@@ -138,22 +163,28 @@ public sealed class ZeroMQPair
 
     public void Send(string message)
     {
+        _spent += message.Length + MessageOverhead;
         Interlocked.Add(ref _outgoingCost, message.Length + MessageOverhead);
         _outgoingMessageQueue.Enqueue(message);
     }
 
     /// <summary>
     /// Hands the queued incoming messages to the callback, oldest first: at most
-    /// <see cref="MaxMessagesPerUpdate"/>, and only while the outgoing queue is not full.
+    /// <see cref="MaxMessagesPerUpdate"/> and <see cref="MaxCharsPerUpdate"/>, only while the
+    /// outgoing queue is not full and the handler is not <see cref="Holding"/>.
     /// </summary>
     public void Update()
     {
+        _spent = 0;
         for (int handled = 0;
-             handled < MaxMessagesPerUpdate && Interlocked.Read(ref _outgoingCost) < QueueCostLimit
+             handled < MaxMessagesPerUpdate && _spent < MaxCharsPerUpdate
+                 && Interlocked.Read(ref _outgoingCost) < QueueCostLimit && Holding?.Invoke() != true
                  && _incomingMessageQueue.TryDequeue(out var message);
              handled++)
         {
-            Interlocked.Add(ref _incomingCost, -(message.Length + MessageOverhead));
+            int cost = message.Length + MessageOverhead;
+            _spent += cost;
+            Interlocked.Add(ref _incomingCost, -cost);
             _messageDelegate(message);
         }
     }
@@ -163,17 +194,39 @@ public sealed class ZeroMQPair
         AcquireLibrary();
         try
         {
-            RunSocket();
-        }
-        catch (Exception e)
-        {
-            // The channel goes silent; the main thread is never told and keeps running.
-            Log.Error($"[zmq] channel on port {_port} ended: {e.GetType().Name}: {e.Message}");
+            while (!_connectionCancelled)
+            {
+                try
+                {
+                    RunSocket();
+                }
+                catch (Exception e)
+                {
+                    // Whatever failed (a taken port, memory running out), the channel comes back; the
+                    // main thread is never told. The first failure is logged, the rest counted.
+                    if (_failures++ == 0)
+                        Log.Error($"[zmq] channel on port {_port} failed: {e.GetType().Name}: {e.Message}; starting it again every {ReconnectDelay.TotalSeconds:0} s");
+                    if (_peerConnected)
+                    {
+                        _peerConnected = false;
+                        Log.Info("[zmq] learner gone");
+                    }
+                    Pause(ReconnectDelay);
+                }
+            }
+            if (_failures > 1) Log.Error($"[zmq] channel on port {_port} failed {_failures - 1} more times after that");
         }
         finally
         {
             ReleaseLibrary();
         }
+    }
+
+    /// <summary>Waits, seeing the stop request within a few milliseconds.</summary>
+    void Pause(TimeSpan length)
+    {
+        var until = DateTime.UtcNow + length;
+        while (!_connectionCancelled && DateTime.UtcNow < until) Thread.Sleep(10);
     }
 
     void RunSocket()
@@ -184,6 +237,12 @@ public sealed class ZeroMQPair
         socket.Options.Linger = Linger;
         socket.Options.ReconnectInterval = ReconnectDelay;
         socket.Options.MaxMsgSize = 4L * MaxMessageBytes;
+        // The socket's own connection events, read without waiting like its messages.
+        string events = $"inproc://zmq-events-{Interlocked.Increment(ref _monitors)}";
+        socket.Monitor(events, SocketEvents.Connected | SocketEvents.Accepted | SocketEvents.Disconnected);
+        using var monitor = new PairSocket();
+        monitor.Connect(events);
+        string address = _createConnection ? BindAddress : "127.0.0.1";
         if (_createConnection)
         {
             if (BindAddress != "127.0.0.1")
@@ -194,10 +253,17 @@ public sealed class ZeroMQPair
         {
             socket.Connect($"tcp://127.0.0.1:{_port}");
         }
+        if (!_waitingLogged)
+        {
+            _waitingLogged = true;
+            Log.Info($"[zmq] waiting for a learner on {address}:{_port}");
+        }
 
         // Polls without blocking or sleeping, so the stop request is seen within one pass.
         while (!_connectionCancelled)
         {
+            while (monitor.TryReceiveFrameBytes(TimeSpan.Zero, out var report)) Report(report);
+
             bool moved = false;
             while (Interlocked.Read(ref _incomingCost) < QueueCostLimit && TryReceive(socket)) moved = true;
 
@@ -213,6 +279,17 @@ public sealed class ZeroMQPair
         }
         socket.Close();
         EndOversizeRun();
+    }
+
+    /// <summary>Logs a connection made or lost; an event's first four bytes say which.</summary>
+    void Report(byte[] report)
+    {
+        if (report.Length < 4) return;
+        var kind = (SocketEvents)BitConverter.ToInt32(report, 0);
+        bool connected = kind is SocketEvents.Connected or SocketEvents.Accepted;
+        if (kind is not (SocketEvents.Connected or SocketEvents.Accepted or SocketEvents.Disconnected) || connected == _peerConnected) return;
+        _peerConnected = connected;
+        Log.Info(connected ? "[zmq] learner connected" : "[zmq] learner gone");
     }
 
     /// <summary>Takes one frame off the socket, if there is one, and queues it unless it is too large.</summary>
@@ -233,6 +310,7 @@ public sealed class ZeroMQPair
                 return true;
             }
             string text = size == 0 ? "" : frame.GetString(Encoding.UTF8);
+            CollectAfterLargeMessages(size);
             Interlocked.Add(ref _incomingCost, text.Length + MessageOverhead);
             _incomingMessageQueue.Enqueue(text);
             _arrived.Set();
@@ -243,6 +321,20 @@ public sealed class ZeroMQPair
         {
             frame.Close();
         }
+    }
+
+    /// <summary>
+    /// A peer sending megabyte messages fast makes garbage faster than the collector's own pace frees it
+    /// (hundreds of megabytes a second of large strings); after every 64 MiB of such messages the worker
+    /// asks for a background collection, so the game's memory follows what it holds, not what it was sent.
+    /// </summary>
+    void CollectAfterLargeMessages(int size)
+    {
+        if (size < LargeMessageBytes) return;
+        _largeSinceCollection += size;
+        if (_largeSinceCollection < CollectEveryBytes) return;
+        _largeSinceCollection = 0;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     void EndOversizeRun()
@@ -259,9 +351,10 @@ public sealed class ZeroMQPair
             // The portable managed socket implementation, chosen before the first socket exists.
             AsyncIO.ForceDotNet.Force();
             if (_pooledBuffers) return;
-            // Reused frame buffers: a curve reply is a few hundred kilobytes, and a fresh buffer
-            // per frame would land on the large object heap each time.
-            BufferPool.SetBufferManagerBufferPool(32 * 1024 * 1024, 2 * 1024 * 1024);
+            // Reused frame buffers up to the largest message taken: a curve reply is a few hundred
+            // kilobytes, a flooding peer's messages megabytes, and a fresh buffer per frame would
+            // land on the large object heap each time.
+            BufferPool.SetBufferManagerBufferPool(32 * 1024 * 1024, DefaultMaxMessageBytes);
             _pooledBuffers = true;
         }
     }

@@ -51,10 +51,10 @@ public static class AnalyticsChannel
         return true;
     }
 
-    /// <summary>Starts the uploads with the product key (null: none), so no batch leaves before the key is known.</summary>
+    /// <summary>Starts the uploads with the product key; with none (null) the events stay queued, for a run that has one.</summary>
     public static void SetApiKey(string? key)
     {
-        if (_uploader == null) return;
+        if (_uploader == null || key == null) return;
         _uploader.Start(key);
         if (key != null && !_uploader.SendsKeyTo && !_plainHttpWarned)
         {
@@ -119,8 +119,11 @@ public static class AnalyticsChannel
     /// <summary>Stops uploading, after trying to send what is queued within <paramref name="flush"/>.</summary>
     public static void Close(TimeSpan flush = default)
     {
-        if (_uploader != null && flush > TimeSpan.Zero && !_uploader.Flush(flush) && _queue!.Count > 0)
-            Log.Warning($"[events] still queued at exit in '{_queue.FilePath}': {_queue.Count} (a later run sends them)");
+        if (_uploader is { Started: true } && flush > TimeSpan.Zero && !_uploader.Flush(flush) && _queue!.Count > 0)
+        {
+            if (_uploader.LeftToAnother) Log.Info($"[events] events queued in '{_queue.FilePath}' are left to the other game on this folder to send");
+            else Log.Warning($"[events] still queued at exit in '{_queue.FilePath}': {_queue.Count} (a later run sends them)");
+        }
         _uploader?.Dispose();
         _uploader = null;
         _queue?.Dispose();

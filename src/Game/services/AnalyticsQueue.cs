@@ -7,13 +7,15 @@ namespace Plunge.Game;
 /// <summary>
 /// Analytics events waiting for upload, oldest first, in a SQLite file: an event is on disk when
 /// <see cref="Append"/> returns and leaves only through <see cref="RemoveThrough"/>. Capped: past the
-/// cap the oldest events are dropped. A row that is not a JSON object (altered from outside) is moved to the
+/// cap the oldest events are dropped; a file found over its cap is cut down in the background,
+/// <see cref="TrimStep"/> rows at a time, so no append waits for more than one step. A row that is not a JSON object (altered from outside) is moved to the
 /// table set_aside when it is read. The endpoint's last answer is kept beside the events, for
 /// <c>--analytics</c> to read. Thread-safe (the game appends, the uploader takes batches).
 /// </summary>
 sealed class AnalyticsQueue : IDisposable
 {
     public const int DefaultCapacity = 10_000;
+    public const int TrimStep = 1000;
     public const string Schema = """
         CREATE TABLE IF NOT EXISTS events (seq INTEGER PRIMARY KEY AUTOINCREMENT, id TEXT NOT NULL UNIQUE, body TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS set_aside (seq INTEGER PRIMARY KEY, id TEXT, body);
@@ -27,10 +29,12 @@ sealed class AnalyticsQueue : IDisposable
     readonly int _capacity;
     int _count;
     bool _disposed;
+    volatile bool _trimming;
 
-    AnalyticsQueue(SqliteConnection db, int capacity, string path)
+    AnalyticsQueue(SqliteConnection db, int capacity, string path, bool onDisk)
     {
         _db = db;
+        OnDisk = onDisk;
         _capacity = capacity;
         FilePath = path;
         _insert = db.CreateCommand();
@@ -44,15 +48,20 @@ sealed class AnalyticsQueue : IDisposable
     public static AnalyticsQueue Open(string path, int capacity = DefaultCapacity)
     {
         var db = SqliteFile.Open(path, Schema, out string? problem);
-        if (db == null)
+        if (db != null)
         {
-            Log.Error($"[events] cannot open the event queue '{path}' ({problem}); this run's events are queued in memory only");
-            db = SqliteFile.Open(":memory:", Schema, out _)!;
+            var queue = new AnalyticsQueue(db, capacity, path, onDisk: true);
+            if (queue._count > capacity) queue.StartTrim();
+            return queue;
         }
-        return new AnalyticsQueue(db, capacity, path);
+        Log.Error($"[events] cannot open the event queue '{path}' ({problem}); this run's events are queued in memory only");
+        return new AnalyticsQueue(SqliteFile.Open(":memory:", Schema, out _)!, capacity, path, onDisk: false);
     }
 
     public string FilePath { get; }
+
+    /// <summary>False when the file could not be used and this run queues in memory.</summary>
+    public bool OnDisk { get; }
 
     public int Count
     {
@@ -70,11 +79,50 @@ sealed class AnalyticsQueue : IDisposable
         }
     }
 
+    void StartTrim()
+    {
+        Log.Warning($"[events] the queue '{FilePath}' holds {_count} events, over its cap of {_capacity}: dropping the oldest {_count - _capacity} in the background");
+        _trimming = true;
+        var worker = new Thread(Trim) { IsBackground = true, Name = "analytics trim" };
+        worker.Start();
+    }
+
+    /// <summary>Drops the oldest rows a step at a time, letting go of the queue between steps.</summary>
+    void Trim()
+    {
+        try
+        {
+            while (true)
+            {
+                lock (_gate)
+                {
+                    if (_disposed || _count <= _capacity)
+                    {
+                        // Under the gate, so the next append sees the cap again at once.
+                        _trimming = false;
+                        return;
+                    }
+                    using var drop = _db.CreateCommand();
+                    drop.CommandText = "DELETE FROM events WHERE seq IN (SELECT seq FROM events ORDER BY seq LIMIT $n);";
+                    drop.Parameters.AddWithValue("$n", Math.Min(_count - _capacity, TrimStep));
+                    _count -= drop.ExecuteNonQuery();
+                }
+                Thread.Yield();
+            }
+        }
+        catch (SqliteException ex)
+        {
+            _trimming = false;
+            Log.Error($"[events] could not cut the queue '{FilePath}' down to its cap: {ex.Message}");
+        }
+    }
+
     void Insert(string id, string json)
     {
         _insert.Parameters[0].Value = id;
         _insert.Parameters[1].Value = json;
-        int over = _count + 1 - _capacity;
+        // While the background trim runs, it drops the surplus.
+        int over = _trimming ? 0 : Math.Min(_count + 1 - _capacity, TrimStep);
         if (over <= 0)
         {
             // One statement is its own transaction.

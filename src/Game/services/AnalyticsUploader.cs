@@ -10,13 +10,16 @@ namespace Plunge.Game;
 /// hands over the key. A batch leaves the queue only once the endpoint has answered: 2xx accepts it; 400,
 /// 413 or 422 reject the payload itself, which drops the batch with a log line; any other answer (a
 /// redirect, which is never followed, an auth or missing-endpoint answer, 5xx, 429, or none) keeps it and the
-/// uploader waits longer each time. Each event carries a unique id, so the server can ignore a batch resent
-/// after a lost answer.
+/// uploader waits longer each time (<see cref="UploadTiming"/>), or as long as the endpoint's Retry-After asks.
+/// One uploader per data folder sends at a time: it holds a lock file beside the queue, and another game on
+/// the same folder leaves the queue (which its events join) to it, taking over once the lock is free. Each
+/// event carries a unique id, so the server can ignore a batch resent after a lost answer.
 /// </summary>
 sealed class AnalyticsUploader : IDisposable
 {
     public const int MaxBatch = 500;
     public const string KeyHeader = "X-Api-Key";
+    public const string LockSuffix = ".upload-lock";
 
     readonly AnalyticsQueue _queue;
     readonly Uri _endpoint;
@@ -33,7 +36,11 @@ sealed class AnalyticsUploader : IDisposable
     volatile bool _stopping;
     volatile string? _apiKey;
     TimeSpan _backoff;
+    TimeSpan? _retryAfter; // what the latest kept answer asked for
+    DateTime _notBefore;   // no request before this, as the endpoint asked
     string? _keptAnswer; // the answer of the current run of kept batches, logged once
+    FileStream? _lock;
+    volatile bool _waitingForLock;
 
     public AnalyticsUploader(AnalyticsQueue queue, Uri endpoint, UploadTiming timing)
     {
@@ -65,7 +72,19 @@ sealed class AnalyticsUploader : IDisposable
 
     public bool SendsKeyTo => _endpoint.Scheme == Uri.UriSchemeHttps || _endpoint.IsLoopback;
 
-    /// <summary>Has the uploader try the whole queue now (backoff or not), retrying shortly until it is empty; true when it emptied in time.</summary>
+    /// <summary>Whether <see cref="Start"/> was called: without it nothing is ever sent.</summary>
+    public bool Started
+    {
+        get { lock (_gate) return _started; }
+    }
+
+    /// <summary>True while another game on this data folder holds the upload and sends the queue.</summary>
+    public bool LeftToAnother => _waitingForLock;
+
+    /// <summary>
+    /// Has the uploader try the whole queue now, backoff or not, and retry as the backoff and the endpoint's
+    /// Retry-After allow until the queue is empty or <paramref name="timeout"/> is up; true when it emptied in time.
+    /// </summary>
     public bool Flush(TimeSpan timeout)
     {
         long ticket;
@@ -102,36 +121,65 @@ sealed class AnalyticsUploader : IDisposable
                 serving = _flushRequested;
                 deadline = _flushDeadline;
             }
-            bool delivered = SendAll();
-            while (!delivered && serving > _flushServed && DateTime.UtcNow + _timing.FlushRetry < deadline)
+            bool flushing = serving > _flushServed;
+            // A wake-up that is no flush (or a flush the endpoint asked to wait past) sends nothing early.
+            var early = _notBefore - DateTime.UtcNow;
+            bool delivered = false;
+            var pause = early;
+            if (early <= TimeSpan.Zero || (flushing && DateTime.UtcNow + early < deadline && !Sleep(early)))
             {
-                if (_cancel.Token.WaitHandle.WaitOne(_timing.FlushRetry)) return;
                 delivered = SendAll();
+                pause = delivered ? _timing.FlushInterval : NextPause();
+                while (!delivered && flushing && DateTime.UtcNow + pause < deadline)
+                {
+                    if (Sleep(pause)) return;
+                    delivered = SendAll();
+                    pause = delivered ? _timing.FlushInterval : NextPause();
+                }
             }
-            lock (_gate)
+            if (_stopping) return;
+            if (flushing)
             {
-                _flushServed = serving;
-                _flushDelivered = delivered;
-                Monitor.PulseAll(_gate);
+                lock (_gate)
+                {
+                    _flushServed = serving;
+                    _flushDelivered = delivered;
+                    Monitor.PulseAll(_gate);
+                }
             }
-            if (delivered) _backoff = TimeSpan.Zero;
-            else _backoff = _backoff == TimeSpan.Zero ? _timing.FirstBackoff : Min(_backoff * 2, _timing.MaxBackoff);
-            // Some spread, so many players coming back online do not all retry in the same second.
-            wait = delivered ? _timing.FlushInterval : _backoff * (0.8 + 0.4 * Random.Shared.NextDouble());
+            wait = pause > TimeSpan.Zero ? pause : _timing.FlushInterval;
         }
     }
 
-    static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
+    /// <summary>Waits, unless the uploader is stopped first (true).</summary>
+    bool Sleep(TimeSpan length) => _cancel.Token.WaitHandle.WaitOne(length);
+
+    /// <summary>The pause after a failed try: the backoff, one step longer, or the endpoint's Retry-After.</summary>
+    TimeSpan NextPause()
+    {
+        if (_waitingForLock) return _timing.FlushInterval;
+        _backoff = _timing.NextBackoff(_backoff);
+        var pause = _timing.Pause(_backoff, Random.Shared.NextDouble(), _retryAfter);
+        _notBefore = _retryAfter != null ? DateTime.UtcNow + pause : default;
+        _retryAfter = null;
+        return pause;
+    }
 
     /// <summary>Sends until the queue is empty (true) or the endpoint cannot take a batch now (false).</summary>
     bool SendAll()
     {
         try
         {
+            if (!HoldLock()) return false;
             while (!_stopping)
             {
                 var batch = _queue.Peek(MaxBatch);
-                if (batch.Count == 0) return true;
+                if (batch.Count == 0)
+                {
+                    _backoff = TimeSpan.Zero;
+                    _notBefore = default;
+                    return true;
+                }
                 if (!Send(batch)) return false;
                 _queue.RemoveThrough(batch[^1].Seq);
             }
@@ -141,6 +189,33 @@ sealed class AnalyticsUploader : IDisposable
         {
             Log.Error($"[events] upload failed: {ex.GetType().Name}: {ex.Message}");
             return false;
+        }
+    }
+
+    /// <summary>
+    /// True when this uploader may send: it holds the folder's upload lock, or the queue is this run's
+    /// alone (in memory), or no lock can be made there at all.
+    /// </summary>
+    bool HoldLock()
+    {
+        if (_lock != null || !_queue.OnDisk) return true;
+        try
+        {
+            _lock = new FileStream(_queue.FilePath + LockSuffix, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            if (_waitingForLock) Log.Info($"[events] the other game on '{Path.GetDirectoryName(_queue.FilePath)}' let go of the upload; this one sends the queue now");
+            _waitingForLock = false;
+            return true;
+        }
+        catch (IOException) when (File.Exists(_queue.FilePath + LockSuffix))
+        {
+            if (!_waitingForLock) Log.Info($"[events] another game on '{Path.GetDirectoryName(_queue.FilePath)}' uploads the queue; this one leaves it to it");
+            _waitingForLock = true;
+            return false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A folder where no lock file can be made is one no second game writes to either.
+            return true;
         }
     }
 
@@ -162,6 +237,7 @@ sealed class AnalyticsUploader : IDisposable
             if (_stopping) return false;
             string none = "no answer: " + ex.Message;
             _queue.RecordAnswer(none);
+            _retryAfter = null;
             return Kept(none, "the events stay queued");
         }
         using (response)
@@ -179,6 +255,12 @@ sealed class AnalyticsUploader : IDisposable
                 Log.Warning($"[events] the analytics endpoint '{_shownEndpoint}' refused a batch as malformed ({answer}): {batch.Count} events dropped");
                 return true;
             }
+            _retryAfter = response.Headers.RetryAfter switch
+            {
+                { Delta: { } delta } => delta,
+                { Date: { } date } => date - DateTimeOffset.UtcNow,
+                _ => null,
+            };
             return Kept(answer, code is >= 300 and < 400 ? "a redirect is not followed; the events stay queued" : "the events stay queued");
         }
     }
@@ -198,6 +280,7 @@ sealed class AnalyticsUploader : IDisposable
         _wake.Set();
         if (_thread.IsAlive) _thread.Join(_timing.RequestTimeout);
         _http.Dispose();
+        _lock?.Dispose();
         lock (_gate) Monitor.PulseAll(_gate);
     }
 }

@@ -22,7 +22,7 @@ public sealed class ProductAnalytics
     /// <summary>
     /// Starts the client with its API key, which goes with each upload and nowhere else: it is never
     /// queued, stored or logged. A missing or malformed key is reported once per queue opened; events are
-    /// queued all the same.
+    /// queued all the same, and stay queued, unsent, for a run that has a key.
     /// </summary>
     public void Init(string? apiKey)
     {
@@ -32,8 +32,8 @@ public sealed class ProductAnalytics
         if (!valid && opened)
         {
             Log.Warning(apiKey == null
-                ? $"[product] no API key set (build property ProductAnalyticsKey or {AnalyticsSettings.KeyVariable}); events are queued without one"
-                : "[product] the API key is not 32 lowercase hexadecimal digits; events are queued without one");
+                ? $"[product] no API key set (build property ProductAnalyticsKey or {AnalyticsSettings.KeyVariable}); events stay queued until a run has one"
+                : "[product] the API key is not 32 lowercase hexadecimal digits; events stay queued until a run has a valid one");
         }
         _initialized = true;
     }

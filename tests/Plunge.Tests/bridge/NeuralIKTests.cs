@@ -66,4 +66,43 @@ public sealed class NeuralIKTests
         scene.Headless.Step(2);
         Assert.Empty(learner.Positions);
     }
+
+    [SkippableFact]
+    public void A_request_of_many_points_is_solved_over_several_frames_and_the_next_request_waits_for_its_reply()
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        using var scene = new LearnerScene("learner-ik");
+        var ik = scene.Get<NeuralIK>();
+        Assert.Equal(2048, ik.maxPointsPerFrame);
+        string many = "s " + string.Join(";", Enumerable.Repeat("1,1", 5000));
+        scene.Peer.Send(many, "s 0.5,0.5");
+
+        // 2048 points in the frame the request arrives, 2048 in the next, the last 904 in the third.
+        scene.StepUntil(() => ik.Busy);
+        scene.Headless.Step();
+        Assert.True(ik.Busy);
+        scene.Headless.Step();
+        Assert.False(ik.Busy);
+
+        var replies = scene.StepUntilReceived(2);
+        Assert.Equal(5001, replies[0].Split(';').Length);
+        Assert.StartsWith("0.5,0.5,", replies[1], StringComparison.Ordinal);
+        Assert.Equal(0, scene.Runtime.ErrorCount);
+    }
+
+    [SkippableTheory]
+    [InlineData(65536, true)]
+    [InlineData(65537, false)]
+    public void A_request_of_more_than_65536_points_is_logged_and_not_answered_and_the_next_one_is(int points, bool answered)
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        using var scene = new LearnerScene("learner-ik");
+        Log.ClearCaptured();
+        scene.Peer.Send("s " + string.Join(";", Enumerable.Repeat("1,1", points)), "s 0.5,0.5");
+
+        var replies = scene.StepUntilReceived(answered ? 2 : 1);
+        Assert.StartsWith("0.5,0.5,", replies[^1], StringComparison.Ordinal);
+        if (answered) Assert.Equal(points + 1, replies[0].Split(';').Length);
+        Assert.Equal(answered ? 0 : 1, Log.Count("[NeuralIK] a request of more than 65536 points, not answered: \"s 1,1;"));
+    }
 }

@@ -123,7 +123,7 @@ public sealed class ZeroMQPairTests
             {
                 $"[zmq] dropped a message of 4194305 bytes from port {PythonPeer.Port}: over the 4194304-byte limit",
                 "[zmq] messages over the 4194304-byte limit dropped: 2 in a row",
-            }, Log.Lines);
+            }, ChannelLines());
         }
         finally
         {
@@ -190,7 +190,7 @@ public sealed class ZeroMQPairTests
 
             Assert.Equal(flood, received);
             Assert.Equal(0, pair.DroppedIncoming);
-            Assert.Empty(Log.Lines);
+            Assert.Empty(ChannelLines());
         }
         finally
         {
@@ -231,6 +231,170 @@ public sealed class ZeroMQPairTests
             StopWithin(pair, Patience);
         }
     }
+
+    [SkippableFact]
+    public void The_channel_says_once_where_it_waits_and_each_time_a_learner_comes_and_goes()
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        var pair = new ZeroMQPair(_ => { }, createConnection: false, PythonPeer.Port);
+        Log.ClearCaptured();
+        pair.Start();
+        try
+        {
+            WaitUntil(() => Log.Contains("waiting for a learner"));
+            using (PythonPeer.Pair()) WaitUntil(() => Log.Contains("learner connected"));
+            WaitUntil(() => Log.Contains("learner gone"));
+            using (PythonPeer.Pair()) WaitUntil(() => Log.Count("learner connected") == 2);
+            WaitUntil(() => Log.Count("learner gone") == 2);
+
+            Assert.Equal(new[]
+            {
+                $"[zmq] waiting for a learner on 127.0.0.1:{PythonPeer.Port}",
+                "[zmq] learner connected", "[zmq] learner gone", "[zmq] learner connected", "[zmq] learner gone",
+            }, Log.Lines);
+        }
+        finally
+        {
+            StopWithin(pair, Patience);
+        }
+    }
+
+    [SkippableTheory]
+    // Each message costs its characters and 64 more; the worker queues while less than 4000 waits.
+    [InlineData(0, 200, 63)]   // empty ones are not free: 62 × 64 < 4000 ≤ 63 × 64
+    [InlineData(936, 12, 4)]   // four cost exactly 4000: the limit is reached, the fifth waits
+    [InlineData(935, 12, 5)]   // four cost 3996: one more is taken
+    public void The_worker_holds_incoming_text_below_four_times_the_message_limit_counting_each_message_overhead(int length, int sent, int held)
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        var received = new List<string>();
+        var pair = new ZeroMQPair(received.Add, createConnection: false, PythonPeer.Port) { MaxMessageBytes = 1000, MaxMessagesPerUpdate = 1000 };
+        using var peer = PythonPeer.Pair();
+        pair.Start();
+        try
+        {
+            var flood = Enumerable.Range(0, sent).Select(_ => new string('x', length)).ToArray();
+            peer.Send(flood);
+            WaitUntil(() => pair.PendingIncoming == held);
+            Thread.Sleep(200);
+            Assert.Equal(held, pair.PendingIncoming);
+            PumpUntil(pair, received, sent);
+            Assert.Equal(sent, received.Count);
+        }
+        finally
+        {
+            StopWithin(pair, Patience);
+        }
+    }
+
+    [SkippableTheory]
+    // A budget of 2000: messages are handed while less than that was handed and sent this update.
+    [InlineData(936, 0, 2)]     // 2 × 1000 reaches it
+    [InlineData(935, 0, 3)]     // 2 × 999 does not
+    [InlineData(0, 0, 32)]      // 31 × 64 = 1984: overhead counts, so empty ones are bounded too
+    [InlineData(5000, 0, 1)]    // larger than the budget: alone in its update, never stuck
+    [InlineData(0, 1500, 2)]    // a reply counts: 2 × (64 + 1564) reaches it
+    public void One_update_handles_messages_until_their_text_and_replies_reach_its_budget(int length, int reply, int perUpdate)
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        var received = new List<string>();
+        ZeroMQPair pair = null!;
+        pair = new ZeroMQPair(m =>
+        {
+            received.Add(m);
+            if (reply > 0) pair.Send(new string('r', reply));
+        }, createConnection: false, PythonPeer.Port) { MaxCharsPerUpdate = 2000 };
+        using var peer = PythonPeer.Pair();
+        pair.Start();
+        try
+        {
+            peer.Send(Enumerable.Range(0, 40).Select(_ => new string('x', length)).ToArray());
+            WaitUntil(() => pair.PendingIncoming == 40);
+
+            pair.Update();
+            Assert.Equal(perUpdate, received.Count);
+            pair.Update();
+            Assert.Equal(Math.Min(40, 2 * perUpdate), received.Count);
+        }
+        finally
+        {
+            StopWithin(pair, Patience);
+        }
+    }
+
+    [SkippableFact]
+    public void A_worker_that_fails_logs_once_and_starts_again_until_it_works()
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        var received = new List<string>();
+        // Bind mode on a port another process holds: every start fails until it lets go.
+        var holder = new TcpListener(IPAddress.Loopback, PythonPeer.Port);
+        holder.Start();
+        var pair = new ZeroMQPair(received.Add, createConnection: true, PythonPeer.Port);
+        Log.ClearCaptured();
+        pair.Start();
+        try
+        {
+            WaitUntil(() => Log.Contains("failed"));
+            Thread.Sleep(2500); // two more tries
+            holder.Stop();
+            using var peer = PythonPeer.Pair(bind: false);
+            peer.Send("after");
+            PumpUntil(pair, received, 1);
+
+            Assert.Equal("after", received[0]);
+            Assert.Single(Log.Lines, l => l.Contains("failed", StringComparison.Ordinal));
+            Assert.StartsWith($"[zmq] channel on port {PythonPeer.Port} failed: ", Log.Lines.Single(l => l.Contains("failed", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            holder.Stop();
+            StopWithin(pair, Patience);
+        }
+    }
+
+    [SkippableFact]
+    public void Two_channels_open_at_once_the_first_closed_leave_the_second_working()
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        var received = new List<string>();
+        var first = new ZeroMQPair(_ => { }, createConnection: true, FreePort());
+        var second = new ZeroMQPair(received.Add, createConnection: false, PythonPeer.Port);
+        using var peer = PythonPeer.Pair();
+        first.Start();
+        second.Start();
+        try
+        {
+            second.Send("before");
+            Assert.Equal(new[] { "before" }, peer.WaitReceived(1));
+            Log.ClearCaptured();
+            StopWithin(first, Patience);
+
+            second.Send("after");
+            peer.Send("to the second");
+            Assert.Equal(new[] { "before", "after" }, peer.WaitReceived(2));
+            PumpUntil(second, received, 1);
+            Assert.Equal(new[] { "to the second" }, received);
+            Assert.DoesNotContain(Log.Lines, l => l.Contains("failed", StringComparison.Ordinal));
+        }
+        finally
+        {
+            StopWithin(first, Patience);
+            StopWithin(second, Patience);
+        }
+    }
+
+    static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    /// <summary>The log without the lines about the learner coming and going.</summary>
+    static string[] ChannelLines() => Log.Lines.Where(l => !l.Contains("learner", StringComparison.Ordinal)).ToArray();
 
     static void PumpUntil(ZeroMQPair pair, List<string> received, int count)
     {

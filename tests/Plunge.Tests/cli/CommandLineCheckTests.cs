@@ -119,6 +119,106 @@ public sealed class CommandLineCheckTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_dir, "plunge.log")));
     }
 
+    static string[] Listing(string dir) => Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+
+    [Fact]
+    public void Analytics_on_the_queue_of_a_closed_game_or_of_one_that_crashed_writes_nothing_beside_it()
+    {
+        string closed = Path.Combine(_dir, "closed"), crashed = Path.Combine(_dir, "crashed"), plain = Path.Combine(_dir, "plain");
+        Directory.CreateDirectory(closed);
+        Directory.CreateDirectory(crashed);
+        Directory.CreateDirectory(plain);
+        // As any SQLite program leaves a log-mode queue it wrote.
+        using (var db = new SqliteConnection($"Data Source={Path.Combine(plain, AnalyticsChannel.QueueFileName)};Pooling=False"))
+        {
+            db.Open();
+            using var command = db.CreateCommand();
+            command.CommandText = AnalyticsQueue.Schema + """
+                PRAGMA journal_mode=WAL;
+                INSERT INTO events (id, body) VALUES ('a', '{"id":"a","name":"game_start"}'), ('b', '{"id":"b","name":"level_win"}');
+                """;
+            command.ExecuteNonQuery();
+        }
+        using (var queue = AnalyticsQueue.Open(Path.Combine(closed, AnalyticsChannel.QueueFileName)))
+        {
+            queue.Append("a", """{"id":"a","name":"game_start"}""");
+            queue.Append("b", """{"id":"b","name":"level_win"}""");
+            // What a crash now leaves: the file and its write-ahead log, without the log's index.
+            foreach (string suffix in new[] { "", "-wal" })
+                File.Copy(Path.Combine(closed, "analytics.db" + suffix), Path.Combine(crashed, "analytics.db" + suffix));
+        }
+        Assert.Equal(new[] { "analytics.db" }, Listing(closed));
+        Assert.Equal(new[] { "analytics.db", "analytics.db-wal" }, Listing(crashed));
+
+        foreach (string dir in new[] { closed, crashed, plain })
+        {
+            var bytes = Listing(dir).Select(f => File.ReadAllBytes(Path.Combine(dir, f))).ToArray();
+            var listing = Listing(dir);
+
+            var (code, stdout, stderr) = PlungeProcess.Run(new[] { "--analytics", "--data-dir", dir });
+
+            Assert.True(code == 0, string.Join("\n", stderr));
+            Assert.Equal(new[] { "  game_start 1", "  level_win 1" }, stdout[1..3]);
+            Assert.Equal(listing, Listing(dir));
+            Assert.Equal(bytes, listing.Select(f => File.ReadAllBytes(Path.Combine(dir, f))));
+        }
+    }
+
+    [Fact]
+    public void Analytics_shows_the_twenty_largest_groups_and_counts_the_other_names()
+    {
+        using (var queue = AnalyticsQueue.Open(Path.Combine(_dir, AnalyticsChannel.QueueFileName)))
+        {
+            // name_00 once, name_01 twice … name_29 thirty times, and one row that has no name.
+            int id = 0;
+            for (int name = 0; name < 30; name++)
+                for (int i = 0; i <= name; i++, id++)
+                    queue.Append("e" + id, $$"""{"id":"e{{id}}","name":"name_{{name:00}}"}""");
+            queue.Append("odd", """{"id":"odd"}""");
+        }
+
+        var (code, stdout, _) = PlungeProcess.Run(new[] { "--analytics", "--data-dir", _dir });
+
+        Assert.Equal(0, code);
+        Assert.Equal($"analytics queue '{Path.Combine(_dir, "analytics.db")}': 466 events waiting", stdout[0]);
+        Assert.Equal(Enumerable.Range(10, 20).Reverse().Select(n => $"  name_{n:00} {n + 1}"), stdout[1..21]);
+        Assert.Equal(new[] { "  … and 10 more names", "  (unreadable) 1", "last upload: none yet" }, stdout[21..]);
+    }
+
+    public static TheoryData<string> UnreadableQueues => new()
+    {
+        "CREATE TABLE last_upload (one INTEGER PRIMARY KEY, answer TEXT, time TEXT); INSERT INTO last_upload VALUES (1, NULL, '2026-12-24T06:00:00Z');",
+        "CREATE TABLE last_upload (one INTEGER PRIMARY KEY, answer TEXT, time TEXT); INSERT INTO last_upload VALUES (1, '200 OK', NULL);",
+        "CREATE TABLE last_upload (one INTEGER PRIMARY KEY, answer, time); INSERT INTO last_upload VALUES (1, x'00ff', 12);",
+        "CREATE TABLE events (seq INTEGER PRIMARY KEY, id TEXT);",
+        "not a database",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableQueues))]
+    public void Analytics_on_a_queue_it_cannot_read_prints_one_line_and_exits_1(string fixture)
+    {
+        string path = Path.Combine(_dir, AnalyticsChannel.QueueFileName);
+        if (fixture == "not a database")
+        {
+            File.WriteAllText(path, "this is somebody's text file, not a database, and it is long enough to look like one");
+        }
+        else
+        {
+            using var db = new SqliteConnection($"Data Source={path};Pooling=False");
+            db.Open();
+            using var command = db.CreateCommand();
+            command.CommandText = fixture;
+            command.ExecuteNonQuery();
+        }
+
+        var (code, stdout, stderr) = PlungeProcess.Run(new[] { "--analytics", "--data-dir", _dir });
+
+        Assert.Equal(1, code);
+        Assert.Empty(stdout);
+        Assert.StartsWith($"the analytics queue in '{_dir}' cannot be read: ", Assert.Single(stderr));
+    }
+
     [Fact]
     public void Analytics_in_a_folder_without_a_queue_says_so_and_creates_nothing()
     {

@@ -26,7 +26,7 @@ public sealed class RunEndingTests : IDisposable
     public void A_diving_run_delivers_every_event_once_with_the_key_past_redirects_and_never_through_a_proxy()
     {
         using var collector = new EventCollector(EventCollector.FreePort()) { RequiredKey = Key };
-        collector.Answer(301, 301);
+        collector.Answer(301);
         using var proxy = new SilentProxy();
 
         var (code, stdout, _) = PlungeProcess.Run(
@@ -41,7 +41,7 @@ public sealed class RunEndingTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.Matches(@"^scene=diving frames=3000 score=8 result=win coins=13 best=8 digest=[0-9a-f]{16} errors=0$", stdout[^1]);
-        Assert.Equal(new[] { 301, 301, 200 }, collector.Batches.Select(b => b.Status));
+        Assert.Equal(new[] { 301, 200 }, collector.Batches.Select(b => b.Status));
         Assert.All(collector.Batches, b => Assert.Equal(Key, b.ApiKey));
         var events = collector.Accepted;
         Assert.Equal(new[] { "game_start", "game_start", "progression start", "level_win", "progression complete" },
@@ -82,13 +82,16 @@ public sealed class RunEndingTests : IDisposable
         using var collector = new EventCollector(EventCollector.FreePort());
         collector.Answer(Enumerable.Repeat(503, 1000).ToArray());
 
-        var (code, _, _) = PlungeProcess.Run(new[] { "--scene", "services", "--headless", "--frames", "5", "--data-dir", _dir, "--analytics-url", collector.Url });
+        var (code, _, _) = PlungeProcess.Run(new[] { "--scene", "services", "--headless", "--frames", "5", "--data-dir", _dir, "--analytics-url", collector.Url },
+            new Dictionary<string, string?> { [AnalyticsSettings.KeyVariable] = Key });
 
         Assert.Equal(0, code);
         string log = File.ReadAllText(Path.Combine(_dir, "plunge.log"));
         Assert.Contains($" warning [events] analytics endpoint '{collector.Url}': 503 Service Unavailable; the events stay queued, to be retried", log);
         Assert.Contains($" warning [events] still queued at exit in '{Path.Combine(_dir, "analytics.db")}': 1 (a later run sends them)", log);
         Assert.Equal(1, QueuedInFile(_dir));
+        // The flush honours the backoff: a try at once and one after about 2 s fit in its 3 s, no more.
+        Assert.InRange(collector.Batches.Length, 1, 2);
     }
 
     [SkippableFact]

@@ -44,4 +44,38 @@ public sealed class AnalyticsChannelTests : IDisposable
         Assert.Matches("^[0-9a-f]{32}$", doc.RootElement.GetProperty("id").GetString());
         Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{7}Z$", doc.RootElement.GetProperty("time").GetString());
     }
+
+    [Fact]
+    public void Two_progression_events_in_a_row_carry_only_their_own_fields_under_the_name_progression()
+    {
+        DesignAnalytics.Initialize();
+        DesignAnalytics.AddProgressionEvent(ProgressionStatus.Complete, "level_3", 7);
+        DesignAnalytics.AddProgressionEvent(ProgressionStatus.Start, "level_4");
+
+        var events = AnalyticsChannel.Queue!.Peek(10).Select(e => JsonDocument.Parse(e.Json).RootElement).ToArray();
+        Assert.Equal(new[]
+        {
+            "design progression status=complete progression=level_3 score=7",
+            "design progression status=start progression=level_4",
+        }, events.Select(e => string.Join(" ", e.EnumerateObject()
+            .Where(p => p.Name is not ("id" or "time"))
+            .Select(p => p.Name is "client" or "name" ? p.Value.ToString() : $"{p.Name}={p.Value}"))));
+    }
+
+    [Fact]
+    public void Reopened_on_the_same_folder_the_channel_keeps_its_queue_and_a_new_folder_gets_its_own()
+    {
+        Assert.True(AnalyticsChannel.Open());
+        var queue = AnalyticsChannel.Queue;
+        AnalyticsChannel.Enqueue("product", "first", Array.Empty<KeyValuePair<string, object?>>());
+
+        Assert.False(AnalyticsChannel.Open());
+        Assert.Same(queue, AnalyticsChannel.Queue);
+        Assert.Equal(1, AnalyticsChannel.Queue!.Count);
+
+        using var other = new Headless(_ => { });
+        Assert.True(AnalyticsChannel.Open());
+        Assert.Equal(Path.Combine(other.DataDir, AnalyticsChannel.QueueFileName), AnalyticsChannel.Queue!.FilePath);
+        Assert.Equal(0, AnalyticsChannel.Queue.Count);
+    }
 }

@@ -113,7 +113,9 @@ public sealed class AnalyticsUploaderTests : IDisposable
         Assert.Equal(new[] { status, status, status, 200 }, collector.Batches.Select(b => b.Status));
         Assert.All(collector.Batches, b => Assert.Equal(new[] { "id0", "id1" }, b.Events.Select(e => e.GetProperty("id").GetString())));
         Assert.Empty(elsewhere.Batches); // the redirect is not followed, so the key does not go there
-        Assert.Single(Log.Lines, l => l.StartsWith($"[events] analytics endpoint 'http://127.0.0.1:{_port}/events': {status} ", StringComparison.Ordinal));
+        // Logged once for the run of kept batches, not counted as a repeat either.
+        Log.FlushRepeats();
+        Assert.Single(Log.Lines, l => l.Contains($"analytics endpoint 'http://127.0.0.1:{_port}/events': {status} ", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -150,13 +152,13 @@ public sealed class AnalyticsUploaderTests : IDisposable
     }
 
     [Fact]
-    public void A_flush_retries_a_kept_batch_until_the_queue_is_empty_or_its_time_is_up()
+    public void A_flush_retries_a_kept_batch_after_each_backoff_until_the_queue_is_empty_or_its_time_is_up()
     {
         var collector = Own(new EventCollector(_port));
         collector.Answer(301, 301);
         var queue = QueueWith(0);
         var uploader = Own(new AnalyticsUploader(queue, new Uri(collector.Url),
-            Fast with { FlushInterval = TimeSpan.FromMinutes(10), FirstBackoff = TimeSpan.FromMinutes(10) }));
+            Fast with { FlushInterval = TimeSpan.FromMinutes(10) }));
         uploader.Start(null);
         Thread.Sleep(100);
         queue.Append("late", """{"id":"late","n":9}""");
@@ -210,6 +212,9 @@ public sealed class AnalyticsUploaderTests : IDisposable
     [InlineData("user:pw@host/x", "***@host/x")]
     [InlineData("not a url#secret", "not a url#***")]
     [InlineData("/events?token=1", "/events?***")]
+    [InlineData("?token=1@host", "?***")]
+    [InlineData("@host/x", "***@host/x")]
+    [InlineData("@", "***@")]
     [InlineData("", "")]
     public void An_endpoint_is_logged_without_credentials_or_query(string url, string shown)
     {
@@ -244,6 +249,22 @@ public sealed class AnalyticsUploaderTests : IDisposable
     }
 
     [Fact]
+    public void A_queue_found_over_its_cap_cuts_itself_down_to_its_newest_events_without_waiting_for_an_append()
+    {
+        QueueWith(2500).Dispose();
+        Log.ClearCaptured();
+
+        var queue = Own(AnalyticsQueue.Open(QueuePath, capacity: 5));
+        Assert.True(SpinWait.SpinUntil(() => queue.Count == 5, TimeSpan.FromSeconds(20)));
+        queue.Append("late", """{"id":"late","n":2500}""");
+
+        Assert.Equal(5, queue.Count);
+        Assert.Equal(new[] { 2496, 2497, 2498, 2499, 2500 }, Numbers(queue.Peek(10).Select(e => System.Text.Json.JsonDocument.Parse(e.Json).RootElement)));
+        Assert.Equal(1, Log.Count("holds 2500 events, over its cap of 5: dropping the oldest 2495 in the background"));
+        Assert.Equal(1, Log.Count("[events] queue full (5 events): dropped the oldest 1"));
+    }
+
+    [Fact]
     public void A_queue_file_that_is_not_a_database_is_left_alone_and_the_run_queues_in_memory()
     {
         File.WriteAllText(QueuePath, "this is not a database at all, but it is somebody's file");
@@ -269,5 +290,105 @@ public sealed class AnalyticsUploaderTests : IDisposable
 
         Assert.True(uploader.Flush(TimeSpan.FromSeconds(5)));
         Assert.Equal(new[] { 9 }, Numbers(collector.Accepted));
+    }
+
+    [Theory]
+    // The default pacing, written out: 2 s, doubling, at most 2 min.
+    [InlineData(0, 2)]
+    [InlineData(2, 4)]
+    [InlineData(4, 8)]
+    [InlineData(32, 64)]
+    [InlineData(64, 120)]
+    [InlineData(120, 120)]
+    public void The_backoff_starts_at_two_seconds_and_doubles_up_to_two_minutes(double previous, double next)
+    {
+        Assert.Equal(TimeSpan.FromSeconds(next), UploadTiming.Default.NextBackoff(TimeSpan.FromSeconds(previous)));
+    }
+
+    [Theory]
+    // ±20 % around the backoff; a longer Retry-After wins, up to the 2 min cap.
+    [InlineData(10, 0.0, null, 8)]
+    [InlineData(10, 0.5, null, 10)]
+    [InlineData(10, 1.0, null, 12)]
+    [InlineData(10, 0.0, 1, 8)]
+    [InlineData(10, 0.0, 30, 30)]
+    [InlineData(10, 1.0, 3600, 120)]
+    public void A_pause_is_the_backoff_spread_by_a_fifth_or_a_longer_retry_after(double backoff, double unit, int? retryAfter, double pause)
+    {
+        var asked = retryAfter is { } s ? TimeSpan.FromSeconds(s) : (TimeSpan?)null;
+        Assert.Equal(pause, UploadTiming.Default.Pause(TimeSpan.FromSeconds(backoff), unit, asked).TotalSeconds, 9);
+    }
+
+    [Theory]
+    [InlineData(300)] // not a success: 2xx only
+    [InlineData(503)]
+    [InlineData(429)]
+    public void A_failing_collector_is_asked_again_only_after_the_backoff(int status)
+    {
+        var collector = Own(new EventCollector(_port));
+        collector.Answer(Enumerable.Repeat(status, 100).ToArray());
+        var queue = QueueWith(2);
+        var uploader = Own(new AnalyticsUploader(queue, new Uri(collector.Url), Fast with { FirstBackoff = TimeSpan.FromSeconds(2) }));
+        uploader.Start(null);
+
+        Assert.True(collector.WaitFor(c => c.Batches.Length > 0));
+        Thread.Sleep(1000); // within the first pause (1.6 to 2.4 s): no second request
+        Assert.Single(collector.Batches);
+        Assert.Equal(2, queue.Count);
+        // The answer is what --analytics shows.
+        Assert.Matches($@"^last upload: {status} [A-Z][a-zA-Z ]+, \d s ago \(", AnalyticsReport.Describe(_dir, DateTime.UtcNow)[^1]);
+        Assert.True(collector.WaitFor(c => c.Batches.Length == 2));
+    }
+
+    [Fact]
+    public void A_flush_honours_the_backoff_and_the_endpoints_retry_after()
+    {
+        var collector = Own(new EventCollector(_port));
+        collector.Answer(Enumerable.Repeat(503, 100).ToArray());
+        var queue = QueueWith(1);
+        var timing = Fast with { FlushInterval = TimeSpan.FromMinutes(10), FirstBackoff = TimeSpan.FromSeconds(1), MaxBackoff = TimeSpan.FromSeconds(10) };
+        var uploader = Own(new AnalyticsUploader(queue, new Uri(collector.Url), timing));
+        uploader.Start(null);
+        Assert.True(collector.WaitFor(c => c.Batches.Length == 1));
+
+        // Pauses of about 1, 2 and 4 s: the flush's 3 s leave room for two more tries at most.
+        Assert.False(uploader.Flush(TimeSpan.FromSeconds(3)));
+        Assert.InRange(collector.Batches.Length, 2, 3);
+
+        // Asked to wait 5 s: a flush of 1 s sends nothing more.
+        collector.RetryAfterSeconds = 5;
+        int before = collector.Batches.Length;
+        Assert.True(collector.WaitFor(c => c.Batches.Length == before + 1, 20));
+        Assert.False(uploader.Flush(TimeSpan.FromSeconds(1)));
+        Assert.Equal(before + 1, collector.Batches.Length);
+    }
+
+    [Fact]
+    public void Two_games_on_one_folder_deliver_every_event_once_and_the_second_takes_over_when_the_first_goes()
+    {
+        var collector = Own(new EventCollector(_port));
+        var first = QueueWith(0);
+        var second = Own(AnalyticsQueue.Open(QueuePath));
+        var firstUploader = Upload(first);
+        first.Append("e0", """{"id":"e0","n":0}""");
+        Assert.True(collector.WaitFor(c => c.Accepted.Length == 1));
+        var secondUploader = Upload(second);
+        for (int i = 1; i < 300; i++)
+        {
+            (i % 2 == 0 ? first : second).Append("e" + i, $$"""{"id":"e{{i}}","n":{{i}}}""");
+            if (i % 50 == 0) Thread.Sleep(30);
+        }
+        Assert.True(collector.WaitFor(c => c.Accepted.Length >= 300));
+        Thread.Sleep(300);
+        Assert.Equal(Enumerable.Range(0, 300), Numbers(collector.Accepted).Order());
+        Assert.True(secondUploader.LeftToAnother);
+
+        // The one that sends goes (as a killed game's lock goes with it): the other sends from now on.
+        firstUploader.Dispose();
+        for (int i = 300; i < 310; i++) (i % 2 == 0 ? first : second).Append("e" + i, $$"""{"id":"e{{i}}","n":{{i}}}""");
+        Assert.True(collector.WaitFor(c => c.Accepted.Length >= 310));
+        Thread.Sleep(300);
+        Assert.Equal(Enumerable.Range(0, 310), Numbers(collector.Accepted).Order());
+        Assert.False(secondUploader.LeftToAnother);
     }
 }

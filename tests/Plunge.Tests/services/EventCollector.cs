@@ -27,6 +27,9 @@ public sealed class EventCollector : IDisposable
     /// <summary>When set, a request without this X-Api-Key is answered 401 (and uses none of the scripted answers).</summary>
     public string? RequiredKey { get; set; }
 
+    /// <summary>When set, every answer other than 200 carries this Retry-After, in seconds.</summary>
+    public int? RetryAfterSeconds { get; set; }
+
     /// <summary>Where a 3xx answer points: by default another origin that does not exist.</summary>
     public string RedirectTo { get; set; } = "http://collector.invalid/events";
 
@@ -83,6 +86,7 @@ public sealed class EventCollector : IDisposable
                 _batches.Add(new Batch(status, key, events));
             }
             context.Response.StatusCode = status;
+            if (status != 200 && RetryAfterSeconds is { } after) context.Response.Headers["Retry-After"] = after.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (status is >= 300 and < 400) context.Response.RedirectLocation = RedirectTo;
             context.Response.Close();
         }

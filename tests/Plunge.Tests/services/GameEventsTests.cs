@@ -17,6 +17,7 @@ public sealed class GameEventsTests : IDisposable
         AnalyticsChannel.Timing = new UploadTiming(TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(50),
             TimeSpan.FromMilliseconds(200), TimeSpan.FromSeconds(5));
         AnalyticsSettings.CommandLineUrl = _collector.Url;
+        Environment.SetEnvironmentVariable(AnalyticsSettings.KeyVariable, Key);
         GameOptions.Clock = FixedClock.At("2026-12-23 12:00");
     }
 
@@ -126,7 +127,6 @@ public sealed class GameEventsTests : IDisposable
     [Fact]
     public void The_key_goes_only_into_the_upload_header()
     {
-        Environment.SetEnvironmentVariable(AnalyticsSettings.KeyVariable, Key);
         Log.ClearCaptured();
         Init();
         GameEvents.TrackStartGame();
@@ -143,17 +143,26 @@ public sealed class GameEventsTests : IDisposable
     [InlineData(null, "[product] no API key set")]
     [InlineData("0123456789ABCDEF0123456789ABCDEF", "[product] the API key is not 32 lowercase hexadecimal digits")]
     [InlineData("0123456789abcdef", "[product] the API key is not 32 lowercase hexadecimal digits")]
-    public void A_missing_or_malformed_key_is_reported_once_and_never_sent(string? key, string line)
+    public void Without_a_valid_key_it_is_reported_once_and_the_events_stay_queued_unsent(string? key, string line)
     {
         Environment.SetEnvironmentVariable(AnalyticsSettings.KeyVariable, key);
         Log.ClearCaptured();
         Init();
         Init();
         GameEvents.TrackStartGame();
-        Delivered(2);
+        Thread.Sleep(300);
 
         Assert.Equal(1, Log.Count(line));
-        Assert.All(_collector.Batches, b => Assert.Null(b.ApiKey));
+        Assert.Equal(1, Log.Count("events stay queued until a run has"));
+        Assert.Empty(_collector.Batches);
+        Assert.Equal(2, AnalyticsChannel.Queue!.Count);
+        AnalyticsChannel.Close(TimeSpan.FromSeconds(1));
+
+        // A later run with the key sends them.
+        Environment.SetEnvironmentVariable(AnalyticsSettings.KeyVariable, Key);
+        Init();
+        Assert.Equal(new[] { "product game_start", "design start" }, Delivered(2).Select(e => string.Join(" ", Describe(e).Split(' ')[..2])));
+        Assert.All(_collector.Batches, b => Assert.Equal(Key, b.ApiKey));
     }
 
     [Fact]

@@ -7,7 +7,14 @@ public sealed class ServicesSceneTests : IDisposable
 {
     readonly string _dir = TempDir.Create();
 
-    public void Dispose() => TempDir.Delete(_dir);
+    // Without a key nothing is uploaded; the runs started here find this one in their environment.
+    public ServicesSceneTests() => Environment.SetEnvironmentVariable(Game.AnalyticsSettings.KeyVariable, "0123456789abcdef0123456789abcdef");
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable(Game.AnalyticsSettings.KeyVariable, null);
+        TempDir.Delete(_dir);
+    }
 
     [Theory]
     [InlineData("services")]

@@ -29,6 +29,21 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_write_ahead_log_stays_small_however_many_loads_write_to_the_store()
+    {
+        using var store = KeyValueStore.Open(StorePath);
+        // What 300 scene loads write: the load count and the moment.
+        for (int load = 1; load <= 300; load++)
+        {
+            store.SetInt("Session", load);
+            store.SetString("OpenSysTime", "-" + (8_584_000_000_000_000_000L + load));
+        }
+
+        Assert.InRange(new FileInfo(StorePath + "-wal").Length, 0, 256 * 1024);
+        Assert.Equal(300, store.GetInt("Session"));
+    }
+
+    [Fact]
     public void A_value_of_the_other_kind_reads_as_the_default_with_a_warning()
     {
         using var store = KeyValueStore.Open(StorePath);
