@@ -98,8 +98,12 @@ public sealed class BuildStampTests : IDisposable
     [Fact]
     public void A_tape_from_before_builds_named_their_commit_replays_without_a_word_about_it()
     {
-        string old = Path.Combine(Repo.Root, "tests", "Plunge.Tests", "tape", "tapes", "shape-growth.tape");
-        Assert.DoesNotContain("\"commit\"", File.ReadLines(old).First());
+        // A tape as builds wrote it before they named their commit: the header without the field.
+        var lines = File.ReadAllLines(Path.Combine(Repo.Root, "tests", "Plunge.Tests", "tape", "tapes", "shape-growth.tape"));
+        lines[0] = System.Text.RegularExpressions.Regex.Replace(lines[0], ",\"commit\":\"[0-9a-f]*\"", "");
+        Assert.DoesNotContain("\"commit\"", lines[0]);
+        string old = Path.Combine(_dir, "old.tape");
+        File.WriteAllLines(old, lines);
 
         var run = CommandLineTests.RunPlunge("--replay", old, "--data-dir", _dir);
 
