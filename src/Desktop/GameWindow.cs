@@ -23,7 +23,7 @@ sealed class GameWindow : IDisposable
     readonly Fonts _fonts;
     readonly UiRenderer _ui;
     readonly SceneRenderer _scene;
-    readonly PostProcessor _post;
+    readonly FrameRenderer _frame;
     readonly ScenePicker _picker;
     readonly DebugOverlay _overlay = new();
     readonly FrameTimes _times = new();
@@ -44,7 +44,7 @@ sealed class GameWindow : IDisposable
         _fonts = new Fonts(Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf"));
         _ui = new UiRenderer(_fonts);
         _scene = new SceneRenderer(_shaders, _meshes, _textures, _ui);
-        _post = new PostProcessor(_shaders, _textures);
+        _frame = new FrameRenderer(_scene, new PostProcessor(_shaders, _textures), _ui);
         _picker = new ScenePicker(catalog.Names, input);
         _runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
         _runtime.Graphics.Shadows = options.Shadows;
@@ -169,27 +169,7 @@ sealed class GameWindow : IDisposable
         finally { _renderTicks += Stopwatch.GetTimestamp() - start; }
     }
 
-    void RenderScene()
-    {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var view = new ViewSetup(_runtime, w, h);
-        _scene.Prepare(_runtime, view, _overlay.On);
-        _post.Begin(_runtime, w, h);
-        Sky(view.Background, w, h);
-        _scene.Draw(_runtime, view, _overlay.On);
-        _post.Finish(_runtime);
-        _ui.DrawScreen(_runtime.Ui.Items, h);
-    }
-
-    /// <summary>The camera's background colour as a soft vertical gradient, lighter towards the top.</summary>
-    static void Sky(Core.Color c, int w, int h)
-    {
-        Raylib.ClearBackground(Convert.ToColor(c));
-        var top = Core.Color.Lerp(c, Core.Color.white, 0.25f);
-        var bottom = new Core.Color(c.r * 0.85f, c.g * 0.85f, c.b * 0.85f, c.a);
-        Raylib.DrawRectangleGradientV(0, 0, w, h, Convert.ToColor(top), Convert.ToColor(bottom));
-        Rlgl.DrawRenderBatchActive();
-    }
+    void RenderScene() => _frame.Draw(_runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _overlay.On);
 
     static bool Screenshot(string path)
     {

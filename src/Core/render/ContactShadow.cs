@@ -13,4 +13,8 @@ public sealed class ContactShadow : Component
     /// <summary>In the node's space.</summary>
     public Vec3 Center;
     public float Radius = 0.5f;
+
+    protected internal override void OnRegister(Runtime runtime) => runtime.AddContactShadow(this);
+
+    protected internal override void OnUnregister(Runtime runtime) => runtime.RemoveContactShadow(this);
 }

@@ -49,10 +49,10 @@ static class NodePicker
             switch (comps[i])
             {
                 case Collider { Enabled: true, IsDestroyed: false } c:
-                    var shape = c.ComputeWorldShape();
-                    if (!ShapeRaycast.Cast(shape, origin, dir, out _, out _)) continue;
+                    if (!c.Raycast(origin, dir, out _)) continue;
                     hitColliders.Add(node);
-                    Offer(node, Volume(shape.Max - shape.Min), ref best);
+                    var (min, max) = c.Bounds;
+                    Offer(node, Volume(max - min), ref best);
                     break;
                 case MeshRenderer { Enabled: true, IsDestroyed: false, Mesh: { } mesh }:
                     if (MeshVolume(node, mesh, origin, dir) is { } volume) Offer(node, volume, ref best);

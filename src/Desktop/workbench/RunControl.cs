@@ -36,9 +36,7 @@ sealed class RunControl
             return true;
         }
         // Edits made while paused still show.
-        runtime.Ui.Layout();
-        try { render(); }
-        catch (Exception ex) { runtime.ReportError("rendering", ex); }
+        runtime.Redraw(render);
         return false;
     }
 }

@@ -18,6 +18,6 @@ public sealed class InstancedRing : Behaviour
             float y = 2.5f + 0.6f * MathF.Sin(i * 0.05f + t * 3f);
             _transforms[i] = Mat4.TRS(new Vec3(MathF.Cos(a) * 9f, y, 8f + MathF.Sin(a) * 5f), Quat.identity, Vec3.one * 0.18f);
         }
-        Runtime.Graphics.DrawInstances(Mesh.Shared(PrimitiveType.Sphere), _material, _transforms);
+        Runtime.Graphics.DrawInstances(Mesh.Shared(PrimitiveType.Sphere), _material, _transforms, DrawStyle.PointSprites);
     }
 }

@@ -33,7 +33,7 @@ public sealed class ParticlesJobified : Behaviour
         if (!particleData.particleMatrices.IsCreated) return;
         var job = new ParticleJob(particleData, vectorField!.field);
         ParallelFor.Run(job, particleData.particleMatrices.Length, InnerBatchSize);
-        Runtime.Graphics.DrawInstances(sphereMesh!, sphereMaterial!, particleData.particleMatrices.AsSpan());
+        Runtime.Graphics.DrawInstances(sphereMesh!, sphereMaterial!, particleData.particleMatrices.AsSpan(), DrawStyle.PointSprites);
     }
 
     protected override void OnDestroy()
