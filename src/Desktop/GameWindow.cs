@@ -137,16 +137,16 @@ sealed class GameWindow : IDisposable
             _keysTaken = true;
             return;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) _overlay.On = !_overlay.On;
-        if (Raylib.IsKeyPressed(KeyboardKey.M) && !_picker.IsOpen)
+        if (_input.IsKeyPressed(KeyboardKey.F1)) _overlay.On = !_overlay.On;
+        if (_input.IsKeyPressed(KeyboardKey.M) && !_picker.IsOpen)
         {
             GameSettings.Sound = !GameSettings.Sound;
             Log.Info(GameSettings.Sound ? "sound on (M)" : "sound muted (M)");
         }
-        bool loaded = Raylib.IsKeyPressed(KeyboardKey.F5);
+        bool loaded = _input.IsKeyPressed(KeyboardKey.F5);
         if (loaded) _runtime.ReloadScene();
         // Esc is the phone's back button: from any scene back to the title screen (the picker takes it when open).
-        if (!loaded && !_picker.IsOpen && Raylib.IsKeyPressed(KeyboardKey.Escape) &&
+        if (!loaded && !_picker.IsOpen && _input.IsKeyPressed(KeyboardKey.Escape) &&
             _runtime.SceneName != GameCatalog.DefaultScene && _runtime.Scenes.Contains(GameCatalog.DefaultScene))
         {
             _runtime.LoadScene(GameCatalog.DefaultScene);

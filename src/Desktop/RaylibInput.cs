@@ -43,7 +43,7 @@ sealed class RaylibInput : IInputSource
         }
     }
 
-    public bool KeyPressed(string key) => KeysBlocked?.Invoke() != true && Key(key) is { } k && Raylib.IsKeyPressed(k);
+    public bool KeyPressed(string key) => KeysBlocked?.Invoke() != true && Key(key) is { } k && _window.IsKeyPressed(k);
 
     KeyboardKey? Key(string name)
     {

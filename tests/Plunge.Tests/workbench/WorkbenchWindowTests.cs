@@ -1,7 +1,6 @@
 using Plunge.Tests.Window;
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Plunge.Core;
 using Plunge.Desktop;
 using Plunge.Game;
@@ -16,9 +15,6 @@ namespace Plunge.Tests.Workbench;
 /// </summary>
 public partial class WorkbenchWindowTests
 {
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
-
     /// <summary>Mouse and keys by frame; what the game showed is noted as the frames go.</summary>
     sealed class Script : IWindowInput
     {
@@ -122,31 +118,6 @@ public partial class WorkbenchWindowTests
         public bool IsKeyPressed(KeyboardKey key) => key == KeyboardKey.F2 && _frame == O + 139;
         public bool IsMousePressed(MouseButton button) => button == MouseButton.Left && _left && !_leftBefore;
         public int NextChar() => _chars.Count > 0 && _frame % 2 == 0 ? _chars.Dequeue() : 0;
-    }
-
-    /// <summary>A private X server for one in-process window run: DISPLAY names it until it is disposed.</summary>
-    sealed class PrivateDisplay : IDisposable
-    {
-        readonly XServer _x;
-        readonly string? _before = Environment.GetEnvironmentVariable("DISPLAY");
-
-        PrivateDisplay(XServer x)
-        {
-            _x = x;
-            Environment.SetEnvironmentVariable("DISPLAY", x.Display);
-            Assert.Equal(0, SetEnv("DISPLAY", x.Display, 1));
-            WorkbenchUi.ItemRects = new();
-        }
-
-        public static PrivateDisplay? Start() => XServer.Start() is { } x ? new PrivateDisplay(x) : null;
-
-        public void Dispose()
-        {
-            WorkbenchUi.ItemRects = null;
-            Environment.SetEnvironmentVariable("DISPLAY", _before);
-            SetEnv("DISPLAY", _before ?? "", 1);
-            _x.Dispose();
-        }
     }
 
     [SkippableFact]

@@ -3,7 +3,10 @@ using Raylib_cs;
 
 namespace Plunge.Desktop;
 
-/// <summary>The window's mouse and keys as the game's fingers and the workbench read them; a test may script them.</summary>
+/// <summary>
+/// Every mouse press and key the window reads: the game's fingers and button shortcuts, the window's own keys
+/// (F1 overlay, F2 workbench, M mute, F5 reload, Esc back), the scene picker and the workbench. A test scripts them.
+/// </summary>
 interface IWindowInput
 {
     /// <summary>Once a window frame, before anything reads.</summary>
