@@ -6,9 +6,9 @@ using Raylib_cs;
 namespace Plunge.Desktop;
 
 /// <summary>
-/// The window's loop: the window's own keys (M mutes), the workbench's input, one runtime frame (which reads
+/// The window's loop: the window's own keys (M mutes), the inspector's input, one runtime frame (which reads
 /// the fingers and the buttons' keys, then calls back to draw the scene, the image effects and the screen
-/// interface), then the overlay, the workbench and the scene picker. With --frames the frames are a fixed 1/60 s and
+/// interface), then the overlay, the inspector and the scene picker. With --frames the frames are a fixed 1/60 s and
 /// run as fast as they draw; otherwise real time at the runtime's target frame rate.
 /// </summary>
 sealed class GameWindow : IDisposable
@@ -28,7 +28,7 @@ sealed class GameWindow : IDisposable
     readonly DebugOverlay _overlay = new();
     readonly FrameTimes _times = new();
     readonly IWindowInput _input;
-    readonly Workbench _workbench;
+    readonly Inspector _inspector;
     readonly SoundPlayer _sound;
     readonly Action _render;
     readonly Action<string> _noteLoad;
@@ -48,20 +48,20 @@ sealed class GameWindow : IDisposable
         _picker = new ScenePicker(catalog.Names, input);
         _runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
         _runtime.Graphics.Shadows = options.Shadows;
-        _workbench = new Workbench(_runtime, input, options.Seed);
-        Log.AddSink(_workbench.LogLines);
+        _inspector = new Inspector(_runtime, input, options.Seed);
+        Log.AddSink(_inspector.LogLines);
         _runtime.Input.Source = options.RandomFingers
             ? new RandomFingers(options.Seed, _runtime)
             : new RaylibInput(input)
             {
-                Blocked = () => _picker.Captures || _workbench.CapturesMouse,
+                Blocked = () => _picker.Captures || _inspector.CapturesMouse,
                 KeysBlocked = () => _keysTaken,
             };
         _sound = new SoundPlayer(Path.Combine(assets, "sounds"));
         _runtime.Audio.Output = _sound.Play;
         GameSettings.Apply(_runtime);
         _render = Render;
-        _noteLoad = scene => _workbench.Tape.Recorder?.NoteLoad(scene);
+        _noteLoad = scene => _inspector.Tape.Recorder?.NoteLoad(scene);
     }
 
     public int Run(string scene)
@@ -72,9 +72,9 @@ sealed class GameWindow : IDisposable
         if (_options.Record is { } tape)
         {
             if (HeadlessRunner.OpenRecorder(tape, _runtime, _options, HeadlessRunner.FrameTime, store) is not { } recorder) return 2;
-            _workbench.Tape.Adopt(recorder, tape);
+            _inspector.Tape.Adopt(recorder, tape);
         }
-        if (_options.Workbench) _workbench.Open();
+        if (_options.Inspector) _inspector.Open();
         int? frames = _options.Frames;
         if (frames != null) Raylib.SetTargetFPS(0);
         int frame = 0;
@@ -87,20 +87,20 @@ sealed class GameWindow : IDisposable
             TakeScreenSize();
             _input.BeginFrame();
             float dt = frames != null ? HeadlessRunner.FrameTime : MathF.Min(Raylib.GetFrameTime(), MaxDelta);
-            if (_input.IsKeyPressed(KeyboardKey.F2) || _picker.TakeWorkbenchPress()) _workbench.Toggle();
-            _workbench.BeginFrame(dt);
+            if (_input.IsKeyPressed(KeyboardKey.F2) || _picker.TakeInspectorPress()) _inspector.Toggle();
+            _inspector.BeginFrame(dt);
             HandleKeys();
 
             Raylib.BeginDrawing();
             long start = Stopwatch.GetTimestamp();
             _renderTicks = 0;
-            _workbench.Tape.BeginFrame();
-            _workbench.Tape.Recorder?.Attach();
+            _inspector.Tape.BeginFrame();
+            _inspector.Tape.Recorder?.Attach();
             // A paused frame only draws: nothing ran, so nothing goes on the tape.
-            if (_workbench.Control.Frame(_runtime, dt, _render, _noteLoad)) _workbench.Tape.Recorder?.EndFrame(dt);
-            _workbench.Graph.Add(Ms(Stopwatch.GetTimestamp() - start - _renderTicks), Ms(_renderTicks));
+            if (_inspector.Control.Frame(_runtime, dt, _render, _noteLoad)) _inspector.Tape.Recorder?.EndFrame(dt);
+            _inspector.Graph.Add(Ms(Stopwatch.GetTimestamp() - start - _renderTicks), Ms(_renderTicks));
             _overlay.Draw(_runtime, _fonts, _times.Last, _scene.DrawCalls);
-            _workbench.Draw(_scene.DrawCalls);
+            _inspector.Draw(_scene.DrawCalls);
             frame++;
             bool done = frames != null && frame >= frames;
             // The saved picture leaves the picker out.
@@ -114,10 +114,10 @@ sealed class GameWindow : IDisposable
             last = now;
             if (done) break;
         }
-        _workbench.Tape.Stop();
+        _inspector.Tape.Stop();
         Console.Out.WriteLine(HeadlessRunner.SummaryLine(_runtime, frame));
         Console.Out.WriteLine(_times.Summary());
-        return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved && !_workbench.Tape.Failed ? 0 : 1);
+        return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved && !_inspector.Tape.Failed ? 0 : 1);
     }
 
     static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
@@ -132,7 +132,7 @@ sealed class GameWindow : IDisposable
     void HandleKeys()
     {
         // Typing into a panel is neither a shortcut nor a press on the scene's buttons.
-        if (_workbench.CapturesKeyboard)
+        if (_inspector.CapturesKeyboard)
         {
             _keysTaken = true;
             return;
@@ -157,7 +157,7 @@ sealed class GameWindow : IDisposable
             _runtime.LoadScene(next);
             loaded = true;
         }
-        if (loaded) _workbench.Tape.Recorder?.NoteLoad(_runtime.SceneName);
+        if (loaded) _inspector.Tape.Recorder?.NoteLoad(_runtime.SceneName);
         // A key the picker or a scene switch used is not also a press on the scene's buttons.
         _keysTaken = loaded || _picker.IsOpen;
     }
@@ -193,9 +193,9 @@ sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        _workbench.Dispose();
-        Log.RemoveSink(_workbench.LogLines);
-        _workbench.Tape.Recorder?.Dispose();
+        _inspector.Dispose();
+        Log.RemoveSink(_inspector.LogLines);
+        _inspector.Tape.Recorder?.Dispose();
         _runtime.Dispose();
         _sound.Dispose();
         _scene.Dispose();

@@ -5,7 +5,7 @@ namespace Plunge.Desktop;
 
 /// <summary>
 /// Every mouse press and key the window reads: the game's fingers and button shortcuts, the window's own keys
-/// (F1 overlay, F2 workbench, M mute, F5 reload, Esc back), the scene picker and the workbench. A test scripts them.
+/// (F1 overlay, F2 inspector, M mute, F5 reload, Esc back), the scene picker and the inspector. A test scripts them.
 /// </summary>
 interface IWindowInput
 {

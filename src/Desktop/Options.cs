@@ -35,7 +35,7 @@ public sealed class Options
     public bool Autoplay { get; private set; }
     public int Seed { get; private set; }
     public string? Screenshot { get; private set; }
-    public bool Workbench { get; private set; }
+    public bool Inspector { get; private set; }
     public string? DataDir { get; private set; }
     public string? AnalyticsUrl { get; private set; }
     public bool Analytics { get; private set; }
@@ -67,7 +67,7 @@ public sealed class Options
                 case "--list": o.List = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
-                case "--inspector": o.Workbench = true; break;
+                case "--inspector": o.Inspector = true; break;
                 case "--scene": o.Scene = Value(); if (o.Scene == null) error = "--scene needs a name"; break;
                 case "--screenshot": o.Screenshot = Value(); if (o.Screenshot == null) error = "--screenshot needs a path"; break;
                 case "--data-dir": o.DataDir = Value(); if (string.IsNullOrWhiteSpace(o.DataDir)) error = "--data-dir needs a folder"; break;
@@ -101,8 +101,8 @@ public sealed class Options
             if (error != null) break;
         }
         if (error == null && o.Headless && o.Screenshot != null) error = "--screenshot needs the window; it cannot go with --headless";
-        if (error == null && o.Headless && o.Workbench) error = "--inspector needs the window; it cannot go with --headless";
-        if (error == null && o.Replay != null && o.Workbench) error = "--inspector needs the window; it cannot go with --replay";
+        if (error == null && o.Headless && o.Inspector) error = "--inspector needs the window; it cannot go with --headless";
+        if (error == null && o.Replay != null && o.Inspector) error = "--inspector needs the window; it cannot go with --replay";
         if (error == null && o.RandomFingers && o.Autoplay) error = "--fingers random and --autoplay both play: choose one";
         if (error == null && o.Replay != null && (o.Scene != null || o.Frames != null || o.Autoplay || o.RandomFingers || o.Record != null || o.Screenshot != null || seeded))
             error = "--replay takes its scene, seed, frames and fingers from the tape";

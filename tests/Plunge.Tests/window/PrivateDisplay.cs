@@ -17,15 +17,15 @@ sealed partial class PrivateDisplay : IDisposable
         _x = x;
         Environment.SetEnvironmentVariable("DISPLAY", x.Display);
         Assert.Equal(0, SetEnv("DISPLAY", x.Display, 1));
-        // The workbench notes where it drew each item, for a script to aim at.
-        WorkbenchUi.ItemRects = new();
+        // The inspector notes where it drew each item, for a script to aim at.
+        InspectorUi.ItemRects = new();
     }
 
     public static PrivateDisplay? Start() => XServer.Start() is { } x ? new PrivateDisplay(x) : null;
 
     public void Dispose()
     {
-        WorkbenchUi.ItemRects = null;
+        InspectorUi.ItemRects = null;
         Environment.SetEnvironmentVariable("DISPLAY", _before);
         SetEnv("DISPLAY", _before ?? "", 1);
         _x.Dispose();

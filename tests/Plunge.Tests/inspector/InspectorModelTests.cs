@@ -1,10 +1,10 @@
 using Plunge.Core;
 using Plunge.Desktop;
 
-namespace Plunge.Tests.Workbench;
+namespace Plunge.Tests.Inspector;
 
 /// <summary>The runtime panel's pause and step, the view's pick, the tree's search and the log panel's lines, headless.</summary>
-public class WorkbenchModelTests
+public class InspectorModelTests
 {
     [Fact]
     public void Paused_the_scene_is_drawn_but_not_played_and_a_step_plays_exactly_one_frame()
@@ -53,15 +53,15 @@ public class WorkbenchModelTests
     }
 
     [Fact]
-    public void Closing_the_workbench_lets_a_paused_game_play_on()
+    public void Closing_the_inspector_lets_a_paused_game_play_on()
     {
         using var h = new Headless("aquarium");
-        using var workbench = new Plunge.Desktop.Workbench(h.Runtime, RaylibWindowInput.Instance, seed: 0);
-        workbench.Control.Paused = true;
+        using var inspector = new Plunge.Desktop.Inspector(h.Runtime, RaylibWindowInput.Instance, seed: 0);
+        inspector.Control.Paused = true;
         int frames = h.Runtime.Time.FrameCount;
 
-        workbench.Close();
-        workbench.Control.Frame(h.Runtime, Headless.FrameTime, () => { });
+        inspector.Close();
+        inspector.Control.Frame(h.Runtime, Headless.FrameTime, () => { });
 
         Assert.Equal(frames + 1, h.Runtime.Time.FrameCount);
     }

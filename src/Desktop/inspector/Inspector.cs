@@ -4,17 +4,17 @@ using Plunge.Core;
 namespace Plunge.Desktop;
 
 /// <summary>
-/// The live workbench of the window (F2, `--inspector`): its selection, run control, frame graph and log, which need no
+/// The live inspector of the window (F2, `--inspector`): its selection, run control, frame graph and log, which need no
 /// window, and the ImGui panels, made the first time it opens. Without cimgui it logs why and stays closed.
 /// </summary>
-sealed class Workbench : IDisposable
+sealed class Inspector : IDisposable
 {
     readonly IWindowInput _input;
-    WorkbenchUi? _ui;
+    InspectorUi? _ui;
     bool _unavailable, _frameOpen;
     SceneNode? _selected;
 
-    public Workbench(Runtime runtime, IWindowInput input, int seed)
+    public Inspector(Runtime runtime, IWindowInput input, int seed)
     {
         Runtime = runtime;
         _input = input;
@@ -76,13 +76,13 @@ sealed class Workbench : IDisposable
         IsOpen = _ui != null;
     }
 
-    // Kept apart so the ImGui types are only loaded once the workbench is opened.
+    // Kept apart so the ImGui types are only loaded once the inspector is opened.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    WorkbenchUi? CreateUi()
+    InspectorUi? CreateUi()
     {
         try
         {
-            var ui = new WorkbenchUi(this);
+            var ui = new InspectorUi(this);
             Log.Info("[inspector] open (F2 closes it)");
             return ui;
         }

@@ -5,10 +5,10 @@ using Plunge.Desktop;
 using Plunge.Game;
 using Raylib_cs;
 
-namespace Plunge.Tests.Workbench;
+namespace Plunge.Tests.Inspector;
 
 /// <summary>The runtime panel's tape buttons in a real window: stop the tape a --record run began, record another, stop it.</summary>
-public partial class WorkbenchWindowTests
+public partial class InspectorWindowTests
 {
     /// <summary>Clicks Stop, Record, taps the game, clicks Stop, and notes which button each step found.</summary>
     sealed class TapeScript : IWindowInput
@@ -28,8 +28,8 @@ public partial class WorkbenchWindowTests
         public void BeginFrame()
         {
             _frame++;
-            _drawn = new(WorkbenchUi.ItemRects!);
-            WorkbenchUi.ItemRects!.Clear();
+            _drawn = new(InspectorUi.ItemRects!);
+            InspectorUi.ItemRects!.Clear();
             switch (_frame)
             {
                 case 5: StopAtStart = _drawn.ContainsKey("Stop") && !_drawn.ContainsKey("Record"); Aim("Stop"); break;

@@ -6,11 +6,11 @@ using Plunge.Core;
 namespace Plunge.Desktop;
 
 /// <summary>
-/// The workbench's ImGui panels: scene tree, node, components, runtime and log, and the selected node's
-/// highlight in the view. Only made once the workbench opens; every ImGui call of the game is here or in
+/// The inspector's ImGui panels: scene tree, node, components, runtime and log, and the selected node's
+/// highlight in the view. Only made once the inspector opens; every ImGui call of the game is here or in
 /// <see cref="ImGuiBackend"/>.
 /// </summary>
-sealed unsafe class WorkbenchUi : IDisposable
+sealed unsafe class InspectorUi : IDisposable
 {
     static readonly string[] LevelNames = Enum.GetNames<LogLevel>();
     static readonly Vector4 WarningColor = new(1f, 0.8f, 0.3f, 1f), ErrorColor = new(1f, 0.45f, 0.4f, 1f);
@@ -19,7 +19,7 @@ sealed unsafe class WorkbenchUi : IDisposable
     /// <summary>Where labelled items were drawn last, by label; set by a test that drives the panels with scripted input.</summary>
     internal static Dictionary<string, (Vector2 Min, Vector2 Max)>? ItemRects;
 
-    readonly Workbench _workbench;
+    readonly Inspector _inspector;
     readonly ImGuiBackend _backend = new();
     readonly HashSet<SceneNode> _shown = new();
     readonly HashSet<SceneNode> _revealPath = new();
@@ -30,16 +30,16 @@ sealed unsafe class WorkbenchUi : IDisposable
     int _logLevel, _shownLevel = -1;
     long _logVersion = -1;
 
-    public WorkbenchUi(Workbench workbench)
+    public InspectorUi(Inspector inspector)
     {
-        _workbench = workbench;
-        _seedText = "seed " + workbench.Seed;
+        _inspector = inspector;
+        _seedText = "seed " + inspector.Seed;
     }
 
     public bool WantsMouse => _backend.WantsMouse;
     public bool WantsKeyboard => _backend.WantsKeyboard;
 
-    Runtime Runtime => _workbench.Runtime;
+    Runtime Runtime => _inspector.Runtime;
     float S => _backend.Scale;
 
     public void BeginFrame(IWindowInput input, float delta) => _backend.NewFrame(input, delta);
@@ -75,14 +75,14 @@ sealed unsafe class WorkbenchUi : IDisposable
         Vector2 m = ImGui.GetMousePos();
         var picked = NodePicker.Pick(Runtime, new Vec2(m.X, Runtime.ScreenHeight - m.Y));
         if (picked == null) return;
-        _workbench.Selected = picked;
-        _workbench.RevealSelection = true;
+        _inspector.Selected = picked;
+        _inspector.RevealSelection = true;
     }
 
     /// <summary>The selected node's axes and the bounds of its colliders, drawn over the view.</summary>
     void HighlightSelection()
     {
-        if (_workbench.Selected is not { } node || !node.ActiveInHierarchy) return;
+        if (_inspector.Selected is not { } node || !node.ActiveInHierarchy) return;
         var draw = ImGui.GetBackgroundDrawList();
         // An interface node is marked where the screen shows it.
         if (Runtime.Ui.ScreenCenter(node) is { } ui)
@@ -142,18 +142,18 @@ sealed unsafe class WorkbenchUi : IDisposable
             var roots = Runtime.Roots;
             SceneSearch.Mark(roots, _search, _shown);
             // A node picked in the view is shown even when the search would hide it.
-            if (_workbench.RevealSelection && _workbench.Selected is { } picked && !_shown.Contains(picked))
+            if (_inspector.RevealSelection && _inspector.Selected is { } picked && !_shown.Contains(picked))
             {
                 _search = "";
                 SceneSearch.Mark(roots, _search, _shown);
             }
             _revealPath.Clear();
-            if (_workbench.RevealSelection)
-                for (var n = _workbench.Selected?.Parent; n != null; n = n.Parent) _revealPath.Add(n);
+            if (_inspector.RevealSelection)
+                for (var n = _inspector.Selected?.Parent; n != null; n = n.Parent) _revealPath.Add(n);
             if (ImGui.BeginChild("tree"))
                 for (int i = 0; i < roots.Count; i++) TreeNode(roots[i]);
             ImGui.EndChild();
-            _workbench.RevealSelection = false;
+            _inspector.RevealSelection = false;
         }
         ImGui.End();
     }
@@ -167,7 +167,7 @@ sealed unsafe class WorkbenchUi : IDisposable
         ImGui.SameLine();
         var flags = ImGuiTreeNodeFlags.OpenOnArrow | ImGuiTreeNodeFlags.SpanAvailWidth;
         if (node.ChildCount == 0) flags |= ImGuiTreeNodeFlags.Leaf;
-        bool selected = node == _workbench.Selected;
+        bool selected = node == _inspector.Selected;
         if (selected) flags |= ImGuiTreeNodeFlags.Selected;
         if (_search.Length > 0 || _revealPath.Contains(node)) ImGui.SetNextItemOpen(true);
         bool dim = !node.ActiveInHierarchy;
@@ -175,8 +175,8 @@ sealed unsafe class WorkbenchUi : IDisposable
         bool open = ImGui.TreeNodeEx(node.Name, flags);
         if (dim) ImGui.PopStyleColor();
         Note(node.Name);
-        if (ImGui.IsItemClicked() && !ImGui.IsItemToggledOpen()) _workbench.Selected = node;
-        if (selected && _workbench.RevealSelection) ImGui.SetScrollHereY();
+        if (ImGui.IsItemClicked() && !ImGui.IsItemToggledOpen()) _inspector.Selected = node;
+        if (selected && _inspector.RevealSelection) ImGui.SetScrollHereY();
         if (open)
         {
             var children = node.Children;
@@ -193,7 +193,7 @@ sealed unsafe class WorkbenchUi : IDisposable
         Place(272, 56, 264, 560, S);
         if (ImGui.Begin("Node"))
         {
-            if (_workbench.Selected is { } node) NodePanel(node);
+            if (_inspector.Selected is { } node) NodePanel(node);
             else
             {
                 ImGui.PushStyleColor(ImGuiCol.Text, ImGui.GetStyle().Colors[(int)ImGuiCol.TextDisabled]);
@@ -344,8 +344,8 @@ sealed unsafe class WorkbenchUi : IDisposable
         ImGui.PushID(m.Name);
         if (ImGui.SmallButton(node.Name))
         {
-            _workbench.Selected = node;
-            _workbench.RevealSelection = true;
+            _inspector.Selected = node;
+            _inspector.RevealSelection = true;
         }
         ImGui.PopID();
     }
@@ -360,7 +360,7 @@ sealed unsafe class WorkbenchUi : IDisposable
         Place(4, 340, 262, 330, S);
         if (ImGui.Begin("Runtime"))
         {
-            var control = _workbench.Control;
+            var control = _inspector.Control;
             bool paused = control.Paused;
             if (ImGui.Checkbox("pause", ref paused)) control.Paused = paused;
             Note("pause");
@@ -378,7 +378,7 @@ sealed unsafe class WorkbenchUi : IDisposable
             ImGui.SetNextItemWidth(ImGui.GetContentRegionAvail().X * 0.5f);
             if (ImGui.DragFloat("time scale", ref scale, 0.01f, 0f, 4f)) Runtime.Time.TimeScale = scale;
             Note("time scale");
-            var tape = _workbench.Tape;
+            var tape = _inspector.Tape;
             if (tape.Recorder == null)
             {
                 if (ImGui.Button("Record")) tape.Record();
@@ -395,7 +395,7 @@ sealed unsafe class WorkbenchUi : IDisposable
             ImGui.SameLine();
             ImGui.TextDisabled(_seedText);
 
-            var graph = _workbench.Graph;
+            var graph = _inspector.Graph;
             float peak = graph.Peak;
             var size = new Vector2(ImGui.GetContentRegionAvail().X, 46f * S);
             ImGui.PlotLines("##update", ref graph.UpdateMs[0], FrameGraph.Length, graph.Offset, "update (CPU ms)", 0f, peak, size);
@@ -459,7 +459,7 @@ sealed unsafe class WorkbenchUi : IDisposable
     /// <summary>Copies and filters the log again only when a line came or the filter changed.</summary>
     void RefreshLog()
     {
-        var buffer = _workbench.LogLines;
+        var buffer = _inspector.LogLines;
         if (buffer.Version == _logVersion && _logLevel == _shownLevel && _logSearch == _shownSearch) return;
         _logVersion = buffer.Version;
         _shownLevel = _logLevel;

@@ -72,7 +72,7 @@ sealed class WatchedMember
         return false;
     }
 
-    /// <summary>A member the workbench can show, or null for one of a type it does not know.</summary>
+    /// <summary>A member the inspector can show, or null for one of a type it does not know.</summary>
     public static WatchedMember? Create(MemberInfo member, bool readOnly)
     {
         Type type;

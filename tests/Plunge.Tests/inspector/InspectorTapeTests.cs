@@ -2,10 +2,10 @@ using Plunge.Core;
 using Plunge.Desktop;
 using Plunge.Game;
 
-namespace Plunge.Tests.Workbench;
+namespace Plunge.Tests.Inspector;
 
 /// <summary>The runtime panel's Record and Stop without a window, run the way the window runs its frames.</summary>
-public class WorkbenchTapeTests
+public class InspectorTapeTests
 {
     static bool Frame(Runtime runtime, RunControl control, TapeControl tape)
     {

@@ -4,7 +4,7 @@ using Plunge.Core;
 namespace Plunge.Desktop;
 
 /// <summary>
-/// The members of a component type the workbench shows: public fields and properties (tunables and their
+/// The members of a component type the inspector shows: public fields and properties (tunables and their
 /// side-effecting properties) editable, private state with a leading underscore read-only. Built once per
 /// type and kept.
 /// </summary>

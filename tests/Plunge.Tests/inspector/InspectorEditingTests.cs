@@ -2,10 +2,10 @@ using Plunge.Core;
 using Plunge.Desktop;
 using Plunge.Game;
 
-namespace Plunge.Tests.Workbench;
+namespace Plunge.Tests.Inspector;
 
-/// <summary>The workbench's editing model on real scenes, without a window: what a write changes in the game.</summary>
-public class WorkbenchEditingTests
+/// <summary>The inspector's editing model on real scenes, without a window: what a write changes in the game.</summary>
+public class InspectorEditingTests
 {
     static WatchedMember Member(object component, string name) =>
         WatchedType.Of(component.GetType()).Find(name) ?? throw new Xunit.Sdk.XunitException($"{component.GetType().Name} shows no '{name}'");

@@ -6,14 +6,14 @@ using Plunge.Desktop;
 using Plunge.Game;
 using Raylib_cs;
 
-namespace Plunge.Tests.Workbench;
+namespace Plunge.Tests.Inspector;
 
 /// <summary>
-/// The workbench in a real window on a private X server, driven by scripted mouse and keys the way a
+/// The inspector in a real window on a private X server, driven by scripted mouse and keys the way a
 /// person would: open it from the scene picker, search the tree, pick a node, type a new Speed into its field, tap the game, then
 /// right-click an object in the view and close it with F2.
 /// </summary>
-public partial class WorkbenchWindowTests
+public partial class InspectorWindowTests
 {
     /// <summary>Mouse and keys by frame; what the game showed is noted as the frames go.</summary>
     sealed class Script : IWindowInput
@@ -51,12 +51,12 @@ public partial class WorkbenchWindowTests
         {
             _frame++;
             _leftBefore = _left;
-            _drawn = new(WorkbenchUi.ItemRects!);
-            WorkbenchUi.ItemRects!.Clear();
+            _drawn = new(InspectorUi.ItemRects!);
+            InspectorUi.ItemRects!.Clear();
             var leader = Runtime.Current?.Find("Leader")?.GetComponent<GameFish>();
             switch (_frame)
             {
-                // The scene picker's button, then its workbench row under the scene names.
+                // The scene picker's button, then its inspector row under the scene names.
                 case 3: _mouse = new Vector2(Raylib.GetScreenWidth() - 28f, 28f); break;
                 case 4: _left = true; break;
                 case 5: _left = false; break;
@@ -114,7 +114,7 @@ public partial class WorkbenchWindowTests
         public bool IsKeyDown(KeyboardKey key) =>
             (key == KeyboardKey.LeftControl && _ctrl) || (key == KeyboardKey.Enter && _enter) ||
             (key == KeyboardKey.A && _a) || (key == KeyboardKey.C && _c);
-        // F2 closes the workbench near the end.
+        // F2 closes the inspector near the end.
         public bool IsKeyPressed(KeyboardKey key) => key == KeyboardKey.F2 && _frame == O + 139;
         public bool IsMousePressed(MouseButton button) => button == MouseButton.Left && _left && !_leftBefore;
         public int NextChar() => _chars.Count > 0 && _frame % 2 == 0 ? _chars.Dequeue() : 0;
@@ -129,7 +129,7 @@ public partial class WorkbenchWindowTests
         try
         {
             var script = new Script();
-            string png = Path.Combine(dir, "workbench.png");
+            string png = Path.Combine(dir, "inspector.png");
             var options = Options.Parse(new[] { "--scene", "aquarium", "--frames", "152", "--screenshot", png, "--data-dir", dir }, out string? error);
             Assert.Null(error);
 

@@ -1,13 +1,13 @@
 using Plunge.Tests.Window;
 using System.Diagnostics;
 
-namespace Plunge.Tests.Workbench;
+namespace Plunge.Tests.Inspector;
 
-/// <summary>The executable copied without Dear ImGui's native library: it plays, and asking for the workbench is one log line.</summary>
-public class WorkbenchWithoutNativeTests
+/// <summary>The executable copied without Dear ImGui's native library: it plays, and asking for the inspector is one log line.</summary>
+public class InspectorWithoutNativeTests
 {
     [SkippableFact]
-    public void Without_cimgui_the_game_runs_headless_and_windowed_and_the_workbench_says_why_it_stays_closed()
+    public void Without_cimgui_the_game_runs_headless_and_windowed_and_the_inspector_says_why_it_stays_closed()
     {
         using var x = XServer.Start();
         Skip.If(x == null, XServer.MissingReason);

@@ -2,10 +2,10 @@ using Plunge.Tests.Window;
 using System.Diagnostics;
 using Raylib_cs;
 
-namespace Plunge.Tests.Workbench;
+namespace Plunge.Tests.Inspector;
 
 /// <summary>With --inspector the saved picture has the panels over the game; without it, the game alone.</summary>
-public class WorkbenchScreenshotTests
+public class InspectorScreenshotTests
 {
     [SkippableFact]
     public void The_panels_cover_the_game_where_they_stand_and_leave_the_rest_as_it_was()

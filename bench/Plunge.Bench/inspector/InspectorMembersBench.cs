@@ -7,10 +7,10 @@ namespace Plunge.Bench;
 
 /// <summary>
 /// What the open component panels read each frame: every member of every component of the aquarium's
-/// creatures, through the workbench's cached accessors. Allocated bytes should read 0.
+/// creatures, through the inspector's cached accessors. Allocated bytes should read 0.
 /// </summary>
 [MemoryDiagnoser]
-public class WorkbenchMembersBench
+public class InspectorMembersBench
 {
     Runtime _runtime = null!;
     readonly List<Component> _components = new();
@@ -18,7 +18,7 @@ public class WorkbenchMembersBench
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime(GameCatalog.Create(), dataDir: Path.Combine(Path.GetTempPath(), "plunge-bench-workbench"));
+        _runtime = new Runtime(GameCatalog.Create(), dataDir: Path.Combine(Path.GetTempPath(), "plunge-bench-inspector"));
         _runtime.LoadScene("aquarium");
         _runtime.Frame(1f / 60f);
         var creatures = new List<GameCreature>();
