@@ -48,67 +48,43 @@ public sealed class RenderStressScene : ISceneBuilder
         var sign = r.CreateNode("Sign");
         sign.Position = new Vec3(0f, 4.2f, 8f);
         sign.LocalScale = Vec3.one * 0.02f;
-        var worldCanvas = sign.AddComponent<Canvas>();
-        worldCanvas.WorldSpace = true;
+        sign.AddComponent<Canvas>().WorldSpace = true;
         sign.AddComponent<RectTransform>().SizeDelta = new Vec2(500f, 120f);
-        sign.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.4f);
-        var signText = r.CreateNode("Text", sign).AddComponent<Label>();
-        signText.Text = "World text";
-        signText.FontSize = 80f;
+        SceneKit.Image(sign, new Color(0f, 0f, 0f, 0.4f));
+        SceneKit.Label(SceneKit.Stretch(sign, "Text"), "World text", 80f, Color.white);
 
         BuildScreen(r);
     }
 
     static void BuildScreen(Runtime r)
     {
-        var canvas = r.CreateNode("Canvas");
-        canvas.AddComponent<Canvas>();
-        var title = r.CreateNode("Title", canvas);
-        title.AddComponent<RectTransform>().Place(new Vec2(0.5f, 1f), new Vec2(500f, 70f), new Vec2(0f, -20f));
-        var tl = title.AddComponent<Label>();
-        tl.Text = "LEVEL 12";
-        tl.FontSize = 56f;
+        var canvas = SceneKit.ScreenCanvas(r);
+        SceneKit.Label(SceneKit.Ui(canvas, "Title", new Vec2(0.5f, 1f), new Vec2(500f, 70f), new Vec2(0f, -20f)), "LEVEL 12", 56f, Color.white);
 
-        var bar = r.CreateNode("Bar", canvas);
-        bar.AddComponent<RectTransform>().Place(new Vec2(0.5f, 1f), new Vec2(400f, 24f), new Vec2(0f, -100f));
-        bar.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.35f);
-        var fill = r.CreateNode("Fill", bar).AddComponent<Image>();
-        fill.Color = Color.FromHex("FFB400");
+        var bar = SceneKit.Ui(canvas, "Bar", new Vec2(0.5f, 1f), new Vec2(400f, 24f), new Vec2(0f, -100f));
+        SceneKit.Image(bar, new Color(0f, 0f, 0f, 0.35f));
+        var fill = SceneKit.Image(SceneKit.Stretch(bar, "Fill"), Color.FromHex("FFB400"));
         fill.Fill = ImageFill.Horizontal;
         fill.FillAmount = 0.65f;
 
         const string line = "The quick brown fox jumps over the lazy dog 0123456789";
         int lines = RenderStressScene.GlyphTarget / line.Length + 1;
-        var body = r.CreateNode("Body", canvas);
+        var body = SceneKit.Node(canvas, "Body", Vec3.zero);
         body.AddComponent<RectTransform>().Stretch(new Vec2(0f, 0.12f), new Vec2(1f, 0.83f), margin: 16f);
         for (int i = 0; i < lines; i++)
         {
-            var n = r.CreateNode($"Line {i}", body);
+            var n = SceneKit.Node(body, $"Line {i}", Vec3.zero);
             n.AddComponent<RectTransform>().Stretch(new Vec2(0f, 1f - (i + 1f) / lines), new Vec2(1f, 1f - (float)i / lines));
-            var l = n.AddComponent<Label>();
-            l.Text = line;
-            l.FontSize = 16f;
-            l.Alignment = TextAlignment.MiddleLeft;
-            l.Color = new Color(1f, 1f, 1f, 0.9f);
+            SceneKit.Label(n, line, 16f, new Color(1f, 1f, 1f, 0.9f), TextAlignment.MiddleLeft);
         }
 
-        var button = r.CreateNode("Start", canvas);
-        button.AddComponent<RectTransform>().Place(new Vec2(0.5f, 0f), new Vec2(260f, 80f), new Vec2(0f, 30f));
-        var img = button.AddComponent<Image>();
-        img.Shape = ImageShape.Rounded;
-        img.CornerRadius = 24f;
-        img.Color = Color.FromHex("FF5A5F");
+        var button = SceneKit.Ui(canvas, "Start", new Vec2(0.5f, 0f), new Vec2(260f, 80f), new Vec2(0f, 30f));
+        SceneKit.Image(button, Color.FromHex("FF5A5F"), ImageShape.Rounded, 24f).RaycastTarget = true;
         var b = button.AddComponent<Button>();
         b.Shortcut = "Space";
-        var text = r.CreateNode("Text", button).AddComponent<Label>();
-        text.Text = "START";
-        text.FontSize = 40f;
+        SceneKit.Label(SceneKit.Stretch(button, "Text"), "START", 40f, Color.white);
         b.OnClick.AddListener(() => fill.FillAmount = fill.FillAmount >= 1f ? 0f : fill.FillAmount + 0.1f);
 
-        var dot = r.CreateNode("Handle", canvas);
-        dot.AddComponent<RectTransform>().Place(new Vec2(1f, 0f), new Vec2(70f, 70f), new Vec2(-20f, 30f));
-        var disc = dot.AddComponent<Image>();
-        disc.Shape = ImageShape.Ellipse;
-        disc.Color = Color.FromHex("8AC926");
+        SceneKit.Image(SceneKit.Ui(canvas, "Handle", new Vec2(1f, 0f), new Vec2(70f, 70f), new Vec2(-20f, 30f)), Color.FromHex("8AC926"), ImageShape.Ellipse);
     }
 }

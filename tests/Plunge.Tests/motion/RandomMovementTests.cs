@@ -1,6 +1,6 @@
 using Plunge.Core;
 
-namespace Plunge.Tests.Misc;
+namespace Plunge.Tests.Motion;
 
 public sealed class RandomMovementTests
 {

@@ -1,7 +1,7 @@
 using Plunge.Core;
 using Plunge.Game;
 
-namespace Plunge.Tests.Misc;
+namespace Plunge.Tests.Geometry;
 
 public sealed class PlaneRayExampleTests
 {
