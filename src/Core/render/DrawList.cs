@@ -4,8 +4,8 @@ namespace Plunge.Core;
 
 /// <summary>
 /// What the window draws this frame, assembled by the runtime from its registries just before the render step:
-/// every enabled mesh renderer, contact shadow, particle effect and line on an active node, the light, the
-/// instanced batches and the interface's items. The window only reads it; it holds until the next assembly.
+/// every enabled mesh renderer, contact shadow, particle effect, line and image effect on an active node, the
+/// light, the post-process stack, the instanced batches and the interface's items. The window only reads it; it holds until the next assembly.
 /// The lists keep their storage from frame to frame, so assembling allocates nothing once a scene has warmed up.
 /// </summary>
 public sealed class DrawList
@@ -20,6 +20,7 @@ public sealed class DrawList
     readonly List<ShadowBall> _shadowBalls = new();
     readonly List<ParticleEffect> _particles = new();
     readonly List<LineRenderer> _lines = new();
+    readonly List<ImageEffect> _imageEffects = new();
     readonly Graphics _graphics;
     readonly UiSystem _ui;
 
@@ -42,6 +43,12 @@ public sealed class DrawList
 
     public ReadOnlySpan<LineRenderer> Lines => CollectionsMarshal.AsSpan(_lines);
 
+    /// <summary>In the order they run, each over the picture the one before left.</summary>
+    public ReadOnlySpan<ImageEffect> ImageEffects => CollectionsMarshal.AsSpan(_imageEffects);
+
+    /// <summary>The first enabled stack, or none.</summary>
+    public PostProcessStack? PostStack { get; private set; }
+
     /// <summary>What components asked for with <see cref="Graphics.DrawInstances"/> this frame.</summary>
     public IReadOnlyList<InstancedBatch> InstancedBatches => _graphics.InstancedBatches;
 
@@ -51,7 +58,7 @@ public sealed class DrawList
     public IReadOnlyList<UiItem> InterfaceItems => _ui.Items;
 
     internal void Assemble(List<MeshRenderer> renderers, List<Light> lights, List<ContactShadow> shadows,
-        List<ParticleEffect> particles, List<LineRenderer> lines)
+        List<ParticleEffect> particles, List<LineRenderer> lines, List<ImageEffect> imageEffects, List<PostProcessStack> stacks)
     {
         _meshes.Clear();
         for (int i = 0; i < renderers.Count; i++)
@@ -78,6 +85,12 @@ public sealed class DrawList
         _lines.Clear();
         for (int i = 0; i < lines.Count; i++)
             if (lines[i].IsActiveAndEnabled) _lines.Add(lines[i]);
+        _imageEffects.Clear();
+        for (int i = 0; i < imageEffects.Count; i++)
+            if (imageEffects[i].IsActiveAndEnabled) _imageEffects.Add(imageEffects[i]);
+        PostStack = null;
+        for (int i = 0; i < stacks.Count && PostStack == null; i++)
+            if (stacks[i].IsActiveAndEnabled) PostStack = stacks[i];
     }
 
     internal void Clear()
@@ -86,6 +99,8 @@ public sealed class DrawList
         _shadowBalls.Clear();
         _particles.Clear();
         _lines.Clear();
+        _imageEffects.Clear();
         Light = null;
+        PostStack = null;
     }
 }

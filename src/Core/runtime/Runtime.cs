@@ -90,6 +90,8 @@ public sealed class Runtime : IDisposable
     readonly List<ContactShadow> _contactShadows = new();
     readonly List<ParticleEffect> _particleEffects = new();
     readonly List<LineRenderer> _lineRenderers = new();
+    readonly List<ImageEffect> _imageEffects = new();
+    readonly List<PostProcessStack> _postStacks = new();
 
     /// <summary>Screen size in pixels (the window's, or the portrait reference size headless).</summary>
     public int ScreenWidth { get; set; } = 540;
@@ -314,7 +316,7 @@ public sealed class Runtime : IDisposable
     void Render(Action? render)
     {
         if (render == null) return;
-        DrawList.Assemble(_meshRenderers, _lights, _contactShadows, _particleEffects, _lineRenderers);
+        DrawList.Assemble(_meshRenderers, _lights, _contactShadows, _particleEffects, _lineRenderers, _imageEffects, _postStacks);
         try { render(); }
         catch (Exception ex) { ReportError("rendering", ex); }
     }
@@ -441,6 +443,10 @@ public sealed class Runtime : IDisposable
     internal void RemoveParticleEffect(ParticleEffect p) => _particleEffects.Remove(p);
     internal void AddLineRenderer(LineRenderer l) => _lineRenderers.Add(l);
     internal void RemoveLineRenderer(LineRenderer l) => _lineRenderers.Remove(l);
+    internal void AddImageEffect(ImageEffect e) => _imageEffects.Add(e);
+    internal void RemoveImageEffect(ImageEffect e) => _imageEffects.Remove(e);
+    internal void AddPostProcessStack(PostProcessStack s) => _postStacks.Add(s);
+    internal void RemovePostProcessStack(PostProcessStack s) => _postStacks.Remove(s);
 
     void Awake(Behaviour b)
     {

@@ -68,6 +68,30 @@ public class DrawListTests
         Assert.Equal(7f, balls[7].Center.x);
     }
 
+    sealed class Copy : ImageEffect
+    {
+        public override void OnRenderImage(RenderImage source, RenderImage destination) => Runtime.Graphics.Blit(source, destination);
+    }
+
+    [Fact]
+    public void Image_effects_run_in_the_order_they_joined_and_the_first_enabled_stack_applies()
+    {
+        Copy? first = null, second = null;
+        PostProcessStack? stack = null;
+        using var h = new Headless(r =>
+        {
+            var camera = r.CreateNode("Camera");
+            first = camera.AddComponent<Copy>();
+            r.CreateNode("Off").AddComponent<Copy>().Enabled = false;
+            second = r.CreateNode("Lens").AddComponent<Copy>();
+            r.CreateNode("Hidden stack").AddComponent<PostProcessStack>().Node.SetActive(false);
+            stack = r.CreateNode("Stack").AddComponent<PostProcessStack>();
+        });
+        Render(h);
+        Assert.Equal([first!, second!], h.Runtime.DrawList.ImageEffects.ToArray());
+        Assert.Same(stack, h.Runtime.DrawList.PostStack);
+    }
+
     [Fact]
     public void A_destroyed_or_disabled_particle_effect_leaves_the_list()
     {
