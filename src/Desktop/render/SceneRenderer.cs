@@ -37,6 +37,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Vector4[] _blobs = new Vector4[ContactShadow.MaxPerFrame];
     int _blobCount;
     bool _drawBlobs;
+    ShadowQuality _shadowQuality;
     int _frame;
     float _time;
     Light? _light;
@@ -75,12 +76,9 @@ sealed unsafe class SceneRenderer : IDisposable
         _blobCount = 0;
         foreach (ref readonly var ball in list.ShadowBalls)
             _blobs[_blobCount++] = new Vector4(ball.Center.x, ball.Center.y, ball.Center.z, ball.Radius);
-        var quality = _light is { Shadows: true } && runtime.Graphics.ShadowsOn ? runtime.Graphics.Shadows : ShadowQuality.Off;
-        _drawBlobs = quality == ShadowQuality.Low && _blobCount > 0;
-        _shadowQuality = quality;
+        _shadowQuality = _light is { Shadows: true } && runtime.Graphics.ShadowsOn ? runtime.Graphics.Shadows : ShadowQuality.Off;
+        _drawBlobs = _shadowQuality == ShadowQuality.Low && _blobCount > 0;
     }
-
-    ShadowQuality _shadowQuality;
 
     /// <summary>The shadow pass: the opaque casters into the shadow map, before anything is drawn to the frame's target.</summary>
     public void DrawShadowMap(in ViewSetup view)
