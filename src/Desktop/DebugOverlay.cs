@@ -23,7 +23,7 @@ sealed class DebugOverlay
         Raylib.DrawRectangle(0, 0, 300, h, new Raylib_cs.Color(0, 0, 0, 150));
         int y = 8;
         _sb.Clear().Append(runtime.SceneName).Append("  ").Append(MathF.Round(frameMs, 1)).Append(" ms  draws ")
-            .Append(drawCalls).Append("  errors ").Append(runtime.ErrorCount);
+            .Append(drawCalls).Append("  errors ").Append(runtime.ErrorCount).Append("  slow ").Append(runtime.Time.SlowFrameCount);
         Write(font, 8, ref y, new Raylib_cs.Color(255, 220, 120, 255));
         var roots = runtime.Roots;
         for (int i = 0; i < roots.Count && y < h - Line; i++) Tree(font, roots[i], 0, ref y, h);

@@ -6,9 +6,9 @@ using Raylib_cs;
 namespace Plunge.Desktop;
 
 /// <summary>
-/// The window's loop: the window's own keys (M mutes), the workbench's input, one runtime frame (which reads
+/// The window's loop: the window's own keys (M mutes), the inspector's input, one runtime frame (which reads
 /// the fingers and the buttons' keys, then calls back to draw the scene, the image effects and the screen
-/// interface), then the overlay, the workbench and the scene picker. With --frames the frames are a fixed 1/60 s and
+/// interface), then the overlay, the inspector and the scene picker. With --frames the frames are a fixed 1/60 s and
 /// run as fast as they draw; otherwise real time at the runtime's target frame rate.
 /// </summary>
 sealed class GameWindow : IDisposable
@@ -23,12 +23,12 @@ sealed class GameWindow : IDisposable
     readonly Fonts _fonts;
     readonly UiRenderer _ui;
     readonly SceneRenderer _scene;
-    readonly PostProcessor _post;
+    readonly FrameRenderer _frame;
     readonly ScenePicker _picker;
     readonly DebugOverlay _overlay = new();
     readonly FrameTimes _times = new();
     readonly IWindowInput _input;
-    readonly Workbench _workbench;
+    readonly Inspector _inspector;
     readonly SoundPlayer _sound;
     readonly Action _render;
     readonly Action<string> _noteLoad;
@@ -44,24 +44,24 @@ sealed class GameWindow : IDisposable
         _fonts = new Fonts(Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf"));
         _ui = new UiRenderer(_fonts);
         _scene = new SceneRenderer(_shaders, _meshes, _textures, _ui);
-        _post = new PostProcessor(_shaders, _textures);
+        _frame = new FrameRenderer(_scene, new PostProcessor(_shaders, _textures), _ui);
         _picker = new ScenePicker(catalog.Names, input, options.Dev);
         _runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
         _runtime.Graphics.Shadows = options.Shadows;
-        _workbench = new Workbench(_runtime, input, options.Seed);
-        Log.AddSink(_workbench.LogLines);
+        _inspector = new Inspector(_runtime, input, options.Seed);
+        Log.AddSink(_inspector.LogLines);
         _runtime.Input.Source = options.RandomFingers
             ? new RandomFingers(options.Seed, _runtime)
             : new RaylibInput(input)
             {
-                Blocked = () => _picker.Captures || _workbench.CapturesMouse,
+                Blocked = () => _picker.Captures || _inspector.CapturesMouse,
                 KeysBlocked = () => _keysTaken,
             };
         _sound = new SoundPlayer(Path.Combine(assets, "sounds"), Path.Combine(assets, "music"));
         _runtime.Audio.Output = _sound.Play;
         GameSettings.Apply(_runtime);
         _render = Render;
-        _noteLoad = scene => _workbench.Tape.Recorder?.NoteLoad(scene);
+        _noteLoad = scene => _inspector.Tape.Recorder?.NoteLoad(scene);
     }
 
     public int Run(string scene)
@@ -72,9 +72,9 @@ sealed class GameWindow : IDisposable
         if (_options.Record is { } tape)
         {
             if (HeadlessRunner.OpenRecorder(tape, _runtime, _options, HeadlessRunner.FrameTime, store) is not { } recorder) return 2;
-            _workbench.Tape.Adopt(recorder, tape);
+            _inspector.Tape.Adopt(recorder, tape);
         }
-        if (_options.Workbench) _workbench.Open();
+        if (_options.Inspector) _inspector.Open();
         int? frames = _options.Frames;
         if (frames != null) Raylib.SetTargetFPS(0);
         int frame = 0;
@@ -87,21 +87,21 @@ sealed class GameWindow : IDisposable
             TakeScreenSize();
             _input.BeginFrame();
             float dt = frames != null ? HeadlessRunner.FrameTime : MathF.Min(Raylib.GetFrameTime(), MaxDelta);
-            if (_input.IsKeyPressed(KeyboardKey.F2) || _picker.TakeWorkbenchPress()) _workbench.Toggle();
-            _workbench.BeginFrame(dt);
+            if (_input.IsKeyPressed(KeyboardKey.F2) || _picker.TakeInspectorPress()) _inspector.Toggle();
+            _inspector.BeginFrame(dt);
             HandleKeys();
 
             Raylib.BeginDrawing();
             long start = Stopwatch.GetTimestamp();
             _renderTicks = 0;
-            _workbench.Tape.BeginFrame();
-            _workbench.Tape.Recorder?.Attach();
+            _inspector.Tape.BeginFrame();
+            _inspector.Tape.Recorder?.Attach();
             // A paused frame only draws: nothing ran, so nothing goes on the tape.
-            if (_workbench.Control.Frame(_runtime, dt, _render, _noteLoad)) _workbench.Tape.Recorder?.EndFrame(dt);
+            if (_inspector.Control.Frame(_runtime, dt, _render, _noteLoad)) _inspector.Tape.Recorder?.EndFrame(dt);
             _sound.Stream(_runtime.Audio);
-            _workbench.Graph.Add(Ms(Stopwatch.GetTimestamp() - start - _renderTicks), Ms(_renderTicks));
+            _inspector.Graph.Add(Ms(Stopwatch.GetTimestamp() - start - _renderTicks), Ms(_renderTicks));
             _overlay.Draw(_runtime, _fonts, _times.Last, _scene.DrawCalls);
-            _workbench.Draw(_scene.DrawCalls);
+            _inspector.Draw(_scene.DrawCalls);
             frame++;
             bool done = frames != null && frame >= frames;
             // The saved picture leaves the picker out.
@@ -115,10 +115,10 @@ sealed class GameWindow : IDisposable
             last = now;
             if (done) break;
         }
-        _workbench.Tape.Stop();
+        _inspector.Tape.Stop();
         Console.Out.WriteLine(HeadlessRunner.SummaryLine(_runtime, frame));
         Console.Out.WriteLine(_times.Summary());
-        return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved && !_workbench.Tape.Failed ? 0 : 1);
+        return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved && !_inspector.Tape.Failed ? 0 : 1);
     }
 
     static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
@@ -133,22 +133,22 @@ sealed class GameWindow : IDisposable
     void HandleKeys()
     {
         // Typing into a panel is neither a shortcut nor a press on the scene's buttons.
-        if (_workbench.CapturesKeyboard)
+        if (_inspector.CapturesKeyboard)
         {
             _keysTaken = true;
             return;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) _overlay.On = !_overlay.On;
-        if (Raylib.IsKeyPressed(KeyboardKey.M) && !_picker.IsOpen)
+        if (_input.IsKeyPressed(KeyboardKey.F1)) _overlay.On = !_overlay.On;
+        if (_input.IsKeyPressed(KeyboardKey.M) && !_picker.IsOpen)
         {
             GameSettings.Sound = !GameSettings.Sound;
             Log.Info(GameSettings.Sound ? "sound on (M)" : "sound muted (M)");
         }
-        bool loaded = Raylib.IsKeyPressed(KeyboardKey.F5);
+        bool loaded = _input.IsKeyPressed(KeyboardKey.F5);
         if (loaded) _runtime.ReloadScene();
         // Esc is the phone's back button: from any scene back to the title screen (the picker takes it when open,
         // a level's pause button when it shows).
-        if (!loaded && !_picker.IsOpen && Raylib.IsKeyPressed(KeyboardKey.Escape) && !_runtime.Ui.HasShortcut("Escape") &&
+        if (!loaded && !_picker.IsOpen && _input.IsKeyPressed(KeyboardKey.Escape) && !_runtime.Ui.HasShortcut("Escape") &&
             _runtime.SceneName != GameCatalog.DefaultScene && _runtime.Scenes.Contains(GameCatalog.DefaultScene))
         {
             _runtime.LoadScene(GameCatalog.DefaultScene);
@@ -159,7 +159,7 @@ sealed class GameWindow : IDisposable
             _runtime.LoadScene(next);
             loaded = true;
         }
-        if (loaded) _workbench.Tape.Recorder?.NoteLoad(_runtime.SceneName);
+        if (loaded) _inspector.Tape.Recorder?.NoteLoad(_runtime.SceneName);
         // A key the picker or a scene switch used is not also a press on the scene's buttons.
         _keysTaken = loaded || _picker.IsOpen;
     }
@@ -171,27 +171,7 @@ sealed class GameWindow : IDisposable
         finally { _renderTicks += Stopwatch.GetTimestamp() - start; }
     }
 
-    void RenderScene()
-    {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var view = new ViewSetup(_runtime, w, h);
-        _scene.Prepare(_runtime, view, _overlay.On);
-        _post.Begin(_runtime, w, h);
-        Sky(view.Background, w, h);
-        _scene.Draw(_runtime, view, _overlay.On);
-        _post.Finish(_runtime);
-        _ui.DrawScreen(_runtime.Ui.Items, h);
-    }
-
-    /// <summary>The camera's background colour as a soft vertical gradient, lighter towards the top.</summary>
-    static void Sky(Core.Color c, int w, int h)
-    {
-        Raylib.ClearBackground(Convert.ToColor(c));
-        var top = Core.Color.Lerp(c, Core.Color.white, 0.25f);
-        var bottom = new Core.Color(c.r * 0.85f, c.g * 0.85f, c.b * 0.85f, c.a);
-        Raylib.DrawRectangleGradientV(0, 0, w, h, Convert.ToColor(top), Convert.ToColor(bottom));
-        Rlgl.DrawRenderBatchActive();
-    }
+    void RenderScene() => _frame.Draw(_runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _overlay.On);
 
     static bool Screenshot(string path)
     {
@@ -215,9 +195,9 @@ sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        _workbench.Dispose();
-        Log.RemoveSink(_workbench.LogLines);
-        _workbench.Tape.Recorder?.Dispose();
+        _inspector.Dispose();
+        Log.RemoveSink(_inspector.LogLines);
+        _inspector.Tape.Recorder?.Dispose();
         _runtime.Dispose();
         _sound.Dispose();
         _scene.Dispose();

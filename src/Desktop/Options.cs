@@ -42,7 +42,7 @@ public sealed class Options
     public bool Autoplay { get; private set; }
     public int Seed { get; private set; }
     public string? Screenshot { get; private set; }
-    public bool Workbench { get; private set; }
+    public bool Inspector { get; private set; }
     public string? DataDir { get; private set; }
     public string? AnalyticsUrl { get; private set; }
     public bool Analytics { get; private set; }
@@ -98,7 +98,7 @@ public sealed class Options
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--env": o.Env = true; break;
-                case "--inspector": o.Workbench = true; break;
+                case "--inspector": o.Inspector = true; break;
                 case "--scene": o.Scene = Value(); if (string.IsNullOrEmpty(o.Scene)) error = "--scene needs a name"; break;
                 case "--screenshot": o.Screenshot = Value(); if (string.IsNullOrWhiteSpace(o.Screenshot)) error = "--screenshot needs a path"; break;
                 case "--data-dir": o.DataDir = Value(); if (string.IsNullOrWhiteSpace(o.DataDir)) error = "--data-dir needs a folder"; break;
@@ -140,8 +140,8 @@ public sealed class Options
         }
         if (error == null && o.Headless && o.Screenshot != null) error = "--screenshot needs the window; it cannot go with --headless";
         if (error == null && o.Seconds != null && !o.Headless) error = "--seconds is for headless runs: it needs --headless";
-        if (error == null && o.Headless && o.Workbench) error = "--inspector needs the window; it cannot go with --headless";
-        if (error == null && o.Replay != null && o.Workbench) error = "--inspector needs the window; it cannot go with --replay";
+        if (error == null && o.Headless && o.Inspector) error = "--inspector needs the window; it cannot go with --headless";
+        if (error == null && o.Replay != null && o.Inspector) error = "--inspector needs the window; it cannot go with --replay";
         if (error == null && o.RandomFingers && o.Autoplay) error = "--fingers random and --autoplay both play: choose one";
         if (error == null && o.Env && (!o.Headless || o.LearnerPort == null)) error = "--env needs --headless and --learner-port N";
         if (error == null && o.Env && (o.Scene != null || o.Frames != null || o.Seconds != null || o.Autoplay || o.RandomFingers || o.Replay != null || seeded))

@@ -14,7 +14,7 @@ sealed class RaylibInput : IInputSource
 
     public RaylibInput(IWindowInput window) { _window = window; }
 
-    /// <summary>While true (the scene picker is open or holds the press, the workbench has the mouse) the game sees no fingers.</summary>
+    /// <summary>While true (the scene picker is open or holds the press, the inspector has the mouse) the game sees no fingers.</summary>
     public Func<bool>? Blocked;
 
     /// <summary>While true (the window used this frame's keys itself) the game sees no key presses.</summary>
@@ -43,7 +43,7 @@ sealed class RaylibInput : IInputSource
         }
     }
 
-    public bool KeyPressed(string key) => KeysBlocked?.Invoke() != true && Key(key) is { } k && Raylib.IsKeyPressed(k);
+    public bool KeyPressed(string key) => KeysBlocked?.Invoke() != true && Key(key) is { } k && _window.IsKeyPressed(k);
 
     KeyboardKey? Key(string name)
     {

@@ -6,7 +6,7 @@ namespace Plunge.Desktop;
 /// <summary>
 /// The scene menu: Tab (or the button in the top-right corner) opens it; click a name or use the arrows
 /// and Enter; Esc closes it. Page Up / Page Down switch to the previous / next scene directly. The row under
-/// the names opens the workbench.
+/// the names opens the inspector.
 /// </summary>
 sealed class ScenePicker
 {
@@ -16,7 +16,7 @@ sealed class ScenePicker
     readonly IWindowInput _input;
     readonly Utf8Text _text = new();
     int _cursor;
-    bool _workbenchPressed;
+    bool _inspectorPressed;
 
     /// <summary>The corner button is the developer's (--dev); without it Tab alone opens the menu.</summary>
     readonly bool _button;
@@ -30,11 +30,11 @@ sealed class ScenePicker
 
     public bool IsOpen { get; private set; }
 
-    /// <summary>Whether the workbench row was clicked since the last call.</summary>
-    public bool TakeWorkbenchPress()
+    /// <summary>Whether the inspector row was clicked since the last call.</summary>
+    public bool TakeInspectorPress()
     {
-        bool pressed = _workbenchPressed;
-        _workbenchPressed = false;
+        bool pressed = _inspectorPressed;
+        _inspectorPressed = false;
         return pressed;
     }
 
@@ -75,7 +75,7 @@ sealed class ScenePicker
             int row = RowAt(_input.MousePosition);
             if (row == _names.Length)
             {
-                _workbenchPressed = true;
+                _inspectorPressed = true;
                 IsOpen = false;
             }
             else if (row >= 0) chosen = _names[row];

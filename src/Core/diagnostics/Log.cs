@@ -109,7 +109,8 @@ public static partial class Log
         }
     }
 
-    internal static string Stamp(LogLevel level, string text) =>
+    /// <summary>A line as a stamped sink writes it: the UTC time, the level, then the text.</summary>
+    public static string Stamp(LogLevel level, string text) =>
         DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) + level switch
         {
             LogLevel.Warning => " warning ",

@@ -230,6 +230,18 @@ public sealed class ParticleEffect : Behaviour, IReusable
         _particles = grown;
     }
 
+    protected internal override void OnRegister(Runtime runtime)
+    {
+        base.OnRegister(runtime);
+        runtime.AddParticleEffect(this);
+    }
+
+    protected internal override void OnUnregister(Runtime runtime)
+    {
+        base.OnUnregister(runtime);
+        runtime.RemoveParticleEffect(this);
+    }
+
     protected internal override Component CloneShallow()
     {
         var copy = (ParticleEffect)base.CloneShallow();

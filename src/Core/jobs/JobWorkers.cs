@@ -7,7 +7,7 @@ namespace Plunge.Core;
 /// for the next one, so a run every frame finds it awake; then it sleeps until it is handed another.
 /// A hand-over may replace an item the worker has not yet taken: callers never depend on a worker.
 /// </summary>
-static class JobWorkers
+public static class JobWorkers
 {
     // A little over a frame at 60 fps: a job run every frame finds its workers awake. Waking a sleeping
     // thread took 70–230 µs here, longer than the whole job.
@@ -17,7 +17,7 @@ static class JobWorkers
     /// How long a worker spins for the next item before it sleeps. The window sets none: without a GPU the
     /// renderer's threads need every core, and a spinning worker costs a frame more than a late one costs the job.
     /// </summary>
-    internal static TimeSpan Spin
+    public static TimeSpan Spin
     {
         get => Stopwatch.GetElapsedTime(0, Volatile.Read(ref _spinTicks));
         set => Volatile.Write(ref _spinTicks, (long)(value.TotalSeconds * Stopwatch.Frequency));
@@ -27,7 +27,7 @@ static class JobWorkers
     static readonly object _gate = new();
 
     /// <summary>Hands <paramref name="item"/> to up to <paramref name="count"/> workers; returns how many of them were awake.</summary>
-    public static int Wake(IThreadPoolWorkItem item, int count)
+    internal static int Wake(IThreadPoolWorkItem item, int count)
     {
         count = Math.Min(count, _workers.Length);
         int awake = 0;

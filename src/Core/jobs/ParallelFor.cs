@@ -1,6 +1,6 @@
 namespace Plunge.Core;
 
-/// <summary>Runs a job over an index range on the thread pool in batches and returns once every index is done.</summary>
+/// <summary>Runs a job over an index range in batches on the calling thread and the <see cref="JobWorkers"/>, and returns once every index is done.</summary>
 public static class ParallelFor
 {
     /// <summary>

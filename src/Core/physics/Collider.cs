@@ -29,6 +29,13 @@ public abstract class Collider : Component
 
     internal abstract WorldShape ComputeWorldShape();
 
+    /// <summary>
+    /// Where a ray first enters the shape as it stands now, whatever its layer or trigger flag (a ray that starts
+    /// inside does not hit). <paramref name="direction"/> is a unit vector.
+    /// </summary>
+    public bool Raycast(Vec3 origin, Vec3 direction, out float distance) =>
+        ShapeRaycast.Cast(ComputeWorldShape(), origin, direction, out distance, out _);
+
     /// <summary>Takes a refusal of a bad shape value to the log, leaving the value as it was.</summary>
     private protected bool Refuse(string what, float value)
     {

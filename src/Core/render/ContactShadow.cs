@@ -14,4 +14,8 @@ public sealed class ContactShadow : Component
     public Vec3 Center;
     [Range(0, 1000)]
     public float Radius = 0.5f;
+
+    protected internal override void OnRegister(Runtime runtime) => runtime.AddContactShadow(this);
+
+    protected internal override void OnUnregister(Runtime runtime) => runtime.RemoveContactShadow(this);
 }

@@ -13,7 +13,6 @@ public sealed class Graphics
     readonly List<BlitCommand> _blits = new();
     Mat4[] _matrices = new Mat4[MaxInstancesPerCall];
     int _matrixCount;
-    bool _warnedTooMany;
 
     internal Graphics() { }
 
@@ -32,42 +31,28 @@ public sealed class Graphics
 
     public IReadOnlyList<BlitCommand> Blits => _blits;
 
-    /// <summary>Draws <paramref name="mesh"/> once per transform this frame; more than 1023 transforms are refused.</summary>
-    public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Mat4> matrices)
+    /// <summary>
+    /// Draws <paramref name="mesh"/> once per transform this frame, any number of them, in draws of at most 1023,
+    /// the way <paramref name="style"/> says.
+    /// </summary>
+    public void DrawInstances(Mesh mesh, Material material, ReadOnlySpan<Mat4> matrices, DrawStyle style = DrawStyle.Mesh)
     {
-        if (!CanDraw(mesh, material, "DrawMeshInstanced")) return;
-        if (matrices.Length > MaxInstancesPerCall)
+        if (mesh == null || material == null)
         {
-            if (!_warnedTooMany)
-                Log.Warning($"DrawMeshInstanced takes at most {MaxInstancesPerCall} transforms, not {matrices.Length}; nothing drawn");
-            _warnedTooMany = true;
+            Log.Warning("DrawInstances needs a mesh and a material; nothing drawn");
             return;
         }
-        Record(mesh, material, matrices);
-    }
-
-    /// <summary>Draws <paramref name="mesh"/> once per transform this frame, any number of them, in draws of at most 1023.</summary>
-    public void DrawInstances(Mesh mesh, Material material, ReadOnlySpan<Mat4> matrices)
-    {
-        if (!CanDraw(mesh, material, "DrawInstances")) return;
         for (int start = 0; start < matrices.Length; start += MaxInstancesPerCall)
-            Record(mesh, material, matrices.Slice(start, Math.Min(MaxInstancesPerCall, matrices.Length - start)));
+            Record(mesh, material, matrices.Slice(start, Math.Min(MaxInstancesPerCall, matrices.Length - start)), style);
     }
 
-    static bool CanDraw(Mesh mesh, Material material, string call)
-    {
-        if (mesh != null && material != null) return true;
-        Log.Warning($"{call} needs a mesh and a material; nothing drawn");
-        return false;
-    }
-
-    void Record(Mesh mesh, Material material, ReadOnlySpan<Mat4> matrices)
+    void Record(Mesh mesh, Material material, ReadOnlySpan<Mat4> matrices, DrawStyle style)
     {
         if (matrices.Length == 0) return;
         int needed = _matrixCount + matrices.Length;
         if (needed > _matrices.Length) Array.Resize(ref _matrices, Math.Max(needed, _matrices.Length * 2));
         matrices.CopyTo(_matrices.AsSpan(_matrixCount));
-        _batches.Add(new InstancedBatch(mesh, material, _matrixCount, matrices.Length));
+        _batches.Add(new InstancedBatch(mesh, material, _matrixCount, matrices.Length, style));
         _matrixCount = needed;
     }
 

@@ -7,12 +7,14 @@ public readonly struct InstancedBatch
     public readonly Material Material;
     public readonly int Start;
     public readonly int Count;
+    public readonly DrawStyle Style;
 
-    public InstancedBatch(Mesh mesh, Material material, int start, int count)
+    public InstancedBatch(Mesh mesh, Material material, int start, int count, DrawStyle style = DrawStyle.Mesh)
     {
         Mesh = mesh;
         Material = material;
         Start = start;
         Count = count;
+        Style = style;
     }
 }

@@ -7,4 +7,8 @@ public sealed class Light : Component
 
     /// <summary>Whether the meshes it lights cast shadows (drawn as <see cref="Graphics.Shadows"/> says).</summary>
     public bool Shadows;
+
+    protected internal override void OnRegister(Runtime runtime) => runtime.AddLight(this);
+
+    protected internal override void OnUnregister(Runtime runtime) => runtime.RemoveLight(this);
 }

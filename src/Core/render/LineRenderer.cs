@@ -16,4 +16,8 @@ public sealed class LineRenderer : Component
     public void Clear() => _positions.Clear();
 
     public void Add(Vec3 position) => _positions.Add(position);
+
+    protected internal override void OnRegister(Runtime runtime) => runtime.AddLineRenderer(this);
+
+    protected internal override void OnUnregister(Runtime runtime) => runtime.RemoveLineRenderer(this);
 }

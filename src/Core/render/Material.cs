@@ -97,9 +97,10 @@ public sealed class Material
     public bool HasProperty(string name) => name != null &&
         (_floats.ContainsKey(name) || _ints.ContainsKey(name) || _colors.ContainsKey(name) || _textures.ContainsKey(name));
 
-    internal Dictionary<string, float> Floats => _floats;
-    internal Dictionary<string, int> Ints => _ints;
-    internal Dictionary<string, Color> Colors => _colors;
+    /// <summary>Every float, int and colour set, by name: the renderer sets the shader's uniform of each name.</summary>
+    public MaterialValues<float> Floats => new(_floats);
+    public MaterialValues<int> Ints => new(_ints);
+    public MaterialValues<Color> Colors => new(_colors);
     internal Dictionary<string, Texture?> Textures => _textures;
 
     bool Valid(string name)

@@ -8,6 +8,7 @@ namespace Plunge.Core;
 public sealed class Mesh
 {
     static readonly Dictionary<PrimitiveType, Mesh> _shared = new();
+    static readonly Dictionary<PrimitiveType, Mesh> _coarse = new();
 
     public Mesh(Vec3[] vertices, int[] triangles, Vec3[]? normals = null, Vec2[]? uv = null, string name = "Mesh")
     {
@@ -101,6 +102,25 @@ public sealed class Mesh
         lock (_shared)
         {
             if (!_shared.TryGetValue(type, out var mesh)) _shared[type] = mesh = Create(type);
+            return mesh;
+        }
+    }
+
+    /// <summary>
+    /// The shared sphere, capsule or cylinder at low detail, the same size: the renderer draws it for shapes small
+    /// on screen and for instanced draws, so the vertex work stays bearable without a GPU. Other shapes have none:
+    /// their shared mesh is returned.
+    /// </summary>
+    public static Mesh SharedCoarse(PrimitiveType type)
+    {
+        if (type is not (PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder)) return Shared(type);
+        lock (_shared)
+        {
+            if (_coarse.TryGetValue(type, out var mesh)) return mesh;
+            var b = new MeshBuilder();
+            if (type == PrimitiveType.Cylinder) b.Cylinder(0.5f, 2f, 8);
+            else b.Capsule(0.5f, type == PrimitiveType.Capsule ? 1f : 0f, 10, 6);
+            _coarse[type] = mesh = b.Build(type + " (coarse)");
             return mesh;
         }
     }

@@ -17,4 +17,8 @@ public sealed class MeshRenderer : Component
         r.Material = new Material(Material.LitShader, color);
         return r;
     }
+
+    protected internal override void OnRegister(Runtime runtime) => runtime.AddMeshRenderer(this);
+
+    protected internal override void OnUnregister(Runtime runtime) => runtime.RemoveMeshRenderer(this);
 }

@@ -10,4 +10,8 @@ public sealed class PostProcessStack : Component
     public float VignetteIntensity { get; set; } = 0.45f;
 
     public Color VignetteColor { get; set; } = Color.black;
+
+    protected internal override void OnRegister(Runtime runtime) => runtime.AddPostProcessStack(this);
+
+    protected internal override void OnUnregister(Runtime runtime) => runtime.RemovePostProcessStack(this);
 }

@@ -36,9 +36,19 @@ public sealed class Clock
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>
+    /// This frame owed more fixed steps than a frame runs (8, 0.16 s at the default step): the rest was dropped,
+    /// so game time fell behind real time (a stall, or a machine too slow for the scene). Set for that frame only.
+    /// </summary>
+    public bool IsRunningSlowly { get; private set; }
+
+    /// <summary>Frames that ran slowly since the runtime started.</summary>
+    public int SlowFrameCount { get; private set; }
+
     internal void BeginFrame(float unscaledDelta)
     {
         UnscaledDeltaTime = unscaledDelta;
+        IsRunningSlowly = false;
         ScaledFrameDelta = unscaledDelta * _timeScale;
         _time += ScaledFrameDelta;
         _unscaledTime += unscaledDelta;
@@ -51,7 +61,7 @@ public sealed class Clock
     internal void Restart()
     {
         _time = _unscaledTime = _fixedAccumulator = 0;
-        FrameCount = 0;
+        FrameCount = SlowFrameCount = 0;
     }
 
     /// <summary>Takes one fixed step of <paramref name="step"/> seconds from the scaled time owed; false when less is owed.</summary>
@@ -62,9 +72,15 @@ public sealed class Clock
         return true;
     }
 
-    /// <summary>After a long stall: forgets the time still owed rather than making it up with a burst of steps.</summary>
+    /// <summary>
+    /// After a long stall: forgets the time still owed rather than making it up with a burst of steps, and says
+    /// so in <see cref="IsRunningSlowly"/>.
+    /// </summary>
     internal void DropFixedBacklog(float step)
     {
-        if (_fixedAccumulator > step) _fixedAccumulator = 0;
+        if (_fixedAccumulator <= step) return;
+        _fixedAccumulator = 0;
+        IsRunningSlowly = true;
+        SlowFrameCount++;
     }
 }

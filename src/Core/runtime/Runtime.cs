@@ -38,6 +38,7 @@ public sealed class Runtime : IDisposable
         foreach (var assembly in catalog.Assemblies) Resources.RegisterAll(assembly);
         Graphics = new Graphics();
         Ui = new UiSystem(this);
+        DrawList = new DrawList(Graphics, Ui);
         Current = this;
     }
 
@@ -90,6 +91,17 @@ public sealed class Runtime : IDisposable
     public ResourceStore Resources { get; } = new();
     public Graphics Graphics { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>What the window draws, assembled at the render step of a frame that renders.</summary>
+    public DrawList DrawList { get; }
+
+    readonly List<MeshRenderer> _meshRenderers = new();
+    readonly List<Light> _lights = new();
+    readonly List<ContactShadow> _contactShadows = new();
+    readonly List<ParticleEffect> _particleEffects = new();
+    readonly List<LineRenderer> _lineRenderers = new();
+    readonly List<ImageEffect> _imageEffects = new();
+    readonly List<PostProcessStack> _postStacks = new();
 
     /// <summary>Screen size in pixels (the window's, or the portrait reference size headless).</summary>
     public int ScreenWidth { get; set; } = 540;
@@ -174,6 +186,7 @@ public sealed class Runtime : IDisposable
         Debug.Clear();
         Input.Clear();
         Graphics.BeginFrame();
+        DrawList.Clear();
         Ui.Clear();
     }
 
@@ -327,8 +340,36 @@ public sealed class Runtime : IDisposable
     void Render(Action? render)
     {
         if (render == null) return;
+        DrawList.Assemble(_meshRenderers, _lights, _contactShadows, _particleEffects, _lineRenderers, _imageEffects, _postStacks);
         try { render(); }
         catch (Exception ex) { ReportError("rendering", ex); }
+    }
+
+    /// <summary>
+    /// Draws the scene as it stands without running a frame (a paused window): the interface is laid out and
+    /// the draw list assembled again, so edits made meanwhile show. Between frames only.
+    /// </summary>
+    public void Redraw(Action render)
+    {
+        if (_inFrame) throw new InvalidOperationException("a redraw runs between frames");
+        Current = this;
+        Ui.Layout();
+        Render(render);
+    }
+
+    /// <summary>
+    /// Asks every enabled behaviour on an active node to add its gizmos to <see cref="Debug"/>; the window calls
+    /// it while its debug overlay is on, before drawing the debug lines.
+    /// </summary>
+    public void DrawGizmos()
+    {
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.IsActiveAndEnabled) continue;
+            try { b.OnDrawGizmos(Debug); }
+            catch (Exception ex) { ReportError($"OnDrawGizmos of {b}", ex); }
+        }
     }
 
     /// <summary>Calls the trigger phase of every live behaviour on <paramref name="self"/>'s node.</summary>
@@ -416,6 +457,20 @@ public sealed class Runtime : IDisposable
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
     internal void AddRig(Rig r) => _rigs.Add(r);
     internal void RemoveRig(Rig r) => _rigs.Remove(r);
+    internal void AddMeshRenderer(MeshRenderer r) => _meshRenderers.Add(r);
+    internal void RemoveMeshRenderer(MeshRenderer r) => _meshRenderers.Remove(r);
+    internal void AddLight(Light l) => _lights.Add(l);
+    internal void RemoveLight(Light l) => _lights.Remove(l);
+    internal void AddContactShadow(ContactShadow s) => _contactShadows.Add(s);
+    internal void RemoveContactShadow(ContactShadow s) => _contactShadows.Remove(s);
+    internal void AddParticleEffect(ParticleEffect p) => _particleEffects.Add(p);
+    internal void RemoveParticleEffect(ParticleEffect p) => _particleEffects.Remove(p);
+    internal void AddLineRenderer(LineRenderer l) => _lineRenderers.Add(l);
+    internal void RemoveLineRenderer(LineRenderer l) => _lineRenderers.Remove(l);
+    internal void AddImageEffect(ImageEffect e) => _imageEffects.Add(e);
+    internal void RemoveImageEffect(ImageEffect e) => _imageEffects.Remove(e);
+    internal void AddPostProcessStack(PostProcessStack s) => _postStacks.Add(s);
+    internal void RemovePostProcessStack(PostProcessStack s) => _postStacks.Remove(s);
 
     void Awake(Behaviour b)
     {

@@ -24,35 +24,15 @@ sealed unsafe class GpuMeshes : IDisposable
     readonly List<Core.Mesh> _stale = new();
     int _frame;
 
-    readonly Dictionary<PrimitiveType, Core.Mesh> _lowDetail = new();
-
     /// <summary>The two triangles an instanced outline (a rod) is drawn on, corners at ±1.</summary>
     public static readonly Core.Mesh OutlineQuad = new(
         [new Vec3(-1f, -1f, 0f), new Vec3(1f, -1f, 0f), new Vec3(1f, 1f, 0f), new Vec3(-1f, 1f, 0f)], [0, 1, 2, 0, 2, 3],
         name: "outline quad");
 
-    public static bool IsSharedSphere(Core.Mesh mesh) =>
-        mesh.Primitive == PrimitiveType.Sphere && mesh == Core.Mesh.Shared(PrimitiveType.Sphere);
-
-    /// <summary>
-    /// For instanced draws (thousands of tiny particles and thin rods) and shapes small on screen: a shared
-    /// sphere, capsule or cylinder is swapped for a coarse one of the same size, so the vertex work stays
-    /// bearable without a GPU. Any other mesh is itself.
-    /// </summary>
+    /// <summary>For instanced draws and shapes small on screen: a shared round shape is drawn at <see cref="Core.Mesh.SharedCoarse"/>; any other mesh is itself.</summary>
     public bool TryGetCoarse(Core.Mesh mesh, out Raylib_cs.Mesh gpu)
     {
-        if (mesh.Primitive is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder && mesh == Core.Mesh.Shared(mesh.Primitive.Value))
-        {
-            var type = mesh.Primitive.Value;
-            if (!_lowDetail.TryGetValue(type, out var coarse))
-            {
-                var b = new MeshBuilder();
-                if (type == PrimitiveType.Cylinder) b.Cylinder(0.5f, 2f, 8);
-                else b.Capsule(0.5f, type == PrimitiveType.Capsule ? 1f : 0f, 10, 6);
-                _lowDetail[type] = coarse = b.Build(type + " (coarse)");
-            }
-            mesh = coarse;
-        }
+        if (mesh.Primitive is { } type && mesh == Core.Mesh.Shared(type)) mesh = Core.Mesh.SharedCoarse(type);
         return TryGet(mesh, out gpu);
     }
 

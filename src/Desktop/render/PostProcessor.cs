@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Plunge.Desktop;
 
 /// <summary>
-/// Full-screen passes after the 3D pass, which is drawn into an image: the scene's image effects in scene
+/// Full-screen passes after the 3D pass, which is drawn into an image: the draw list's image effects in
 /// order, each reading the picture so far and drawing into the next image through its material, then the
 /// stack's vignette on the way to the screen (in the last effect's own pass when its shader has the
 /// vignette's uniforms). Without a vignette the way to the screen smooths the edges instead: far cheaper
@@ -16,7 +16,6 @@ sealed class PostProcessor
     readonly ShaderLibrary _shaders;
     readonly GpuTextures _textures;
     readonly RenderImage _scene = new(1, 1), _ping = new(1, 1), _pong = new(1, 1);
-    readonly List<ImageEffect> _effects = new();
     const string VignetteIntensity = "intensity";
 
     public PostProcessor(ShaderLibrary shaders, GpuTextures textures)
@@ -27,30 +26,14 @@ sealed class PostProcessor
 
     PostProcessStack? _stack;
 
-    /// <summary>Finds this frame's effects and starts drawing the scene into its image.</summary>
+    /// <summary>Takes this frame's effects from the draw list and starts drawing the scene into its image.</summary>
     public void Begin(Runtime runtime, int width, int height)
     {
-        _effects.Clear();
-        _stack = null;
-        var roots = runtime.Roots;
-        for (int i = 0; i < roots.Count; i++) Find(roots[i]);
+        _stack = runtime.DrawList.PostStack;
         _scene.Resize(width, height);
         _ping.Resize(width, height);
         _pong.Resize(width, height);
         Raylib.BeginTextureMode(_textures.Target(_scene));
-    }
-
-    void Find(SceneNode node)
-    {
-        if (!node.ActiveSelf || node.IsDestroyed) return;
-        var comps = node.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is ImageEffect { Enabled: true, IsDestroyed: false } fx) _effects.Add(fx);
-            else if (comps[i] is PostProcessStack { Enabled: true, IsDestroyed: false } s) _stack ??= s;
-        }
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++) Find(children[i]);
     }
 
     /// <summary>Ends the scene image, runs the effects and draws the result to the screen.</summary>
@@ -58,10 +41,11 @@ sealed class PostProcessor
     {
         Raylib.EndTextureMode();
         var graphics = runtime.Graphics;
+        var effects = runtime.DrawList.ImageEffects;
         RenderImage source = _scene;
-        for (int e = 0; e < _effects.Count; e++)
+        for (int e = 0; e < effects.Length; e++)
         {
-            var fx = _effects[e];
+            var fx = effects[e];
             var destination = source == _ping ? _pong : _ping;
             int before = graphics.Blits.Count;
             try { fx.OnRenderImage(source, destination); }
@@ -71,7 +55,7 @@ sealed class PostProcessor
                 continue;
             }
             // A last pass whose shader also takes the vignette goes straight to the screen: one full-screen pass less.
-            if (e == _effects.Count - 1 && graphics.Blits.Count == before + 1 && TakesVignette(graphics.Blits[before], destination) is { } merged)
+            if (e == effects.Length - 1 && graphics.Blits.Count == before + 1 && TakesVignette(graphics.Blits[before], destination) is { } merged)
             {
                 DrawToScreen(_textures.Target(graphics.Blits[before].Source).Texture, merged);
                 return;

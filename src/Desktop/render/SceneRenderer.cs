@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Plunge.Desktop;
 
 /// <summary>
-/// The 3D pass: lit meshes (opaque first, then blended ones far to near), instanced draws, particles,
-/// world-space interface, the scene's lines and, with the overlay on, debug lines and gizmos. It only reads the scene.
+/// The scene's passes of the frame, read from the runtime's draw list: the shadow map, lit meshes (opaque, then
+/// blended ones far to near), instanced batches as each asks to be drawn, particles, and over them world-space
+/// interface, the scene's lines and, with the overlay on, debug lines and gizmos.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
@@ -29,9 +30,6 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly UiRenderer _ui;
     readonly List<DrawItem> _opaque = new();
     readonly List<DrawItem> _blended = new();
-    readonly List<ParticleEffect> _particles = new();
-    readonly List<LineRenderer> _lines = new();
-    readonly List<Behaviour> _gizmos = new();
     readonly Comparison<DrawItem> _farToNear = (a, b) => b.Depth.CompareTo(a.Depth);
     readonly Texture2D _dot;
     readonly ShadowMap _shadow = new();
@@ -39,6 +37,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Vector4[] _blobs = new Vector4[ContactShadow.MaxPerFrame];
     int _blobCount;
     bool _drawBlobs;
+    ShadowQuality _shadowQuality;
     int _frame;
     float _time;
     Light? _light;
@@ -59,16 +58,32 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame (meshes plus instanced batches).</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Before anything is drawn to the frame's target: finds what to draw and draws the shadow map.</summary>
-    public void Prepare(Runtime runtime, in ViewSetup view, bool debug)
+    /// <summary>Before the passes: sorts this frame's draw list into what is drawn opaque and what is blended.</summary>
+    public void Prepare(Runtime runtime, in ViewSetup view)
     {
         _frame++;
         DrawCalls = 0;
         _time = runtime.Time.TimeSinceStart;
-        Collect(runtime, view, debug);
-        var quality = _light is { Shadows: true } && runtime.Graphics.ShadowsOn ? runtime.Graphics.Shadows : ShadowQuality.Off;
-        _drawBlobs = quality == ShadowQuality.Low && _blobCount > 0;
-        if (!_shadow.Begin(quality, LightDirection, view)) return;
+        var list = runtime.DrawList;
+        _opaque.Clear();
+        _blended.Clear();
+        foreach (ref readonly var draw in list.Meshes)
+        {
+            var item = new DrawItem { Renderer = draw.Renderer, World = draw.World, Depth = Vec3.Dot(draw.World.Translation - view.Position, view.Forward) };
+            (draw.Renderer.Material!.IsBlended ? _blended : _opaque).Add(item);
+        }
+        _light = list.Light;
+        _blobCount = 0;
+        foreach (ref readonly var ball in list.ShadowBalls)
+            _blobs[_blobCount++] = new Vector4(ball.Center.x, ball.Center.y, ball.Center.z, ball.Radius);
+        _shadowQuality = _light is { Shadows: true } && runtime.Graphics.ShadowsOn ? runtime.Graphics.Shadows : ShadowQuality.Off;
+        _drawBlobs = _shadowQuality == ShadowQuality.Low && _blobCount > 0;
+    }
+
+    /// <summary>The shadow pass: the opaque casters into the shadow map, before anything is drawn to the frame's target.</summary>
+    public void DrawShadowMap(in ViewSetup view)
+    {
+        if (!_shadow.Begin(_shadowQuality, LightDirection, view)) return;
         var depth = _shaders.Get("depth", ShaderKind.Mesh);
         foreach (var item in _opaque)
         {
@@ -105,16 +120,31 @@ sealed unsafe class SceneRenderer : IDisposable
 
     Vec3 LightDirection => _light == null ? DefaultLightDirection : _light.Node.Forward.Normalized;
 
-    /// <summary>Draws what <see cref="Prepare"/> found this frame.</summary>
-    public void Draw(Runtime runtime, in ViewSetup view, bool debug)
+    /// <summary>Starts the passes drawn in the camera's space.</summary>
+    public static void BeginWorld(in ViewSetup view)
     {
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixModelView(Convert.ToMatrix(view.View));
         Rlgl.SetMatrixProjection(view.Projection);
         Rlgl.SetCullFace(Gl.CullFront);
+    }
 
+    public static void EndWorld()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(Gl.CullBack);
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>The opaque pass.</summary>
+    public void DrawOpaque(in ViewSetup view)
+    {
         foreach (var item in _opaque) DrawMesh(item, view);
-        DrawInstanced(runtime.Graphics, view);
+    }
+
+    /// <summary>The transparent pass: blended meshes far to near, then the particles, none writing depth.</summary>
+    public void DrawTransparent(DrawList list, in ViewSetup view)
+    {
         _blended.Sort(_farToNear);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -122,63 +152,16 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Gl.DepthTest(CompareFunction.LessEqual);
-        DrawParticles(view);
-        _ui.DrawWorld(runtime.Ui.Items);
-        DrawLines();
+        DrawParticles(list.Particles, view);
+    }
+
+    /// <summary>Over the scene: world-space interface, the scene's lines and, with the overlay on, debug lines and gizmos.</summary>
+    public void DrawWorldOverlay(Runtime runtime, bool debug)
+    {
+        var list = runtime.DrawList;
+        _ui.DrawWorld(list.InterfaceItems);
+        DrawLines(list.Lines);
         if (debug) DrawDebug(runtime);
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(Gl.CullBack);
-        Raylib.EndMode3D();
-    }
-
-    void Collect(Runtime runtime, in ViewSetup view, bool debug)
-    {
-        _opaque.Clear();
-        _blended.Clear();
-        _particles.Clear();
-        _lines.Clear();
-        _gizmos.Clear();
-        _light = null;
-        _blobCount = 0;
-        var roots = runtime.Roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], Mat4.identity, view, debug);
-    }
-
-    void Visit(SceneNode node, in Mat4 parent, in ViewSetup view, bool debug)
-    {
-        if (!node.ActiveSelf || node.IsDestroyed) return;
-        Mat4 world = parent * node.LocalMatrix;
-        var comps = node.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
-            {
-                case MeshRenderer { Enabled: true, IsDestroyed: false, Mesh: not null, Material: { } mat } r:
-                    var item = new DrawItem { Renderer = r, World = world, Depth = Vec3.Dot(world.Translation - view.Position, view.Forward) };
-                    (mat.IsBlended ? _blended : _opaque).Add(item);
-                    break;
-                case Light { Enabled: true, IsDestroyed: false } l:
-                    _light ??= l;
-                    break;
-                case ContactShadow { Enabled: true, IsDestroyed: false } blob when _blobCount < _blobs.Length:
-                    Vec3 c = world.MultiplyPoint(blob.Center);
-                    float scale = MathF.Max(world.MultiplyVector(Vec3.right).Length, world.MultiplyVector(Vec3.up).Length);
-                    _blobs[_blobCount++] = new Vector4(c.x, c.y, c.z, blob.Radius * scale);
-                    break;
-                case ParticleEffect { Enabled: true, IsDestroyed: false } p:
-                    _particles.Add(p);
-                    break;
-                case LineRenderer { Enabled: true, IsDestroyed: false } line:
-                    _lines.Add(line);
-                    break;
-                case Behaviour { Enabled: true, IsDestroyed: false } b when debug:
-                    _gizmos.Add(b);
-                    break;
-            }
-        }
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], world, view, debug);
     }
 
     ShaderProgram Program(Core.Material mat, ShaderKind kind, in ViewSetup view, string? shader = null)
@@ -222,24 +205,25 @@ sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    void DrawInstanced(Core.Graphics graphics, in ViewSetup view)
+    /// <summary>The instanced pass: each batch drawn the way its component asked.</summary>
+    public void DrawInstanced(DrawList list, in ViewSetup view)
     {
-        var batches = graphics.InstancedBatches;
+        var batches = list.InstancedBatches;
         int impostors = 0;
         for (int i = 0; i < batches.Count; i++)
-            if (IsImpostor(batches[i])) impostors += batches[i].Count;
+            if (batches[i].Style == DrawStyle.PointSprites) impostors += batches[i].Count;
         _impostors.BeginFrame(impostors);
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            var instances = graphics.Instances(b);
-            bool impostor = IsImpostor(b);
+            var instances = list.Instances(b);
+            bool impostor = b.Style == DrawStyle.PointSprites;
             if (impostor && _impostors.Draw(Program(b.Material, ShaderKind.Instanced, view, SphereImpostorShader), instances, view))
             {
                 DrawCalls++;
                 continue;
             }
-            bool rod = IsRod(b);
+            bool rod = b.Style == DrawStyle.OutlineQuads;
             // Spheres too large on screen for a point are large enough to deserve the full mesh.
             bool drawn = rod ? _meshes.TryGet(GpuMeshes.OutlineQuad, out var gpu)
                 : impostor ? _meshes.TryGet(b.Mesh, out gpu) : _meshes.TryGetCoarse(b.Mesh, out gpu);
@@ -253,25 +237,16 @@ sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Plain unlit cylinders (the field's arrows) are drawn as their outline: two triangles in place of thirty.</summary>
-    static bool IsRod(in InstancedBatch b) =>
-        b.Mesh.Primitive == PrimitiveType.Cylinder && b.Mesh == Core.Mesh.Shared(PrimitiveType.Cylinder)
-        && b.Material.Shader == Core.Material.UnlitShader && b.Material.MainTexture == null;
-
-    /// <summary>Plain lit spheres are drawn as impostors: a point each in place of a hundred triangles.</summary>
-    static bool IsImpostor(in InstancedBatch b) =>
-        GpuMeshes.IsSharedSphere(b.Mesh) && b.Material.Shader == Core.Material.LitShader && b.Material.MainTexture == null;
-
-    void DrawParticles(in ViewSetup view)
+    void DrawParticles(ReadOnlySpan<ParticleEffect> particles, in ViewSetup view)
     {
-        if (_particles.Count == 0) return;
+        if (particles.Length == 0) return;
         Vec3 right = view.Right, up = view.Up;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(_dot.Id);
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var effect in _particles)
+        foreach (var effect in particles)
             foreach (ref readonly var p in effect.Particles)
             {
                 var c = Convert.ToColor(p.Color);
@@ -292,12 +267,12 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Over what lies behind them, like the debug lines.</summary>
-    void DrawLines()
+    void DrawLines(ReadOnlySpan<LineRenderer> lines)
     {
-        if (_lines.Count == 0) return;
+        if (lines.Length == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        foreach (var line in _lines)
+        foreach (var line in lines)
         {
             var points = line.Positions;
             var color = Convert.ToColor(line.Color);
@@ -310,12 +285,8 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void DrawDebug(Runtime runtime)
     {
+        runtime.DrawGizmos();
         var draw = runtime.Debug;
-        foreach (var b in _gizmos)
-        {
-            try { b.OnDrawGizmos(draw); }
-            catch (Exception ex) { runtime.ReportError($"OnDrawGizmos of {b}", ex); }
-        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         foreach (var line in draw.Lines)

@@ -37,6 +37,6 @@ public sealed class FieldArrows : Behaviour
                     // The cylinder is two units tall along y, centred on its origin.
                     _rods[count++] = Mat4.TRS((a + b) * 0.5f, Quat.FromToRotation(Vec3.up, along), new Vec3(thickness, length * 0.5f, thickness));
                 }
-        Runtime.Graphics.DrawInstances(mesh, material, _rods.AsSpan(0, count));
+        Runtime.Graphics.DrawInstances(mesh, material, _rods.AsSpan(0, count), DrawStyle.OutlineQuads);
     }
 }

@@ -23,6 +23,6 @@ public sealed class ParticleSpheres : Behaviour
             Vec3 p = points[i];
             _transforms[i] = new Mat4 { m00 = diameter, m11 = diameter, m22 = diameter, m33 = 1f, m03 = p.x, m13 = p.y, m23 = p.z };
         }
-        Runtime.Graphics.DrawInstances(mesh, material, _transforms.AsSpan(0, points.Length));
+        Runtime.Graphics.DrawInstances(mesh, material, _transforms.AsSpan(0, points.Length), DrawStyle.PointSprites);
     }
 }

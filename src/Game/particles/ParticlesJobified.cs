@@ -34,7 +34,7 @@ public sealed class ParticlesJobified : Behaviour, IDigestState
         if (!particleData.particleMatrices.IsCreated) return;
         var job = new ParticleJob(particleData, vectorField!.field);
         ParallelFor.Run(job, particleData.particleMatrices.Length, InnerBatchSize);
-        Runtime.Graphics.DrawInstances(sphereMesh!, sphereMaterial!, particleData.particleMatrices.AsSpan());
+        Runtime.Graphics.DrawInstances(sphereMesh!, sphereMaterial!, particleData.particleMatrices.AsSpan(), DrawStyle.PointSprites);
     }
 
     // The job's output: the points it moved (the draw transforms hold the same positions at a fixed scale).

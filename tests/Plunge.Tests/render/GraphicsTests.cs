@@ -16,7 +16,7 @@ public class GraphicsTests
             {
                 int n = Math.Min(Graphics.MaxInstancesPerCall, Count - start);
                 for (int i = 0; i < n; i++) Chunk[i] = Mat4.Translate(new Vec3(start + i, 0f, 0f));
-                Runtime.Graphics.DrawMeshInstanced(Mesh.Shared(PrimitiveType.Sphere), Material, Chunk.AsSpan(0, n));
+                Runtime.Graphics.DrawInstances(Mesh.Shared(PrimitiveType.Sphere), Material, Chunk.AsSpan(0, n));
             }
         }
     }
@@ -55,15 +55,6 @@ public class GraphicsTests
         float next = 0f;
         foreach (var b in g.InstancedBatches)
             foreach (var m in g.Instances(b)) Assert.Equal(next++, m.Translation.x);
-    }
-
-    [Fact]
-    public void More_than_1023_transforms_in_one_call_draw_nothing()
-    {
-        using var h = new Headless(r => r.CreateNode("Empty"));
-        h.Runtime.Graphics.DrawMeshInstanced(Mesh.Shared(PrimitiveType.Cube), new Material(), new Mat4[1024]);
-        Assert.Empty(h.Runtime.Graphics.InstancedBatches);
-        Assert.True(Log.Contains("at most 1023"));
     }
 
     sealed class Tint : ImageEffect

@@ -38,6 +38,26 @@ public class RuntimeTests
         Assert.Equal(30, journal.Count(j => j == "A.FixedUpdate"));
     }
 
+    [Theory]
+    // A frame runs at most 8 steps of 0.02 s; more owed than that and one more step is dropped and flagged.
+    [InlineData(0.16f, 8, false)]
+    [InlineData(0.5f, 8, true)]
+    [InlineData(1f / 60f, 0, false)]
+    public void A_frame_owing_more_than_eight_steps_runs_eight_and_says_it_ran_slowly(float delta, int steps, bool slow)
+    {
+        var journal = new List<string>();
+        using var h = new Headless(r => TwoProbes(r, journal));
+        h.Runtime.Frame(delta);
+        Assert.Equal(steps, journal.Count(j => j == "A.FixedUpdate"));
+        Assert.Equal((slow, slow ? 1 : 0), (h.Runtime.Time.IsRunningSlowly, h.Runtime.Time.SlowFrameCount));
+
+        // The dropped time is gone: the next ordinary frame owes no step of it and is not slow.
+        journal.Clear();
+        h.Runtime.Frame(0.01f);
+        Assert.False(h.Runtime.Time.IsRunningSlowly);
+        if (slow) Assert.DoesNotContain("A.FixedUpdate", journal);
+    }
+
     [Fact]
     public void A_throwing_behaviour_ends_only_its_own_call()
     {

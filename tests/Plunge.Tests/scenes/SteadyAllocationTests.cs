@@ -35,6 +35,26 @@ public sealed class SteadyAllocationTests
         Assert.Equal(0, h.Runtime.ErrorCount);
     }
 
+    [Theory]
+    [InlineData("home")]
+    [InlineData("diving")]
+    [InlineData("aquarium")]
+    [InlineData("shape")]
+    [InlineData("particles")]
+    [InlineData("vector-field")]
+    [InlineData("render-stress")]
+    public void Frames_that_assemble_the_draw_list_allocate_nothing_after_warm_up(string scene)
+    {
+        using var h = new Headless(scene);
+        Action render = () => { };
+        for (int i = 0; i < 600; i++) h.Runtime.Frame(Headless.FrameTime, render);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) h.Runtime.Frame(Headless.FrameTime, render);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        var list = h.Runtime.DrawList;
+        Assert.True(list.Meshes.Length + list.InstancedBatches.Count + list.InterfaceItems.Count > 0, "the scene should draw something");
+    }
+
     [Fact]
     public void The_dive_result_and_its_confetti_allocate_nothing_once_shown()
     {

@@ -26,13 +26,7 @@ static partial class SceneKit
         var camera = MainCamera(runtime, cameraPosition, lookAt);
         camera.FieldOfView = 50f;
         camera.BackgroundColor = Color.FromHex("#1E2A3A");
-        var canvas = runtime.CreateNode("Title Canvas");
-        canvas.AddComponent<Canvas>();
-        var node = runtime.CreateNode("Title", canvas);
-        node.AddComponent<RectTransform>().Place(new Vec2(0.5f, 1f), new Vec2(520f, 110f), new Vec2(0f, -70f));
-        var label = node.AddComponent<Label>();
-        label.Text = title;
-        label.FontSize = 26f;
+        Label(Ui(ScreenCanvas(runtime, "Title Canvas"), "Title", new Vec2(0.5f, 1f), new Vec2(520f, 110f), new Vec2(0f, -70f)), title, 26f, Color.white);
         return camera;
     }
 
@@ -85,18 +79,16 @@ static partial class SceneKit
         return label;
     }
 
-    /// <summary>A screen button at the bottom of the window; <paramref name="onClick"/> gets the button's caption.</summary>
+    /// <summary>
+    /// A flat screen button at the bottom of the window, plainer than <see cref="Button"/>'s so a demo's switch does
+    /// not look like a level's action; <paramref name="onClick"/> gets the button's caption.
+    /// </summary>
     public static Button BottomButton(Runtime runtime, string text, Action<Label> onClick)
     {
-        var canvas = runtime.CreateNode("Button Canvas");
-        canvas.AddComponent<Canvas>();
-        var node = runtime.CreateNode(text, canvas);
-        node.AddComponent<RectTransform>().Place(new Vec2(0.5f, 0f), new Vec2(300f, 70f), new Vec2(0f, 60f));
-        node.AddComponent<Image>().Color = Color.FromHex("#37474F");
-        var captionNode = runtime.CreateNode("Caption", node);
-        var caption = captionNode.AddComponent<Label>();
-        caption.Text = text;
-        caption.FontSize = 28f;
+        var node = Ui(ScreenCanvas(runtime, "Button Canvas"), text, new Vec2(0.5f, 0f), new Vec2(300f, 70f), new Vec2(0f, 60f));
+        // The face takes the press.
+        Image(node, Color.FromHex("#37474F")).RaycastTarget = true;
+        var caption = Label(Stretch(node, "Caption"), text, 28f, Color.white);
         var button = node.AddComponent<Button>();
         button.OnClick.AddListener(() => onClick(caption));
         return button;

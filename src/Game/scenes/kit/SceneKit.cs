@@ -72,6 +72,14 @@ static partial class SceneKit
 
     // ---- interface
 
+    /// <summary>A root node with a screen canvas, for the interface nodes below it.</summary>
+    public static SceneNode ScreenCanvas(Runtime runtime, string name = "Canvas")
+    {
+        var node = runtime.CreateNode(name);
+        node.AddComponent<Canvas>();
+        return node;
+    }
+
     public static SceneNode Ui(SceneNode parent, string name, Vec2 anchor, Vec2 size, Vec2 offset)
     {
         var node = Node(parent, name, Vec3.zero);

@@ -188,14 +188,8 @@ public sealed class ShapeScene : ISceneBuilder
 
     static SceneNode BuildHint(Runtime runtime)
     {
-        var canvas = runtime.CreateNode("Canvas");
-        canvas.AddComponent<Canvas>();
-        var hint = runtime.CreateNode("Hint", canvas);
-        hint.AddComponent<RectTransform>().Place(new Vec2(0.5f, 1f), new Vec2(500f, 80f), new Vec2(0f, -40f));
-        var label = hint.AddComponent<Label>();
-        label.Text = "Drag the body!";
-        label.FontSize = 44f;
-        label.Color = Color.white;
+        var hint = SceneKit.Ui(SceneKit.ScreenCanvas(runtime), "Hint", new Vec2(0.5f, 1f), new Vec2(500f, 80f), new Vec2(0f, -40f));
+        SceneKit.Label(hint, "Drag the body!", 44f, Color.white);
         return hint;
     }
 }

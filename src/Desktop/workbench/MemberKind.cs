@@ -1,4 +1,0 @@
-namespace Plunge.Desktop;
-
-/// <summary>How the workbench shows and edits a member.</summary>
-enum MemberKind { Float, Int, Bool, Enum, Color, Vec2, Vec3, String, Reference }
