@@ -19,6 +19,9 @@ public sealed class GameDolphin : Behaviour
     AlphaGroup _labelGroup = null!;
     int _value;
     bool _showed;
+    // When the rise begins, heard then; NaN before the result and once heard. Kept here rather than a delayed call
+    // by name, whose first call through reflection would allocate as the result shows.
+    double _surfaceAt = double.NaN;
     // Made on waking: a method group passed at the result would allocate its delegate then.
     Action _showLabel = null!;
 
@@ -49,12 +52,17 @@ public sealed class GameDolphin : Behaviour
     {
         if (_showed) return;
         Runtime.Tweens.MoveLocal(Node, _endPosition, Time).SetDelay(Delay).OnComplete(_showLabel);
-        Invoke(nameof(Surface), Delay);
+        _surfaceAt = Runtime.Time.TimeSinceStart + Delay;
         _showed = true;
     }
 
-    /// <summary>Heard as the rise begins, after the dolphin's own delay.</summary>
-    void Surface() => Runtime.Audio.Play(Sound.Dolphin);
+    protected override void Update()
+    {
+        base.Update();
+        if (!(Runtime.Time.TimeSinceStart >= _surfaceAt - 1e-6)) return;
+        _surfaceAt = double.NaN;
+        Runtime.Audio.Play(Sound.Dolphin);
+    }
 
     void ShowLabel() => Runtime.Tweens.Fade(_labelGroup, 1f, 0.5f);
 }
