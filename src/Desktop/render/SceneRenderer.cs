@@ -14,7 +14,7 @@ sealed unsafe class SceneRenderer : IDisposable
     static readonly Vector3 DefaultLightColor = new(1f, 0.97f, 0.9f);
     static readonly Vector3 SkyColor = new(0.64f, 0.7f, 0.8f);
     static readonly Vector3 GroundColor = new(0.4f, 0.36f, 0.34f);
-    const string SphereImpostorShader = "lit-sphere", RodShader = "unlit-rod";
+    const string SphereImpostorShader = "lit-sphere", RodShader = "unlit-rod", SpherePointShader = "lit-point";
 
     struct DrawItem
     {
@@ -36,6 +36,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Texture2D _dot;
     readonly ShadowMap _shadow = new();
     readonly SphereImpostors _impostors = new();
+    readonly SpherePoints _spherePoints = new();
     readonly Vector4[] _blobs = new Vector4[ContactShadow.MaxPerFrame];
     int _blobCount;
     bool _drawBlobs;
@@ -115,6 +116,8 @@ sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var item in _opaque) DrawMesh(item, view);
         DrawInstanced(runtime.Graphics, view);
+        foreach (var b in runtime.Graphics.SphereBatches)
+            if (_spherePoints.Draw(Program(b.Material, ShaderKind.Mesh, view, SpherePointShader), b, runtime.Graphics.Coordinates(b), view)) DrawCalls++;
         _blended.Sort(_farToNear);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -334,5 +337,6 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_dot);
         _shadow.Dispose();
         _impostors.Dispose();
+        _spherePoints.Dispose();
     }
 }

@@ -24,6 +24,7 @@ public static class GameCatalog
         catalog.Register(new LearnerCurveScene());
         catalog.Register(new LearnerIKScene());
         catalog.Register(new ParticlesScene());
+        catalog.Register(new ParticlesLargeScene());
         catalog.Register(new PlaneRayScene());
         catalog.Register(new RandomMovementScene());
         catalog.Register(new RenderStressScene());
