@@ -8,7 +8,8 @@ namespace Plunge.Desktop;
 /// <summary>
 /// The frame's <see cref="SphereBatch"/>es: one point sprite a sphere from a vertex buffer of positions only,
 /// twelve bytes a sphere against the sixty-four of an instance transform, with the projection applied in the
-/// vertex shader. A hundred thousand spheres then cost about a floor's worth of vertex work without a GPU.
+/// vertex shader. Without a GPU the bound is the software rasteriser's cost per point, not these bytes
+/// (docs/performance.md).
 /// </summary>
 sealed unsafe class SpherePoints : IDisposable
 {
