@@ -22,6 +22,7 @@ public static class WindowRunner
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Software GL renders on every core: job workers sleep between runs instead of spinning through the frame.
         JobWorkers.Spin = TimeSpan.Zero;
+        NativeHeap.KeepFreedMemory();
         // No multisampling: the 3D picture is edge-smoothed and the interface draws its own smooth edges, and
         // without a GPU a multisampled screen costs a resolve of every pixel each frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -54,6 +54,12 @@ public sealed class DrawList
 
     public ReadOnlySpan<Mat4> Instances(in InstancedBatch batch) => _graphics.Instances(batch);
 
+    /// <summary>What components asked for with <see cref="Graphics.DrawSpheres"/> this frame.</summary>
+    public IReadOnlyList<SphereBatch> SphereBatches => _graphics.SphereBatches;
+
+    /// <summary>A sphere batch's coordinates: every x, then every y, then every z.</summary>
+    public ReadOnlySpan<float> Coordinates(in SphereBatch batch) => _graphics.Coordinates(batch);
+
     /// <summary>The interface as laid out this frame, world-space and screen-space items alike.</summary>
     public IReadOnlyList<UiItem> InterfaceItems => _ui.Items;
 

@@ -11,6 +11,9 @@ public sealed class Graphics
 
     readonly List<InstancedBatch> _batches = new();
     readonly List<BlitCommand> _blits = new();
+    readonly List<SphereBatch> _spheres = new();
+    float[] _coordinates = Array.Empty<float>();
+    int _coordinateCount;
     Mat4[] _matrices = new Mat4[MaxInstancesPerCall];
     int _matrixCount;
 
@@ -30,6 +33,33 @@ public sealed class Graphics
     public ReadOnlySpan<Mat4> Instances(in InstancedBatch batch) => _matrices.AsSpan(batch.Start, batch.Count);
 
     public IReadOnlyList<BlitCommand> Blits => _blits;
+
+    public IReadOnlyList<SphereBatch> SphereBatches => _spheres;
+
+    /// <summary>A batch's coordinates: every x, then every y, then every z.</summary>
+    public ReadOnlySpan<float> Coordinates(in SphereBatch batch) => _coordinates.AsSpan(batch.Start, 3 * batch.Count);
+
+    /// <summary>
+    /// Draws a sphere of <paramref name="diameter"/> at every position (x[i], y[i], z[i]) this frame, any number of
+    /// them in one draw. The three spans must have one length.
+    /// </summary>
+    public void DrawSpheres(Material material, float diameter, ReadOnlySpan<float> x, ReadOnlySpan<float> y, ReadOnlySpan<float> z)
+    {
+        if (material == null || x.Length != y.Length || x.Length != z.Length)
+        {
+            Log.Warning($"DrawSpheres needs a material and coordinates of one length (got {x.Length}, {y.Length}, {z.Length}); nothing drawn");
+            return;
+        }
+        int count = x.Length;
+        if (count == 0) return;
+        int needed = _coordinateCount + 3 * count;
+        if (needed > _coordinates.Length) Array.Resize(ref _coordinates, Math.Max(needed, _coordinates.Length * 2));
+        x.CopyTo(_coordinates.AsSpan(_coordinateCount));
+        y.CopyTo(_coordinates.AsSpan(_coordinateCount + count));
+        z.CopyTo(_coordinates.AsSpan(_coordinateCount + 2 * count));
+        _spheres.Add(new SphereBatch(material, diameter, _coordinateCount, count));
+        _coordinateCount = needed;
+    }
 
     /// <summary>
     /// Draws <paramref name="mesh"/> once per transform this frame, any number of them, in draws of at most 1023,
@@ -72,5 +102,7 @@ public sealed class Graphics
         _batches.Clear();
         _blits.Clear();
         _matrixCount = 0;
+        _spheres.Clear();
+        _coordinateCount = 0;
     }
 }

@@ -15,7 +15,7 @@ sealed unsafe class SceneRenderer : IDisposable
     static readonly Vector3 DefaultLightColor = new(1f, 0.97f, 0.9f);
     static readonly Vector3 SkyColor = new(0.64f, 0.7f, 0.8f);
     static readonly Vector3 GroundColor = new(0.4f, 0.36f, 0.34f);
-    const string SphereImpostorShader = "lit-sphere", RodShader = "unlit-rod";
+    const string SphereImpostorShader = "lit-sphere", RodShader = "unlit-rod", SpherePointShader = "lit-point";
 
     struct DrawItem
     {
@@ -34,6 +34,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Texture2D _dot;
     readonly ShadowMap _shadow = new();
     readonly SphereImpostors _impostors = new();
+    readonly SpherePoints _spherePoints = new();
     readonly Vector4[] _blobs = new Vector4[ContactShadow.MaxPerFrame];
     int _blobCount;
     bool _drawBlobs;
@@ -235,6 +236,12 @@ sealed unsafe class SceneRenderer : IDisposable
             if (rod) Rlgl.EnableBackfaceCulling();
             DrawCalls++;
         }
+        var spheres = list.SphereBatches;
+        for (int i = 0; i < spheres.Count; i++)
+        {
+            var b = spheres[i];
+            if (_spherePoints.Draw(Program(b.Material, ShaderKind.Mesh, view, SpherePointShader), b, list.Coordinates(b), view)) DrawCalls++;
+        }
     }
 
     void DrawParticles(ReadOnlySpan<ParticleEffect> particles, in ViewSetup view)
@@ -305,5 +312,6 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_dot);
         _shadow.Dispose();
         _impostors.Dispose();
+        _spherePoints.Dispose();
     }
 }

@@ -132,7 +132,7 @@ public struct VectorFieldStruct : IDisposable
             return _toWorld0 * X(v) + _toWorld1 * Y(v) + _toWorld2 * Z(v);
         }
 
-        static bool IsPowerOfTwo(float d)
+        internal static bool IsPowerOfTwo(float d)
         {
             int exponent = (BitConverter.SingleToInt32Bits(d) >> 23) & 0xFF;
             return (BitConverter.SingleToInt32Bits(d) & 0x7FFFFF) == 0 && exponent != 0 && exponent != 0xFF;

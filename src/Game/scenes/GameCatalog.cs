@@ -24,6 +24,7 @@ public static class GameCatalog
         Add(catalog, new LearnerCurveScene());
         Add(catalog, new LearnerIKScene());
         Add(catalog, new ParticlesScene());
+        Add(catalog, new ParticlesLargeScene());
         Add(catalog, new PlaneRayScene());
         Add(catalog, new RandomMovementScene());
         Add(catalog, new RenderStressScene());

@@ -12,9 +12,9 @@ public class ParticleJobExactTests
 {
     static readonly Vec3 Box = new(2f, 0.75f, 3f);
 
-    static Vec3 Wavy(Vec3 c) => new(MathF.Sin(3f * c.x) + c.y, c.y * c.z - 0.3f, MathF.Cos(c.x * c.z) - c.y);
+    internal static Vec3 Wavy(Vec3 c) => new(MathF.Sin(3f * c.x) + c.y, c.y * c.z - 0.3f, MathF.Cos(c.x * c.z) - c.y);
 
-    static SceneNode Node() => new("Field")
+    internal static SceneNode Node() => new("Field")
     {
         Position = new Vec3(0.3f, -1f, 2f),
         Rotation = Quat.Euler(20f, 70f, -10f),
@@ -60,7 +60,7 @@ public class ParticleJobExactTests
     }
 
     // Inside and outside the box, on its faces and cell borders, and positions no grid can hold.
-    static IEnumerable<Vec3> Positions(SceneNode node, Vec3 box)
+    internal static IEnumerable<Vec3> Positions(SceneNode node, Vec3 box)
     {
         var random = new GameRandom(11);
         for (int i = 0; i < 4000; i++)

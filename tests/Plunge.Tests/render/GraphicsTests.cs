@@ -96,4 +96,26 @@ public class GraphicsTests
         Assert.True(Log.Contains("left unchanged"));
         Assert.Equal(new Rgba8(1, 2, 3, 4), tex.Pixels[63]);
     }
+
+    [Fact]
+    public void Sphere_batches_keep_their_coordinates_by_axis_until_the_next_frame()
+    {
+        using var h = new Headless(r => r.CreateNode("Empty"));
+        var g = h.Runtime.Graphics;
+        var material = new Material();
+        g.DrawSpheres(material, 0.5f, new[] { 1f, 2f }, new[] { 3f, 4f }, new[] { 5f, 6f });
+        g.DrawSpheres(material, 0.25f, new[] { 7f }, new[] { 8f }, new[] { 9f });
+        g.DrawSpheres(material, 0.25f, ReadOnlySpan<float>.Empty, ReadOnlySpan<float>.Empty, ReadOnlySpan<float>.Empty);
+        Assert.Equal(new[] { (2, 0.5f), (1, 0.25f) }, g.SphereBatches.Select(b => (b.Count, b.Diameter)));
+        Assert.Equal(new[] { 1f, 2f, 3f, 4f, 5f, 6f }, g.Coordinates(g.SphereBatches[0]).ToArray());
+        Assert.Equal(new[] { 7f, 8f, 9f }, g.Coordinates(g.SphereBatches[1]).ToArray());
+
+        // Axes of different lengths draw nothing and say so.
+        g.DrawSpheres(material, 0.5f, new[] { 1f, 2f }, new[] { 3f }, new[] { 5f, 6f });
+        Assert.Equal(2, g.SphereBatches.Count);
+        Assert.True(Log.Contains("DrawSpheres needs a material and coordinates of one length (got 2, 1, 2)"));
+
+        h.Step();
+        Assert.Empty(g.SphereBatches);
+    }
 }

@@ -68,4 +68,47 @@ public class ParticleScenesTests
         }
         Assert.Equal(before, NativeBuffer.LiveCount);
     }
+
+    [Fact]
+    public void The_large_scene_draws_102300_spheres_from_their_positions_after_each_step()
+    {
+        using var h = new Headless("particles-large");
+        var input = new ScriptedInput();
+        h.Runtime.Input.Source = input;
+        h.Step();
+        var particles = h.Runtime.Find("Particles")!.GetComponent<WideParticles>()!;
+        var field = h.Runtime.Find("Vector Field")!.GetComponent<VectorField>()!.field;
+        var g = h.Runtime.Graphics;
+        var batch = Assert.Single(g.SphereBatches);
+        Assert.Equal(102300, batch.Count);
+        Assert.Empty(g.InstancedBatches);
+        ReadOnlySpan<float> drawn = g.Coordinates(batch);
+
+        // The first frame already stepped the seeded cloud once: pushed by a tenth of the field, then on by its
+        // own displacement.
+        var random = new GameRandom(0);
+        for (int i = 0; i < 2000; i++)
+        {
+            Vec3 seeded = random.InsideUnitSphere + new Vec3(0.5f, 0.5f, 0.5f);
+            Vec3 previous = seeded + random.InsideUnitSphere * 0.01f;
+            Vec3 pushed = seeded + field.trilinearSample(seeded) * 0.1f;
+            Vec3 expected = pushed + (pushed - previous);
+            Assert.Equal(expected, new Vec3(drawn[i], drawn[102300 + i], drawn[2 * 102300 + i]));
+        }
+
+        // A player's drag turns and lifts the field, and the cloud goes on being drawn where it is.
+        input.Down(0, 200f, 400f);
+        h.Step();
+        for (int i = 1; i <= 20; i++)
+        {
+            input.Move(0, 200f + 5f * i, 400f + 2f * i);
+            h.Step();
+        }
+        input.Up(0);
+        h.Step(100);
+        Assert.True(h.Runtime.Find("Vector Field")!.Position.y > 0.1f);
+        batch = Assert.Single(g.SphereBatches);
+        Assert.Equal(particles.Data.Position(77777), new Vec3(g.Coordinates(batch)[77777], g.Coordinates(batch)[102300 + 77777], g.Coordinates(batch)[2 * 102300 + 77777]));
+        Assert.Equal(0, h.Runtime.ErrorCount);
+    }
 }

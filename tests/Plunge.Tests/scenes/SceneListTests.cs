@@ -11,7 +11,7 @@ public class SceneListTests
         Assert.Equal(new[]
         {
             "home", "aquarium", "ccdik", "config-space", "constraints", "diving", "diving-replay", "empty", "fabrik", "hand",
-            "learner-curve", "learner-ik", "particles", "plane-ray", "random-movement", "render-stress", "services",
+            "learner-curve", "learner-ik", "particles", "particles-large", "plane-ray", "random-movement", "render-stress", "services",
             "shape", "vector-field",
         }, GameCatalog.Create().Names);
     }

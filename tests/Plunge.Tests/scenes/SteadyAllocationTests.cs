@@ -25,6 +25,7 @@ public sealed class SteadyAllocationTests
     [InlineData("random-movement")]
     [InlineData("particles")]
     [InlineData("vector-field")]
+    [InlineData("particles-large")]
     [InlineData("render-stress")]
     public void Frames_after_warm_up_allocate_nothing(string scene)
     {
