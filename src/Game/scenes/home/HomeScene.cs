@@ -139,6 +139,7 @@ public sealed class HomeScene : ISceneBuilder
         ["learner-curve"] = "a learner process fits a curve",
         ["learner-ik"] = "a learner process learns to reach",
         ["particles"] = "Verlet particles and their modifiers",
+        ["particles-large"] = "a hundred thousand particles through a field",
         ["plane-ray"] = "drag a cube across a wall",
         ["random-movement"] = "a ball drifting on a smooth path",
         ["vector-field"] = "particles riding a baked vector field",
