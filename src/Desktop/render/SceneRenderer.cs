@@ -16,6 +16,9 @@ sealed unsafe class SceneRenderer : IDisposable
     static readonly Vector3 GroundColor = new(0.4f, 0.36f, 0.34f);
     const string SphereImpostorShader = "lit-sphere", RodShader = "unlit-rod";
 
+    /// <summary>PLUNGE_SPHERE_MESHES=1 draws every sphere from its mesh, so the points' picture can be checked against it.</summary>
+    static readonly bool MeshSpheres = Environment.GetEnvironmentVariable("PLUNGE_SPHERE_MESHES") == "1";
+
     struct DrawItem
     {
         public MeshRenderer Renderer;
@@ -234,7 +237,7 @@ sealed unsafe class SceneRenderer : IDisposable
             var b = batches[i];
             var instances = graphics.Instances(b);
             bool impostor = IsImpostor(b);
-            if (impostor && _impostors.Draw(Program(b.Material, ShaderKind.Instanced, view, SphereImpostorShader), instances, view))
+            if (impostor && !MeshSpheres && _impostors.Draw(Program(b.Material, ShaderKind.Instanced, view, SphereImpostorShader), instances, view))
             {
                 DrawCalls++;
                 continue;
