@@ -3,15 +3,16 @@ namespace Plunge.Tests.Window;
 /// <summary>
 /// How far a screenshot is from its reference: the share of pixels whose colour moved by more than
 /// <see cref="PixelThreshold"/> in any channel. Software rendering's jitter stays under the threshold or touches a
-/// few scattered pixels; a moved object or a changed colour moves whole areas.
+/// few scattered pixels (the same run repeated differs in none); a moved object or a changed colour moves whole
+/// areas: a pupil three pixels across recoloured differs in 23.
 /// </summary>
 public sealed class ImageDiff
 {
     /// <summary>A channel may differ by this much (of 255) before its pixel counts as different.</summary>
-    public const int PixelThreshold = 24;
+    public const int PixelThreshold = 16;
 
-    /// <summary>The share of pixels that may differ before the pictures count as different.</summary>
-    public const double MaxDifferingFraction = 0.001;
+    /// <summary>The share of pixels that may differ before the pictures count as different: 13 of 270×480.</summary>
+    public const double MaxDifferingFraction = 0.0001;
 
     ImageDiff(int differing, int total, Picture picture)
     {
