@@ -17,6 +17,9 @@ sealed unsafe class SceneRenderer : IDisposable
     static readonly Vector3 GroundColor = new(0.4f, 0.36f, 0.34f);
     const string SphereImpostorShader = "lit-sphere", RodShader = "unlit-rod", SpherePointShader = "lit-point";
 
+    /// <summary>PLUNGE_SPHERE_MESHES=1 draws every sphere from its mesh, so the points' picture can be checked against it.</summary>
+    static readonly bool MeshSpheres = Environment.GetEnvironmentVariable("PLUNGE_SPHERE_MESHES") == "1";
+
     struct DrawItem
     {
         public MeshRenderer Renderer;
@@ -219,7 +222,7 @@ sealed unsafe class SceneRenderer : IDisposable
             var b = batches[i];
             var instances = list.Instances(b);
             bool impostor = b.Style == DrawStyle.PointSprites;
-            if (impostor && _impostors.Draw(Program(b.Material, ShaderKind.Instanced, view, SphereImpostorShader), instances, view))
+            if (impostor && !MeshSpheres && _impostors.Draw(Program(b.Material, ShaderKind.Instanced, view, SphereImpostorShader), instances, view))
             {
                 DrawCalls++;
                 continue;

@@ -22,7 +22,7 @@ public sealed class Text2 : Behaviour
     protected override void Update()
     {
         base.Update();
-        var now = DateTime.Now;
+        var now = GameOptions.Clock.GetLocalNow().DateTime;
         // The text only changes with the minute; rebuilding it every frame would allocate for nothing.
         int minute = (int)(now.Ticks / TimeSpan.TicksPerMinute);
         if (minute != _shownMinute)

@@ -27,7 +27,7 @@ public static class GameOptions
     static string _regDay = "";
 
     /// <summary>The moment and time zone "now" is read from; tests put a fixed one here.</summary>
-    internal static TimeProvider Clock { get; set; } = TimeProvider.System;
+    internal static TimeProvider Clock { get; set; } = PinnedClock.FromEnvironment();
 
     static KeyValueStore Store =>
         (Runtime.Current ?? throw new InvalidOperationException("GameOptions needs a running scene")).Store;
