@@ -37,6 +37,9 @@ public class ReferenceImageTests
         new("diving-win", "diving", 1600, "--autoplay"),
         // Seed 9's random fingers press DIVE! early and pose nothing: the fail panel from about frame 1600.
         new("diving-fail", "diving", 1700, "--fingers random --seed 9"),
+        // Seed 3's scripted aquarium loses its third fish at frame 1390; the shape is full at frame 1004.
+        new("aquarium-result", "aquarium", 1460, "--autoplay"),
+        new("shape-result", "shape", 1070, "--autoplay"),
         // Points and meshes must draw the same spheres; a point's outline is round where a mesh's has corners, which
         // moves scattered edge pixels of a thousand small spheres, not whole ones.
         new("render-stress-sphere-meshes", "render-stress", Frames, Reference: "render-stress", MeshSpheres: true, MaxDiffering: SphereOutlines),
