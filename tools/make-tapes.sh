@@ -4,7 +4,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 dotnet build src/Desktop -c Release -v q -nologo >/dev/null
-out=tests/Plunge.Tests/tape/tapes
+out=tests/Plunge.Tests/Core/tape/tapes
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 plunge() { dotnet src/Desktop/bin/Release/net10.0/Plunge.dll --headless --autoplay --data-dir "$data/$1" "${@:2}" 2>/dev/null; }

@@ -15,7 +15,7 @@ public static partial class Constraints
     /// <summary>
     /// ConstrainRotationToCone. Inside the cone the swing is exactly the identity, so the rotation comes back
     /// unchanged. The readable form, the swing onto the normalised edge, is RotationByEdge in
-    /// tests/Plunge.Tests/constraints/ConstraintsFormulaTests.cs, which checks this against it.
+    /// tests/Plunge.Tests/Game/constraints/ConstraintsFormulaTests.cs, which checks this against it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Quat LimitRotation(Quat rotation, Vec3 constraintAxis, Vec3 objectLocalAxis, float maxAngle)

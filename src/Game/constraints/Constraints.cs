@@ -205,7 +205,7 @@ public static partial class Constraints
     {
         // In scalars, with the vector form's operations in its order: written with vector operations this
         // ran eight times slower, however much of it was inlined. The vector form reads in
-        // ConstrainToTriangle_is_exactly_the_vector_form (tests/Plunge.Tests/constraints/ConstraintsFormulaTests.cs).
+        // ConstrainToTriangle_is_exactly_the_vector_form (tests/Plunge.Tests/Game/constraints/ConstraintsFormulaTests.cs).
         Vec3 p = position;
         float abx = b.x - a.x, aby = b.y - a.y, abz = b.z - a.z;
         float bcx = c.x - b.x, bcy = c.y - b.y, bcz = c.z - b.z;

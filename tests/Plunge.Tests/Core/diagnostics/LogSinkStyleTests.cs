@@ -1,0 +1,62 @@
+using Plunge.Core;
+
+namespace Plunge.Tests;
+
+/// <summary>The in-game log keeps the markup components put in; a terminal and the log file get plain text.</summary>
+public sealed class LogSinkStyleTests
+{
+    [Theory]
+    [InlineData("<color=#FFA100>[settings]</color> Coin: 3", "[settings] Coin: 3")]
+    [InlineData("<color=red>a</color><color=#00FF00AA>b</color>", "ab")]
+    [InlineData("<b>bold</b>, <i>slanted</i> and <size=30>big</size>", "bold, slanted and big")]
+    [InlineData("x < 3 and y > 2", "x < 3 and y > 2")]
+    [InlineData("List<int> and <colour> stay", "List<int> and <colour> stay")]
+    [InlineData("no markup", "no markup")]
+    public void Each_sink_gets_the_line_in_its_style_and_the_captured_line_keeps_the_markup(string logged, string plain)
+    {
+        using var asLogged = new StringWriter();
+        using var terminal = new StringWriter();
+        using var file = new StringWriter();
+        Log.ClearCaptured();
+        Log.AddSink(asLogged);
+        Log.AddSink(terminal, LogSinkStyle.Plain);
+        Log.AddSink(file, LogSinkStyle.Stamped);
+        try
+        {
+            Log.Warning(logged);
+        }
+        finally
+        {
+            Log.RemoveSink(asLogged);
+            Log.RemoveSink(terminal);
+            Log.RemoveSink(file);
+        }
+
+        Assert.Equal(logged, Assert.Single(Log.Lines));
+        Assert.Equal("warning: " + logged, asLogged.ToString().TrimEnd());
+        Assert.Equal("warning: " + plain, terminal.ToString().TrimEnd());
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z warning ", file.ToString());
+        Assert.EndsWith(" warning " + plain, file.ToString().TrimEnd());
+    }
+
+    [Theory]
+    [InlineData(LogLevel.Info, "info    ")]
+    [InlineData(LogLevel.Warning, "warning ")]
+    [InlineData(LogLevel.Error, "error   ")]
+    public void A_stamped_line_carries_its_utc_time_and_level_in_a_column(LogLevel level, string column)
+    {
+        using var file = new StringWriter();
+        Log.ClearCaptured();
+        var before = DateTime.UtcNow.AddMilliseconds(-1);
+        Log.AddSink(file, LogSinkStyle.Stamped);
+        try { Log.Write(level, "[test] one line"); }
+        finally { Log.RemoveSink(file); }
+        var after = DateTime.UtcNow.AddMilliseconds(1);
+
+        string line = file.ToString().TrimEnd();
+        Assert.Equal(column + "[test] one line", line[25..]);
+        var at = DateTime.ParseExact(line[..24], "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal);
+        Assert.InRange(at, before.AddMilliseconds(-1), after);
+    }
+}

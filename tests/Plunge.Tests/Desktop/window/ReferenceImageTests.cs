@@ -1,0 +1,154 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using Plunge.Game;
+
+namespace Plunge.Tests;
+
+/// <summary>
+/// Every scene, and the levels' moments worth pinning, opens in the real window (under Xvfb), runs a fixed number
+/// of seeded frames, compiles its shaders and leaves a screenshot that matches its committed reference in
+/// window/references (at half size). PLUNGE_BLESS_REFERENCES=1 (tools/bless-references.sh) writes the screenshots
+/// as the new references instead.
+/// </summary>
+public class ReferenceImageTests
+{
+    const int Frames = 60;
+    const string BlessVariable = "PLUNGE_BLESS_REFERENCES", BlessCommand = "tools/bless-references.sh";
+    // The diving clock shows the time of day; stopped, it draws the same face every run.
+    const string Clock = "2027-01-01T09:05:00Z";
+    const double SphereOutlines = 0.005;
+
+    /// <summary>
+    /// One screenshot: its name, the scene, how many frames, the options that play it, the reference it must match
+    /// (its own unless another's), whether spheres are drawn from meshes in place of points, and the share of
+    /// pixels that may differ from the reference.
+    /// </summary>
+    public sealed record Shot(string Name, string Scene, int Frames, string Options = "", string? Reference = null, bool MeshSpheres = false,
+        double MaxDiffering = ImageDiff.MaxDifferingFraction)
+    {
+        public string ReferenceName => Reference ?? Name;
+    }
+
+    /// <summary>Moments beyond each scene's first second. The result panels show 0.8 s after the result.</summary>
+    static readonly Shot[] Moments =
+    [
+        // The scripted player wins at about frame 1530.
+        new("diving-win", "diving", 1600, "--autoplay"),
+        // Seed 9's random fingers press DIVE! early and pose nothing: the fail panel from about frame 1600.
+        new("diving-fail", "diving", 1700, "--fingers random --seed 9"),
+        // Seed 3's scripted aquarium loses its third fish at frame 1390; the shape is full at frame 1004.
+        new("aquarium-result", "aquarium", 1460, "--autoplay"),
+        new("shape-result", "shape", 1070, "--autoplay"),
+        // Points and meshes must draw the same spheres; a point's outline is round where a mesh's has corners, which
+        // moves scattered edge pixels of a thousand small spheres, not whole ones.
+        new("render-stress-sphere-meshes", "render-stress", Frames, Reference: "render-stress", MeshSpheres: true, MaxDiffering: SphereOutlines),
+        new("particles-sphere-meshes", "particles", Frames, Reference: "particles", MeshSpheres: true, MaxDiffering: SphereOutlines),
+    ];
+
+    public static IEnumerable<Shot> Shots() =>
+        GameCatalog.Create().Names.Select(s => new Shot(s, s, Frames)).Concat(Moments);
+
+    [SkippableFact]
+    public void Every_scene_matches_its_reference_picture()
+    {
+        using var x = XServer.Start();
+        Skip.If(x == null, XServer.MissingReason);
+        string exe = Path.Combine(AppContext.BaseDirectory, "Plunge.dll");
+        Skip.IfNot(File.Exists(exe), $"the Plunge executable is not beside the tests ({exe})");
+        bool bless = Environment.GetEnvironmentVariable(BlessVariable) == "1";
+        string references = ReferenceFolder();
+        string failures = Path.Combine(AppContext.BaseDirectory, "reference-diffs");
+        if (Directory.Exists(failures)) Directory.Delete(failures, true);
+
+        var shots = Shots().ToArray();
+        string dir = TempDir.Create();
+        try
+        {
+            var problems = new ConcurrentBag<string>();
+            var pictures = new ConcurrentDictionary<string, Picture>();
+            // One X server for all; the long runs first so the short ones fill in around them.
+            Parallel.ForEach(shots.OrderByDescending(s => s.Frames), new ParallelOptions { MaxDegreeOfParallelism = 6 }, shot =>
+            {
+                if (Take(x!, exe, dir, shot) is { } problem) problems.Add(problem);
+                else pictures[shot.Name] = Picture.Load(Path.Combine(dir, shot.Name + ".png")).Half();
+            });
+            Assert.True(problems.IsEmpty, string.Join("\n", problems));
+
+            if (bless) Bless(shots, pictures, references);
+            var mismatches = new List<string>();
+            foreach (var shot in shots)
+                if (Check(shot, pictures[shot.Name], references, failures) is { } mismatch) mismatches.Add(mismatch);
+            Assert.True(mismatches.Count == 0, string.Join("\n", mismatches) +
+                $"\nLook at the diffs; if every change is meant, re-bless all references with {BlessCommand} " +
+                $"(or {BlessVariable}=1 dotnet test tests/Plunge.Tests -c Release --filter ReferenceImageTests) and commit them.");
+        }
+        finally
+        {
+            TempDir.Delete(dir);
+        }
+    }
+
+    /// <summary>Runs one screenshot; what went wrong, or null.</summary>
+    static string? Take(XServer x, string exe, string dir, Shot shot)
+    {
+        var args = new List<string> { exe, "--scene", shot.Scene, "--frames", shot.Frames.ToString(),
+            "--screenshot", Path.Combine(dir, shot.Name + ".png"), "--data-dir", Path.Combine(dir, "data-" + shot.Name) };
+        args.AddRange(shot.Options.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        if (!args.Contains("--seed")) args.AddRange(["--seed", "3"]);
+        var psi = x.Program("dotnet", args.ToArray());
+        psi.Environment["PLUNGE_CLOCK"] = Clock;
+        if (shot.MeshSpheres) psi.Environment["PLUNGE_SPHERE_MESHES"] = "1";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(8)))
+        {
+            p.Kill(true);
+            return $"'{shot.Name}' did not finish in time";
+        }
+        string output = stdout.Result + stderr.Result;
+        if (p.ExitCode != 0) return $"'{shot.Name}' exited with {p.ExitCode}:\n{output}";
+        if (!output.Contains($"scene={shot.Scene} frames={shot.Frames}")) return $"'{shot.Name}' printed no summary:\n{output}";
+        // A shader that is missing or does not compile is drawn with a stand-in: a wrong picture, not a crash.
+        if (output.Contains("shader", StringComparison.OrdinalIgnoreCase)) return $"'{shot.Name}' complained of a shader:\n{output}";
+        if (!File.Exists(Path.Combine(dir, shot.Name + ".png"))) return $"'{shot.Name}' left no screenshot:\n{output}";
+        return null;
+    }
+
+    /// <summary>Writes every screenshot that is its own reference, and drops references no shot has any more.</summary>
+    static void Bless(Shot[] shots, IReadOnlyDictionary<string, Picture> pictures, string references)
+    {
+        Directory.CreateDirectory(references);
+        var own = shots.Where(s => s.Reference == null).Select(s => s.Name).ToHashSet();
+        foreach (var stale in Directory.GetFiles(references, "*.png"))
+            if (!own.Contains(Path.GetFileNameWithoutExtension(stale))) File.Delete(stale);
+        foreach (var name in own) pictures[name].Save(Path.Combine(references, name + ".png"));
+    }
+
+    /// <summary>Compares one screenshot with its reference; on a mismatch writes it and the diff, and says where.</summary>
+    static string? Check(Shot shot, Picture actual, string references, string failures)
+    {
+        string reference = Path.Combine(references, shot.ReferenceName + ".png");
+        string actualPath = Path.Combine(failures, shot.Name + ".actual.png");
+        if (!File.Exists(reference))
+        {
+            actual.Save(actualPath);
+            return $"'{shot.Name}' has no reference {reference}; its screenshot is {actualPath}";
+        }
+        var expected = Picture.Load(reference);
+        if (expected.Width != actual.Width || expected.Height != actual.Height)
+        {
+            actual.Save(actualPath);
+            return $"'{shot.Name}' is {actual.Width}×{actual.Height}, its reference {reference} {expected.Width}×{expected.Height}; its screenshot is {actualPath}";
+        }
+        var diff = ImageDiff.Compare(expected, actual);
+        if (diff.Passes(shot.MaxDiffering)) return null;
+        string diffPath = Path.Combine(failures, shot.Name + ".diff.png");
+        actual.Save(actualPath);
+        diff.Picture.Save(diffPath);
+        return $"'{shot.Name}' differs from {reference}: {diff.Describe(shot.MaxDiffering)}; the screenshot is {actualPath}, the diff (differences in red) {diffPath}";
+    }
+
+    static string ReferenceFolder([CallerFilePath] string source = "") => Path.Combine(Path.GetDirectoryName(source)!, "references");
+}
