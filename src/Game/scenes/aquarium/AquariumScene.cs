@@ -21,15 +21,15 @@ public sealed class AquariumScene : ISceneBuilder
     const float SharkLevel = 1.3f;
 
     static readonly Color Sand = new(0.96f, 0.84f, 0.55f);
-    static readonly Color Wood = new(0.55f, 0.36f, 0.22f);
 
     public void Build(Runtime runtime)
     {
         runtime.Audio.PlayMusic(Music.Aquarium);
         var cameraNode = runtime.CreateNode("Main Camera");
         cameraNode.Tag = Camera.MainCameraTag;
-        cameraNode.Position = new Vec3(0f, -0.9f, 15f);
-        cameraNode.LookAt(new Vec3(0f, -0.9f, 0f));
+        // Close enough that the tank spans most of the width, with the floor a fallen creature lands on still in view.
+        cameraNode.Position = new Vec3(0f, -1.2f, 13f);
+        cameraNode.LookAt(new Vec3(0f, -1.2f, 0f));
         var camera = cameraNode.AddComponent<Camera>();
         camera.FieldOfView = 58f;
         camera.BackgroundColor = new Color(0.98f, 0.87f, 0.72f);
@@ -83,9 +83,7 @@ public sealed class AquariumScene : ISceneBuilder
         // Thick, so the fallen pushing one another never push one through it.
         var floor = CastsNoShadow(Primitive(runtime, "Floor", PrimitiveType.Cube, new Vec3(0f, FloorTop - 2f, 0f), new Vec3(40f, 4f, 12f), Sand));
         floor.AddComponent<BoxCollider>();
-        CastsNoShadow(Primitive(runtime, "Back Wall", PrimitiveType.Cube, new Vec3(0f, 0f, -6f), new Vec3(40f, 20f, 0.5f), new Color(0.99f, 0.93f, 0.82f)));
-        float standTop = WaterBottom - 0.2f;
-        Primitive(runtime, "Stand", PrimitiveType.Cube, new Vec3(0f, (standTop + FloorTop) * 0.5f, 0f), new Vec3(TankHalfWidth * 2f + 0.6f, standTop - FloorTop, TankHalfDepth * 2f + 0.6f), Wood);
+        AquariumRoom.Build(runtime, FloorTop, WaterBottom - 0.2f, TankHalfWidth + 0.3f, TankHalfDepth + 0.3f);
     }
 
     static void BuildTank(Runtime runtime)
@@ -213,6 +211,8 @@ public sealed class AquariumScene : ISceneBuilder
         root.Tag = "Fish";
         root.LocalScale = new Vec3(0.8f, 0.8f, 0.8f);
         var model = runtime.CreateNode("Model", root);
+        // Drawn larger than she touches, so she reads beside the fish at the phone's size.
+        model.LocalScale = new Vec3(1.3f, 1.3f, 1.3f);
         var skin = new Color(1f, 0.8f, 0.65f);
         var tailColor = new Color(0.1f, 0.75f, 0.65f);
         // She lies along x; her spinning child turns about its own z axis on a leap.

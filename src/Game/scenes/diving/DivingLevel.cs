@@ -295,7 +295,7 @@ static class DivingLevel
     static ParticleEffect BuildConfetti(SceneNode scene)
     {
         var node = Node(scene, "Confetti", Vec3.zero);
-        Color[] colors = { Hex("#FF4081"), Hex("#FFD740"), Hex("#69F0AE"), Hex("#40C4FF"), Hex("#E040FB") };
+        var colors = Confetti.Colors;
         ParticleEffect? first = null;
         for (int i = 0; i < colors.Length; i++)
         {
@@ -313,6 +313,7 @@ static class DivingLevel
             fx.EndSize = 0.22f;
             fx.StartColor = colors[i];
             fx.EndColor = colors[i].WithAlpha(0.6f);
+            fx.Flat = true;
             first ??= fx;
         }
         return first!;

@@ -76,8 +76,9 @@ public sealed class ShapeScene : ISceneBuilder
         Follow(torso, booty, useOffset: false);
 
         var confettiNode = runtime.CreateNode("Confetti");
-        confettiNode.Position = new Vec3(0f, 4.5f, -1f);
-        confettiNode.Rotation = Quat.Euler(90f, 0f, 0f); // bursts downwards over the scene
+        // Below the title and nearer than the body: thrown up over the middle of the view, it rains across the
+        // whole picture in front of everything else.
+        confettiNode.Position = new Vec3(0f, 1.5f, -5f);
         var confetti = confettiNode.AddComponent<ParticleEffect>();
         confetti.Burst = 180;
         confetti.Duration = 3f;
@@ -86,9 +87,11 @@ public sealed class ShapeScene : ISceneBuilder
         confetti.ConeAngle = 70f;
         confetti.StartSize = 0.16f;
         confetti.EndSize = 0.12f;
-        confetti.StartColor = new Color(1f, 0.3f, 0.5f);
-        confetti.EndColor = new Color(0.3f, 0.6f, 1f, 0.8f);
+        confetti.StartColor = Color.white;
+        confetti.EndColor = Color.white.WithAlpha(0.8f);
         confetti.GravityScale = 0.4f;
+        confetti.Flat = true;
+        confetti.Palette = Confetti.Colors;
 
         var stars = runtime.CreateNode("Stars");
         for (int i = 0; i < StarCount; i++)
