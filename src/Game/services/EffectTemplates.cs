@@ -36,10 +36,10 @@ public sealed class EffectTemplates : IResourceSource
     {
         var node = new SceneNode("SplashBig");
         Cue(node, Sound.Splash);
-        Burst(node, count: 200, cone: 16f, speed: 10f, lifetime: 1.6f, radius: 0.45f, size: (0.42f, 0.12f), Foam, FoamFade, gravity: 1f);
+        Burst(node, count: 180, cone: 16f, speed: 10f, lifetime: 1.5f, radius: 0.4f, size: (0.34f, 0.1f), Foam, FoamFade, gravity: 1f);
         var ring = new SceneNode("Spray");
         ring.SetParent(node, worldPositionStays: false);
-        Burst(ring, count: 120, cone: 75f, speed: 4.5f, lifetime: 1.1f, radius: 0.6f, size: (0.3f, 0.08f), Droplet, DropletFade, gravity: 0.8f);
+        Burst(ring, count: 70, cone: 75f, speed: 4.5f, lifetime: 0.9f, radius: 0.5f, size: (0.16f, 0.05f), Droplet, DropletFade, gravity: 0.8f);
         return node;
     }
 
