@@ -25,10 +25,9 @@ static class DivingHud
         clock.AddComponent<Text2>().Qtext = clockLabel;
 
         // Panel and text on one node, so hiding the label hides both.
+        var level = Ui(canvasNode, "LevelLabel", top, new Vec2(300f, 76f), new Vec2(0f, -92f));
         // The replay never starts a dive, which is what hides the pill; there it is not shown at all.
-        var levelHolder = Stretch(canvasNode, "LevelHolder");
-        levelHolder.SetActive(!replay);
-        var level = Ui(levelHolder, "LevelLabel", top, new Vec2(300f, 76f), new Vec2(0f, -92f));
+        if (replay) level.AddComponent<AlphaGroup>().Alpha = 0f;
         Image(level, Panel, cornerRadius: 38f);
         world.Level = Label(level, "LEVEL 1", 44f, Color.white);
 
