@@ -32,6 +32,7 @@ static class DivingLevel
         var water = BuildWater(scene);
         world.Water = water;
         world.SwimmingPool = BuildPool(scene);
+        OpenSea.Build(scene, world.SwimmingPool);
         BuildTower(scene);
         BuildSurroundings(scene, world.SwimmingPool);
         world.Target = Node(scene, "Target", new Vec3(0f, 0f, 6.4f));
