@@ -309,8 +309,9 @@ static class DivingLevel
             fx.ConeAngle = 28f;
             fx.Lifetime = 3.5f;
             fx.GravityScale = 0.3f;
-            fx.StartSize = 0.32f;
-            fx.EndSize = 0.22f;
+            // Paper-sized: flat pieces read at a third of the size the round dots needed.
+            fx.StartSize = 0.18f;
+            fx.EndSize = 0.14f;
             fx.StartColor = colors[i];
             fx.EndColor = colors[i].WithAlpha(0.6f);
             fx.Flat = true;
