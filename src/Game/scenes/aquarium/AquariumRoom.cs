@@ -4,13 +4,14 @@ using static Plunge.Game.SceneKit;
 namespace Plunge.Game;
 
 /// <summary>
-/// The living room around the tank, for looks only: a papered wall with a dado rail, a window and a picture,
+/// The living room around the tank, for looks only: panelling with a dado rail, a window and a picture,
 /// a plank floor with a rug, and the tank's stand as an open table on legs rather than a block.
 /// Nothing here has a collider; the floor a creature falls to is the scene's own.
 /// </summary>
 static class AquariumRoom
 {
-    static readonly Color Paper = Hex("#CDE8E4");
+    /// <summary>The wall's colour, which the scene's camera clears to.</summary>
+    public static readonly Color WallPaper = Hex("#CDE8E4");
     static readonly Color Panel = Hex("#7FB7B0");
     static readonly Color Trim = Hex("#FFFFFF");
     static readonly Color Planks = Hex("#C98F5A");
@@ -43,10 +44,8 @@ static class AquariumRoom
     static void Wall(SceneNode room, float floorTop)
     {
         const float z = -5.7f;
-        Part(room, "Wallpaper", PrimitiveType.Cube, new Vec3(0f, 2f, z), new Vec3(40f, 20f, 0.2f), Paper);
-        // Stripes of the paper, faint.
-        for (int i = -8; i <= 8; i++)
-            Part(room, "Stripe", PrimitiveType.Cube, new Vec3(i * 1.2f, 4f, z + 0.11f), new Vec3(0.35f, 12f, 0.02f), Paper * new Color(0.94f, 0.98f, 0.98f));
+        // The paper above the panelling is the camera's background colour (WallPaper), so the wall has no node
+        // for a click in the inspector to land on.
         float panelTop = floorTop + 2.6f;
         Part(room, "Wainscot", PrimitiveType.Cube, new Vec3(0f, (floorTop + panelTop) * 0.5f, z + 0.15f), new Vec3(40f, panelTop - floorTop, 0.1f), Panel);
         Part(room, "Dado Rail", PrimitiveType.Cube, new Vec3(0f, panelTop, z + 0.22f), new Vec3(40f, 0.16f, 0.14f), Trim);

@@ -32,7 +32,7 @@ public sealed class AquariumScene : ISceneBuilder
         cameraNode.LookAt(new Vec3(0f, -1.2f, 0f));
         var camera = cameraNode.AddComponent<Camera>();
         camera.FieldOfView = 58f;
-        camera.BackgroundColor = new Color(0.98f, 0.87f, 0.72f);
+        camera.BackgroundColor = AquariumRoom.WallPaper;
 
         // Seen from +z, the tank wants its light from the player's side.
         var sun = runtime.CreateNode("Sun");
