@@ -60,9 +60,9 @@ static class AquariumRoom
         Part(window, "Transom", PrimitiveType.Cube, new Vec3(0f, 0f, 0.09f), new Vec3(2.3f, 0.08f, 0.04f), Trim);
         Part(window, "Sill", PrimitiveType.Cube, new Vec3(0f, -1.15f, 0.15f), new Vec3(2.9f, 0.14f, 0.35f), Trim);
         // Curtains drawn back either side, hung from a pelmet up at the top of the view.
-        Part(window, "Pelmet", PrimitiveType.Cube, new Vec3(0f, 3.2f, 0.2f), new Vec3(3.8f, 0.9f, 0.2f), Rug);
+        Part(window, "Pelmet", PrimitiveType.Cube, new Vec3(0f, 3.5f, 0.2f), new Vec3(3.8f, 1.5f, 0.2f), Rug);
         foreach (float side in new[] { -1f, 1f })
-            Part(window, "Curtain", PrimitiveType.Cube, new Vec3(side * 1.6f, 0.9f, 0.25f), new Vec3(0.6f, 4.4f, 0.12f), Rug * new Color(0.92f, 0.92f, 0.92f));
+            Part(window, "Curtain", PrimitiveType.Cube, new Vec3(side * 1.6f, 1.1f, 0.25f), new Vec3(0.6f, 4.8f, 0.12f), Rug * new Color(0.92f, 0.92f, 0.92f));
 
         var picture = Node(room, "Picture", new Vec3(2.6f, 5.1f, z + 0.2f));
         Part(picture, "Frame", PrimitiveType.Cube, Vec3.zero, new Vec3(1.5f, 1.2f, 0.1f), Brass);

@@ -27,9 +27,10 @@ public sealed class AquariumScene : ISceneBuilder
         runtime.Audio.PlayMusic(Music.Aquarium);
         var cameraNode = runtime.CreateNode("Main Camera");
         cameraNode.Tag = Camera.MainCameraTag;
-        // Close enough that the tank spans most of the width, with the floor a fallen creature lands on still in view.
-        cameraNode.Position = new Vec3(0f, -1.2f, 13f);
-        cameraNode.LookAt(new Vec3(0f, -1.2f, 0f));
+        // Close enough that the tank spans most of the width, far enough that a creature fallen beside the
+        // stand still lies wholly in view.
+        cameraNode.Position = new Vec3(0f, -1.3f, 14.6f);
+        cameraNode.LookAt(new Vec3(0f, -1.3f, 0f));
         var camera = cameraNode.AddComponent<Camera>();
         camera.FieldOfView = 58f;
         camera.BackgroundColor = AquariumRoom.WallPaper;
