@@ -17,10 +17,12 @@ float shadowLit(vec3 pos, vec3 n, vec3 l)
         {
             vec3 d = blobs[i].xyz - pos;
             float r = blobs[i].w, t = dot(d, l);
-            // Only what lies between the point and the light, fading as the ball is farther off.
+            // Only what lies between the point and the light, fading as the ball is farther off. It fades in
+            // from the ball's own surface too: a hard start there drew a seam across the body that casts it.
             if (t <= r * 0.5) continue;
             float off = length(d - l * t);
-            float shade = (1.0 - smoothstep(r * 0.4, r * 1.3, off)) * clamp(1.3 - t / (r * 20.0), 0.0, 1.0);
+            float shade = (1.0 - smoothstep(r * 0.4, r * 1.3, off)) * clamp(1.3 - t / (r * 20.0), 0.0, 1.0)
+                * smoothstep(r * 0.5, r * 2.0, t);
             lit = min(lit, 1.0 - shade);
         }
         return lit;

@@ -68,6 +68,12 @@ public sealed class Animator : Behaviour
         layer.FadeElapsed = 0f;
     }
 
+    /// <summary>Binds the state's clip to its nodes now, so the state's first play allocates nothing in its frame.</summary>
+    public void Prepare(string state)
+    {
+        if (Resolve(state, "Prepare") is { } s) Binding(s.Clip);
+    }
+
     /// <summary>The state a layer plays; during a cross-fade the one it fades from.</summary>
     public AnimatorStateInfo GetCurrentState(int layer = 0)
     {

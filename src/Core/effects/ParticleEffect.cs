@@ -60,6 +60,15 @@ public sealed class ParticleEffect : Behaviour, IReusable
     /// <summary>Once it has stopped emitting and its last particle is gone, the node is destroyed.</summary>
     public bool DestroyWhenDone;
 
+    /// <summary>
+    /// Drawn as flat pieces of paper that spin and tumble, slowed by the air as they fall (confetti), in place
+    /// of soft round dots.
+    /// </summary>
+    public bool Flat;
+
+    /// <summary>When set, each particle takes one of these colours at random; its alpha follows the start and end colours.</summary>
+    public Color[]? Palette;
+
     EffectParticle[] _particles = Array.Empty<EffectParticle>();
     int _count;
     float _time, _rateDebt;
@@ -128,7 +137,15 @@ public sealed class ParticleEffect : Behaviour, IReusable
             p._lifetime = MathF.Max(0.01f, Lifetime * (1f + LifetimeRandomness * random.Range(-1f, 1f)));
             p._scale = scale;
             p.Size = StartSize * scale;
-            p.Color = StartColor;
+            p._tint = Palette is { Length: > 0 } palette ? palette[random.Range(0, palette.Length)] : StartColor;
+            if (Flat)
+            {
+                p.Spin = random.Value * MathF.Tau;
+                p.Flip = random.Value * MathF.Tau;
+                p._spinRate = random.Range(-6f, 6f);
+                p._flipRate = random.Range(5f, 12f) * (random.Value < 0.5f ? -1f : 1f);
+            }
+            p.Color = Tinted(p._tint, 0f);
             EmittedTotal++;
         }
     }
@@ -201,20 +218,32 @@ public sealed class ParticleEffect : Behaviour, IReusable
         if (DestroyWhenDone && _played && !IsPlaying && _count == 0) Node.Destroy();
     }
 
+    // Paper meets the air: a flat piece loses this share of its speed a second, so it flutters down.
+    const float FlatDrag = 1.6f;
+
+    Color Tinted(Color tint, float t) =>
+        Palette is { Length: > 0 } ? tint.WithAlpha(Mathx.Lerp(StartColor.a, EndColor.a, t)) : Color.Lerp(StartColor, EndColor, t);
+
     void Simulate(float dt)
     {
         Vec3 gravity = new(0f, -GravityAcceleration * GravityScale * dt, 0f);
+        float keep = Flat ? MathF.Max(0f, 1f - FlatDrag * dt) : 1f;
         int kept = 0;
         for (int i = 0; i < _count; i++)
         {
             var p = _particles[i];
             p._age += dt;
             if (p._age >= p._lifetime) continue;
-            p._velocity += gravity;
+            p._velocity = (p._velocity + gravity) * keep;
             p._position += p._velocity * dt;
             float t = p._age / p._lifetime;
             p.Size = Mathx.Lerp(StartSize, EndSize, t) * p._scale;
-            p.Color = Color.Lerp(StartColor, EndColor, t);
+            p.Color = Tinted(p._tint, t);
+            if (Flat)
+            {
+                p.Spin += p._spinRate * dt;
+                p.Flip += p._flipRate * dt;
+            }
             _particles[kept++] = p;
         }
         _count = kept;
@@ -273,6 +302,8 @@ public sealed class ParticleEffect : Behaviour, IReusable
         EndColor = t.EndColor;
         GravityScale = t.GravityScale;
         DestroyWhenDone = t.DestroyWhenDone;
+        Flat = t.Flat;
+        Palette = t.Palette;
         ClearState();
     }
 

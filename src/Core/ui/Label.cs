@@ -51,4 +51,9 @@ public sealed class Label : Graphic
     [Range(1, 1000)]
     public float FontSize = 36f;
     public TextAlignment Alignment = TextAlignment.MiddleCenter;
+
+    /// <summary>Width in canvas units of an edge drawn around every glyph; 0 draws none.</summary>
+    [Range(0, 50)]
+    public float Outline;
+    public Color OutlineColor = new(0f, 0f, 0f, 1f);
 }

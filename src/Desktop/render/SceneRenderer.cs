@@ -257,7 +257,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetTexture(_dot.Id);
         Rlgl.Begin(DrawMode.Quads);
         foreach (var effect in particles)
-            foreach (ref readonly var p in effect.Particles)
+            foreach (ref readonly var p in effect.Flat ? default : effect.Particles)
             {
                 var c = Convert.ToColor(p.Color);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -271,6 +271,7 @@ sealed unsafe class SceneRenderer : IDisposable
             }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        FlatPieces.Draw(particles, right, up);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();

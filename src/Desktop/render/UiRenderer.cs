@@ -152,12 +152,27 @@ sealed class UiRenderer
                 var pos = new Vector2(x, y);
                 // Whole pixels on screen keep glyphs sharp.
                 if (pixelScale > 0f) pos = new Vector2(MathF.Round(x * pixelScale) / pixelScale, MathF.Round(y * pixelScale) / pixelScale);
+                if (label.Outline > 0f) DrawOutline(font, line, pos, size, label, color.A);
                 _text.Draw(font, line, pos, size, color);
                 _glyphs += line.Length;
             }
             if (nl < 0) break;
             rest = rest[(nl + 1)..];
             y += lineHeight;
+        }
+    }
+
+    /// <summary>The line drawn in the outline colour at eight offsets around it, under the text itself.</summary>
+    void DrawOutline(Font font, ReadOnlySpan<char> line, Vector2 pos, float size, Label label, byte alpha)
+    {
+        var c = Convert.ToColor(label.OutlineColor);
+        c.A = (byte)(c.A * alpha / 255);
+        float o = label.Outline;
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI * 0.25f;
+            _text.Draw(font, line, pos + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), size, c);
+            _glyphs += line.Length;
         }
     }
 }

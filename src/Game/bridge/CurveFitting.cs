@@ -7,7 +7,7 @@ namespace Plunge.Game;
 /// Teaches a learner to continue a fixed sum of sines. On "s" it replies with 2048 windows sampled
 /// at random times (present and 9 past values, then 10 future ones, all relative to the present)
 /// and the live curve's latest 10 values as the query; on "v …" it shows the predicted values, for
-/// the frame they arrive in, beside the true curve. A press toggles whether the windows are sent.
+/// until the next arrives, beside the true curve. A press toggles whether the windows are sent.
 /// </summary>
 public sealed class CurveFitting : ZeroMQBehaviour
 {
@@ -29,7 +29,7 @@ public sealed class CurveFitting : ZeroMQBehaviour
 
     protected override void Update()
     {
-        prediction?.Clear();
+        // The last prediction stays drawn until the next replaces it: shown for one frame it only flickered.
         base.Update();
         currentTime += Time.UnscaledDeltaTime;
         if (Runtime.Input.GetFinger(0) is { Down: true }) addTrainingData = !addTrainingData;

@@ -68,8 +68,12 @@ public abstract class ZeroMQBehaviour : Behaviour
         EndBadRun();
     }
 
+    /// <summary>Messages the learner has sent that reached the handler, usable or not: how a scene tells it is there.</summary>
+    public int MessagesReceived { get; private set; }
+
     void Deliver(string message)
     {
+        MessagesReceived++;
         int bad = _badInARow;
         HandleMessage(message);
         if (_badInARow == bad) EndBadRun();

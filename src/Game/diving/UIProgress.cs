@@ -8,6 +8,11 @@ public sealed class UIProgress : Behaviour
     public Image Progress = null!;
     public Label Level0 = null!;
     public Label Level1 = null!;
+    /// <summary>The next level's badge, lit in <see cref="NextReached"/> once the bar is full.</summary>
+    public Image? NextBadge;
+    public Color NextReached;
+    Color _nextWaiting;
+    bool _waitingKnown;
 
     public void SetLevel(int level)
     {
@@ -15,5 +20,11 @@ public sealed class UIProgress : Behaviour
         Level1.Text = (level + 1).ToString();
     }
 
-    public void SetProgress(float progress) => Progress.FillAmount = progress;
+    public void SetProgress(float progress)
+    {
+        Progress.FillAmount = progress;
+        if (NextBadge == null) return;
+        if (!_waitingKnown) { _nextWaiting = NextBadge.Color; _waitingKnown = true; }
+        NextBadge.Color = progress >= 1f ? NextReached : _nextWaiting;
+    }
 }

@@ -16,27 +16,30 @@ public sealed class EffectTemplates : IResourceSource
         store.Register("Fx/Poof2", Poof2);
     }
 
-    static readonly Color Foam = new(0.85f, 0.95f, 1f, 0.95f);
-    static readonly Color WaterFade = new(0.45f, 0.7f, 1f, 0f);
+    // Opaque white crowns over darker, saturated droplets, so a splash reads against pale water and sky.
+    static readonly Color Foam = new(1f, 1f, 1f, 1f);
+    static readonly Color FoamFade = new(0.9f, 0.97f, 1f, 0f);
+    static readonly Color Droplet = new(0.08f, 0.42f, 0.85f, 1f);
+    static readonly Color DropletFade = new(0.2f, 0.55f, 0.95f, 0f);
 
     /// <summary>A short column of droplets thrown up and falling back.</summary>
     static SceneNode Splash()
     {
         var node = new SceneNode("Splash");
         Cue(node, Sound.Plop);
-        Burst(node, count: 40, cone: 22f, speed: 4f, lifetime: 0.8f, radius: 0.15f, size: (0.12f, 0.04f), Foam, WaterFade, gravity: 1f);
+        Burst(node, count: 50, cone: 22f, speed: 4.5f, lifetime: 0.8f, radius: 0.15f, size: (0.2f, 0.06f), Foam, FoamFade, gravity: 1f);
         return node;
     }
 
-    /// <summary>A tall column with a low ring of spray around its foot.</summary>
+    /// <summary>A tall white column with a ring of deep-blue spray around its foot.</summary>
     static SceneNode SplashBig()
     {
         var node = new SceneNode("SplashBig");
         Cue(node, Sound.Splash);
-        Burst(node, count: 120, cone: 18f, speed: 7.5f, lifetime: 1.4f, radius: 0.35f, size: (0.22f, 0.06f), Foam, WaterFade, gravity: 1f);
+        Burst(node, count: 180, cone: 16f, speed: 10f, lifetime: 1.5f, radius: 0.4f, size: (0.34f, 0.1f), Foam, FoamFade, gravity: 1f);
         var ring = new SceneNode("Spray");
         ring.SetParent(node, worldPositionStays: false);
-        Burst(ring, count: 80, cone: 80f, speed: 3f, lifetime: 0.9f, radius: 0.5f, size: (0.16f, 0.05f), Foam, WaterFade, gravity: 0.6f);
+        Burst(ring, count: 70, cone: 75f, speed: 4.5f, lifetime: 0.9f, radius: 0.5f, size: (0.16f, 0.05f), Droplet, DropletFade, gravity: 0.8f);
         return node;
     }
 

@@ -11,6 +11,7 @@ public sealed class DShapeIncrease : Behaviour, IDigestState
     const float StepSize = 0.2f;
     const int ConfettiStep = 6;
     const int FreeStars = 10;
+    static readonly Vec3 PuffOffset = new(0f, 0.5f, -2f);
 
     public SpherifyDeformer[] Deformers = Array.Empty<SpherifyDeformer>();
     public SceneNode Booty = null!;
@@ -90,7 +91,8 @@ public sealed class DShapeIncrease : Behaviour, IDigestState
     {
         Runtime.Tweens.Float(_readProgress, _writeProgress, _progress + StepSize, 1f).SetEase(Ease.OutBounce);
         var poof = CResources.Instantiate("Fx/Poof", Vec3.zero, Quat.identity, Booty);
-        if (poof != null) poof.LocalPosition = Vec3.zero;
+        // On the body's near side, where the camera sees it, not inside the opaque body.
+        if (poof != null) poof.LocalPosition = PuffOffset;
     }
 
     float ReadProgress() => _progress;

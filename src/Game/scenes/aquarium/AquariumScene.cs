@@ -21,18 +21,19 @@ public sealed class AquariumScene : ISceneBuilder
     const float SharkLevel = 1.3f;
 
     static readonly Color Sand = new(0.96f, 0.84f, 0.55f);
-    static readonly Color Wood = new(0.55f, 0.36f, 0.22f);
 
     public void Build(Runtime runtime)
     {
         runtime.Audio.PlayMusic(Music.Aquarium);
         var cameraNode = runtime.CreateNode("Main Camera");
         cameraNode.Tag = Camera.MainCameraTag;
-        cameraNode.Position = new Vec3(0f, -0.9f, 15f);
-        cameraNode.LookAt(new Vec3(0f, -0.9f, 0f));
+        // Close enough that the tank spans most of the width, far enough that a creature fallen beside the
+        // stand still lies wholly in view.
+        cameraNode.Position = new Vec3(0f, -1.3f, 14.6f);
+        cameraNode.LookAt(new Vec3(0f, -1.3f, 0f));
         var camera = cameraNode.AddComponent<Camera>();
         camera.FieldOfView = 58f;
-        camera.BackgroundColor = new Color(0.98f, 0.87f, 0.72f);
+        camera.BackgroundColor = AquariumRoom.WallPaper;
 
         // Seen from +z, the tank wants its light from the player's side.
         var sun = runtime.CreateNode("Sun");
@@ -106,9 +107,7 @@ public sealed class AquariumScene : ISceneBuilder
         // Thick, so the fallen pushing one another never push one through it.
         var floor = CastsNoShadow(Primitive(runtime, "Floor", PrimitiveType.Cube, new Vec3(0f, FloorTop - 2f, 0f), new Vec3(40f, 4f, 12f), Sand));
         floor.AddComponent<BoxCollider>();
-        CastsNoShadow(Primitive(runtime, "Back Wall", PrimitiveType.Cube, new Vec3(0f, 0f, -6f), new Vec3(40f, 20f, 0.5f), new Color(0.99f, 0.93f, 0.82f)));
-        float standTop = WaterBottom - 0.2f;
-        Primitive(runtime, "Stand", PrimitiveType.Cube, new Vec3(0f, (standTop + FloorTop) * 0.5f, 0f), new Vec3(TankHalfWidth * 2f + 0.6f, standTop - FloorTop, TankHalfDepth * 2f + 0.6f), Wood);
+        AquariumRoom.Build(runtime, FloorTop, WaterBottom - 0.2f, TankHalfWidth + 0.3f, TankHalfDepth + 0.3f);
     }
 
     static void BuildTank(Runtime runtime)
@@ -236,11 +235,13 @@ public sealed class AquariumScene : ISceneBuilder
         root.Tag = "Fish";
         root.LocalScale = new Vec3(0.8f, 0.8f, 0.8f);
         var model = runtime.CreateNode("Model", root);
-        var skin = new Color(1f, 0.8f, 0.65f);
+        // Drawn larger than she touches, so she reads beside the fish at the phone's size.
+        model.LocalScale = new Vec3(1.3f, 1.3f, 1.3f);
+        var skin = new Color(1f, 0.74f, 0.55f);
         var tailColor = new Color(0.1f, 0.75f, 0.65f);
         // She lies along x; her spinning child turns about its own z axis on a leap.
         var spinner = runtime.CreateNode("Mermaid", model);
-        var hair = new Color(0.95f, 0.3f, 0.25f);
+        var hair = new Color(1f, 0.32f, 0.12f);
         var shell = new Color(0.75f, 0.45f, 0.95f);
         var body = Primitive(spinner, "Body", PrimitiveType.Capsule, Vec3.zero, new Vec3(0.5f, 0.7f, 0.5f), skin);
         body.LocalRotation = Quat.Euler(0f, 0f, 90f);
@@ -249,12 +250,19 @@ public sealed class AquariumScene : ISceneBuilder
         Primitive(spinner, "Arm L", PrimitiveType.Capsule, new Vec3(-0.2f, -0.05f, 0.3f), new Vec3(0.13f, 0.3f, 0.13f), skin, new Vec3(0f, 0f, 70f));
         Primitive(spinner, "Arm R", PrimitiveType.Capsule, new Vec3(-0.2f, -0.05f, -0.3f), new Vec3(0.13f, 0.3f, 0.13f), skin, new Vec3(0f, 0f, 70f));
         var head = Primitive(spinner, "Head", PrimitiveType.Sphere, new Vec3(-0.95f, 0.05f, 0f), new Vec3(0.55f, 0.55f, 0.55f), skin);
-        Primitive(head, "Eye L", PrimitiveType.Sphere, new Vec3(-0.3f, 0.05f, 0.3f), new Vec3(0.14f, 0.18f, 0.1f), new Color(0.15f, 0.2f, 0.45f));
-        Primitive(head, "Eye R", PrimitiveType.Sphere, new Vec3(-0.3f, 0.05f, -0.3f), new Vec3(0.14f, 0.18f, 0.1f), new Color(0.15f, 0.2f, 0.45f));
-        Primitive(head, "Smile", PrimitiveType.Sphere, new Vec3(-0.44f, -0.15f, 0f), new Vec3(0.08f, 0.05f, 0.2f), new Color(0.9f, 0.35f, 0.4f));
+        // Big eyes and a wide smile on the face's front (−x), strong enough to read through the tinted water.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            string n = side < 0 ? "L" : "R";
+            Primitive(head, "Eye White " + n, PrimitiveType.Sphere, new Vec3(-0.4f, 0.08f, side * 0.19f), new Vec3(0.12f, 0.26f, 0.2f), Color.white);
+            Primitive(head, "Eye " + n, PrimitiveType.Sphere, new Vec3(-0.46f, 0.06f, side * 0.19f), new Vec3(0.08f, 0.18f, 0.13f), new Color(0.1f, 0.12f, 0.35f));
+            Primitive(head, "Cheek " + n, PrimitiveType.Sphere, new Vec3(-0.4f, -0.14f, side * 0.3f), new Vec3(0.06f, 0.1f, 0.14f), new Color(1f, 0.5f, 0.55f));
+        }
+        Primitive(head, "Smile", PrimitiveType.Sphere, new Vec3(-0.47f, -0.2f, 0f), new Vec3(0.07f, 0.07f, 0.26f), new Color(0.85f, 0.2f, 0.3f));
         Primitive(spinner, "Hair", PrimitiveType.Sphere, new Vec3(-0.9f, 0.2f, 0f), new Vec3(0.62f, 0.5f, 0.62f), hair);
         // Long hair streaming back over her shoulders.
         Primitive(spinner, "Locks", PrimitiveType.Sphere, new Vec3(-0.45f, 0.25f, 0f), new Vec3(0.9f, 0.22f, 0.5f), hair, new Vec3(0f, 0f, -12f));
+        Primitive(spinner, "Starfish", PrimitiveType.Sphere, new Vec3(-1.05f, 0.42f, 0.22f), new Vec3(0.2f, 0.2f, 0.08f), new Color(1f, 0.85f, 0.15f), new Vec3(0f, 60f, 0f));
         Primitive(spinner, "Lock Ends", PrimitiveType.Sphere, new Vec3(-0.05f, 0.28f, 0f), new Vec3(0.45f, 0.16f, 0.36f), hair, new Vec3(0f, 0f, 8f));
         var tail = runtime.CreateNode("Tail", spinner);
         tail.LocalPosition = new Vec3(0.7f, 0f, 0f);

@@ -23,9 +23,20 @@ public sealed class PlaneRayScene : ISceneBuilder
         var ray = anchor.AddComponent<PlaneRayExample>();
         ray.m_Cube = cube;
 
+        // Taller than the portrait view, so no edge shows; a grid on it makes it read as the plane the cube slides on.
         var backdrop = runtime.CreateNode("Backdrop");
         backdrop.Position = new Vec3(0f, 1f, 0.5f);
-        backdrop.LocalScale = new Vec3(12f, 12f, 0.1f);
-        MeshRenderer.Add(backdrop, PrimitiveType.Cube, new Color(0.8f, 0.8f, 0.85f, 1f));
+        backdrop.LocalScale = new Vec3(14f, 24f, 0.1f);
+        MeshRenderer.Add(backdrop, PrimitiveType.Cube, Color.FromHex("#1E2A3A"));
+        var grid = Color.FromHex("#35506E");
+        for (int i = -6; i <= 6; i++)
+        {
+            SceneKit.Primitive(runtime, "Grid Column", PrimitiveType.Cube, new Vec3(i, 1f, 0.44f), new Vec3(0.03f, 24f, 0.01f), grid);
+            SceneKit.Primitive(runtime, "Grid Row", PrimitiveType.Cube, new Vec3(0f, 1f + i, 0.44f), new Vec3(14f, 0.03f, 0.01f), grid);
+        }
+        var canvas = runtime.CreateNode("Title Canvas");
+        canvas.AddComponent<Canvas>();
+        SceneKit.Label(SceneKit.Ui(canvas, "Title", new Vec2(0.5f, 1f), new Vec2(520f, 110f), new Vec2(0f, -70f)),
+            "Plane ray\nhold and drag: the cube follows\nthe pointer across the wall", 24f, Color.white);
     }
 }

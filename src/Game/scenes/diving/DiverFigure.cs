@@ -43,9 +43,13 @@ static class DiverFigure
         animator.AddState("idle", Idle());
         animator.AddState("jump", Jump());
         animator.AddState("flip", Flip());
+        animator.AddState("entry", Entry());
         var girl = root.AddComponent<GameGirl>();
         girl.C0 = c0;
         girl.C1 = c1;
+        var entry = root.AddComponent<DiverEntry>();
+        entry.Girl = girl;
+        entry.Animator = animator;
         return girl;
     }
 
@@ -98,6 +102,15 @@ static class DiverFigure
         Pose(clip, 0.3f, 0.72f, 24f, 50f, -20f, -70f, 95f, spread: 4f);
         Pose(clip, 0.55f, 1.02f, -6f, -150f, -10f, 4f, 0f);
         Pose(clip, 1f, 0.95f, 0f, -176f, 0f, -6f, 4f);
+        return clip;
+    }
+
+    /// <summary>Head first and straight, arms past the head, sliding down through the surface.</summary>
+    static AnimationClip Entry()
+    {
+        var clip = new AnimationClip("entry", 0.8f);
+        Pose(clip, 0f, 1.2f, 180f, -178f, 0f, 0f, 0f);
+        Pose(clip, 0.8f, -1.4f, 184f, -178f, 0f, 2f, 0f);
         return clip;
     }
 

@@ -17,14 +17,18 @@ static class DivingHud
         var top = new Vec2(0.5f, 1f);
         var bottom = new Vec2(0.5f, 0f);
 
-        // Right of the pause button in the corner.
-        var clock = Ui(canvasNode, "Clock", new Vec2(0f, 1f), new Vec2(170f, 58f), new Vec2(96f, -16f));
-        Image(clock, Panel, cornerRadius: 12f);
-        var clockLabel = Label(clock, "", 22f, Color.white);
+        // Right of the pause button in the corner: a small pill in the progress bar's navy with its blue for a dot,
+        // so it reads as the game's own watch.
+        var clock = Ui(canvasNode, "Clock", new Vec2(0f, 1f), new Vec2(150f, 50f), new Vec2(96f, -20f));
+        Image(clock, Panel.WithAlpha(0.8f), cornerRadius: 25f);
+        Image(Ui(clock, "Dot", new Vec2(0f, 0.5f), new Vec2(12f, 12f), new Vec2(18f, 0f)), Hex("#4FC3F7"), ImageShape.Ellipse);
+        var clockLabel = Label(Ui(clock, "Time", new Vec2(0.5f, 0.5f), new Vec2(120f, 50f), new Vec2(10f, 0f)), "", 17f, Color.white);
         clock.AddComponent<Text2>().Qtext = clockLabel;
 
         // Panel and text on one node, so hiding the label hides both.
         var level = Ui(canvasNode, "LevelLabel", top, new Vec2(300f, 76f), new Vec2(0f, -92f));
+        // The replay never starts a dive, which is what hides the pill; there it is not shown at all.
+        if (replay) level.AddComponent<AlphaGroup>().Alpha = 0f;
         Image(level, Panel, cornerRadius: 38f);
         world.Level = Label(level, "LEVEL 1", 44f, Color.white);
 
@@ -33,6 +37,9 @@ static class DivingHud
         var praise = Ui(canvasNode, "Praise", new Vec2(0.5f, 0.7f), new Vec2(520f, 120f), Vec2.zero);
         world.TextCanvas = praise.AddComponent<AlphaGroup>();
         world.TextAmazing = Label(Stretch(praise, "Text"), "Amazing!", 72f, Gold);
+        // Dark edges keep the yellow legible over sand and sky alike.
+        world.TextAmazing.Outline = 4f;
+        world.TextAmazing.OutlineColor = Hex("#5D2E00");
 
         var start = BuildAimingDial(canvasNode, world, replay);
         BuildReplayDeck(canvasNode, world, replay);
@@ -100,6 +107,8 @@ static class DivingHud
         progress.Progress = fill;
         progress.Level0 = LevelBadge(node, "Level0", new Vec2(0f, 0.5f), Hex("#4FC3F7"));
         progress.Level1 = LevelBadge(node, "Level1", new Vec2(1f, 0.5f), Hex("#90A4AE"));
+        progress.NextBadge = progress.Level1.Node.Parent!.Find("Inner")!.GetComponent<Image>();
+        progress.NextReached = Hex("#4FC3F7");
         return progress;
     }
 
@@ -118,9 +127,10 @@ static class DivingHud
         var panel = Ui(canvas, "ArrowCanvas", new Vec2(0.5f, 0f), new Vec2(540f, 500f), Vec2.zero);
         world.ArrowCanvas = panel.AddComponent<AlphaGroup>();
         if (replay) world.ArrowCanvas.Alpha = 0f;
-        var hub = Ui(panel, "Dial", new Vec2(0.5f, 0f), new Vec2(1f, 1f), new Vec2(-90f, 200f));
-        var face = Ui(hub, "Face", new Vec2(0.5f, 0.5f), new Vec2(340f, 340f), Vec2.zero);
-        Image(face, Panel, ImageShape.Ellipse);
+        // Above the DIVE! button and inside the screen's edges; the face backs only the arrow's sweep, up and right of the hub.
+        var hub = Ui(panel, "Dial", new Vec2(0.5f, 0f), new Vec2(1f, 1f), new Vec2(-70f, 175f));
+        var face = Ui(hub, "Face", new Vec2(0.5f, 0.5f), new Vec2(240f, 220f), new Vec2(75f, 75f));
+        Image(face, Panel, cornerRadius: 60f);
         for (int deg = 0; deg <= 100; deg += 10)
         {
             var tick = Ray(hub, "Tick" + deg, deg, 150f, deg % 50 == 0 ? 16f : 10f, 4f);
@@ -136,8 +146,8 @@ static class DivingHud
         world.Arrow = arrow;
         var pin = Ui(hub, "Pin", new Vec2(0.5f, 0.5f), new Vec2(40f, 40f), Vec2.zero);
         Image(pin, Gold, ImageShape.Ellipse);
-        // On a panel: the tower's white platform stands behind it at the start.
-        var hint = Ui(panel, "Hint", new Vec2(0.5f, 0f), new Vec2(420f, 44f), new Vec2(0f, 440f));
+        // On a panel over the water, above the dial and below the divers' feet on the tower.
+        var hint = Ui(panel, "Hint", new Vec2(0.5f, 0f), new Vec2(420f, 44f), new Vec2(0f, 385f));
         Image(hint, Panel, cornerRadius: 22f);
         Label(hint, "Stop the arrow in the green!", 26f, Color.white);
         return replay ? null
@@ -166,8 +176,10 @@ static class DivingHud
         var grey = Hex("#37474F");
         // Play and pause share a key: only one of them shows at a time.
         world.Back = Button(deck, "Back", "<<", new Vec2(0.12f, 0.5f), size, new Vec2(0f, 0f), grey, shortcut: "Left");
-        world.Play = Button(deck, "Play", "PLAY", new Vec2(0.5f, 0.5f), new Vec2(150f, 90f), Vec2.zero, Hex("#E53935"), shortcut: "Space");
-        world.Pause = Button(deck, "Pause", "PAUSE", new Vec2(0.5f, 0.5f), new Vec2(150f, 90f), Vec2.zero, Hex("#1E88E5"), shortcut: "Space");
+        world.Play = Button(deck, "Play", "PLAY", new Vec2(0.5f, 0.5f), new Vec2(170f, 90f), Vec2.zero, Hex("#E53935"), shortcut: "Space");
+        world.Pause = Button(deck, "Pause", "PAUSE", new Vec2(0.5f, 0.5f), new Vec2(170f, 90f), Vec2.zero, Hex("#1E88E5"), shortcut: "Space");
+        // Captions with room around them, not edge to edge.
+        foreach (var b in new[] { world.Play, world.Pause }) b.Node.Find("Caption")!.GetComponent<Label>()!.FontSize = 32f;
         world.Forward = Button(deck, "Forward", ">>", new Vec2(0.88f, 0.5f), size, new Vec2(0f, 0f), grey, shortcut: "Right");
         if (!replay) return;
         // Left of the window's scene-menu button in the corner.

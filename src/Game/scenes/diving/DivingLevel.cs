@@ -32,6 +32,7 @@ static class DivingLevel
         var water = BuildWater(scene);
         world.Water = water;
         world.SwimmingPool = BuildPool(scene);
+        OpenSea.Build(scene, world.SwimmingPool);
         BuildTower(scene);
         BuildSurroundings(scene, world.SwimmingPool);
         world.Target = Node(scene, "Target", new Vec3(0f, 0f, 6.4f));
@@ -183,9 +184,8 @@ static class DivingLevel
                 Hex("#CFD8DC")));
             for (int k = 0; k < 18; k++)
             {
-                var fan = Primitive(stands, $"Fan{row}_{k}", PrimitiveType.Capsule, new Vec3(-row * 1.2f, 0.95f + row * 1.2f, -10.5f + k * 1.2f + (row % 2) * 0.5f),
-                    new Vec3(0.45f, 0.35f, 0.45f), crowd[(row * 7 + k * 3) % crowd.Length]);
-                CastsNoShadow(fan);
+                var fan = Spectator.Build(stands, $"Fan{row}_{k}", new Vec3(-row * 1.2f, 0.85f + row * 1.2f, -10.5f + k * 1.2f + (row % 2) * 0.5f),
+                    crowd[(row * 7 + k * 3) % crowd.Length], look: row * 5 + k);
                 var bob = fan.AddComponent<SceneryBob>();
                 bob.Height = 0.12f;
                 bob.Period = 0.8f + (k % 3) * 0.15f;
@@ -296,7 +296,7 @@ static class DivingLevel
     static ParticleEffect BuildConfetti(SceneNode scene)
     {
         var node = Node(scene, "Confetti", Vec3.zero);
-        Color[] colors = { Hex("#FF4081"), Hex("#FFD740"), Hex("#69F0AE"), Hex("#40C4FF"), Hex("#E040FB") };
+        var colors = Confetti.Colors;
         ParticleEffect? first = null;
         for (int i = 0; i < colors.Length; i++)
         {
@@ -310,10 +310,12 @@ static class DivingLevel
             fx.ConeAngle = 28f;
             fx.Lifetime = 3.5f;
             fx.GravityScale = 0.3f;
-            fx.StartSize = 0.32f;
-            fx.EndSize = 0.22f;
+            // Paper-sized: flat pieces read at a third of the size the round dots needed.
+            fx.StartSize = 0.18f;
+            fx.EndSize = 0.14f;
             fx.StartColor = colors[i];
             fx.EndColor = colors[i].WithAlpha(0.6f);
+            fx.Flat = true;
             first ??= fx;
         }
         return first!;

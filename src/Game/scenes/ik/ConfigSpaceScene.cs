@@ -3,7 +3,7 @@ using Plunge.Core;
 namespace Plunge.Game;
 
 /// <summary>
-/// "config-space": a three-joint arm beside a sphere over a floor. The box on the right fills slab by slab
+/// "config-space": a three-joint arm beside a sphere over a floor. The box below it fills slab by slab
 /// with the arm's clearance at every (arm 2, arm 1, twist) configuration; then the cursor in the box poses
 /// the arm live and is pushed out of obstructed space. Drag the cursor (and the sphere) to explore.
 /// </summary>
@@ -26,7 +26,8 @@ public sealed class ConfigSpaceScene : ISceneBuilder
 
     public void Build(Runtime runtime)
     {
-        SceneKit.Demo(runtime, "Configuration space\nDrag the cursor in the box", new Vec3(1.8f, 3.5f, -12.5f), new Vec3(1.8f, 1f, 0f));
+        // Portrait: the arm over its floor at the top, the box of its configurations below it, both in full view.
+        SceneKit.Demo(runtime, "Configuration space\nDrag the cursor in the box", new Vec3(0f, 2.6f, -13.5f), new Vec3(0f, 0.2f, 0f));
 
         SceneKit.Primitive(runtime, "Floor", PrimitiveType.Cube, new Vec3(0f, -0.3f, 0f), new Vec3(4f, 0.1f, 4f), Color.FromHex("#546E7A"));
         var floorPlane = runtime.CreateNode("Floor Plane");
@@ -38,7 +39,7 @@ public sealed class ConfigSpaceScene : ISceneBuilder
         obstacle.GetComponent<MeshRenderer>()!.Material!.Color = SceneKit.MarkerColor.WithAlpha(0.8f);
 
         var volume = runtime.CreateNode("Configuration Volume");
-        volume.Position = new Vec3(3.6f, 1.3f, 0f);
+        volume.Position = new Vec3(0f, -2.9f, 0f);
         volume.LocalScale = Vec3.one * 2.2f;
         var volumeMaterial = new Material(Material.VolumeShader) { Name = "Configuration Volume", Transparent = true };
         var volumeRenderer = volume.AddComponent<MeshRenderer>();
@@ -57,7 +58,7 @@ public sealed class ConfigSpaceScene : ISceneBuilder
         space.configurationVolume = volume;
         space.configurationCursor = cursor;
 
-        SceneKit.WorldLabel(runtime, "Volume Label", volume.Position + new Vec3(0f, -1.5f, 0f), "x: arm 2  y: arm 1  z: twist", 300f, 22f);
+        SceneKit.WorldLabel(runtime, "Volume Label", volume.Position + new Vec3(0f, -1.85f, 0f), "x: arm 2  y: arm 1  z: twist", 300f, 22f);
     }
 
     /// <summary>

@@ -21,7 +21,9 @@ public sealed class LearnerCurveScene : ISceneBuilder
 
         // The present sits at x = 0; this marker splits the past (left) from the predicted future.
         var now = runtime.CreateNode("Present");
-        now.LocalScale = new Vec3(0.05f, 40f, 0.05f);
+        now.LocalScale = new Vec3(0.05f, 26f, 0.05f);
         MeshRenderer.Add(now, PrimitiveType.Cube, new Color(0.6f, 0.6f, 0.6f, 1f));
+
+        LearnerHud.Build(runtime, "Curve learner", "white: the curve, green: the learner's guess\nright of the line is the future, tap: training on/off", curve);
     }
 }

@@ -30,5 +30,7 @@ public sealed class LearnerIKScene : ISceneBuilder
             mark.LocalScale = new Vec3(0.04f, 0.04f, 0.04f);
             MeshRenderer.Add(mark, PrimitiveType.Sphere, new Color(0.6f, 0.6f, 0.6f, 1f));
         }
+
+        LearnerHud.Build(runtime, "Arm learner", "white: the solved arm, green: the learner's arm\nmove the pointer, tap: training on/off", ik);
     }
 }

@@ -59,13 +59,16 @@ public sealed class ShapeScene : ISceneBuilder
         foreach (var part in face.Children) CastsNoShadow(part);
         Follow(torso, face, useOffset: true);
 
+        var skins = new List<(SceneNode Skin, float Side)>();
         foreach (float side in new[] { -1f, 1f })
         {
             var arm = runtime.CreateNode(side < 0 ? "Arm L" : "Arm R");
             arm.Position = new Vec3(side * 1.05f, -0.2f, 0f);
             arm.LocalScale = new Vec3(0.45f, 0.45f, 0.45f);
             arm.LocalRotation = Quat.Euler(0f, 0f, side * 35f);
-            deformers.Add(Swelling(arm, Lilac, radius: 0.8f));
+            var skin = Node(arm, "Skin", Vec3.zero);
+            deformers.Add(Swelling(skin, Lilac, radius: 0.65f));
+            skins.Add((skin, side));
             arm.AddComponent<SphereCollider>().Radius = 0.5f;
             arm.AddComponent<Rigidbody>().IsKinematic = true;
             arm.AddComponent<DShapeEat>();
@@ -76,8 +79,9 @@ public sealed class ShapeScene : ISceneBuilder
         Follow(torso, booty, useOffset: false);
 
         var confettiNode = runtime.CreateNode("Confetti");
-        confettiNode.Position = new Vec3(0f, 4.5f, -1f);
-        confettiNode.Rotation = Quat.Euler(90f, 0f, 0f); // bursts downwards over the scene
+        // Below the title and nearer than the body: thrown up over the middle of the view, it rains across the
+        // whole picture in front of everything else.
+        confettiNode.Position = new Vec3(0f, 1.5f, -5f);
         var confetti = confettiNode.AddComponent<ParticleEffect>();
         confetti.Burst = 180;
         confetti.Duration = 3f;
@@ -86,9 +90,11 @@ public sealed class ShapeScene : ISceneBuilder
         confetti.ConeAngle = 70f;
         confetti.StartSize = 0.16f;
         confetti.EndSize = 0.12f;
-        confetti.StartColor = new Color(1f, 0.3f, 0.5f);
-        confetti.EndColor = new Color(0.3f, 0.6f, 1f, 0.8f);
+        confetti.StartColor = Color.white;
+        confetti.EndColor = Color.white.WithAlpha(0.8f);
         confetti.GravityScale = 0.4f;
+        confetti.Flat = true;
+        confetti.Palette = Confetti.Colors;
 
         var stars = runtime.CreateNode("Stars");
         for (int i = 0; i < StarCount; i++)
@@ -112,6 +118,13 @@ public sealed class ShapeScene : ISceneBuilder
         shape.Deformers = deformers.ToArray();
         shape.Booty = booty;
         shape.Confetti = confetti;
+        foreach (var (skin, side) in skins)
+        {
+            // Out along the world's x by 0.3 at full growth, written in the tilted arm's own units (scale 0.45).
+            var offset = skin.AddComponent<GrowthOffset>();
+            offset.Shape = shape;
+            offset.Full = Quat.Euler(0f, 0f, -side * 35f) * new Vec3(side * 0.3f / 0.45f, 0f, 0f);
+        }
 
         var title = BuildHint(runtime);
         runtime.CreateNode("Shape Summary").AddComponent<ShapeSummary>().Shape = shape;

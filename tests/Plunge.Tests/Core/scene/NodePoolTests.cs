@@ -52,7 +52,7 @@ public sealed class NodePoolTests
 
         Assert.True(pooled.Same, "the second splash should be the first one back");
         Assert.False(fresh.Same);
-        Assert.Equal($"SplashBig False True {Second} {Vec3.one} 1 {Vec3.one} 120 7.5 True 0 0 2 1", fresh.Look);
+        Assert.Equal($"SplashBig False True {Second} {Vec3.one} 1 {Vec3.one} 180 10 True 0 0 2 1", fresh.Look);
         Assert.Equal(fresh.Look, pooled.Look);
         Assert.NotEmpty(fresh.Particles);
         Assert.Equal(fresh.Particles, pooled.Particles);
@@ -93,6 +93,7 @@ public sealed class NodePoolTests
             : type == typeof(int) ? 3 + salt
             : type == typeof(bool) ? !(bool)now!
             : type == typeof(Color) ? new Color(0.1f * (salt % 9), 0.5f, 0.25f, 1f)
+            : type == typeof(Color[]) ? new[] { new Color(0.1f * (salt % 9), 0.5f, 0.25f, 1f) }
             : throw new InvalidOperationException($"a tunable of type {type.Name}: teach this test a value for it");
         return value;
     }

@@ -60,7 +60,8 @@ public class WaterRippleTests
         var input = new ScriptedInput();
         h.Runtime.Input.Source = input;
         h.Step(10);
-        var spots = new[] { new Vec2(150f, 400f), new Vec2(270f, 450f), new Vec2(390f, 500f), new Vec2(300f, 600f) };
+        // All on the tank's water in the portrait view.
+        var spots = new[] { new Vec2(150f, 470f), new Vec2(270f, 510f), new Vec2(390f, 550f), new Vec2(300f, 600f) };
         foreach (var p in spots)
         {
             input.Tap(0, p);

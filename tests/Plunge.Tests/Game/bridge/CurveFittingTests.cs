@@ -58,7 +58,7 @@ public sealed class CurveFittingTests
     }
 
     [SkippableFact]
-    public void A_prediction_is_drawn_from_x_one_step_ahead_and_one_value_or_none_draws_nothing()
+    public void A_prediction_is_drawn_from_x_one_step_ahead_stays_drawn_and_one_value_or_none_draws_nothing()
     {
         Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         using var scene = new LearnerScene("learner-curve");
@@ -76,8 +76,10 @@ public sealed class CurveFittingTests
         scene.StepUntil(() => seen.Count > 0);
         scene.Headless.Step(3);
 
-        var drawn = Assert.Single(seen); // for one frame only
-        Assert.Equal(new[] { new Vec3(0.5f, 1f, 0f), new Vec3(1f, 2f, 0f), new Vec3(1.5f, -4f, 0f) }, drawn);
+        // Still there frames later, not only in the frame it arrived.
+        Assert.Equal(4, seen.Count);
+        foreach (var drawn in seen)
+            Assert.Equal(new[] { new Vec3(0.5f, 1f, 0f), new Vec3(1f, 2f, 0f), new Vec3(1.5f, -4f, 0f) }, drawn);
         Assert.Equal(0, Log.Count("[CurveFitting]")); // none of them is malformed
     }
 

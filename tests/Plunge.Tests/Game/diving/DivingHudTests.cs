@@ -38,7 +38,49 @@ public class DivingHudTests
         var ui = f.Runtime.Find("UI")!;
         Assert.Equal(ImageShape.Rounded, ui.Find("LevelLabel")!.GetComponent<Image>()!.Shape);
         Assert.Equal(ImageShape.Rounded, ui.Find("Clock")!.GetComponent<Image>()!.Shape);
-        Assert.Equal(ImageShape.Ellipse, ui.Find("ArrowCanvas/Dial/Face")!.GetComponent<Image>()!.Shape);
+        Assert.Equal(ImageShape.Rounded, ui.Find("ArrowCanvas/Dial/Face")!.GetComponent<Image>()!.Shape);
+    }
+
+    static UiRect RectOf(Runtime runtime, SceneNode node)
+    {
+        var ui = runtime.Ui;
+        foreach (var item in ui.Items)
+            if (item.Graphic!.Node == node)
+            {
+                Vec2 a = item.ToCanvas.Apply(item.Rect.Min), b = item.ToCanvas.Apply(item.Rect.Max);
+                return new UiRect(new Vec2(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y)), new Vec2(MathF.Max(a.x, b.x), MathF.Max(a.y, b.y)));
+            }
+        throw new InvalidOperationException($"{node.Name} is not drawn");
+    }
+
+    static bool Overlap(UiRect a, UiRect b) => a.Min.x < b.Max.x && b.Min.x < a.Max.x && a.Min.y < b.Max.y && b.Min.y < a.Max.y;
+
+    [Fact]
+    public void At_540_by_960_the_dial_is_on_screen_clear_of_DIVE_and_the_hint_clear_of_both()
+    {
+        using var f = new DivingLevelFixture();
+        var ui = f.Runtime.Find("UI")!;
+        f.Runtime.Ui.Layout();
+        var face = RectOf(f.Runtime, ui.Find("ArrowCanvas/Dial/Face")!);
+        var dive = RectOf(f.Runtime, ui.Find("ArrowCanvas/Start/Face")!);
+        var hint = RectOf(f.Runtime, ui.Find("ArrowCanvas/Hint")!);
+        Assert.True(face.Min.x >= 0f && face.Max.x <= 540f, $"the dial spans x {face.Min.x} to {face.Max.x}");
+        Assert.False(Overlap(face, dive), $"dial {face.Min}-{face.Max} under DIVE! {dive.Min}-{dive.Max}");
+        Assert.False(Overlap(hint, face) || Overlap(hint, dive), $"hint {hint.Min}-{hint.Max}");
+    }
+
+    [Fact]
+    public void The_replay_shows_no_level_pill_and_its_PAUSE_caption_leaves_room_in_its_button()
+    {
+        using var f = new DivingLevelFixture(scene: "diving-replay");
+        var ui = f.Runtime.Find("UI")!;
+        f.Runtime.Ui.Layout();
+        var pill = ui.Find("LevelLabel")!;
+        Assert.All(f.Runtime.Ui.Items.Where(i => i.Graphic!.Node == pill), i => Assert.True(i.Color.a <= 0.002f));
+        var pause = ui.Find("ReplayDeck/Pause")!;
+        float width = pause.GetComponent<RectTransform>()!.SizeDelta.x;
+        // Five capitals at a line height of 32 come to about 110 units of the button's 170.
+        Assert.True(pause.Find("Caption")!.GetComponent<Label>()!.FontSize * 5 * 0.7f < width * 0.75f);
     }
 
     [Fact]
