@@ -35,8 +35,8 @@ public class ReferenceImageTests
     [
         // The scripted player wins at about frame 1530.
         new("diving-win", "diving", 1600, "--autoplay"),
-        // Seed 9's random fingers press DIVE! early and pose nothing: the fail panel from about frame 1600.
-        new("diving-fail", "diving", 1700, "--fingers random --seed 9"),
+        // Seed 28's random fingers score one point and pose nothing, and keep off the pause button: the fail panel.
+        new("diving-fail", "diving", 1700, "--fingers random --seed 28"),
         // Seed 3's scripted aquarium loses its third fish at frame 1390; the shape is full at frame 1004.
         new("aquarium-result", "aquarium", 1460, "--autoplay"),
         new("shape-result", "shape", 1070, "--autoplay"),
@@ -96,6 +96,8 @@ public class ReferenceImageTests
             "--screenshot", Path.Combine(dir, shot.Name + ".png"), "--data-dir", Path.Combine(dir, "data-" + shot.Name) };
         args.AddRange(shot.Options.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         if (!args.Contains("--seed")) args.AddRange(["--seed", "3"]);
+        // The learner scenes show their port; other tests point the process's learners at a free one.
+        if (!args.Contains("--learner-port")) args.AddRange(["--learner-port", "12345"]);
         var psi = x.Program("dotnet", args.ToArray());
         psi.Environment["PLUNGE_CLOCK"] = Clock;
         if (shot.MeshSpheres) psi.Environment["PLUNGE_SPHERE_MESHES"] = "1";
