@@ -28,7 +28,7 @@ sealed class GameWindow : IDisposable
     readonly DebugOverlay _overlay = new();
     readonly FrameTimes _times = new();
     readonly IWindowInput _input;
-    readonly Inspector _inspector;
+    readonly Workbench _workbench;
     readonly SoundPlayer _sound;
     readonly Action _render;
     readonly Action<string> _noteLoad;
@@ -48,20 +48,20 @@ sealed class GameWindow : IDisposable
         _picker = new ScenePicker(catalog.Names, input, options.Dev);
         _runtime = new Runtime(catalog, options.Seed, options.DataDir) { Autoplay = options.Autoplay };
         _runtime.Graphics.Shadows = options.Shadows;
-        _inspector = new Inspector(_runtime, input, options.Seed);
-        Log.AddSink(_inspector.LogLines);
+        _workbench = new Workbench(_runtime, input, options.Seed);
+        Log.AddSink(_workbench.LogLines);
         _runtime.Input.Source = options.RandomFingers
             ? new RandomFingers(options.Seed, _runtime)
             : new RaylibInput(input)
             {
-                Blocked = () => _picker.Captures || _inspector.CapturesMouse,
+                Blocked = () => _picker.Captures || _workbench.CapturesMouse,
                 KeysBlocked = () => _keysTaken,
             };
         _sound = new SoundPlayer(Path.Combine(assets, "sounds"), Path.Combine(assets, "music"));
         _runtime.Audio.Output = _sound.Play;
         GameSettings.Apply(_runtime);
         _render = Render;
-        _noteLoad = scene => _inspector.Tape.Recorder?.NoteLoad(scene);
+        _noteLoad = scene => _workbench.Tape.Recorder?.NoteLoad(scene);
     }
 
     public int Run(string scene)
@@ -72,9 +72,9 @@ sealed class GameWindow : IDisposable
         if (_options.Record is { } tape)
         {
             if (HeadlessRunner.OpenRecorder(tape, _runtime, _options, HeadlessRunner.FrameTime, store) is not { } recorder) return 2;
-            _inspector.Tape.Adopt(recorder, tape);
+            _workbench.Tape.Adopt(recorder, tape);
         }
-        if (_options.Inspector) _inspector.Open();
+        if (_options.Inspector) _workbench.Open();
         int? frames = _options.Frames;
         if (frames != null) Raylib.SetTargetFPS(0);
         int frame = 0;
@@ -87,21 +87,21 @@ sealed class GameWindow : IDisposable
             TakeScreenSize();
             _input.BeginFrame();
             float dt = frames != null ? HeadlessRunner.FrameTime : MathF.Min(Raylib.GetFrameTime(), MaxDelta);
-            if (_input.IsKeyPressed(KeyboardKey.F2) || _picker.TakeInspectorPress()) _inspector.Toggle();
-            _inspector.BeginFrame(dt);
+            if (_input.IsKeyPressed(KeyboardKey.F2) || _picker.TakeInspectorPress()) _workbench.Toggle();
+            _workbench.BeginFrame(dt);
             HandleKeys();
 
             Raylib.BeginDrawing();
             long start = Stopwatch.GetTimestamp();
             _renderTicks = 0;
-            _inspector.Tape.BeginFrame();
-            _inspector.Tape.Recorder?.Attach();
+            _workbench.Tape.BeginFrame();
+            _workbench.Tape.Recorder?.Attach();
             // A paused frame only draws: nothing ran, so nothing goes on the tape.
-            if (_inspector.Control.Frame(_runtime, dt, _render, _noteLoad)) _inspector.Tape.Recorder?.EndFrame(dt);
+            if (_workbench.Control.Frame(_runtime, dt, _render, _noteLoad)) _workbench.Tape.Recorder?.EndFrame(dt);
             _sound.Stream(_runtime.Audio);
-            _inspector.Graph.Add(Ms(Stopwatch.GetTimestamp() - start - _renderTicks), Ms(_renderTicks));
+            _workbench.Graph.Add(Ms(Stopwatch.GetTimestamp() - start - _renderTicks), Ms(_renderTicks));
             _overlay.Draw(_runtime, _fonts, _times.Last, _scene.DrawCalls);
-            _inspector.Draw(_scene.DrawCalls);
+            _workbench.Draw(_scene.DrawCalls);
             frame++;
             bool done = frames != null && frame >= frames;
             // The saved picture leaves the picker out.
@@ -115,10 +115,10 @@ sealed class GameWindow : IDisposable
             last = now;
             if (done) break;
         }
-        _inspector.Tape.Stop();
+        _workbench.Tape.Stop();
         Console.Out.WriteLine(HeadlessRunner.SummaryLine(_runtime, frame));
         Console.Out.WriteLine(_times.Summary());
-        return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved && !_inspector.Tape.Failed ? 0 : 1);
+        return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved && !_workbench.Tape.Failed ? 0 : 1);
     }
 
     static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
@@ -133,7 +133,7 @@ sealed class GameWindow : IDisposable
     void HandleKeys()
     {
         // Typing into a panel is neither a shortcut nor a press on the scene's buttons.
-        if (_inspector.CapturesKeyboard)
+        if (_workbench.CapturesKeyboard)
         {
             _keysTaken = true;
             return;
@@ -159,7 +159,7 @@ sealed class GameWindow : IDisposable
             _runtime.LoadScene(next);
             loaded = true;
         }
-        if (loaded) _inspector.Tape.Recorder?.NoteLoad(_runtime.SceneName);
+        if (loaded) _workbench.Tape.Recorder?.NoteLoad(_runtime.SceneName);
         // A key the picker or a scene switch used is not also a press on the scene's buttons.
         _keysTaken = loaded || _picker.IsOpen;
     }
@@ -195,9 +195,9 @@ sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        _inspector.Dispose();
-        Log.RemoveSink(_inspector.LogLines);
-        _inspector.Tape.Recorder?.Dispose();
+        _workbench.Dispose();
+        Log.RemoveSink(_workbench.LogLines);
+        _workbench.Tape.Recorder?.Dispose();
         _runtime.Dispose();
         _sound.Dispose();
         _scene.Dispose();

@@ -18,14 +18,14 @@ sealed partial class PrivateDisplay : IDisposable
         Environment.SetEnvironmentVariable("DISPLAY", x.Display);
         Assert.Equal(0, SetEnv("DISPLAY", x.Display, 1));
         // The inspector notes where it drew each item, for a script to aim at.
-        InspectorUi.ItemRects = new();
+        WorkbenchUi.ItemRects = new();
     }
 
     public static PrivateDisplay? Start() => XServer.Start() is { } x ? new PrivateDisplay(x) : null;
 
     public void Dispose()
     {
-        InspectorUi.ItemRects = null;
+        WorkbenchUi.ItemRects = null;
         Environment.SetEnvironmentVariable("DISPLAY", _before);
         SetEnv("DISPLAY", _before ?? "", 1);
         _x.Dispose();

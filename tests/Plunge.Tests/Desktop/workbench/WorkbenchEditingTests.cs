@@ -5,7 +5,7 @@ using Plunge.Game;
 namespace Plunge.Tests;
 
 /// <summary>The inspector's editing model on real scenes, without a window: what a write changes in the game.</summary>
-public class InspectorEditingTests
+public class WorkbenchEditingTests
 {
     static WatchedMember Member(object component, string name) =>
         WatchedType.Of(component.GetType()).Find(name) ?? throw new Xunit.Sdk.XunitException($"{component.GetType().Name} shows no '{name}'");

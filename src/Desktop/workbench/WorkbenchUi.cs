@@ -10,7 +10,7 @@ namespace Plunge.Desktop;
 /// highlight in the view. Only made once the inspector opens; every ImGui call of the game is here or in
 /// <see cref="ImGuiBackend"/>.
 /// </summary>
-sealed unsafe class InspectorUi : IDisposable
+sealed unsafe class WorkbenchUi : IDisposable
 {
     static readonly string[] LevelNames = Enum.GetNames<LogLevel>();
     static readonly Vector4 WarningColor = new(1f, 0.8f, 0.3f, 1f), ErrorColor = new(1f, 0.45f, 0.4f, 1f);
@@ -19,7 +19,7 @@ sealed unsafe class InspectorUi : IDisposable
     /// <summary>Where labelled items were drawn last, by label; set by a test that drives the panels with scripted input.</summary>
     internal static Dictionary<string, (Vector2 Min, Vector2 Max)>? ItemRects;
 
-    readonly Inspector _inspector;
+    readonly Workbench _workbench;
     readonly ImGuiBackend _backend = new();
     readonly HashSet<SceneNode> _shown = new();
     readonly HashSet<SceneNode> _revealPath = new();
@@ -30,16 +30,16 @@ sealed unsafe class InspectorUi : IDisposable
     int _logLevel, _shownLevel = -1;
     long _logVersion = -1;
 
-    public InspectorUi(Inspector inspector)
+    public WorkbenchUi(Workbench inspector)
     {
-        _inspector = inspector;
+        _workbench = inspector;
         _seedText = "seed " + inspector.Seed;
     }
 
     public bool WantsMouse => _backend.WantsMouse;
     public bool WantsKeyboard => _backend.WantsKeyboard;
 
-    Runtime Runtime => _inspector.Runtime;
+    Runtime Runtime => _workbench.Runtime;
     float S => _backend.Scale;
 
     public void BeginFrame(IWindowInput input, float delta) => _backend.NewFrame(input, delta);
@@ -75,14 +75,14 @@ sealed unsafe class InspectorUi : IDisposable
         Vector2 m = ImGui.GetMousePos();
         var picked = NodePicker.Pick(Runtime, new Vec2(m.X, Runtime.ScreenHeight - m.Y));
         if (picked == null) return;
-        _inspector.Selected = picked;
-        _inspector.RevealSelection = true;
+        _workbench.Selected = picked;
+        _workbench.RevealSelection = true;
     }
 
     /// <summary>The selected node's axes and the bounds of its colliders, drawn over the view.</summary>
     void HighlightSelection()
     {
-        if (_inspector.Selected is not { } node || !node.ActiveInHierarchy) return;
+        if (_workbench.Selected is not { } node || !node.ActiveInHierarchy) return;
         var draw = ImGui.GetBackgroundDrawList();
         // An interface node is marked where the screen shows it.
         if (Runtime.Ui.ScreenCenter(node) is { } ui)
@@ -142,18 +142,18 @@ sealed unsafe class InspectorUi : IDisposable
             var roots = Runtime.Roots;
             SceneSearch.Mark(roots, _search, _shown);
             // A node picked in the view is shown even when the search would hide it.
-            if (_inspector.RevealSelection && _inspector.Selected is { } picked && !_shown.Contains(picked))
+            if (_workbench.RevealSelection && _workbench.Selected is { } picked && !_shown.Contains(picked))
             {
                 _search = "";
                 SceneSearch.Mark(roots, _search, _shown);
             }
             _revealPath.Clear();
-            if (_inspector.RevealSelection)
-                for (var n = _inspector.Selected?.Parent; n != null; n = n.Parent) _revealPath.Add(n);
+            if (_workbench.RevealSelection)
+                for (var n = _workbench.Selected?.Parent; n != null; n = n.Parent) _revealPath.Add(n);
             if (ImGui.BeginChild("tree"))
                 for (int i = 0; i < roots.Count; i++) TreeNode(roots[i]);
             ImGui.EndChild();
-            _inspector.RevealSelection = false;
+            _workbench.RevealSelection = false;
         }
         ImGui.End();
     }
@@ -167,7 +167,7 @@ sealed unsafe class InspectorUi : IDisposable
         ImGui.SameLine();
         var flags = ImGuiTreeNodeFlags.OpenOnArrow | ImGuiTreeNodeFlags.SpanAvailWidth;
         if (node.ChildCount == 0) flags |= ImGuiTreeNodeFlags.Leaf;
-        bool selected = node == _inspector.Selected;
+        bool selected = node == _workbench.Selected;
         if (selected) flags |= ImGuiTreeNodeFlags.Selected;
         if (_search.Length > 0 || _revealPath.Contains(node)) ImGui.SetNextItemOpen(true);
         bool dim = !node.ActiveInHierarchy;
@@ -175,8 +175,8 @@ sealed unsafe class InspectorUi : IDisposable
         bool open = ImGui.TreeNodeEx(node.Name, flags);
         if (dim) ImGui.PopStyleColor();
         Note(node.Name);
-        if (ImGui.IsItemClicked() && !ImGui.IsItemToggledOpen()) _inspector.Selected = node;
-        if (selected && _inspector.RevealSelection) ImGui.SetScrollHereY();
+        if (ImGui.IsItemClicked() && !ImGui.IsItemToggledOpen()) _workbench.Selected = node;
+        if (selected && _workbench.RevealSelection) ImGui.SetScrollHereY();
         if (open)
         {
             var children = node.Children;
@@ -193,7 +193,7 @@ sealed unsafe class InspectorUi : IDisposable
         Place(272, 56, 264, 560, S);
         if (ImGui.Begin("Node"))
         {
-            if (_inspector.Selected is { } node) NodePanel(node);
+            if (_workbench.Selected is { } node) NodePanel(node);
             else
             {
                 ImGui.PushStyleColor(ImGuiCol.Text, ImGui.GetStyle().Colors[(int)ImGuiCol.TextDisabled]);
@@ -345,8 +345,8 @@ sealed unsafe class InspectorUi : IDisposable
         ImGui.PushID(m.Name);
         if (ImGui.SmallButton(node.Name))
         {
-            _inspector.Selected = node;
-            _inspector.RevealSelection = true;
+            _workbench.Selected = node;
+            _workbench.RevealSelection = true;
         }
         ImGui.PopID();
     }
@@ -361,7 +361,7 @@ sealed unsafe class InspectorUi : IDisposable
         Place(4, 340, 262, 330, S);
         if (ImGui.Begin("Runtime"))
         {
-            var control = _inspector.Control;
+            var control = _workbench.Control;
             bool paused = control.Paused;
             if (ImGui.Checkbox("pause", ref paused)) control.Paused = paused;
             Note("pause");
@@ -379,7 +379,7 @@ sealed unsafe class InspectorUi : IDisposable
             ImGui.SetNextItemWidth(ImGui.GetContentRegionAvail().X * 0.5f);
             if (ImGui.DragFloat("time scale", ref scale, 0.01f, 0f, 4f, "%.3f", ImGuiSliderFlags.AlwaysClamp)) Runtime.Time.TimeScale = scale;
             Note("time scale");
-            var tape = _inspector.Tape;
+            var tape = _workbench.Tape;
             if (tape.Recorder == null)
             {
                 if (ImGui.Button("Record")) tape.Record();
@@ -396,7 +396,7 @@ sealed unsafe class InspectorUi : IDisposable
             ImGui.SameLine();
             ImGui.TextDisabled(_seedText);
 
-            var graph = _inspector.Graph;
+            var graph = _workbench.Graph;
             float peak = graph.Peak;
             var size = new Vector2(ImGui.GetContentRegionAvail().X, 46f * S);
             ImGui.PlotLines("##update", ref graph.UpdateMs[0], FrameGraph.Length, graph.Offset, "update (CPU ms)", 0f, peak, size);
@@ -460,7 +460,7 @@ sealed unsafe class InspectorUi : IDisposable
     /// <summary>Copies and filters the log again only when a line came or the filter changed.</summary>
     void RefreshLog()
     {
-        var buffer = _inspector.LogLines;
+        var buffer = _workbench.LogLines;
         if (buffer.Version == _logVersion && _logLevel == _shownLevel && _logSearch == _shownSearch) return;
         _logVersion = buffer.Version;
         _shownLevel = _logLevel;

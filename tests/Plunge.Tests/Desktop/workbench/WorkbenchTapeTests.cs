@@ -5,7 +5,7 @@ using Plunge.Game;
 namespace Plunge.Tests;
 
 /// <summary>The runtime panel's Record and Stop without a window, run the way the window runs its frames.</summary>
-public class InspectorTapeTests
+public class WorkbenchTapeTests
 {
     static bool Frame(Runtime runtime, RunControl control, TapeControl tape)
     {

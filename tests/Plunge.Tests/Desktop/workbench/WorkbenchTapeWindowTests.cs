@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace Plunge.Tests;
 
 /// <summary>The runtime panel's tape buttons in a real window: stop the tape a --record run began, record another, stop it.</summary>
-public partial class InspectorWindowTests
+public partial class WorkbenchWindowTests
 {
     /// <summary>Clicks Stop, Record, taps the game, clicks Stop, and notes which button each step found.</summary>
     sealed class TapeScript : IWindowInput
@@ -27,8 +27,8 @@ public partial class InspectorWindowTests
         public void BeginFrame()
         {
             _frame++;
-            _drawn = new(InspectorUi.ItemRects!);
-            InspectorUi.ItemRects!.Clear();
+            _drawn = new(WorkbenchUi.ItemRects!);
+            WorkbenchUi.ItemRects!.Clear();
             switch (_frame)
             {
                 case 5: StopAtStart = _drawn.ContainsKey("Stop") && !_drawn.ContainsKey("Record"); Aim("Stop"); break;

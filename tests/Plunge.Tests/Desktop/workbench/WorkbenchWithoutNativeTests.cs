@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Plunge.Tests;
 
 /// <summary>The executable copied without Dear ImGui's native library: it plays, and asking for the inspector is one log line.</summary>
-public class InspectorWithoutNativeTests
+public class WorkbenchWithoutNativeTests
 {
     [SkippableFact]
     public void Without_cimgui_the_game_runs_headless_and_windowed_and_the_inspector_says_why_it_stays_closed()

@@ -4,7 +4,7 @@ using Plunge.Desktop;
 namespace Plunge.Tests;
 
 /// <summary>The runtime panel's pause and step, the view's pick, the tree's search and the log panel's lines, headless.</summary>
-public class InspectorModelTests
+public class WorkbenchModelTests
 {
     [Fact]
     public void Paused_the_scene_is_drawn_but_not_played_and_a_step_plays_exactly_one_frame()
@@ -56,7 +56,7 @@ public class InspectorModelTests
     public void Closing_the_inspector_lets_a_paused_game_play_on()
     {
         using var h = new Headless("aquarium");
-        using var inspector = new Plunge.Desktop.Inspector(h.Runtime, RaylibWindowInput.Instance, seed: 0);
+        using var inspector = new Plunge.Desktop.Workbench(h.Runtime, RaylibWindowInput.Instance, seed: 0);
         inspector.Control.Paused = true;
         int frames = h.Runtime.Time.FrameCount;
 

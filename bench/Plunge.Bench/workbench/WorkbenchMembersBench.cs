@@ -10,7 +10,7 @@ namespace Plunge.Bench;
 /// creatures, through the inspector's cached accessors. Allocated bytes should read 0.
 /// </summary>
 [MemoryDiagnoser]
-public class InspectorMembersBench
+public class WorkbenchMembersBench
 {
     Runtime _runtime = null!;
     readonly List<Component> _components = new();

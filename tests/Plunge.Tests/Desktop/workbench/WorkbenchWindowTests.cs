@@ -12,7 +12,7 @@ namespace Plunge.Tests;
 /// person would: open it from the scene picker, search the tree, pick a node, type a new Speed into its field, tap the game, then
 /// right-click an object in the view and close it with F2.
 /// </summary>
-public partial class InspectorWindowTests
+public partial class WorkbenchWindowTests
 {
     /// <summary>Mouse and keys by frame; what the game showed is noted as the frames go.</summary>
     sealed class Script : IWindowInput
@@ -50,8 +50,8 @@ public partial class InspectorWindowTests
         {
             _frame++;
             _leftBefore = _left;
-            _drawn = new(InspectorUi.ItemRects!);
-            InspectorUi.ItemRects!.Clear();
+            _drawn = new(WorkbenchUi.ItemRects!);
+            WorkbenchUi.ItemRects!.Clear();
             var leader = Runtime.Current?.Find("Leader")?.GetComponent<GameFish>();
             switch (_frame)
             {
@@ -128,7 +128,7 @@ public partial class InspectorWindowTests
         try
         {
             var script = new Script();
-            string png = Path.Combine(dir, "inspector.png");
+            string png = Path.Combine(dir, "workbench.png");
             // The picker's corner button is the developer's.
             var options = Options.Parse(new[] { "--scene", "aquarium", "--frames", "152", "--screenshot", png, "--data-dir", dir, "--dev" }, out string? error);
             Assert.Null(error);

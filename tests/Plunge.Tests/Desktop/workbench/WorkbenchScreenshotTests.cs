@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Plunge.Tests;
 
 /// <summary>With --inspector the saved picture has the panels over the game; without it, the game alone.</summary>
-public class InspectorScreenshotTests
+public class WorkbenchScreenshotTests
 {
     [SkippableFact]
     public void The_panels_cover_the_game_where_they_stand_and_leave_the_rest_as_it_was()

@@ -7,14 +7,14 @@ namespace Plunge.Desktop;
 /// The live inspector of the window (F2, `--inspector`): its selection, run control, frame graph and log, which need no
 /// window, and the ImGui panels, made the first time it opens. Without cimgui it logs why and stays closed.
 /// </summary>
-sealed class Inspector : IDisposable
+sealed class Workbench : IDisposable
 {
     readonly IWindowInput _input;
-    InspectorUi? _ui;
+    WorkbenchUi? _ui;
     bool _unavailable, _frameOpen;
     SceneNode? _selected;
 
-    public Inspector(Runtime runtime, IWindowInput input, int seed)
+    public Workbench(Runtime runtime, IWindowInput input, int seed)
     {
         Runtime = runtime;
         _input = input;
@@ -78,11 +78,11 @@ sealed class Inspector : IDisposable
 
     // Kept apart so the ImGui types are only loaded once the inspector is opened.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    InspectorUi? CreateUi()
+    WorkbenchUi? CreateUi()
     {
         try
         {
-            var ui = new InspectorUi(this);
+            var ui = new WorkbenchUi(this);
             Log.Info("[inspector] open (F2 closes it)");
             return ui;
         }
