@@ -18,7 +18,10 @@ namespace Plunge.Desktop;
 sealed unsafe class PointSplat : IDisposable
 {
     public const uint Empty = uint.MaxValue;
+    /// <summary>Rows in a band, more when the picture is taller than <see cref="MaxBands"/> of them.</summary>
     public const int BandRows = 32;
+    const int MaxBands = 120;
+    const byte Tall = 255, Clipped = 254;
     /// <summary>Cells across a point's square in the low byte: its column, then 16 × its row (counted downwards).</summary>
     public const int Cells = 16;
 
@@ -31,11 +34,18 @@ sealed unsafe class PointSplat : IDisposable
         public readonly bool IsEmpty => X0 >= X1;
     }
 
+    /// <summary>The frame's points in window space, one array a field.</summary>
+    struct Points
+    {
+        public float* X, Y, Size;
+        public uint* Depth;
+        public byte* Code;
+    }
+
     uint* _pixels;
-    float* _x, _y, _size;
-    uint* _depth;
+    Points _points;
     Band[] _bands = [];
-    int _capacity;
+    int _capacity, _bandRows = BandRows;
 
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -57,14 +67,17 @@ sealed unsafe class PointSplat : IDisposable
         if (coordinates.Length < 3 * count) throw new ArgumentException($"{coordinates.Length} coordinates for {count} points");
         Resize(width, height);
         Reserve(count);
+        // Whole vectors of codes: the ones past the last point are never drawn.
+        int codes = (count + 31) & ~31;
+        new Span<byte>(_points.Code + count, codes - count).Fill(Clipped);
         fixed (float* c = coordinates)
         {
-            var project = new ProjectJob(c, count, mvp, pointScale, width, height, _x, _y, _size, _depth);
+            var project = new ProjectJob(c, count, mvp, pointScale, width, height, _bandRows, _points);
             if (count > 0) ParallelFor.Run(project, count, ProjectJob.Batch);
         }
         fixed (Band* bands = _bands)
         {
-            var raster = new RasterJob(_pixels, width, height, count, _x, _y, _size, _depth, bands);
+            var raster = new RasterJob(_pixels, width, height, _bandRows, codes, _points, bands);
             ParallelFor.Run(raster, _bands.Length, 1);
         }
         FirstRow = Height;
@@ -84,63 +97,71 @@ sealed unsafe class PointSplat : IDisposable
         _pixels = (uint*)NativeMemory.AlignedAlloc((nuint)width * (nuint)height * sizeof(uint), 64);
         new Span<uint>(_pixels, width * height).Fill(Empty);
         (Width, Height) = (width, height);
-        _bands = new Band[(height + BandRows - 1) / BandRows];
+        _bandRows = Math.Max(BandRows, (height + MaxBands - 1) / MaxBands);
+        _bands = new Band[(height + _bandRows - 1) / _bandRows];
     }
 
     void Reserve(int count)
     {
-        // Whole groups of eight, so the band scan reads eight at a time to the end.
-        int rounded = (count + 7) & ~7;
+        int rounded = (count + 31) & ~31;
         if (rounded <= _capacity) return;
         FreePoints();
         _capacity = Math.Max(rounded, _capacity * 2);
         nuint bytes = (nuint)_capacity * sizeof(float);
-        _x = (float*)NativeMemory.AlignedAlloc(bytes, 32);
-        _y = (float*)NativeMemory.AlignedAlloc(bytes, 32);
-        _size = (float*)NativeMemory.AlignedAlloc(bytes, 32);
-        _depth = (uint*)NativeMemory.AlignedAlloc(bytes, 32);
+        _points.X = (float*)NativeMemory.AlignedAlloc(bytes, 32);
+        _points.Y = (float*)NativeMemory.AlignedAlloc(bytes, 32);
+        _points.Size = (float*)NativeMemory.AlignedAlloc(bytes, 32);
+        _points.Depth = (uint*)NativeMemory.AlignedAlloc(bytes, 32);
+        _points.Code = (byte*)NativeMemory.AlignedAlloc((nuint)_capacity, 32);
     }
 
     void FreePoints()
     {
-        NativeMemory.AlignedFree(_x);
-        NativeMemory.AlignedFree(_y);
-        NativeMemory.AlignedFree(_size);
-        NativeMemory.AlignedFree(_depth);
+        NativeMemory.AlignedFree(_points.X);
+        NativeMemory.AlignedFree(_points.Y);
+        NativeMemory.AlignedFree(_points.Size);
+        NativeMemory.AlignedFree(_points.Depth);
+        NativeMemory.AlignedFree(_points.Code);
+        _points = default;
     }
 
     public void Dispose()
     {
         FreePoints();
         NativeMemory.AlignedFree(_pixels);
-        _x = _y = _size = null;
-        _depth = _pixels = null;
+        _pixels = null;
         _capacity = 0;
         (Width, Height) = (0, 0);
     }
 
-    /// <summary>Each point's window position, diameter and depth word; a point GL would clip is put out of every band.</summary>
+    /// <summary>
+    /// Each point's window position, diameter, depth word and bands: <c>2b</c> when all its rows are in band b,
+    /// <c>2b + 1</c> when they reach into band b + 1, <see cref="Tall"/> when they reach further, <see cref="Clipped"/>
+    /// when GL would not draw it or it lies off the picture.
+    /// </summary>
     readonly struct ProjectJob : IJobParallelFor
     {
         public const int Batch = 4096;
 
         readonly float* _cx, _cy, _cz, _x, _y, _size;
         readonly uint* _depth;
+        readonly byte* _code;
         readonly Matrix4x4 _m;
         readonly float _scale, _halfWidth, _halfHeight;
-        readonly int _count;
+        readonly int _width, _height, _bandRows;
 
-        public ProjectJob(float* c, int count, in Matrix4x4 mvp, float scale, int width, int height, float* x, float* y, float* size, uint* depth)
+        public ProjectJob(float* c, int count, in Matrix4x4 mvp, float scale, int width, int height, int bandRows, in Points points)
         {
             _cx = c;
             _cy = c + count;
             _cz = c + 2 * count;
-            _count = count;
             (_m, _scale, _halfWidth, _halfHeight) = (mvp, scale, width * 0.5f, height * 0.5f);
-            _x = x;
-            _y = y;
-            _size = size;
-            _depth = depth;
+            (_width, _height, _bandRows) = (width, height, bandRows);
+            _x = points.X;
+            _y = points.Y;
+            _size = points.Size;
+            _depth = points.Depth;
+            _code = points.Code;
         }
 
         public void Execute(int i)
@@ -151,27 +172,34 @@ sealed unsafe class PointSplat : IDisposable
             // Outside the near and far planes (or not a number), as GL clips a point by its centre.
             if (!(w > 0f && z >= -w && z <= w))
             {
-                _y[i] = float.MaxValue;
-                _size[i] = 1f;
-                if (i == _count - 1) Pad(i + 1);
+                _code[i] = Clipped;
                 return;
             }
             float inverse = 1f / w;
-            _x[i] = ((_m.M11 * px + _m.M12 * py + _m.M13 * pz + _m.M14) * inverse + 1f) * _halfWidth;
-            _y[i] = ((_m.M21 * px + _m.M22 * py + _m.M23 * pz + _m.M24) * inverse + 1f) * _halfHeight;
-            _size[i] = MathF.Max(_scale * inverse, 1f);
-            _depth[i] = Math.Min((uint)((z * inverse * 0.5f + 0.5f) * 16_777_215f), FarthestDepth) << 8;
-            if (i == _count - 1) Pad(i + 1);
-        }
-
-        // The last group of eight is filled with points in no band.
-        void Pad(int from)
-        {
-            for (int i = from; (i & 7) != 0; i++)
+            float x = ((_m.M11 * px + _m.M12 * py + _m.M13 * pz + _m.M14) * inverse + 1f) * _halfWidth;
+            float y = ((_m.M21 * px + _m.M22 * py + _m.M23 * pz + _m.M24) * inverse + 1f) * _halfHeight;
+            float size = MathF.Max(_scale * inverse, 1f), h = size * 0.5f;
+            // The pixels whose centres lie in [centre − s/2, centre + s/2), as GL rasterises a point; compared
+            // as floats first, so that a point far off the picture cannot overflow the conversion.
+            float left = x - h - 0.5f, bottom = y - h - 0.5f;
+            if (!(left + size > -1f && left < _width && bottom + size > -1f && bottom < _height))
             {
-                _y[i] = float.MaxValue;
-                _size[i] = 1f;
+                _code[i] = Clipped;
+                return;
             }
+            int c0 = Math.Max(0, (int)MathF.Ceiling(left)), c1 = Math.Min(_width, (int)MathF.Ceiling(left + size));
+            int r0 = Math.Max(0, (int)MathF.Ceiling(bottom)), r1 = Math.Min(_height, (int)MathF.Ceiling(bottom + size));
+            if (c0 >= c1 || r0 >= r1)
+            {
+                _code[i] = Clipped;
+                return;
+            }
+            int first = r0 / _bandRows, last = (r1 - 1) / _bandRows;
+            _code[i] = last == first ? (byte)(2 * first) : last == first + 1 ? (byte)(2 * first + 1) : Tall;
+            _x[i] = x;
+            _y[i] = y;
+            _size[i] = size;
+            _depth[i] = Math.Min((uint)((z * inverse * 0.5f + 0.5f) * 16_777_215f), FarthestDepth) << 8;
         }
     }
 
@@ -180,35 +208,36 @@ sealed unsafe class PointSplat : IDisposable
     {
         readonly uint* _pixels, _depth;
         readonly float* _x, _y, _size;
+        readonly byte* _code;
         readonly Band* _bands;
-        readonly int _width, _height, _count;
+        readonly int _width, _height, _bandRows, _codes;
 
-        public RasterJob(uint* pixels, int width, int height, int count, float* x, float* y, float* size, uint* depth, Band* bands)
+        public RasterJob(uint* pixels, int width, int height, int bandRows, int codes, in Points points, Band* bands)
         {
             _pixels = pixels;
-            (_width, _height, _count) = (width, height, count);
-            _x = x;
-            _y = y;
-            _size = size;
-            _depth = depth;
+            (_width, _height, _bandRows, _codes) = (width, height, bandRows, codes);
+            _x = points.X;
+            _y = points.Y;
+            _size = points.Size;
+            _depth = points.Depth;
+            _code = points.Code;
             _bands = bands;
         }
 
         public void Execute(int band)
         {
-            int y0 = band * BandRows, y1 = Math.Min(_height, y0 + BandRows);
+            int y0 = band * _bandRows, y1 = Math.Min(_height, y0 + _bandRows);
             ref Band drawn = ref _bands[band];
             if (!drawn.IsEmpty)
                 for (int row = drawn.Y0; row < drawn.Y1; row++)
                     new Span<uint>(_pixels + row * _width + drawn.X0, drawn.X1 - drawn.X0).Fill(Empty);
             var box = new Band { X0 = _width, X1 = 0, Y0 = y1, Y1 = y0 };
-            // A point's rows run from its centre less half its size to its centre plus half, at pixel centres.
-            Vector256<float> low = Vector256.Create(y1 - 0.5f), high = Vector256.Create(y0 + 0.5f), half = Vector256.Create(0.5f);
-            int groups = (_count + 7) & ~7;
-            for (int i = 0; i < groups; i += 8)
+            // This band's codes are 2b − 1 (from the band below), 2b and 2b + 1: one unsigned compare after a shift.
+            Vector256<byte> shift = Vector256.Create((byte)(2 * band - 1)), two = Vector256.Create((byte)2), tall = Vector256.Create(Tall);
+            for (int i = 0; i < _codes; i += 32)
             {
-                Vector256<float> y = Vector256.Load(_y + i), h = Vector256.Load(_size + i) * half;
-                uint hits = (Vector256.LessThanOrEqual(y - h, low) & Vector256.GreaterThan(y + h, high)).ExtractMostSignificantBits();
+                Vector256<byte> code = Vector256.Load(_code + i);
+                uint hits = (Vector256.LessThanOrEqual(code - shift, two) | Vector256.Equals(code, tall)).ExtractMostSignificantBits();
                 while (hits != 0)
                 {
                     int k = i + System.Numerics.BitOperations.TrailingZeroCount(hits);
@@ -223,10 +252,9 @@ sealed unsafe class PointSplat : IDisposable
         void Point(int k, int y0, int y1, ref Band box)
         {
             float x = _x[k], y = _y[k], s = _size[k], h = s * 0.5f;
-            // The pixels whose centres lie in [centre − s/2, centre + s/2), as GL rasterises a point.
             int c0 = Math.Max(0, (int)MathF.Ceiling(x - h - 0.5f)), c1 = Math.Min(_width, (int)MathF.Ceiling(x + h - 0.5f));
             int r0 = Math.Max(y0, (int)MathF.Ceiling(y - h - 0.5f)), r1 = Math.Min(y1, (int)MathF.Ceiling(y + h - 0.5f));
-            if (c0 >= c1 || r0 >= r1) return;
+            if (r0 >= r1) return;
             float toCell = 2f / s;
             uint depth = _depth[k];
             for (int row = r0; row < r1; row++)

@@ -24,7 +24,9 @@ sealed unsafe class SpherePoints : IDisposable
     readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texSubImage;
     readonly PointSplat _splat = new();
     float[] _quads = [];
-    uint _vao, _vbo, _texture;
+    readonly uint[] _textures = new uint[2];
+    uint _vao, _vbo;
+    int _next;
     int _textureWidth, _textureHeight, _vboBytes;
     ShaderProgram? _program;
     int _corner = -1;
@@ -106,20 +108,25 @@ sealed unsafe class SpherePoints : IDisposable
     {
         int w = _splat.Width, h = _splat.Height;
         Rlgl.ActiveTextureSlot(0);
-        if (_texture == 0 || w != _textureWidth || h != _textureHeight)
+        if (w != _textureWidth || h != _textureHeight)
         {
-            if (_texture != 0) Rlgl.UnloadTexture(_texture);
-            uint id;
-            _genTextures(1, &id);
-            _texture = id;
-            _bindTexture(GlTexture2D, _texture);
-            // An integer texture is complete only with nearest filtering.
-            _texParameter(GlTexture2D, GlMinFilter, GlNearest);
-            _texParameter(GlTexture2D, GlMagFilter, GlNearest);
-            _texImage(GlTexture2D, 0, GlR32Ui, w, h, 0, GlRedInteger, GlUnsignedInt, null);
+            for (int i = 0; i < _textures.Length; i++)
+            {
+                if (_textures[i] != 0) Rlgl.UnloadTexture(_textures[i]);
+                uint id;
+                _genTextures(1, &id);
+                _textures[i] = id;
+                _bindTexture(GlTexture2D, id);
+                // An integer texture is complete only with nearest filtering.
+                _texParameter(GlTexture2D, GlMinFilter, GlNearest);
+                _texParameter(GlTexture2D, GlMagFilter, GlNearest);
+                _texImage(GlTexture2D, 0, GlR32Ui, w, h, 0, GlRedInteger, GlUnsignedInt, null);
+            }
             (_textureWidth, _textureHeight) = (w, h);
         }
-        else _bindTexture(GlTexture2D, _texture);
+        // Another texture than the last frame's, which the GL may still be drawing from: writing that one waits.
+        _next = (_next + 1) % _textures.Length;
+        _bindTexture(GlTexture2D, _textures[_next]);
         int first = _splat.FirstRow, rows = _splat.EndRow - first;
         _texSubImage(GlTexture2D, 0, 0, first, w, rows, GlRedInteger, GlUnsignedInt, _splat.Start + first * w);
     }
@@ -149,7 +156,8 @@ sealed unsafe class SpherePoints : IDisposable
     public void Dispose()
     {
         _splat.Dispose();
-        if (_texture != 0) Rlgl.UnloadTexture(_texture);
+        foreach (uint t in _textures)
+            if (t != 0) Rlgl.UnloadTexture(t);
         if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
         if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
     }

@@ -9,9 +9,9 @@ namespace Plunge.Tests;
 /// </summary>
 public class PointSplatTests
 {
-    const int Width = 16, Height = 64;
+    const int Width = 16, Height = 128;
 
-    // Clip space is the points' own space (w = 1): window x = (x + 1) · 8, window y = (y + 1) · 32.
+    // Clip space is the points' own space (w = 1): window x = (x + 1) · 8, window y = (y + 1) · 64, both exact in binary.
     static (float x, float y, float z) At(float windowX, float windowY, float depth) =>
         (windowX / (Width / 2f) - 1f, windowY / (Height / 2f) - 1f, depth * 2f - 1f);
 
@@ -48,6 +48,16 @@ public class PointSplatTests
         var pixels = Splat(splat, size, At(x, y, 0.5f));
         var want = expected.Split(' ').Select(p => p.Split(',')).Select(p => (int.Parse(p[0]), int.Parse(p[1]))).OrderBy(p => p.Item2).ThenBy(p => p.Item1);
         Assert.Equal(want, Covered(pixels).OrderBy(p => p.row).ThenBy(p => p.col));
+    }
+
+    [Fact]
+    public void A_point_taller_than_two_bands_is_drawn_in_every_band_it_reaches()
+    {
+        using var splat = new PointSplat();
+        // Rows 13 .. 82 at the middle column: bands 0, 1 and 2.
+        var pixels = Splat(splat, 70f, At(8f, 48f, 0.5f));
+        var rows = Covered(pixels).Where(p => p.col == 7).Select(p => p.row);
+        Assert.Equal(Enumerable.Range(13, 70), rows);
     }
 
     [Fact]
@@ -91,6 +101,8 @@ public class PointSplatTests
         splat.Draw(behind, 1, m, 3f, Width, Height);
         Assert.Empty(Covered(splat.Pixels.ToArray()));
         Assert.Empty(Covered(Splat(splat, 3f, (0f, 0f, 1.5f), (0f, 0.5f, -1.5f), (float.NaN, 0f, 0f))));
+        // Far off the picture on every side: nothing drawn, nothing overflows.
+        Assert.Empty(Covered(Splat(splat, 3f, (1e30f, 0f, 0f), (-1e30f, 0f, 0f), (0f, 1e30f, 0f), (0f, -1e30f, 0f), (1.5f, 0f, 0f))));
     }
 
     [Fact]
