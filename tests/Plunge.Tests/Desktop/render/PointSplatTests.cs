@@ -119,4 +119,19 @@ public class PointSplatTests
         Assert.True(splat.Bands[1].IsEmpty);
         Assert.Empty(Covered(Splat(splat, 3f)));
     }
+
+    [Fact]
+    public void A_frame_of_many_points_allocates_nothing_once_sized()
+    {
+        using var splat = new PointSplat();
+        var random = new Random(4);
+        var coordinates = new float[3 * 5000];
+        for (int i = 0; i < coordinates.Length; i++) coordinates[i] = (float)(random.NextDouble() * 2.2 - 1.1);
+        splat.Draw(coordinates, 5000, Matrix4x4.Identity, 3f, 540, 960);
+        // The calling thread runs batches of both jobs too, so what a batch allocated would show here.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 20; frame++) splat.Draw(coordinates, 5000, Matrix4x4.Identity, 3f, 540, 960);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEmpty(Covered(splat.Pixels.ToArray()));
+    }
 }
