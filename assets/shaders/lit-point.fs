@@ -1,5 +1,7 @@
-// The lit shader's diffuse light on a sphere a few pixels across: the normal from the point's own square,
-// facing the camera (across a few pixels the perspective turn is not seen), the depth the centre's.
+// The lit shader's diffuse light on spheres a few pixels across, from the points' picture: each pixel holds the
+// nearest point's depth and where in that point's square it lies (16 × 16 cells, downwards), from which the normal
+// comes, facing the camera (across a few pixels the perspective turn is not seen).
+uniform usampler2D splat;
 uniform vec4 _Color;
 uniform vec3 lightDir;
 uniform vec3 lightColor;
@@ -14,12 +16,13 @@ out vec4 finalColor;
 
 void main()
 {
-    // gl_PointCoord runs down the point.
-    vec2 q = gl_PointCoord * 2.0 - 1.0;
-    float r2 = dot(q, q);
-    if (r2 > 1.0) discard;
+    uint word = texelFetch(splat, ivec2(gl_FragCoord.xy), 0).r;
+    if (word == 0xFFFFFFFFu) discard;
+    vec2 q = (vec2(float(word & 15u), float((word >> 4) & 15u)) + 0.5) / 8.0 - 1.0;
+    float r2 = min(dot(q, q), 1.0);
     vec3 n = q.x * cameraRight - q.y * cameraUp + sqrt(1.0 - r2) * cameraBack;
     float wrap = max((dot(n, normalize(-lightDir)) + 0.25) / 1.25, 0.0);
     vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
     finalColor = vec4(_Color.rgb * (ambient + lightColor * wrap * 0.7), _Color.a);
+    gl_FragDepth = float(word >> 8) / 16777215.0;
 }

@@ -1,14 +1,8 @@
-// Spheres from their centres alone: each is one point, its size from its depth. The renderer hands three floats
-// a sphere (every x, then every y, then every z) and the transform lives here, not in sixteen floats a sphere.
-in float pointX;
-in float pointY;
-in float pointZ;
-uniform mat4 mvp;
-// The diameter in pixels at a clip w of 1.
-uniform float pointScale;
+// Quads over the rows of the points' picture that hold any, in pixels of the view.
+in vec2 corner;
+uniform vec2 viewSize;
 
 void main()
 {
-    gl_Position = mvp * vec4(pointX, pointY, pointZ, 1.0);
-    gl_PointSize = max(pointScale / gl_Position.w, 1.0);
+    gl_Position = vec4(corner / viewSize * 2.0 - 1.0, 0.0, 1.0);
 }
