@@ -13,6 +13,27 @@ public static class SqliteFile
     const int CheckpointPages = 32;
     const int LogSizeLimit = 256 * 1024;
 
+    /// <summary>
+    /// Starts SQLite's one-time costs (its native library, the driver's types, their marshalling) on a
+    /// pool thread, so the first <see cref="Open"/> of a level's load does not wait for them. Touches no file.
+    /// </summary>
+    public static void WarmUp() => ThreadPool.UnsafeQueueUserWorkItem(_ =>
+    {
+        try
+        {
+            using var memory = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Pooling = false }.ToString());
+            memory.Open();
+            Execute(memory, "CREATE TABLE t (key TEXT PRIMARY KEY NOT NULL, value NOT NULL) WITHOUT ROWID;");
+            using var command = memory.CreateCommand();
+            command.CommandText = "SELECT name FROM pragma_table_info($table);";
+            command.Parameters.AddWithValue("$table", "t");
+            Read(command);
+        }
+        // Whatever fails here (the native library missing, too) fails again in Open, which reports it; a pool
+        // thread's exception would end the process.
+        catch (Exception) { }
+    }, null);
+
     /// <summary>The open connection with <paramref name="schema"/> applied, or null and why not.</summary>
     public static SqliteConnection? Open(string path, string schema, out string? problem)
     {
