@@ -15,9 +15,9 @@ public static class SqliteFile
 
     /// <summary>
     /// Starts SQLite's one-time costs (its native library, the driver's types, their marshalling) on a
-    /// pool thread, so the first <see cref="Open"/> of a level's load does not wait for them. Touches no file.
+    /// thread of their own, so the first <see cref="Open"/> of a level's load does not wait for them. Touches no file.
     /// </summary>
-    public static void WarmUp() => ThreadPool.UnsafeQueueUserWorkItem(_ =>
+    public static void WarmUp() => new Thread(() =>
     {
         try
         {
@@ -29,10 +29,10 @@ public static class SqliteFile
             command.Parameters.AddWithValue("$table", "t");
             Read(command);
         }
-        // Whatever fails here (the native library missing, too) fails again in Open, which reports it; a pool
-        // thread's exception would end the process.
+        // Whatever fails here (the native library missing, too) fails again in Open, which reports it; an
+        // exception left to this thread would end the process.
         catch (Exception) { }
-    }, null);
+    }) { IsBackground = true, Name = "SQLite warm-up" }.Start();
 
     /// <summary>The open connection with <paramref name="schema"/> applied, or null and why not.</summary>
     public static SqliteConnection? Open(string path, string schema, out string? problem)
