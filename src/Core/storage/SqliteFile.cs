@@ -42,6 +42,8 @@ public static class SqliteFile
         try
         {
             if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } dir) Directory.CreateDirectory(dir);
+            // A clean close folds the log back and deletes it; one left over is a run that ended without.
+            bool logLeft = new FileInfo(path + "-wal") is { Exists: true, Length: > 0 };
             // No pooling: closing must release the file, and a new process must see a clean state.
             connection = new SqliteConnection(new SqliteConnectionStringBuilder
             {
@@ -60,8 +62,9 @@ public static class SqliteFile
             }
             Execute(connection, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=5000;");
             Execute(connection, $"PRAGMA wal_autocheckpoint={CheckpointPages}; PRAGMA journal_size_limit={LogSizeLimit};");
-            // A reader elsewhere can keep a checkpoint from finishing; it is tried again later.
-            Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE);");
+            // A reader elsewhere can keep a checkpoint from finishing; it is tried again later. With no log to fold
+            // back there is none to run: on a file just made it reports busy, and the driver waits 150 ms to retry.
+            if (logLeft) Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE);");
             Execute(connection, schema);
             return connection;
         }
