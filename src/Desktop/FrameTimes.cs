@@ -39,8 +39,17 @@ sealed class FrameTimes
     /// <summary>The last frame as the overlay shows it: its time, then its three parts.</summary>
     public void DescribeLast(StringBuilder sb)
     {
-        var inv = CultureInfo.InvariantCulture;
-        sb.Append(inv, $"frame {Last:0.0} ms: update {LastUpdate:0.0}, render {LastRender:0.0}, present {LastPresent:0.0}");
+        Tenths(sb.Append("frame "), Last).Append(" ms: update ");
+        Tenths(sb, LastUpdate).Append(", render ");
+        Tenths(sb, LastRender).Append(", present ");
+        Tenths(sb, LastPresent);
+    }
+
+    // Formatted through a span: an interpolated append boxes each number until the JIT optimises it.
+    static StringBuilder Tenths(StringBuilder sb, float ms)
+    {
+        Span<char> digits = stackalloc char[16];
+        return ms.TryFormat(digits, out int length, "0.0", CultureInfo.InvariantCulture) ? sb.Append(digits[..length]) : sb.Append('?');
     }
 
     /// <summary>The figures, then the mean frame and the means of its parts (which add up to at most the mean frame).</summary>

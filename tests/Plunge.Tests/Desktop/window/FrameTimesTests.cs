@@ -42,6 +42,22 @@ public class FrameTimesTests
         Assert.Equal("frame 16.7 ms: update 0.2, render 1.1, present 5.3", sb.ToString());
     }
 
+    [Fact]
+    public void Adding_a_frame_and_writing_the_overlay_line_allocate_nothing()
+    {
+        var times = new FrameTimes();
+        var sb = new StringBuilder(128);
+        times.Add(16f, 1f, 2f, 3f);
+        times.DescribeLast(sb.Clear());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            times.Add(16.7f + i, 0.2f, 1.1f, 5.3f);
+            times.DescribeLast(sb.Clear());
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     /// <summary>The line tools/frametimes.sh reads, from real frames of a level in the window.</summary>
     [SkippableFact]
     public void A_window_run_prints_frame_times_whose_parts_fit_in_the_mean_frame()
