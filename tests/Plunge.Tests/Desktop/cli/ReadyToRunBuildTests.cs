@@ -9,7 +9,7 @@ public sealed class ReadyToRunBuildTests
     [InlineData("Plunge.dll")]
     [InlineData("Plunge.Core.dll")]
     [InlineData("Plunge.Game.dll")]
-    // The libraries the first frame needs: SQLite's driver alone is some 150 methods for the JIT otherwise.
+    // The libraries the first frame needs: SQLite's driver alone is some 200 methods for the JIT otherwise.
     [InlineData("Microsoft.Data.Sqlite.dll")]
     [InlineData("SQLitePCLRaw.core.dll")]
     [InlineData("SQLitePCLRaw.provider.e_sqlite3.dll")]
