@@ -4,7 +4,10 @@ using Raylib_cs;
 
 namespace Plunge.Desktop;
 
-/// <summary>F1: gizmos and debug lines in the scene, and a panel with frame figures and the scene tree.</summary>
+/// <summary>
+/// F1: gizmos and debug lines in the scene, and a panel with frame figures (the last frame and where its time
+/// went) and the scene tree.
+/// </summary>
 sealed class DebugOverlay
 {
     const int Size = 14, Line = 17;
@@ -15,16 +18,19 @@ sealed class DebugOverlay
 
     public bool On { get; set; }
 
-    public void Draw(Runtime runtime, Fonts fonts, float frameMs, int drawCalls)
+    public void Draw(Runtime runtime, Fonts fonts, FrameTimes times, int drawCalls)
     {
         if (!On) return;
         var font = fonts.Get(Size);
         int h = Raylib.GetScreenHeight();
         Raylib.DrawRectangle(0, 0, 300, h, new Raylib_cs.Color(0, 0, 0, 150));
         int y = 8;
-        _sb.Clear().Append(runtime.SceneName).Append("  ").Append(MathF.Round(frameMs, 1)).Append(" ms  draws ")
+        var figures = new Raylib_cs.Color(255, 220, 120, 255);
+        _sb.Clear().Append(runtime.SceneName).Append("  draws ")
             .Append(drawCalls).Append("  errors ").Append(runtime.ErrorCount).Append("  slow ").Append(runtime.Time.SlowFrameCount);
-        Write(font, 8, ref y, new Raylib_cs.Color(255, 220, 120, 255));
+        Write(font, 8, ref y, figures);
+        times.DescribeLast(_sb.Clear());
+        Write(font, 8, ref y, figures);
         var roots = runtime.Roots;
         for (int i = 0; i < roots.Count && y < h - Line; i++) Tree(font, roots[i], 0, ref y, h);
     }

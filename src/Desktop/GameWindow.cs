@@ -99,19 +99,22 @@ sealed class GameWindow : IDisposable
             // A paused frame only draws: nothing ran, so nothing goes on the tape.
             if (_workbench.Control.Frame(_runtime, dt, _render, _noteLoad)) _workbench.Tape.Recorder?.EndFrame(dt);
             _sound.Stream(_runtime.Audio);
-            _workbench.Graph.Add(Ms(Stopwatch.GetTimestamp() - start - _renderTicks), Ms(_renderTicks));
-            _overlay.Draw(_runtime, _fonts, _times.Last, _scene.DrawCalls);
+            float update = Ms(Stopwatch.GetTimestamp() - start - _renderTicks), render = Ms(_renderTicks);
+            _workbench.Graph.Add(update, render);
+            _overlay.Draw(_runtime, _fonts, _times, _scene.DrawCalls);
             _workbench.Draw(_scene.DrawCalls);
             frame++;
             bool done = frames != null && frame >= frames;
             // The saved picture leaves the picker out.
             if (!done || _options.Screenshot == null) _picker.Draw(_fonts, _runtime.SceneName);
             if (done && _options.Screenshot is { } path) saved = Screenshot(path);
+            long presenting = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            float present = Ms(Stopwatch.GetTimestamp() - presenting);
             _meshes.EndFrame();
 
             long now = clock.ElapsedTicks;
-            _times.Add((float)((now - last) * 1000.0 / Stopwatch.Frequency));
+            _times.Add((float)((now - last) * 1000.0 / Stopwatch.Frequency), update, render, present);
             last = now;
             if (done) break;
         }

@@ -54,6 +54,7 @@ public static class Program
                 : $"the data folder '{dataDir}' (from HOME) {problem}; set HOME, or give --data-dir");
             return 2;
         }
+        SqliteFile.WarmUp();
         StopSignals.Listen();
         using var logs = LogSinks.Open(dataDir);
         if (options.Env)

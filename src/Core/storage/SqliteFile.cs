@@ -13,6 +13,27 @@ public static class SqliteFile
     const int CheckpointPages = 32;
     const int LogSizeLimit = 256 * 1024;
 
+    /// <summary>
+    /// Starts SQLite's one-time costs (its native library, the driver's types, their marshalling) on a
+    /// thread of their own, so the first <see cref="Open"/> of a level's load does not wait for them. Touches no file.
+    /// </summary>
+    public static void WarmUp() => new Thread(() =>
+    {
+        try
+        {
+            using var memory = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Pooling = false }.ToString());
+            memory.Open();
+            Execute(memory, "CREATE TABLE t (key TEXT PRIMARY KEY NOT NULL, value NOT NULL) WITHOUT ROWID;");
+            using var command = memory.CreateCommand();
+            command.CommandText = "SELECT name FROM pragma_table_info($table);";
+            command.Parameters.AddWithValue("$table", "t");
+            Read(command);
+        }
+        // Whatever fails here (the native library missing, too) fails again in Open, which reports it; an
+        // exception left to this thread would end the process.
+        catch (Exception) { }
+    }) { IsBackground = true, Name = "SQLite warm-up" }.Start();
+
     /// <summary>The open connection with <paramref name="schema"/> applied, or null and why not.</summary>
     public static SqliteConnection? Open(string path, string schema, out string? problem)
     {
@@ -21,6 +42,8 @@ public static class SqliteFile
         try
         {
             if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } dir) Directory.CreateDirectory(dir);
+            // A clean close folds the log back and deletes it; one left over is a run that ended without.
+            bool logLeft = new FileInfo(path + "-wal") is { Exists: true, Length: > 0 };
             // No pooling: closing must release the file, and a new process must see a clean state.
             connection = new SqliteConnection(new SqliteConnectionStringBuilder
             {
@@ -39,8 +62,9 @@ public static class SqliteFile
             }
             Execute(connection, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=5000;");
             Execute(connection, $"PRAGMA wal_autocheckpoint={CheckpointPages}; PRAGMA journal_size_limit={LogSizeLimit};");
-            // A reader elsewhere can keep a checkpoint from finishing; it is tried again later.
-            Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE);");
+            // A reader elsewhere can keep a checkpoint from finishing; it is tried again later. With no log to fold
+            // back there is none to run: on a file just made it reports busy, and the driver waits 150 ms to retry.
+            if (logLeft) Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE);");
             Execute(connection, schema);
             return connection;
         }

@@ -6,11 +6,26 @@ public sealed class Gradient
     readonly float[] _times;
     readonly Color[] _colors;
 
+    /// <summary>The keys by time; keys of equal time keep their order, so a colour can change at a point.</summary>
     public Gradient(params (float Time, Color Color)[] keys)
     {
-        var sorted = keys.OrderBy(k => k.Time).ToArray();
-        _times = sorted.Select(k => Mathx.Clamp01(k.Time)).ToArray();
-        _colors = sorted.Select(k => k.Color).ToArray();
+        // An insertion sort of its own: the framework's sort over these tuples would be compiled at a level's load,
+        // not ahead of time with the rest, and a gradient has a handful of keys.
+        var times = new float[keys.Length];
+        _colors = new Color[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            int j = i;
+            for (; j > 0 && times[j - 1].CompareTo(keys[i].Time) > 0; j--)
+            {
+                times[j] = times[j - 1];
+                _colors[j] = _colors[j - 1];
+            }
+            times[j] = keys[i].Time;
+            _colors[j] = keys[i].Color;
+        }
+        for (int i = 0; i < times.Length; i++) times[i] = Mathx.Clamp01(times[i]);
+        _times = times;
     }
 
     /// <summary>From <paramref name="start"/> at 0 to <paramref name="end"/> at 1.</summary>

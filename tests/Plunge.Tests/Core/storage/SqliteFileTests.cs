@@ -95,6 +95,24 @@ public sealed class SqliteFileTests : IDisposable
     }
 
     [Fact]
+    public void A_log_left_by_a_run_that_ended_without_closing_is_folded_back_at_open()
+    {
+        string live = Path.Combine(_dir, "live.db"), path = Path.Combine(_dir, "store.db");
+        using (var writer = KeyValueStore.Open(live))
+        {
+            writer.SetInt("Level", 7);
+            // The files as a crash leaves them: the write is in the log, not yet in the database.
+            Assert.True(new FileInfo(live + "-wal").Length > 0);
+            File.Copy(live, path);
+            File.Copy(live + "-wal", path + "-wal");
+        }
+
+        using var store = KeyValueStore.Open(path);
+        Assert.Equal(7, store.GetInt("Level"));
+        Assert.Equal(0, new FileInfo(path + "-wal").Length);
+    }
+
+    [Fact]
     public void A_sound_file_of_another_program_keeps_its_own_tables_beside_ours()
     {
         string path = Path.Combine(_dir, "store.db");

@@ -112,4 +112,17 @@ public class UiLayoutTests
         Color c = gradient.Evaluate(t);
         Assert.Equal((r, g, b), (MathF.Round(c.r, 4), MathF.Round(c.g, 4), MathF.Round(c.b, 4)));
     }
+
+    /// <summary>Two keys at 0.5, blue given before green: up to 0.5 it blends to blue, after it from green.</summary>
+    [Theory]
+    [InlineData(0.25f, 0.5f, 0f, 0.5f)]
+    [InlineData(0.5f, 0f, 0f, 1f)]
+    [InlineData(0.6f, 0.2f, 1f, 0.2f)]
+    public void Keys_of_equal_time_keep_the_order_they_were_given_in(float t, float r, float g, float b)
+    {
+        var blue = new Color(0f, 0f, 1f);
+        var gradient = new Gradient((0.5f, blue), (1f, Color.white), (0f, Color.red), (0.5f, Color.green));
+        Color c = gradient.Evaluate(t);
+        Assert.Equal((r, g, b), (MathF.Round(c.r, 4), MathF.Round(c.g, 4), MathF.Round(c.b, 4)));
+    }
 }

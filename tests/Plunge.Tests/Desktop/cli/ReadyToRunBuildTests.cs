@@ -2,13 +2,19 @@ using System.Reflection.PortableExecutable;
 
 namespace Plunge.Tests;
 
-/// <summary>The Release build of the executable, which `dotnet run --project src/Desktop -c Release` starts.</summary>
+/// <summary>The Release build of the executable and its libraries, which `dotnet run --project src/Desktop -c Release` starts.</summary>
 public sealed class ReadyToRunBuildTests
 {
     [SkippableTheory]
     [InlineData("Plunge.dll")]
     [InlineData("Plunge.Core.dll")]
     [InlineData("Plunge.Game.dll")]
+    // The libraries the first frame needs: SQLite's driver alone is some 200 methods for the JIT otherwise.
+    [InlineData("Microsoft.Data.Sqlite.dll")]
+    [InlineData("SQLitePCLRaw.core.dll")]
+    [InlineData("SQLitePCLRaw.provider.e_sqlite3.dll")]
+    [InlineData("Raylib-cs.dll")]
+    [InlineData("NetMQ.dll")]
     public void The_games_assemblies_in_the_release_build_carry_code_compiled_ahead_of_time(string assembly)
     {
 #if DEBUG
