@@ -119,8 +119,8 @@ public sealed class ZeroMQPairTests
     [InlineData(900, 12, 5)]   // after the fifth, 4820 waits: well over
     public void The_worker_queues_incoming_text_below_four_times_the_message_limit_counting_each_message_overhead_and_the_socket_keeps_the_rest(int length, int sent, int held)
     {
-        using var channel = new PairChannel(h => new ZeroMQPair(h, createConnection: false, PythonPeer.Port)
-            { MaxMessageBytes = 1000, MaxMessagesPerUpdate = 1000 });
+        using var channel = new PairChannel(h =>
+            new ZeroMQPair(h, createConnection: false, PythonPeer.Port) { MaxMessageBytes = 1000, MaxMessagesPerUpdate = 1000 });
         Log.ClearCaptured();
         // Numbered where they are long enough, so the order shows.
         var flood = Enumerable.Range(0, sent).Select(i => length >= 3 ? i.ToString("D3") + new string('x', length - 3) : "").ToArray();
