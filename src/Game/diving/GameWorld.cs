@@ -61,8 +61,8 @@ public sealed partial class GameWorld : Behaviour, IDigestState
         _animation = Camera.Node.GetComponent<ClipPlayer>()!;
         _animation.PlayAutomatically = false;
         TextCanvas.Alpha = 0f;
-        // Hidden before its effects wake: they are prepared now so the result does not allocate them.
-        foreach (var fx in Confetti.Node.GetComponentsInChildren<ParticleEffect>(includeInactive: true)) fx.Prepare();
+        // Hidden before it wakes: prepared now so the result does not allocate it.
+        Confetti.Prepare();
         Confetti.Node.SetActive(false);
         _playing = false;
         if (VHS != null)

@@ -106,6 +106,13 @@ sealed class AnalyticsQueue : IDisposable
                     drop.CommandText = "DELETE FROM events WHERE seq IN (SELECT seq FROM events ORDER BY seq LIMIT $n);";
                     drop.Parameters.AddWithValue("$n", Math.Min(_count - _capacity, TrimStep));
                     _count -= drop.ExecuteNonQuery();
+                    // Done in the same hold of the gate: an append between this step and the next would
+                    // otherwise see the trim still running and leave its own drop to it, unlogged.
+                    if (_count <= _capacity)
+                    {
+                        _trimming = false;
+                        return;
+                    }
                 }
                 Thread.Yield();
             }

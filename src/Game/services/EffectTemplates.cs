@@ -4,7 +4,8 @@ namespace Plunge.Game;
 
 /// <summary>
 /// The effect prefabs: particle bursts with a sound that play as soon as they are spawned and remove their
-/// node once the last particle has faded. Each load builds a fresh template; <see cref="CResources"/> keeps one.
+/// node once the last particle has faded, and the confetti a level keeps for its moment. Each load builds a
+/// fresh template; <see cref="CResources"/> keeps one.
 /// </summary>
 public sealed class EffectTemplates : IResourceSource
 {
@@ -14,6 +15,7 @@ public sealed class EffectTemplates : IResourceSource
         store.Register("Fx/SplashBig", SplashBig);
         store.Register("Fx/Poof", Poof);
         store.Register("Fx/Poof2", Poof2);
+        store.Register("Fx/Confetti", Confetti);
     }
 
     // Opaque white crowns over darker, saturated droplets, so a splash reads against pale water and sky.
@@ -63,6 +65,33 @@ public sealed class EffectTemplates : IResourceSource
         sparkles.SetParent(node, worldPositionStays: false);
         Burst(sparkles, count: 30, cone: 180f, speed: 2.8f, lifetime: 0.45f, radius: 0.1f, size: (0.09f, 0.02f),
             new Color(1f, 0.88f, 0.3f, 1f), new Color(1f, 1f, 0.85f, 0f), gravity: 0.3f);
+        return node;
+    }
+
+    /// <summary>The colours every confetti throws, so a win looks the same wherever it happens.</summary>
+    static readonly Color[] ConfettiColors =
+    {
+        Color.FromHex("#FF4081"), Color.FromHex("#FFD740"), Color.FromHex("#69F0AE"),
+        Color.FromHex("#40C4FF"), Color.FromHex("#E040FB"),
+    };
+
+    /// <summary>
+    /// Paper pieces in the confetti colours that tumble and flutter down, fading a little. It never removes
+    /// itself: a level keeps it hidden until its moment and sets how it is thrown (how many, how fast, how
+    /// wide, for how long).
+    /// </summary>
+    static SceneNode Confetti()
+    {
+        var node = new SceneNode("Confetti");
+        var fx = node.AddComponent<ParticleEffect>();
+        fx.Flat = true;
+        fx.Palette = ConfettiColors;
+        fx.StartColor = Color.white;
+        fx.EndColor = Color.white.WithAlpha(0.8f);
+        // Paper-sized: flat pieces read at a third of the size the round dots needed.
+        fx.StartSize = 0.16f;
+        fx.EndSize = 0.12f;
+        fx.GravityScale = 0.4f;
         return node;
     }
 

@@ -293,31 +293,24 @@ static class DivingLevel
         return parent;
     }
 
+    /// <summary>A fountain of confetti out of the water where the divers went in, thrown on for a while.</summary>
     static ParticleEffect BuildConfetti(SceneNode scene)
     {
-        var node = Node(scene, "Confetti", Vec3.zero);
-        var colors = Confetti.Colors;
-        ParticleEffect? first = null;
-        for (int i = 0; i < colors.Length; i++)
-        {
-            var part = i == 0 ? node : Node(node, "Colour" + i, Vec3.zero);
-            var fx = part.AddComponent<ParticleEffect>();
-            fx.Burst = 90;
-            fx.Duration = 2.5f;
-            fx.Rate = 20f;
-            fx.Speed = 10f;
-            fx.SpeedRandomness = 0.4f;
-            fx.ConeAngle = 28f;
-            fx.Lifetime = 3.5f;
-            fx.GravityScale = 0.3f;
-            // Paper-sized: flat pieces read at a third of the size the round dots needed.
-            fx.StartSize = 0.18f;
-            fx.EndSize = 0.14f;
-            fx.StartColor = colors[i];
-            fx.EndColor = colors[i].WithAlpha(0.6f);
-            fx.Flat = true;
-            first ??= fx;
-        }
-        return first!;
+        var node = CResources.Instantiate("Fx/Confetti")!;
+        node.SetParent(scene, worldPositionStays: false);
+        var fx = node.GetComponent<ParticleEffect>()!;
+        fx.Burst = 450;
+        fx.Duration = 2.5f;
+        fx.Rate = 100f;
+        fx.Speed = 10f;
+        fx.SpeedRandomness = 0.4f;
+        fx.ConeAngle = 28f;
+        fx.Lifetime = 3.5f;
+        // Seen from the far side of the pool: larger pieces that hang longer in the air and fade further.
+        fx.StartSize = 0.18f;
+        fx.EndSize = 0.14f;
+        fx.GravityScale = 0.3f;
+        fx.EndColor = Color.white.WithAlpha(0.6f);
+        return fx;
     }
 }

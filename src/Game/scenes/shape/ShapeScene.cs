@@ -78,23 +78,14 @@ public sealed class ShapeScene : ISceneBuilder
         var booty = runtime.CreateNode("Booty");
         Follow(torso, booty, useOffset: false);
 
-        var confettiNode = runtime.CreateNode("Confetti");
         // Below the title and nearer than the body: thrown up over the middle of the view, it rains across the
         // whole picture in front of everything else.
-        confettiNode.Position = new Vec3(0f, 1.5f, -5f);
-        var confetti = confettiNode.AddComponent<ParticleEffect>();
+        var confetti = CResources.Instantiate("Fx/Confetti", new Vec3(0f, 1.5f, -5f))!.GetComponent<ParticleEffect>()!;
         confetti.Burst = 180;
         confetti.Duration = 3f;
         confetti.Lifetime = 2.5f;
         confetti.Speed = 5f;
         confetti.ConeAngle = 70f;
-        confetti.StartSize = 0.16f;
-        confetti.EndSize = 0.12f;
-        confetti.StartColor = Color.white;
-        confetti.EndColor = Color.white.WithAlpha(0.8f);
-        confetti.GravityScale = 0.4f;
-        confetti.Flat = true;
-        confetti.Palette = Confetti.Colors;
 
         var stars = runtime.CreateNode("Stars");
         for (int i = 0; i < StarCount; i++)

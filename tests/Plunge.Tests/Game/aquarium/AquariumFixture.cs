@@ -6,6 +6,27 @@ namespace Plunge.Tests;
 /// <summary>Small tanks built in code: one physics step per frame, so distances per step are exact.</summary>
 static class AquariumFixture
 {
+    /// <summary>Water far wider than any test swims: no creature meets its edge.</summary>
+    public static readonly Vec3 BigWater = new(100f, 20f, 20f);
+
+    /// <summary>A shark that bites a sleeping fish in the first physics step, and a hook out of reach until a test moves it.</summary>
+    public sealed record BitingShark(Headless H, GameShark Shark, GameFish Prey, GameHook Hook);
+
+    public static BitingShark SharkAboutToBite()
+    {
+        GameShark? shark = null;
+        GameFish? prey = null;
+        GameHook? hook = null;
+        var h = Run(r =>
+        {
+            Water(r, Vec3.zero, BigWater);
+            shark = Shark(r, Vec3.zero);
+            prey = Fish(r, new Vec3(-0.5f, 0f, 0f), active: false);
+            hook = Hook(r, new Vec3(20f, 0f, 0f));
+        });
+        return new BitingShark(h, shark!, prey!, hook!);
+    }
+
     public static Headless Run(Action<Runtime> build, ScriptedInput? input = null) =>
         new(r =>
         {

@@ -6,8 +6,6 @@ namespace Plunge.Tests;
 
 public class AquariumTests
 {
-    static readonly Vec3 BigWater = new(100f, 20f, 20f);
-
     [Fact]
     public void A_creature_in_two_overlapping_waters_stays_in_water_when_it_leaves_one()
     {
@@ -330,25 +328,18 @@ public class AquariumTests
     [Fact]
     public void A_shark_hooked_in_the_middle_of_a_bite_rides_the_hook_up_to_thirty()
     {
-        GameShark? shark = null;
-        GameFish? prey = null;
-        GameHook? hook = null;
-        using var h = Run(r =>
-        {
-            Water(r, Vec3.zero, BigWater);
-            shark = Shark(r, Vec3.zero);
-            prey = Fish(r, new Vec3(-0.5f, 0f, 0f), active: false);   // bitten in the first physics step
-            hook = Hook(r, new Vec3(20f, 0f, 0f));
-        });
+        var (h, shark, _, hook) = SharkAboutToBite();
+        using var _h = h;
         h.Step();
-        Assert.True(shark!.IsBusy);
-        hook!.Node.Position = shark.Node.Position;   // caught as the lunge begins: the lunge outlasts the hook's slide
+        Assert.True(shark.IsBusy);
+        hook.Node.Position = shark.Node.Position;   // caught as the lunge begins: the lunge outlasts the hook's slide
         h.Step();
         Assert.True(shark.IsHooked);
         h.Step(200);
         Assert.Equal(30f, hook.Node.Position.y, 3);
         Assert.True(Vec3.Distance(hook.Node.Position, shark.Node.Position) < 1e-3f, $"{shark.Node.Position}");
     }
+
     static void AssertTurned(Quat expected, Quat actual, string what) =>
         Assert.True(Quat.Angle(expected, actual) < 0.5f, $"{what}: {actual.EulerAngles}, expected {expected.EulerAngles}");
 

@@ -7,28 +7,18 @@ namespace Plunge.Tests;
 /// <summary>A shark caught by a hook in the middle of a bite: the hook holds it, and the bite still ends.</summary>
 public sealed class HookedBiteTests
 {
-    static readonly Vec3 BigWater = new(100f, 20f, 20f);
-
     [Theory]
     [InlineData(1)]    // caught as the lunge begins
     [InlineData(20)]   // caught a third of a second in, the size bounce still running
     public void A_shark_hooked_mid_bite_swallows_its_fish_finishes_growing_and_stays_on_the_hook(int framesBeforeTheHook)
     {
-        GameShark? shark = null;
-        GameFish? prey = null;
-        GameHook? hook = null;
-        using var h = Run(r =>
-        {
-            Water(r, Vec3.zero, BigWater);
-            shark = Shark(r, Vec3.zero);
-            prey = Fish(r, new Vec3(-0.5f, 0f, 0f), active: false);   // bitten in the first physics step
-            hook = Hook(r, new Vec3(20f, 0f, 0f));
-        });
+        var (h, shark, prey, hook) = SharkAboutToBite();
+        using var _h = h;
         h.Step();
-        Assert.True(shark!.IsBusy);
+        Assert.True(shark.IsBusy);
         Assert.Equal(1.1f, shark.Size, 4);
         h.Step(framesBeforeTheHook - 1);
-        hook!.Node.Position = shark.Node.Position;
+        hook.Node.Position = shark.Node.Position;
         h.Step();
         Assert.True(shark.IsHooked);
 
@@ -36,7 +26,7 @@ public sealed class HookedBiteTests
         h.Step(40 - framesBeforeTheHook);
         Assert.Equal(1.1f, shark.Node.LocalScale.x, 3);
         h.Step(4);
-        Assert.True(prey!.Node.IsDestroyed, "the swallowed fish is still there");
+        Assert.True(prey.Node.IsDestroyed, "the swallowed fish is still there");
         Assert.Empty(shark.Node.GetComponentsInChildren<GameFish>());
 
         h.Step(200);

@@ -60,7 +60,6 @@ public sealed class CurveFittingTests
     [SkippableFact]
     public void A_prediction_is_drawn_from_x_one_step_ahead_stays_drawn_and_one_value_or_none_draws_nothing()
     {
-        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         using var scene = new LearnerScene("learner-curve");
         var curve = scene.Get<CurveFitting>();
         var line = curve.prediction!;

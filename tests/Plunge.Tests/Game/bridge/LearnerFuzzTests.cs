@@ -34,7 +34,6 @@ public sealed class LearnerFuzzTests
     [InlineData("learner-curve", "v 1e")]
     public void A_bad_message_gets_a_log_line_and_no_reply(string sceneName, string message)
     {
-        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         using var scene = new LearnerScene(sceneName);
         bool ik = sceneName == "learner-ik";
         if (!ik) scene.Get<CurveFitting>().addTrainingData = false;
@@ -55,7 +54,6 @@ public sealed class LearnerFuzzTests
     [InlineData("learner-curve", "s")]
     public void A_run_of_bad_messages_is_one_line_then_a_count(string sceneName, string good)
     {
-        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         using var scene = new LearnerScene(sceneName);
         if (sceneName == "learner-curve") scene.Get<CurveFitting>().addTrainingData = false;
         string tag = sceneName == "learner-ik" ? "[NeuralIK]" : "[CurveFitting]";
@@ -81,7 +79,6 @@ public sealed class LearnerFuzzTests
     [InlineData("learner-curve", "q", "")]
     public void The_log_line_for_a_huge_bad_message_stays_short(string sceneName, string prefix, string suffix)
     {
-        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         using var scene = new LearnerScene(sceneName);
         string tag = sceneName == "learner-ik" ? "[NeuralIK]" : "[CurveFitting]";
 
@@ -96,7 +93,6 @@ public sealed class LearnerFuzzTests
     [SkippableFact]
     public void Mangled_requests_never_crash_and_only_well_formed_ones_are_answered()
     {
-        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         var rng = new Random(1234);
         var messages = Enumerable.Range(0, 400).Select(_ => Mangle(rng, "s 0.5,1.25;-1,0.75;1e-3,2;0,-2")).ToList();
         messages.AddRange(Enumerable.Range(0, 100).Select(_ => Mangle(rng, "v 1.5,0.25")));
@@ -128,7 +124,6 @@ public sealed class LearnerFuzzTests
     [SkippableFact]
     public void Mangled_curve_messages_never_crash_and_only_a_bare_s_is_answered()
     {
-        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         var rng = new Random(99);
         var messages = Enumerable.Range(0, 150).Select(_ => Mangle(rng, "s")).ToList();
         messages.AddRange(Enumerable.Range(0, 150).Select(_ => Mangle(rng, "v 1.5,-2.25,3e-2,4")));

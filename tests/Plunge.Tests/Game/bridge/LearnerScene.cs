@@ -6,7 +6,7 @@ namespace Plunge.Tests;
 
 /// <summary>
 /// A learner scene stepped headless beside a real libzmq peer, both on the test run's port (the
-/// scene finds it in PLUNGE_LEARNER_PORT, set for the whole run).
+/// scene finds it in PLUNGE_LEARNER_PORT, set for the whole run); skips the test without Python and zmq.
 /// </summary>
 public sealed class LearnerScene : IDisposable
 {
@@ -19,6 +19,7 @@ public sealed class LearnerScene : IDisposable
 
     public LearnerScene(string scene, PythonPeer? peer = null)
     {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         Peer = peer ?? PythonPeer.Pair();
         Headless = new Headless(scene);
         Runtime.Input.Source = Input;

@@ -13,7 +13,6 @@ public sealed class LearnerStatusTests
     [InlineData("learner-ik", "v 0.1,0.2")]
     public void The_scene_says_it_waits_on_its_port_then_that_the_learner_is_connected_then_waits_again(string name, string message)
     {
-        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         using var scene = new LearnerScene(name);
         int port = scene.Get<ZeroMQBehaviour>().port;
         scene.Headless.Step();

@@ -14,7 +14,6 @@ public sealed class NeuralIKTests
     [InlineData(true)]
     public void A_request_for_1_1_gets_its_solved_example_then_the_pointer_unless_a_press_turned_examples_off(bool pressed)
     {
-        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         using var scene = new LearnerScene("learner-ik");
         var camera = scene.Runtime.MainCamera!;
         Vec3 screen = camera.WorldToScreenPoint(new Vec3(0.5f, 1.5f, 0f));
@@ -44,7 +43,6 @@ public sealed class NeuralIKTests
     [SkippableFact]
     public void A_prediction_is_drawn_green_for_a_tenth_of_a_second_under_the_solved_arm()
     {
-        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         using var scene = new LearnerScene("learner-ik");
         var ik = scene.Get<NeuralIK>();
         var learner = ik.prediction!;
@@ -70,7 +68,6 @@ public sealed class NeuralIKTests
     [SkippableFact]
     public void A_request_of_many_points_is_solved_over_several_frames_and_the_next_request_waits_for_its_reply()
     {
-        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         using var scene = new LearnerScene("learner-ik");
         var ik = scene.Get<NeuralIK>();
         Assert.Equal(2048, ik.maxPointsPerFrame);
@@ -95,7 +92,6 @@ public sealed class NeuralIKTests
     [InlineData(65537, false)]
     public void A_request_of_more_than_65536_points_is_logged_and_not_answered_and_the_next_one_is(int points, bool answered)
     {
-        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         using var scene = new LearnerScene("learner-ik");
         Log.ClearCaptured();
         scene.Peer.Send("s " + string.Join(";", Enumerable.Repeat("1,1", points)), "s 0.5,0.5");

@@ -29,6 +29,26 @@ public class EffectTemplatesTests
     }
 
     [Fact]
+    public void The_confetti_is_flat_paper_in_five_colours_that_stays_when_its_pieces_are_gone()
+    {
+        using var h = new Headless(_ => { });
+        var node = CResources.Instantiate("Fx/Confetti", Vec3.zero)!;
+        var fx = Assert.Single(node.GetComponentsInChildren<ParticleEffect>());
+        fx.Burst = 200;
+        fx.Duration = 0.1f;
+
+        h.Step();
+        Assert.True(fx.Flat);
+        var palette = new[] { "#FF4081", "#FFD740", "#69F0AE", "#40C4FF", "#E040FB" }.Select(Color.FromHex).ToHashSet();
+        var colours = fx.Particles.ToArray().Select(p => p.Color.WithAlpha(1f)).ToHashSet();
+        Assert.True(palette.SetEquals(colours), string.Join(" ", colours));
+
+        h.Step(60 * 4);
+        Assert.Equal(0, fx.ParticleCount);
+        Assert.False(node.IsDestroyed, "the confetti removed itself: a level could not show it again");
+    }
+
+    [Fact]
     public void A_big_splash_scaled_up_right_after_spawning_throws_its_spray_higher()
     {
         float Highest(float scale)
