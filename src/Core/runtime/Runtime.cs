@@ -18,8 +18,23 @@ public sealed class Runtime : IDisposable
     string? _pendingScene;
     bool _loading;
 
-    /// <summary>The runtime whose frame runs now, or the last one created; static game services use it.</summary>
-    public static Runtime? Current { get; private set; }
+    // Per thread: a runtime's frames run on the thread that made it, so several games (tests) share a process.
+    [ThreadStatic] static Runtime? _current;
+
+    readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>The runtime whose frame runs now on this thread, or the last one made on it; static game services use it.</summary>
+    public static Runtime? Current { get => _current; private set => _current = value; }
+
+    /// <summary>
+    /// This runtime's one <typeparamref name="T"/>, made when first asked for: the state behind a static
+    /// service, kept per game rather than per process. Lasts across scene loads.
+    /// </summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (!_services.TryGetValue(typeof(T), out var service)) _services[typeof(T)] = service = new T();
+        return (T)service;
+    }
 
     public Runtime(SceneCatalog catalog, int seed = 0, string? dataDir = null)
     {
