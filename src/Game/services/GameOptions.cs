@@ -28,10 +28,18 @@ public static class GameOptions
         public int Session;
         public TimeSpan OpenSysTimeDifference;
         public string RegDay = "";
+        public TimeProvider Clock = ProcessClock;
     }
 
-    /// <summary>The moment and time zone "now" is read from; tests put a fixed one here.</summary>
-    internal static TimeProvider Clock { get; set; } = PinnedClock.FromEnvironment();
+    // Read once, so a bad PLUNGE_CLOCK is one warning whatever the games in the process.
+    static readonly TimeProvider ProcessClock = PinnedClock.FromEnvironment();
+
+    /// <summary>The moment and time zone "now" is read from, the running game's; tests put a fixed one here.</summary>
+    internal static TimeProvider Clock
+    {
+        get => S.Clock;
+        set => S.Clock = value;
+    }
 
     static Runtime Game => Runtime.Current ?? throw new InvalidOperationException("GameOptions needs a running scene");
 
