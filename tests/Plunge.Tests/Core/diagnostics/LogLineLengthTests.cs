@@ -12,7 +12,7 @@ public sealed class LogLineLengthTests
     {
         string message = "[test] " + new string('x', length - 7);
         using var sink = new StringWriter();
-        Log.ClearCaptured();
+        Log.StartCapture();
         Log.AddSink(sink);
         try
         {

@@ -18,7 +18,7 @@ public sealed class LogRepeatTests : IDisposable
 
     public LogRepeatTests()
     {
-        Log.ClearCaptured();
+        Log.StartCapture();
         Log.AddSink(_full);
         Log.AddSink(_seen);
     }
@@ -27,7 +27,7 @@ public sealed class LogRepeatTests : IDisposable
     {
         Log.RemoveSink(_full);
         Log.RemoveSink(_seen);
-        Log.ClearCaptured();
+        Log.StartCapture();
     }
 
     [Fact]

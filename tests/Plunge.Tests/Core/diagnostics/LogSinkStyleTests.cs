@@ -17,7 +17,7 @@ public sealed class LogSinkStyleTests
         using var asLogged = new StringWriter();
         using var terminal = new StringWriter();
         using var file = new StringWriter();
-        Log.ClearCaptured();
+        Log.StartCapture();
         Log.AddSink(asLogged);
         Log.AddSink(terminal, LogSinkStyle.Plain);
         Log.AddSink(file, LogSinkStyle.Stamped);
@@ -46,7 +46,7 @@ public sealed class LogSinkStyleTests
     public void A_stamped_line_carries_its_utc_time_and_level_in_a_column(LogLevel level, string column)
     {
         using var file = new StringWriter();
-        Log.ClearCaptured();
+        Log.StartCapture();
         var before = DateTime.UtcNow.AddMilliseconds(-1);
         Log.AddSink(file, LogSinkStyle.Stamped);
         try { Log.Write(level, "[test] one line"); }

@@ -34,7 +34,7 @@ public class MaterialTests
         Assert.Equal((0f, 0, Color.white), (m.GetFloat("_Missing"), m.GetInt("_Missing"), m.GetColor("_Missing")));
         Assert.Null(m.MainTexture);
         Assert.False(m.HasProperty("_Missing"));
-        Log.ClearCaptured();
+        Log.StartCapture();
         m.SetFloat("", 1f);
         Assert.True(Log.Contains("needs a name"));
         m.SetInt(Material.ZTestProperty, 42);

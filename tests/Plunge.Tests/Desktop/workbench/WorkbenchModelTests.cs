@@ -128,7 +128,7 @@ public class WorkbenchModelTests
         Log.AddSink(buffer);
         try
         {
-            Log.ClearCaptured();
+            Log.StartCapture();
             Log.Info("[test] hello");
             Log.Warning("[test] careful");
             Log.Error("[test] broken");

@@ -32,7 +32,7 @@ public sealed class LearnerPortTests
         {
             Environment.SetEnvironmentVariable("PLUNGE_LEARNER_PORT", variable);
             LearnerPort.CommandLine = commandLine;
-            Log.ClearCaptured();
+            Log.StartCapture();
 
             Assert.Equal(expected, new NeuralIK().port);
 

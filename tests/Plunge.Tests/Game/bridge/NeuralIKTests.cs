@@ -97,7 +97,7 @@ public sealed class NeuralIKTests
     {
         Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         using var scene = new LearnerScene("learner-ik");
-        Log.ClearCaptured();
+        Log.StartCapture();
         scene.Peer.Send("s " + string.Join(";", Enumerable.Repeat("1,1", points)), "s 0.5,0.5");
 
         var replies = scene.StepUntilReceived(answered ? 2 : 1);

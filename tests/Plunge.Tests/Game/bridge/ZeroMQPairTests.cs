@@ -110,7 +110,7 @@ public sealed class ZeroMQPairTests
         pair.Start();
         try
         {
-            Log.ClearCaptured();
+            Log.StartCapture();
             string atLimit = new('a', 4 * 1024 * 1024), over = new('b', 4 * 1024 * 1024 + 1);
             // Counted in bytes as sent, not in characters: 2 097 153 two-byte characters.
             string overInUtf8 = new('é', 2 * 1024 * 1024 + 1);
@@ -175,7 +175,7 @@ public sealed class ZeroMQPairTests
         pair.Start();
         try
         {
-            Log.ClearCaptured();
+            Log.StartCapture();
             // Each costs its 900 characters and 64 more: after the fifth, 4820 waits, over 4000.
             var flood = Enumerable.Range(0, 12).Select(i => i.ToString("D2") + new string('x', 898)).ToArray();
             peer.Send(flood);
@@ -237,7 +237,7 @@ public sealed class ZeroMQPairTests
     {
         Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         var pair = new ZeroMQPair(_ => { }, createConnection: false, PythonPeer.Port);
-        Log.ClearCaptured();
+        Log.StartCapture();
         pair.Start();
         try
         {
@@ -331,7 +331,7 @@ public sealed class ZeroMQPairTests
         var holder = new TcpListener(IPAddress.Loopback, PythonPeer.Port);
         holder.Start();
         var pair = new ZeroMQPair(received.Add, createConnection: true, PythonPeer.Port);
-        Log.ClearCaptured();
+        Log.StartCapture();
         pair.Start();
         try
         {
@@ -367,7 +367,7 @@ public sealed class ZeroMQPairTests
         {
             second.Send("before");
             Assert.Equal(new[] { "before" }, peer.WaitReceived(1));
-            Log.ClearCaptured();
+            Log.StartCapture();
             StopWithin(first, Patience);
 
             second.Send("after");
