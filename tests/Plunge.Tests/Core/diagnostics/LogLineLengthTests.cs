@@ -2,6 +2,7 @@ using Plunge.Core;
 
 namespace Plunge.Tests;
 
+[Collection(SerialCollection.Name)] // reads what the process-wide sinks are given
 public sealed class LogLineLengthTests
 {
     [Theory]

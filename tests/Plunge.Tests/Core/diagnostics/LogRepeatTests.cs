@@ -2,6 +2,7 @@ using Plunge.Core;
 
 namespace Plunge.Tests;
 
+[Collection(SerialCollection.Name)] // reads what the process-wide sinks are given
 public sealed class LogRepeatTests : IDisposable
 {
     /// <summary>A sink on a full disk: every write fails.</summary>

@@ -3,6 +3,7 @@ using Plunge.Core;
 namespace Plunge.Tests;
 
 /// <summary>The in-game log keeps the markup components put in; a terminal and the log file get plain text.</summary>
+[Collection(SerialCollection.Name)] // reads what the process-wide sinks are given
 public sealed class LogSinkStyleTests
 {
     [Theory]

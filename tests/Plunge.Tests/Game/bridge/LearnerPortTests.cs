@@ -7,7 +7,7 @@ using Plunge.Game;
 namespace Plunge.Tests;
 
 /// <summary>--learner-port and PLUNGE_LEARNER_PORT, in the game and in tools/learner/learner.py alike.</summary>
-[Collection(PythonPeer.PortCollection)]
+[Collection(SerialCollection.Name)] // sets the learner port variable, which child processes inherit
 public sealed class LearnerPortTests
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);

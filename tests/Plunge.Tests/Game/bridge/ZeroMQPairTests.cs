@@ -11,6 +11,9 @@ public sealed class ZeroMQPairTests
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
+    // Made before any worker starts, so the workers log into the capture a test empties later.
+    public ZeroMQPairTests() => Log.StartCapture();
+
     [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]

@@ -5,6 +5,7 @@ using Plunge.Game;
 namespace Plunge.Tests;
 
 /// <summary>The facade end to end: options in a real store, events through the real queue to a local endpoint.</summary>
+[Collection(SerialCollection.Name)] // sets the analytics key variable, endpoint and pacing
 public sealed class GameEventsTests : IDisposable
 {
     const string Key = "0123456789abcdef0123456789abcdef";
