@@ -96,16 +96,19 @@ sealed class AnalyticsQueue : IDisposable
             {
                 lock (_gate)
                 {
+                    if (!_disposed && _count > _capacity)
+                    {
+                        using var drop = _db.CreateCommand();
+                        drop.CommandText = "DELETE FROM events WHERE seq IN (SELECT seq FROM events ORDER BY seq LIMIT $n);";
+                        drop.Parameters.AddWithValue("$n", Math.Min(_count - _capacity, TrimStep));
+                        _count -= drop.ExecuteNonQuery();
+                    }
+                    // In the same hold as the last drop, so an append right after it sees the cap again.
                     if (_disposed || _count <= _capacity)
                     {
-                        // Under the gate, so the next append sees the cap again at once.
                         _trimming = false;
                         return;
                     }
-                    using var drop = _db.CreateCommand();
-                    drop.CommandText = "DELETE FROM events WHERE seq IN (SELECT seq FROM events ORDER BY seq LIMIT $n);";
-                    drop.Parameters.AddWithValue("$n", Math.Min(_count - _capacity, TrimStep));
-                    _count -= drop.ExecuteNonQuery();
                 }
                 Thread.Yield();
             }
