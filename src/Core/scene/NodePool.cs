@@ -13,6 +13,7 @@ public sealed class NodePool
     readonly int[] _parents;
     readonly bool _reusable;
     readonly Stack<PooledCopy> _kept = new();
+    int _made;
 
     public NodePool(SceneNode template)
     {
@@ -49,7 +50,12 @@ public sealed class NodePool
         if (!_kept.TryPop(out var kept))
         {
             var copy = Template.Clone();
-            if (_reusable) copy.Pooled = new PooledCopy(this, copy, _order.Length);
+            if (_reusable)
+            {
+                copy.Pooled = new PooledCopy(this, copy, _order.Length);
+                // Room to keep every copy ever made, taken now: the frame a copy is destroyed allocates nothing.
+                _kept.EnsureCapacity(++_made);
+            }
             return copy;
         }
         var nodes = kept.Nodes;

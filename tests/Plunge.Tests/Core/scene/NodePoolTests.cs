@@ -98,6 +98,29 @@ public sealed class NodePoolTests
     }
 
     [Fact]
+    public void Keeping_the_first_finished_copies_of_a_new_pool_allocates_nothing()
+    {
+        using var h = new Headless(_ => { });
+        var template = new SceneNode("Fx");
+        template.AddComponent<ParticleEffect>();
+        // Another pool's copy goes through a life first, so the frame measured holds only the new pool's first keeps.
+        var other = new NodePool(template);
+        other.Take().Destroy();
+        h.Step(2);
+        var pool = new NodePool(template);
+        var copies = new[] { pool.Take(), pool.Take(), pool.Take(), pool.Take(), pool.Take() };
+        h.Step();
+        foreach (var copy in copies) copy.Destroy();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(5, pool.KeptCount);
+        Assert.Equal(0L, allocated);
+    }
+
+    [Fact]
     public void A_copy_that_lost_a_living_node_to_another_tree_is_not_kept()
     {
         using var h = new Headless(_ => { });
