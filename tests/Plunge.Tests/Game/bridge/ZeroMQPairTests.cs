@@ -6,7 +6,7 @@ using Plunge.Game;
 
 namespace Plunge.Tests;
 
-[Collection(PythonPeer.PortCollection)]
+[Collection(SerialCollection.Name)] // moves megabytes through a peer within a fixed patience; beside other tests it starves
 public sealed class ZeroMQPairTests
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
