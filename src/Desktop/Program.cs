@@ -65,14 +65,14 @@ public static class Program
                 return 2;
             }
             new EnvSession(catalog, options.LearnerPort!.Value, dataDir, options.Record).Run(() => StopSignals.ExitCode != null);
-            AnalyticsChannel.Close(AnalyticsChannel.ExitFlush);
+            AnalyticsChannel.CloseAll(AnalyticsChannel.ExitFlush);
             return StopSignals.ExitCode ?? 0;
         }
         int code = options.Headless || options.Replay != null
             ? HeadlessRunner.Run(catalog, scene, options)
             : WindowRunner.Run(catalog, scene, options);
         // While the log is still open, so what the flush reports is kept.
-        AnalyticsChannel.Close(AnalyticsChannel.ExitFlush);
+        AnalyticsChannel.CloseAll(AnalyticsChannel.ExitFlush);
         return code;
     }
 

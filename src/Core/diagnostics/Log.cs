@@ -20,17 +20,27 @@ public enum LogSinkStyle
 /// The debug log. Thread-safe: bridge workers log too. Lines are kept as given (markup stays text),
 /// cut at <see cref="MaxLineLength"/> characters, captured in memory for tests and written to every sink as
 /// they happen, in the sink's <see cref="LogSinkStyle"/>. A warning or error that was logged before is not repeated: it is counted, and the count is
-/// logged at 10, 100, 1000 … repeats and when the sinks close (<see cref="FlushRepeats"/>).
+/// logged at 10, 100, 1000 … repeats and when the sinks close (<see cref="FlushRepeats"/>). The captured lines
+/// and the counts are the process's, or a flow's own from <see cref="StartCapture"/>.
 /// </summary>
 public static partial class Log
 {
     static readonly object _gate = new();
-    static readonly List<string> _lines = new();
     static readonly List<(TextWriter Writer, LogSinkStyle Style)> _sinks = new();
     const int MaxCapturedLines = 10_000;
-    // Warnings and errors seen so far, with how often each came again; bounded, since texts vary.
-    static readonly Dictionary<(LogLevel, string), long> _repeats = new();
     const int MaxTrackedRepeats = 1_000;
+
+    sealed class Capture
+    {
+        public readonly List<string> Lines = new();
+        // Warnings and errors seen so far, with how often each came again; bounded, since texts vary.
+        public readonly Dictionary<(LogLevel, string), long> Repeats = new();
+    }
+
+    static readonly Capture _process = new();
+    static readonly AsyncLocal<Capture?> _flow = new();
+
+    static Capture Captured => _flow.Value ?? _process;
 
     /// <summary>Longer lines are cut, so one huge message swells neither the captured lines nor a log file.</summary>
     public const int MaxLineLength = 2000;
@@ -42,24 +52,26 @@ public static partial class Log
     public static void Write(LogLevel level, string message)
     {
         if (message.Length > MaxLineLength) message = $"{message[..MaxLineLength]}… [cut: {message.Length} chars]";
+        var captured = Captured;
         lock (_gate)
         {
-            if (level != LogLevel.Info && IsRepeat(level, message)) return;
-            Emit(level, message);
+            if (level != LogLevel.Info && IsRepeat(captured, level, message)) return;
+            Emit(captured, level, message);
         }
     }
 
-    static bool IsRepeat(LogLevel level, string message)
+    static bool IsRepeat(Capture captured, LogLevel level, string message)
     {
+        var repeats = captured.Repeats;
         var key = (level, message);
-        if (_repeats.TryGetValue(key, out long seen))
+        if (repeats.TryGetValue(key, out long seen))
         {
-            _repeats[key] = ++seen;
-            if (IsPowerOfTen(seen)) Emit(level, RepeatLine(seen, message));
+            repeats[key] = ++seen;
+            if (IsPowerOfTen(seen)) Emit(captured, level, RepeatLine(seen, message));
             return true;
         }
-        if (_repeats.Count == MaxTrackedRepeats) FlushRepeatsLocked();
-        _repeats[key] = 0;
+        if (repeats.Count == MaxTrackedRepeats) FlushRepeatsLocked(captured);
+        repeats[key] = 0;
         return false;
     }
 
@@ -75,20 +87,22 @@ public static partial class Log
     /// <summary>Logs the count of every repeat not yet reported and starts counting afresh.</summary>
     public static void FlushRepeats()
     {
-        lock (_gate) FlushRepeatsLocked();
+        var captured = Captured;
+        lock (_gate) FlushRepeatsLocked(captured);
     }
 
-    static void FlushRepeatsLocked()
+    static void FlushRepeatsLocked(Capture captured)
     {
-        foreach (var ((level, message), seen) in _repeats)
-            if (seen > 0 && !IsPowerOfTen(seen)) Emit(level, RepeatLine(seen, message));
-        _repeats.Clear();
+        foreach (var ((level, message), seen) in captured.Repeats)
+            if (seen > 0 && !IsPowerOfTen(seen)) Emit(captured, level, RepeatLine(seen, message));
+        captured.Repeats.Clear();
     }
 
-    static void Emit(LogLevel level, string message)
+    static void Emit(Capture captured, LogLevel level, string message)
     {
-        if (_lines.Count == MaxCapturedLines) _lines.RemoveRange(0, MaxCapturedLines / 2);
-        _lines.Add(message);
+        var lines = captured.Lines;
+        if (lines.Count == MaxCapturedLines) lines.RemoveRange(0, MaxCapturedLines / 2);
+        lines.Add(message);
         string prefix = level switch
         {
             LogLevel.Warning => "warning: ",
@@ -128,26 +142,41 @@ public static partial class Log
     /// <summary>A copy of the captured lines, oldest first.</summary>
     public static string[] Lines
     {
-        get { lock (_gate) return _lines.ToArray(); }
+        get
+        {
+            var captured = Captured;
+            lock (_gate) return captured.Lines.ToArray();
+        }
     }
 
     public static bool Contains(string text)
     {
-        lock (_gate) return _lines.Exists(l => l.Contains(text, StringComparison.Ordinal));
+        var captured = Captured;
+        lock (_gate) return captured.Lines.Exists(l => l.Contains(text, StringComparison.Ordinal));
     }
 
     public static int Count(string text)
     {
-        lock (_gate) return _lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+        var captured = Captured;
+        lock (_gate) return captured.Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
     }
 
-    /// <summary>Forgets the captured lines and which warnings and errors were seen.</summary>
-    public static void ClearCaptured()
+    /// <summary>
+    /// Forgets the captured lines and which warnings and errors were seen, for the calling flow: from now on
+    /// what it logs, and what the tasks and threads it starts log, is captured apart from the rest of the
+    /// process, so tests run side by side. Called again in that flow, it empties the same capture, so the
+    /// threads started in between stay in it. Lines still go to every sink.
+    /// </summary>
+    public static void StartCapture()
     {
         lock (_gate)
         {
-            _lines.Clear();
-            _repeats.Clear();
+            if (_flow.Value is { } own)
+            {
+                own.Lines.Clear();
+                own.Repeats.Clear();
+            }
+            else _flow.Value = new Capture();
         }
     }
 

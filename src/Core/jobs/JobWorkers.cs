@@ -47,8 +47,9 @@ public static class JobWorkers
         IThreadPoolWorkItem? _item;
         int _sleeping;
 
+        // Unsafe: the thread outlives whoever asked first, so it takes none of their context (a test's log capture).
         public Worker(int index) =>
-            new Thread(Loop) { IsBackground = true, Name = $"job worker {index + 1}" }.Start();
+            new Thread(Loop) { IsBackground = true, Name = $"job worker {index + 1}" }.UnsafeStart();
 
         /// <summary>False when the worker was asleep and has to be woken.</summary>
         public bool Hand(IThreadPoolWorkItem item)

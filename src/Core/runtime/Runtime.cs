@@ -18,8 +18,27 @@ public sealed class Runtime : IDisposable
     string? _pendingScene;
     bool _loading;
 
-    /// <summary>The runtime whose frame runs now, or the last one created; static game services use it.</summary>
-    public static Runtime? Current { get; private set; }
+    // Per thread: a runtime's frames run on the thread that made it, so several games (tests) share a process.
+    [ThreadStatic] static Runtime? _current;
+
+    // Each service type is given a slot the first time any runtime asks for it; a lookup is then an array read.
+    static int _serviceTypes;
+    static class ServiceSlot<T> { public static readonly int Index = Interlocked.Increment(ref _serviceTypes) - 1; }
+    object?[] _services = new object?[16];
+
+    /// <summary>The runtime whose frame runs now on this thread, or the last one made on it; static game services use it.</summary>
+    public static Runtime? Current { get => _current; private set => _current = value; }
+
+    /// <summary>
+    /// This runtime's one <typeparamref name="T"/>, made when first asked for: the state behind a static
+    /// service, kept per game rather than per process. Lasts across scene loads. Allocates only the first time.
+    /// </summary>
+    public T Service<T>() where T : class, new()
+    {
+        int slot = ServiceSlot<T>.Index;
+        if (slot >= _services.Length) Array.Resize(ref _services, Math.Max(slot + 1, _services.Length * 2));
+        return (T)(_services[slot] ??= new T());
+    }
 
     public Runtime(SceneCatalog catalog, int seed = 0, string? dataDir = null)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Plunge.Core;
 
@@ -10,7 +11,8 @@ namespace Plunge.Desktop;
 /// </summary>
 sealed class WatchedType
 {
-    static readonly Dictionary<Type, WatchedType> _cache = new();
+    // Workbenches of games on several threads (tests) share it.
+    static readonly ConcurrentDictionary<Type, WatchedType> _cache = new();
 
     WatchedType(Type type, WatchedMember[] members)
     {
@@ -21,13 +23,7 @@ sealed class WatchedType
     public Type Type { get; }
     public WatchedMember[] Members { get; }
 
-    public static WatchedType Of(Type type)
-    {
-        if (_cache.TryGetValue(type, out var known)) return known;
-        var built = new WatchedType(type, Collect(type));
-        _cache[type] = built;
-        return built;
-    }
+    public static WatchedType Of(Type type) => _cache.GetOrAdd(type, t => new WatchedType(t, Collect(t)));
 
     public WatchedMember? Find(string name) => Array.Find(Members, m => m.Name == name);
 

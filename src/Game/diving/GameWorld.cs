@@ -14,8 +14,10 @@ public sealed partial class GameWorld : Behaviour, IDigestState
         "Brilliant!", "Fabulous!", "Impressive!", "Magnificent!", "Fantastic!", "Stunning!",
     };
 
-    /// <summary>The controller created last; the level's other components reach it here.</summary>
-    internal static GameWorld? _instance;
+    sealed class Slot { public GameWorld? World; }
+
+    /// <summary>The running game's controller created last; the level's other components reach it here.</summary>
+    internal static GameWorld? _instance => Core.Runtime.Current?.Service<Slot>().World;
 
     public float JumpDelay;
     public PostProcessStack PostProcessing = null!;
@@ -52,7 +54,7 @@ public sealed partial class GameWorld : Behaviour, IDigestState
     protected override void Awake()
     {
         base.Awake();
-        _instance = this;
+        Runtime.Service<Slot>().World = this;
         _readFieldOfView = () => Camera.FieldOfView;
         _writeFieldOfView = v => Camera.FieldOfView = v;
         GameOptions.Init();

@@ -224,13 +224,16 @@ public sealed class EnvSession
             _recorder.Dispose();
             _recorder = null;
         }
-        _runtime?.Dispose();
-        _runtime = null;
+        if (_runtime != null)
+        {
+            AnalyticsChannel.Close(); // the episode's queue lives in its folder, which goes next
+            _runtime.Dispose();
+            _runtime = null;
+        }
     }
 
     void RemoveEpisodeFolder()
     {
-        AnalyticsChannel.Close();
         if (_episodeFolder != null) TryDelete(_episodeFolder);
     }
 

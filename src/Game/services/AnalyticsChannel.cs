@@ -8,7 +8,7 @@ namespace Plunge.Game;
 
 /// <summary>
 /// The one queue and uploader both analytics clients hand their events to, opened for the running
-/// game's data folder. Process-wide: it outlives scene loads. The executable closes it with
+/// game's data folder. One per game: it outlives scene loads. The executable closes it with
 /// <see cref="ExitFlush"/> before its log closes; other hosts get the same at process exit.
 /// </summary>
 public static class AnalyticsChannel
@@ -16,37 +16,55 @@ public static class AnalyticsChannel
     public const string QueueFileName = "analytics.db";
     public static readonly TimeSpan ExitFlush = TimeSpan.FromSeconds(3);
 
-    static AnalyticsQueue? _queue;
-    static AnalyticsUploader? _uploader;
-    static string? _dataDir;
+    sealed class State
+    {
+        public AnalyticsQueue? Queue;
+        public AnalyticsUploader? Uploader;
+        public string? DataDir;
+        public bool PlainHttpWarned;
+        // One writer and buffer for every event: queueing one makes only its id and its text.
+        public readonly ArrayBufferWriter<byte> Body = new(1024);
+        public readonly Utf8JsonWriter Writer;
+
+        public State() => Writer = new Utf8JsonWriter(Body);
+    }
+
+    // The channels open in this process, closed at its exit whichever thread opened them.
+    static readonly List<State> _open = new();
     static bool _exitHooked;
-    static bool _plainHttpWarned;
+
+    static State S => (Runtime.Current ?? throw new InvalidOperationException("analytics need a running scene")).Service<State>();
 
     /// <summary>Upload pacing; tests shorten it.</summary>
     internal static UploadTiming Timing { get; set; } = UploadTiming.Default;
 
-    internal static AnalyticsQueue? Queue => _queue;
+    internal static AnalyticsQueue? Queue => S.Queue;
 
     /// <summary>Opens the queue in the running game's data folder; false, doing nothing, when it is open already.</summary>
     public static bool Open()
     {
         string dataDir = (Runtime.Current ?? throw new InvalidOperationException("analytics need a running scene")).DataDir;
-        if (_queue != null && _dataDir == dataDir) return false;
-        Close();
-        _dataDir = dataDir;
-        _queue = AnalyticsQueue.Open(Path.Combine(dataDir, QueueFileName));
+        var s = S;
+        if (s.Queue != null && s.DataDir == dataDir) return false;
+        Close(s, default);
+        s.DataDir = dataDir;
+        var queue = s.Queue = AnalyticsQueue.Open(Path.Combine(dataDir, QueueFileName));
         string? text = AnalyticsSettings.EndpointText;
         if (text == null)
-            Log.Info($"[events] no analytics endpoint set ({AnalyticsSettings.UrlVariable} or --analytics-url); events stay queued in '{_queue.FilePath}'");
+            Log.Info($"[events] no analytics endpoint set ({AnalyticsSettings.UrlVariable} or --analytics-url); events stay queued in '{queue.FilePath}'");
         else if (!Uri.TryCreate(text, UriKind.Absolute, out var endpoint) || endpoint.Scheme is not ("http" or "https"))
-            Log.Warning($"[events] the analytics endpoint '{AnalyticsSettings.Redact(text)}' is not an http or https URL; events stay queued in '{_queue.FilePath}'");
+            Log.Warning($"[events] the analytics endpoint '{AnalyticsSettings.Redact(text)}' is not an http or https URL; events stay queued in '{queue.FilePath}'");
         else
-            _uploader = new AnalyticsUploader(_queue, endpoint, Timing);
-        _plainHttpWarned = false;
-        if (!_exitHooked)
+            s.Uploader = new AnalyticsUploader(queue, endpoint, Timing);
+        s.PlainHttpWarned = false;
+        lock (_open)
         {
-            _exitHooked = true;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Close(ExitFlush);
+            _open.Add(s);
+            if (!_exitHooked)
+            {
+                _exitHooked = true;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => CloseAll(ExitFlush);
+            }
         }
         return true;
     }
@@ -54,23 +72,21 @@ public static class AnalyticsChannel
     /// <summary>Starts the uploads with the product key; with none (null) the events stay queued, for a run that has one.</summary>
     public static void SetApiKey(string? key)
     {
-        if (_uploader == null || key == null) return;
-        _uploader.Start(key);
-        if (key != null && !_uploader.SendsKeyTo && !_plainHttpWarned)
+        var s = S;
+        if (s.Uploader == null || key == null) return;
+        s.Uploader.Start(key);
+        if (key != null && !s.Uploader.SendsKeyTo && !s.PlainHttpWarned)
         {
-            _plainHttpWarned = true;
+            s.PlainHttpWarned = true;
             Log.Warning("[events] the analytics endpoint is plain http on another machine; the product key is not sent to it");
         }
     }
 
-    // One writer and buffer for every event: queueing one makes only its id and its text.
-    static readonly ArrayBufferWriter<byte> _body = new(1024);
-    static readonly Utf8JsonWriter _writer = new(_body);
-
     /// <summary>Queues one event: a unique id, the client, the event's own fields and the time it happened.</summary>
     public static void Enqueue(string client, string name, IEnumerable<KeyValuePair<string, object?>> fields)
     {
-        if (_queue == null)
+        var s = S;
+        if (s.Queue == null)
         {
             Log.Warning($"[events] '{name}' reported before the analytics were initialised; dropped");
             return;
@@ -78,56 +94,71 @@ public static class AnalyticsChannel
         string id = Guid.NewGuid().ToString("N");
         Span<char> time = stackalloc char[40];
         DateTime.UtcNow.TryFormat(time, out int timeLength, "O", CultureInfo.InvariantCulture);
-        _body.ResetWrittenCount();
-        _writer.Reset(_body);
-        _writer.WriteStartObject();
-        _writer.WriteString("id", id);
-        _writer.WriteString("client", client);
-        _writer.WriteString("name", name);
-        _writer.WriteString("time", time[..timeLength]);
+        var writer = s.Writer;
+        s.Body.ResetWrittenCount();
+        writer.Reset(s.Body);
+        writer.WriteStartObject();
+        writer.WriteString("id", id);
+        writer.WriteString("client", client);
+        writer.WriteString("name", name);
+        writer.WriteString("time", time[..timeLength]);
         foreach (var (key, value) in fields)
         {
-            _writer.WritePropertyName(key);
-            Write(value);
+            writer.WritePropertyName(key);
+            Write(writer, value);
         }
-        _writer.WriteEndObject();
-        _writer.Flush();
-        _queue.Append(id, Encoding.UTF8.GetString(_body.WrittenSpan));
+        writer.WriteEndObject();
+        writer.Flush();
+        s.Queue.Append(id, Encoding.UTF8.GetString(s.Body.WrittenSpan));
     }
 
     /// <summary>The value as the serializer writes it; the kinds events carry without asking it.</summary>
-    static void Write(object? value)
+    static void Write(Utf8JsonWriter writer, object? value)
     {
         switch (value)
         {
-            case null: _writer.WriteNullValue(); break;
-            case string text: _writer.WriteStringValue(text); break;
-            case int number: _writer.WriteNumberValue(number); break;
+            case null: writer.WriteNullValue(); break;
+            case string text: writer.WriteStringValue(text); break;
+            case int number: writer.WriteNumberValue(number); break;
             case Dictionary<string, object> map:
-                _writer.WriteStartObject();
+                writer.WriteStartObject();
                 foreach (var (key, item) in map)
                 {
-                    _writer.WritePropertyName(key);
-                    Write(item);
+                    writer.WritePropertyName(key);
+                    Write(writer, item);
                 }
-                _writer.WriteEndObject();
+                writer.WriteEndObject();
                 break;
-            default: JsonSerializer.Serialize(_writer, value, value.GetType()); break;
+            default: JsonSerializer.Serialize(writer, value, value.GetType()); break;
         }
     }
 
-    /// <summary>Stops uploading, after trying to send what is queued within <paramref name="flush"/>.</summary>
+    /// <summary>Stops the running game's uploads, after trying to send what is queued within <paramref name="flush"/>.</summary>
     public static void Close(TimeSpan flush = default)
     {
-        if (_uploader is { Started: true } && flush > TimeSpan.Zero && !_uploader.Flush(flush) && _queue!.Count > 0)
+        if (Runtime.Current is { } game) Close(game.Service<State>(), flush);
+    }
+
+    /// <summary><see cref="Close"/> for every game's channel still open, the running one's or not.</summary>
+    public static void CloseAll(TimeSpan flush)
+    {
+        State[] open;
+        lock (_open) open = _open.ToArray();
+        foreach (var s in open) Close(s, flush);
+    }
+
+    static void Close(State s, TimeSpan flush)
+    {
+        lock (_open) _open.Remove(s);
+        if (s.Uploader is { Started: true } && flush > TimeSpan.Zero && !s.Uploader.Flush(flush) && s.Queue!.Count > 0)
         {
-            if (_uploader.LeftToAnother) Log.Info($"[events] events queued in '{_queue.FilePath}' are left to the other game on this folder to send");
-            else Log.Warning($"[events] still queued at exit in '{_queue.FilePath}': {_queue.Count} (a later run sends them)");
+            if (s.Uploader.LeftToAnother) Log.Info($"[events] events queued in '{s.Queue.FilePath}' are left to the other game on this folder to send");
+            else Log.Warning($"[events] still queued at exit in '{s.Queue.FilePath}': {s.Queue.Count} (a later run sends them)");
         }
-        _uploader?.Dispose();
-        _uploader = null;
-        _queue?.Dispose();
-        _queue = null;
-        _dataDir = null;
+        s.Uploader?.Dispose();
+        s.Uploader = null;
+        s.Queue?.Dispose();
+        s.Queue = null;
+        s.DataDir = null;
     }
 }

@@ -96,19 +96,15 @@ sealed class AnalyticsQueue : IDisposable
             {
                 lock (_gate)
                 {
-                    if (_disposed || _count <= _capacity)
+                    if (!_disposed && _count > _capacity)
                     {
-                        // Under the gate, so the next append sees the cap again at once.
-                        _trimming = false;
-                        return;
+                        using var drop = _db.CreateCommand();
+                        drop.CommandText = "DELETE FROM events WHERE seq IN (SELECT seq FROM events ORDER BY seq LIMIT $n);";
+                        drop.Parameters.AddWithValue("$n", Math.Min(_count - _capacity, TrimStep));
+                        _count -= drop.ExecuteNonQuery();
                     }
-                    using var drop = _db.CreateCommand();
-                    drop.CommandText = "DELETE FROM events WHERE seq IN (SELECT seq FROM events ORDER BY seq LIMIT $n);";
-                    drop.Parameters.AddWithValue("$n", Math.Min(_count - _capacity, TrimStep));
-                    _count -= drop.ExecuteNonQuery();
-                    // Done in the same hold of the gate: an append between this step and the next would
-                    // otherwise see the trim still running and leave its own drop to it, unlogged.
-                    if (_count <= _capacity)
+                    // In the same hold as the last drop, so an append right after it sees the cap again.
+                    if (_disposed || _count <= _capacity)
                     {
                         _trimming = false;
                         return;

@@ -5,25 +5,30 @@ namespace Plunge.Game;
 
 /// <summary>
 /// The one way gameplay gets assets and spawns effects. Each path is loaded from the running game's
-/// resource store at most once per process and kept, absent or not. One entry per path, whatever type it
+/// resource store at most once per game and kept, absent or not. One entry per path, whatever type it
 /// was first asked for. Spawns of a path come from its <see cref="NodePool"/>: a repeated splash reuses one
 /// that has finished, put back as the template is, and clones only when none is free; a caller lets go of
 /// a spawned node once it is destroyed. Main thread only.
 /// </summary>
 public static class CResources
 {
-    static readonly Dictionary<string, object?> ResourceCache = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, NodePool> Pools = new(StringComparer.Ordinal);
+    sealed class State
+    {
+        public readonly Dictionary<string, object?> ResourceCache = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, NodePool> Pools = new(StringComparer.Ordinal);
+    }
 
-    static ResourceStore Store => (Runtime.Current ?? throw new InvalidOperationException("resources need a running game")).Resources;
+    static Runtime Game => Runtime.Current ?? throw new InvalidOperationException("resources need a running game");
 
     /// <summary>The asset at <paramref name="path"/>, or null; <see cref="InvalidCastException"/> when the path holds another type.</summary>
     public static T? Load<T>(string path) where T : class
     {
-        if (!ResourceCache.TryGetValue(path, out var asset))
+        var game = Game;
+        var cache = game.Service<State>().ResourceCache;
+        if (!cache.TryGetValue(path, out var asset))
         {
-            asset = Store.Load<T>(path);
-            ResourceCache[path] = asset;
+            asset = game.Resources.Load<T>(path);
+            cache[path] = asset;
         }
         return (T?)asset;
     }
@@ -35,10 +40,12 @@ public static class CResources
     /// </summary>
     public static T? LoadFromJson<T>(string path) where T : class
     {
-        if (!ResourceCache.TryGetValue(path, out var asset))
+        var game = Game;
+        var cache = game.Service<State>().ResourceCache;
+        if (!cache.TryGetValue(path, out var asset))
         {
-            asset = Store.Load<TextAsset>(path) is { } text ? Parse<T>(path, text.Text) : null;
-            ResourceCache[path] = asset;
+            asset = game.Resources.Load<TextAsset>(path) is { } text ? Parse<T>(path, text.Text) : null;
+            cache[path] = asset;
         }
         return (T?)asset;
     }
@@ -73,7 +80,8 @@ public static class CResources
     {
         var template = Load<SceneNode>(path);
         if (template == null) return null;
-        if (!Pools.TryGetValue(path, out var pool)) Pools[path] = pool = new NodePool(template);
+        var pools = Game.Service<State>().Pools;
+        if (!pools.TryGetValue(path, out var pool)) pools[path] = pool = new NodePool(template);
         return pool.Take();
     }
 }

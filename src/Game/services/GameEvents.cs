@@ -19,17 +19,25 @@ public static class GameEvents
         DesignAnalytics.Initialize();
     }
 
-    // Filled afresh for each event and read before the call returns, so one map serves every event.
-    static readonly Dictionary<string, object> Properties = new(5);
+    sealed class State
+    {
+        // Filled afresh for each event and read before the call returns, so one map serves every event.
+        public readonly Dictionary<string, object> Properties = new(5);
+        public int ProgressionLevel = -1;
+        public string ProgressionName = "";
+    }
+
+    static State S => (Runtime.Current ?? throw new InvalidOperationException("analytics need a running scene")).Service<State>();
 
     internal static void TrackProductEvent(string name)
     {
-        Properties["days_after"] = GameOptions.DaysAfter;
-        Properties["level_last"] = GameOptions.Level;
-        Properties["session_id"] = GameOptions.Session;
-        Properties["reg_day"] = GameOptions.RegDay;
-        Properties["current_soft"] = GameOptions.Coin;
-        ProductAnalytics.Instance.LogEvent(name, Properties);
+        var properties = S.Properties;
+        properties["days_after"] = GameOptions.DaysAfter;
+        properties["level_last"] = GameOptions.Level;
+        properties["session_id"] = GameOptions.Session;
+        properties["reg_day"] = GameOptions.RegDay;
+        properties["current_soft"] = GameOptions.Coin;
+        ProductAnalytics.Instance.LogEvent(name, properties);
     }
 
     internal static void TrackDesignEvent(string name)
@@ -63,20 +71,18 @@ public static class GameEvents
         DesignAnalytics.AddProgressionEvent(success ? ProgressionStatus.Complete : ProgressionStatus.Fail, ProgressionName, score);
     }
 
-    static int _progressionLevel = -1;
-    static string _progressionName = "";
-
     // Made when the level is first reported, so its result reuses the start's text.
     static string ProgressionName
     {
         get
         {
-            if (GameOptions.Level != _progressionLevel)
+            var s = S;
+            if (GameOptions.Level != s.ProgressionLevel)
             {
-                _progressionLevel = GameOptions.Level;
-                _progressionName = "level_" + _progressionLevel.ToString(CultureInfo.InvariantCulture);
+                s.ProgressionLevel = GameOptions.Level;
+                s.ProgressionName = "level_" + s.ProgressionLevel.ToString(CultureInfo.InvariantCulture);
             }
-            return _progressionName;
+            return s.ProgressionName;
         }
     }
 

@@ -20,77 +20,95 @@ public static class GameOptions
     // No clock that ran the game reads earlier than the Unix epoch; such a moment was not a load.
     static readonly long EarliestLoad = DateTime.UnixEpoch.Ticks;
 
-    static int _coin;
-    static int _level;
-    static int _session;
-    static TimeSpan _openSysTimeDifference;
-    static string _regDay = "";
+    // What the last load read, per game: several games may share the process.
+    sealed class State
+    {
+        public int Coin;
+        public int Level;
+        public int Session;
+        public TimeSpan OpenSysTimeDifference;
+        public string RegDay = "";
+        public TimeProvider Clock = ProcessClock;
+    }
 
-    /// <summary>The moment and time zone "now" is read from; tests put a fixed one here.</summary>
-    internal static TimeProvider Clock { get; set; } = PinnedClock.FromEnvironment();
+    // Read once, so a bad PLUNGE_CLOCK is one warning whatever the games in the process.
+    static readonly TimeProvider ProcessClock = PinnedClock.FromEnvironment();
 
-    static KeyValueStore Store =>
-        (Runtime.Current ?? throw new InvalidOperationException("GameOptions needs a running scene")).Store;
+    /// <summary>The moment and time zone "now" is read from, the running game's; tests put a fixed one here.</summary>
+    internal static TimeProvider Clock
+    {
+        get => S.Clock;
+        set => S.Clock = value;
+    }
+
+    static Runtime Game => Runtime.Current ?? throw new InvalidOperationException("GameOptions needs a running scene");
+
+    static KeyValueStore Store => Game.Store;
+
+    static State S => Game.Service<State>();
 
     public static void Init()
     {
         Log.Info("[settings] init");
         var store = Store;
-        _coin = GetInt("Coin", Limit);
-        _level = GetInt("Level", Limit);
-        _session = (int)store.Increment("Session", Limit);
-        Log.Info(Prefix + "Session: " + (_session - 1).ToString(CultureInfo.InvariantCulture));
+        var s = S;
+        s.Coin = GetInt("Coin", Limit);
+        s.Level = GetInt("Level", Limit);
+        s.Session = (int)store.Increment("Session", Limit);
+        Log.Info(Prefix + "Session: " + (s.Session - 1).ToString(CultureInfo.InvariantCulture));
 
         DateTime now = Clock.GetLocalNow().DateTime;
         if (store.HasKey("OpenSysTime") && Decode(store.GetString("OpenSysTime")) is { } previous)
         {
-            _regDay = previous.ToString(DateFormat, CultureInfo.InvariantCulture);
-            _openSysTimeDifference = now - previous;
+            s.RegDay = previous.ToString(DateFormat, CultureInfo.InvariantCulture);
+            s.OpenSysTimeDifference = now - previous;
         }
         else
         {
-            _regDay = now.ToString(DateFormat, CultureInfo.InvariantCulture);
-            _openSysTimeDifference = TimeSpan.Zero;
+            s.RegDay = now.ToString(DateFormat, CultureInfo.InvariantCulture);
+            s.OpenSysTimeDifference = TimeSpan.Zero;
         }
         store.SetString("OpenSysTime", Encode(Clock.GetUtcNow()));
     }
 
     public static int Coin
     {
-        get => _coin;
+        get => S.Coin;
         set
         {
-            if (value == _coin) return;
-            _coin = value;
+            var s = S;
+            if (value == s.Coin) return;
+            s.Coin = value;
             Store.SetInt("Coin", value);
         }
     }
 
     public static int Level
     {
-        get => _level;
+        get => S.Level;
         set
         {
-            if (value == _level) return;
-            _level = value;
+            var s = S;
+            if (value == s.Level) return;
+            s.Level = value;
             Store.SetInt("Level", value);
         }
     }
 
     /// <summary>Whole 24-hour periods since the previous load, truncated toward zero.</summary>
-    public static int DaysAfter => _openSysTimeDifference.Days;
+    public static int DaysAfter => S.OpenSysTimeDifference.Days;
 
     /// <summary>The date of the previous load, "dd.MM.yyyy" (today's on a first run).</summary>
-    public static string RegDay => _regDay;
+    public static string RegDay => S.RegDay;
 
-    public static int Session => _session;
+    public static int Session => S.Session;
 
     public static bool GetBool(string name) => Store.GetInt(name) > 0;
 
     public static void SetBool(string name, bool value) => Store.SetInt(name, value ? 1 : 0);
 
     /// <summary>Takes the stored balance as the current one, without loading or counting a load: a level that pays coins without the dive's <see cref="Init"/> adds to what is stored.</summary>
-    internal static void TakeStoredCoin() => _coin = Stored("Coin");
+    internal static void TakeStoredCoin() => S.Coin = Stored("Coin");
 
     /// <summary>"Coin" or "Level" as stored now, clamped as <see cref="Init"/> clamps it, without loading or counting a load.</summary>
     public static int Stored(string name) => (int)Math.Clamp(Store.GetLong(name), 0, Limit);

@@ -7,10 +7,9 @@ public sealed class ProductAnalytics
 {
     public const string ClientName = "product";
 
-    ProductAnalytics() { }
-
-    /// <summary>The shared instance the game reports through.</summary>
-    public static ProductAnalytics Instance { get; } = new();
+    /// <summary>The running game's client, the one it reports through.</summary>
+    public static ProductAnalytics Instance =>
+        (Runtime.Current ?? throw new InvalidOperationException("analytics need a running scene")).Service<ProductAnalytics>();
 
     bool _logging;
     bool _initialized;

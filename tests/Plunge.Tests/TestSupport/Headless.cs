@@ -24,7 +24,7 @@ public sealed class Headless : IDisposable
     {
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? TempDir.Create();
-        Log.ClearCaptured();
+        Log.StartCapture();
         Runtime = new Runtime(catalog, seed, DataDir) { Autoplay = autoplay };
         Runtime.LoadScene(scene);
     }

@@ -2,6 +2,7 @@ using Plunge.Core;
 
 namespace Plunge.Tests;
 
+[Collection(SerialCollection.Name)] // reads what the process-wide sinks are given
 public sealed class LogLineLengthTests
 {
     [Theory]
@@ -12,7 +13,7 @@ public sealed class LogLineLengthTests
     {
         string message = "[test] " + new string('x', length - 7);
         using var sink = new StringWriter();
-        Log.ClearCaptured();
+        Log.StartCapture();
         Log.AddSink(sink);
         try
         {

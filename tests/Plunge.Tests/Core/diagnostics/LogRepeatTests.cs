@@ -2,6 +2,7 @@ using Plunge.Core;
 
 namespace Plunge.Tests;
 
+[Collection(SerialCollection.Name)] // reads what the process-wide sinks are given
 public sealed class LogRepeatTests : IDisposable
 {
     /// <summary>A sink on a full disk: every write fails.</summary>
@@ -18,7 +19,7 @@ public sealed class LogRepeatTests : IDisposable
 
     public LogRepeatTests()
     {
-        Log.ClearCaptured();
+        Log.StartCapture();
         Log.AddSink(_full);
         Log.AddSink(_seen);
     }
@@ -27,7 +28,7 @@ public sealed class LogRepeatTests : IDisposable
     {
         Log.RemoveSink(_full);
         Log.RemoveSink(_seen);
-        Log.ClearCaptured();
+        Log.StartCapture();
     }
 
     [Fact]

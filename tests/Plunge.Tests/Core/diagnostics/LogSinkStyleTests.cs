@@ -3,6 +3,7 @@ using Plunge.Core;
 namespace Plunge.Tests;
 
 /// <summary>The in-game log keeps the markup components put in; a terminal and the log file get plain text.</summary>
+[Collection(SerialCollection.Name)] // reads what the process-wide sinks are given
 public sealed class LogSinkStyleTests
 {
     [Theory]
@@ -17,7 +18,7 @@ public sealed class LogSinkStyleTests
         using var asLogged = new StringWriter();
         using var terminal = new StringWriter();
         using var file = new StringWriter();
-        Log.ClearCaptured();
+        Log.StartCapture();
         Log.AddSink(asLogged);
         Log.AddSink(terminal, LogSinkStyle.Plain);
         Log.AddSink(file, LogSinkStyle.Stamped);
@@ -46,7 +47,7 @@ public sealed class LogSinkStyleTests
     public void A_stamped_line_carries_its_utc_time_and_level_in_a_column(LogLevel level, string column)
     {
         using var file = new StringWriter();
-        Log.ClearCaptured();
+        Log.StartCapture();
         var before = DateTime.UtcNow.AddMilliseconds(-1);
         Log.AddSink(file, LogSinkStyle.Stamped);
         try { Log.Write(level, "[test] one line"); }

@@ -2,6 +2,7 @@ using Plunge.Core;
 
 namespace Plunge.Tests;
 
+[Collection(SerialCollection.Name)] // sets the workers' spin, which every parallel-for shares
 public class JobWorkersTests
 {
     sealed class Signal : IThreadPoolWorkItem

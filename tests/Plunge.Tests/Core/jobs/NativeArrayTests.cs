@@ -2,6 +2,7 @@ using Plunge.Core;
 
 namespace Plunge.Tests;
 
+[Collection(SerialCollection.Name)] // counts the process's native buffers
 public class NativeArrayTests
 {
     [Fact]

@@ -91,7 +91,7 @@ public class GraphicsTests
         tex.SetPixels(pixels);
         tex.Apply();
         Assert.Equal((new Rgba8(1, 2, 3, 4), 1), (tex.Pixels[63], tex.Version));
-        Log.ClearCaptured();
+        Log.StartCapture();
         tex.SetPixels(new Rgba8[10]);
         Assert.True(Log.Contains("left unchanged"));
         Assert.Equal(new Rgba8(1, 2, 3, 4), tex.Pixels[63]);

@@ -45,7 +45,7 @@ public class MaterialTests
     public void A_property_without_a_name_is_ignored_with_a_warning(string kind)
     {
         var m = new Material("unlit");
-        Log.ClearCaptured();
+        Log.StartCapture();
         switch (kind)
         {
             case "float": m.SetFloat("", 1f); break;

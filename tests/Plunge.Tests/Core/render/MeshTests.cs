@@ -39,7 +39,7 @@ public class MeshTests
         Assert.NotEqual(copy.Vertices[0], shared.Vertices[0]);
 
         int version = copy.Version;
-        Log.ClearCaptured();
+        Log.StartCapture();
         copy.SetVertices(new Vec3[3]);
         Assert.True(Log.Contains("left unchanged"));
         Assert.Equal(version, copy.Version);

@@ -28,7 +28,7 @@ public class ResourceStoreTests
     {
         var store = new ResourceStore();
         store.Register("Fx/Broken", () => throw new InvalidDataException("bad template"));
-        Log.ClearCaptured();
+        Log.StartCapture();
 
         Assert.Null(store.Load<SceneNode>("Fx/Broken"));
         Assert.Equal(1, Log.Count("resources: loading 'Fx/Broken' failed: InvalidDataException: bad template"));

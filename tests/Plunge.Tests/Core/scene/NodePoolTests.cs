@@ -42,10 +42,9 @@ public sealed class NodePoolTests
     public void A_finished_effect_comes_back_as_the_next_spawn_and_shows_what_a_fresh_copy_shows()
     {
         var pooled = SplashTwice(at => CResources.Instantiate("Fx/SplashBig", at, Quat.identity, null)!);
-        var template = CResources.Load<SceneNode>("Fx/SplashBig")!;
         var fresh = SplashTwice(at =>
         {
-            var copy = template.Clone();
+            var copy = CResources.Load<SceneNode>("Fx/SplashBig")!.Clone();
             copy.Position = at;
             return copy;
         });

@@ -49,7 +49,7 @@ public sealed class KeyValueStoreTests : IDisposable
         using var store = KeyValueStore.Open(StorePath);
         store.SetString("Level", "three");
         store.SetInt("OpenSysTime", 12);
-        Log.ClearCaptured();
+        Log.StartCapture();
 
         Assert.Equal(0, store.GetInt("Level"));
         Assert.Equal("", store.GetString("OpenSysTime"));
@@ -64,7 +64,7 @@ public sealed class KeyValueStoreTests : IDisposable
     {
         File.WriteAllText(StorePath, content);
         byte[] before = File.ReadAllBytes(StorePath);
-        Log.ClearCaptured();
+        Log.StartCapture();
 
         using (var store = KeyValueStore.Open(StorePath))
         {

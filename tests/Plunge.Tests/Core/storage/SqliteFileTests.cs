@@ -55,7 +55,7 @@ public sealed class SqliteFileTests : IDisposable
         if (damage == "pages") { Create(path, StoreTable, StoreRow); DamagePages(path); }
         else Create(path, string.Format(OtherTable, "entries"), string.Format(OtherRow, "entries"));
         byte[] before = File.ReadAllBytes(path);
-        Log.ClearCaptured();
+        Log.StartCapture();
 
         using (var store = KeyValueStore.Open(path))
         {
@@ -80,7 +80,7 @@ public sealed class SqliteFileTests : IDisposable
         if (damage == "pages") { Create(path, QueueTable, QueueRow); DamagePages(path); }
         else Create(path, string.Format(OtherTable, "events"), string.Format(OtherRow, "events"));
         byte[] before = File.ReadAllBytes(path);
-        Log.ClearCaptured();
+        Log.StartCapture();
 
         using (var queue = AnalyticsQueue.Open(path))
         {

@@ -2,6 +2,7 @@ using Plunge.Core;
 
 namespace Plunge.Tests;
 
+[Collection(SerialCollection.Name)] // counts this thread's allocations; beside other tests it has read a few kilobytes more
 public sealed class LabelTests
 {
     [Theory]

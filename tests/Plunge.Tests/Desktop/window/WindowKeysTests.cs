@@ -7,6 +7,7 @@ using Raylib_cs;
 namespace Plunge.Tests;
 
 /// <summary>The window's own keys, pressed by a script in a real window the way a player presses them.</summary>
+[Collection(SerialCollection.Name)] // opens a window in this process and sets DISPLAY
 public class WindowKeysTests
 {
     sealed class CountedGizmo : Behaviour

@@ -4,6 +4,7 @@ using Plunge.Desktop;
 namespace Plunge.Tests;
 
 /// <summary>The runtime panel's pause and step, the view's pick, the tree's search and the log panel's lines, headless.</summary>
+[Collection(SerialCollection.Name)] // reads what the process-wide sinks are given
 public class WorkbenchModelTests
 {
     [Fact]
@@ -128,7 +129,7 @@ public class WorkbenchModelTests
         Log.AddSink(buffer);
         try
         {
-            Log.ClearCaptured();
+            Log.StartCapture();
             Log.Info("[test] hello");
             Log.Warning("[test] careful");
             Log.Error("[test] broken");

@@ -12,6 +12,7 @@ namespace Plunge.Tests;
 /// person would: open it from the scene picker, search the tree, pick a node, type a new Speed into its field, tap the game, then
 /// right-click an object in the view and close it with F2.
 /// </summary>
+[Collection(SerialCollection.Name)] // opens a window in this process and sets DISPLAY
 public partial class WorkbenchWindowTests
 {
     /// <summary>Mouse and keys by frame; what the game showed is noted as the frames go.</summary>

@@ -7,7 +7,7 @@ using Plunge.Game;
 namespace Plunge.Tests;
 
 /// <summary>--learner-port and PLUNGE_LEARNER_PORT, in the game and in tools/learner/learner.py alike.</summary>
-[Collection(PythonPeer.PortCollection)]
+[Collection(SerialCollection.Name)] // sets the learner port variable, which child processes inherit
 public sealed class LearnerPortTests
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
@@ -32,7 +32,7 @@ public sealed class LearnerPortTests
         {
             Environment.SetEnvironmentVariable("PLUNGE_LEARNER_PORT", variable);
             LearnerPort.CommandLine = commandLine;
-            Log.ClearCaptured();
+            Log.StartCapture();
 
             Assert.Equal(expected, new NeuralIK().port);
 

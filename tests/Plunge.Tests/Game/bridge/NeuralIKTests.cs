@@ -93,7 +93,7 @@ public sealed class NeuralIKTests
     public void A_request_of_more_than_65536_points_is_logged_and_not_answered_and_the_next_one_is(int points, bool answered)
     {
         using var scene = new LearnerScene("learner-ik");
-        Log.ClearCaptured();
+        Log.StartCapture();
         scene.Peer.Send("s " + string.Join(";", Enumerable.Repeat("1,1", points)), "s 0.5,0.5");
 
         var replies = scene.StepUntilReceived(answered ? 2 : 1);

@@ -6,9 +6,12 @@ using Plunge.Game;
 
 namespace Plunge.Tests;
 
-[Collection(PythonPeer.PortCollection)]
+[Collection(SerialCollection.Name)] // moves megabytes through a peer within a fixed patience; beside other tests it starves
 public sealed class ZeroMQPairTests
 {
+    // Made before any worker starts, so the workers log into the capture a test empties later.
+    public ZeroMQPairTests() => Log.StartCapture();
+
     [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
@@ -71,7 +74,7 @@ public sealed class ZeroMQPairTests
     public void A_message_over_4_MiB_is_dropped_with_one_log_line_and_the_channel_goes_on()
     {
         using var channel = new PairChannel();
-        Log.ClearCaptured();
+        Log.StartCapture();
         string atLimit = new('a', 4 * 1024 * 1024), over = new('b', 4 * 1024 * 1024 + 1);
         // Counted in bytes as sent, not in characters: 2 097 153 two-byte characters.
         string overInUtf8 = new('é', 2 * 1024 * 1024 + 1);
@@ -121,7 +124,7 @@ public sealed class ZeroMQPairTests
     {
         using var channel = new PairChannel(h =>
             new ZeroMQPair(h, createConnection: false, PythonPeer.Port) { MaxMessageBytes = 1000, MaxMessagesPerUpdate = 1000 });
-        Log.ClearCaptured();
+        Log.StartCapture();
         // Numbered where they are long enough, so the order shows.
         var flood = Enumerable.Range(0, sent).Select(i => length >= 3 ? i.ToString("D3") + new string('x', length - 3) : "").ToArray();
         channel.Peer!.Send(flood);
@@ -167,7 +170,7 @@ public sealed class ZeroMQPairTests
     [SkippableFact]
     public void The_channel_says_once_where_it_waits_and_each_time_a_learner_comes_and_goes()
     {
-        Log.ClearCaptured();
+        Log.StartCapture();
         using var channel = new PairChannel(peer: false);
         PairChannel.WaitUntil(() => Log.Contains("waiting for a learner"));
         using (PythonPeer.Pair()) PairChannel.WaitUntil(() => Log.Contains("learner connected"));
@@ -210,7 +213,7 @@ public sealed class ZeroMQPairTests
         holder.Start();
         try
         {
-            Log.ClearCaptured();
+            Log.StartCapture();
             using var channel = new PairChannel(h => new ZeroMQPair(h, createConnection: true, PythonPeer.Port), peer: false);
             PairChannel.WaitUntil(() => Log.Contains("failed"));
             Thread.Sleep(2500); // two more tries
@@ -234,7 +237,7 @@ public sealed class ZeroMQPairTests
         var peer = second.Peer!;
         second.Pair.Send("before");
         Assert.Equal(new[] { "before" }, peer.WaitReceived(1));
-        Log.ClearCaptured();
+        Log.StartCapture();
         first.Stop();
 
         second.Pair.Send("after");

@@ -35,6 +35,24 @@ public class GameWorldTests
     }
 
     [Fact]
+    public void A_second_dive_in_the_process_leaves_the_first_its_own_controller()
+    {
+        using var first = new DivingLevelFixture();
+        var firstWorld = first.World;
+        using var second = new DivingLevelFixture();
+        var secondWorld = second.World;
+        Assert.NotSame(firstWorld, secondWorld);
+
+        first.H.Step(); // the first game runs again
+        Assert.Same(firstWorld, first.World);
+        first.StartAt(40f);
+        Assert.Equal(2, firstWorld.Score);
+        second.H.Step();
+        Assert.Same(secondWorld, second.World);
+        Assert.Equal(0, second.World.Score);
+    }
+
+    [Fact]
     public void A_second_start_press_changes_nothing()
     {
         using var f = new DivingLevelFixture();

@@ -3,6 +3,7 @@ using Plunge.Game;
 
 namespace Plunge.Tests;
 
+[Collection(SerialCollection.Name)] // counts the process's native buffers
 public class ParticlesJobifiedTests
 {
     static ParticlesJobified Jobified(Runtime r, int count)

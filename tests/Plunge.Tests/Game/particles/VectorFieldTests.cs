@@ -3,6 +3,7 @@ using Plunge.Game;
 
 namespace Plunge.Tests;
 
+[Collection(SerialCollection.Name)] // counts the process's native buffers
 public class VectorFieldTests
 {
     // Multilinear in x, y and z, so trilinear sampling reproduces it exactly, inside the box and out.

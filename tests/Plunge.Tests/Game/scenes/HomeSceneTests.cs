@@ -4,6 +4,7 @@ using Plunge.Game;
 namespace Plunge.Tests;
 
 /// <summary>The title screen as a player meets it: shown, left alone, then tapped.</summary>
+[Collection(SerialCollection.Name)] // sets the developer option, which every home menu reads
 public class HomeSceneTests
 {
     static (Headless H, ScriptedInput Input) Opened(string? dataDir = null)

@@ -6,6 +6,7 @@ namespace Plunge.Tests;
 /// Once a scene has warmed up, its frames allocate nothing on the game thread: the learner scenes too, and
 /// under random fingers (a third finger first coming down late in a run included).
 /// </summary>
+[Collection(SerialCollection.Name)] // counts the game thread's allocations; beside other games it has read a few bytes more
 public sealed class RandomFingerAllocationTests
 {
     [Theory]

@@ -6,6 +6,7 @@ namespace Plunge.Tests;
 /// <summary>
 /// Once a scene has warmed up, its frames allocate nothing on the game thread.
 /// </summary>
+[Collection(SerialCollection.Name)] // counts the game thread's allocations; beside other games it has read a few bytes more
 public sealed class SteadyAllocationTests
 {
     [Theory]

@@ -77,5 +77,10 @@ public sealed class AnalyticsChannelTests : IDisposable
         Assert.True(AnalyticsChannel.Open());
         Assert.Equal(Path.Combine(other.DataDir, AnalyticsChannel.QueueFileName), AnalyticsChannel.Queue!.FilePath);
         Assert.Equal(0, AnalyticsChannel.Queue.Count);
+        AnalyticsChannel.Close();
+
+        _h.Step(); // the first game runs again, its channel as it was
+        Assert.Same(queue, AnalyticsChannel.Queue);
+        Assert.Equal(1, queue!.Count);
     }
 }

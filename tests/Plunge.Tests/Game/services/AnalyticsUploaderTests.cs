@@ -79,7 +79,7 @@ public sealed class AnalyticsUploaderTests : IDisposable
     {
         var collector = Own(new EventCollector(_port));
         collector.Answer(status, status);
-        Log.ClearCaptured();
+        Log.StartCapture();
         var queue = QueueWith(2);
         Upload(queue);
 
@@ -105,7 +105,7 @@ public sealed class AnalyticsUploaderTests : IDisposable
         var elsewhere = Own(new EventCollector(EventCollector.FreePort()));
         collector.RedirectTo = elsewhere.Url;
         collector.Answer(status, status, status);
-        Log.ClearCaptured();
+        Log.StartCapture();
         var queue = QueueWith(2);
         Upload(queue, "0123456789abcdef0123456789abcdef");
 
@@ -126,7 +126,7 @@ public sealed class AnalyticsUploaderTests : IDisposable
     {
         var collector = Own(new EventCollector(_port));
         collector.Answer(status);
-        Log.ClearCaptured();
+        Log.StartCapture();
         var queue = QueueWith(2);
         Upload(queue);
 
@@ -189,7 +189,7 @@ public sealed class AnalyticsUploaderTests : IDisposable
             command.ExecuteNonQuery();
         }
         var collector = Own(new EventCollector(_port));
-        Log.ClearCaptured();
+        Log.StartCapture();
         var queue = Own(AnalyticsQueue.Open(QueuePath));
         Upload(queue);
 
@@ -224,7 +224,7 @@ public sealed class AnalyticsUploaderTests : IDisposable
     [Fact]
     public void The_uploader_logs_the_endpoint_redacted()
     {
-        Log.ClearCaptured();
+        Log.StartCapture();
         var queue = QueueWith(1);
         var uploader = Own(new AnalyticsUploader(queue, new Uri($"http://user:secret@127.0.0.1:{_port}/events?token=abc"), Fast));
         uploader.Start(null);
@@ -237,7 +237,7 @@ public sealed class AnalyticsUploaderTests : IDisposable
     [Fact]
     public void The_queue_is_capped_by_dropping_its_oldest_events_with_a_log_line()
     {
-        Log.ClearCaptured();
+        Log.StartCapture();
         var queue = QueueWith(8, capacity: 5);
 
         Assert.Equal(5, queue.Count);
@@ -252,7 +252,7 @@ public sealed class AnalyticsUploaderTests : IDisposable
     public void A_queue_found_over_its_cap_cuts_itself_down_to_its_newest_events_without_waiting_for_an_append()
     {
         QueueWith(2500).Dispose();
-        Log.ClearCaptured();
+        Log.StartCapture();
 
         var queue = Own(AnalyticsQueue.Open(QueuePath, capacity: 5));
         Assert.True(SpinWait.SpinUntil(() => queue.Count == 5, TimeSpan.FromSeconds(20)));
@@ -268,7 +268,7 @@ public sealed class AnalyticsUploaderTests : IDisposable
     public void A_queue_file_that_is_not_a_database_is_left_alone_and_the_run_queues_in_memory()
     {
         File.WriteAllText(QueuePath, "this is not a database at all, but it is somebody's file");
-        Log.ClearCaptured();
+        Log.StartCapture();
 
         var queue = QueueWith(2);
 

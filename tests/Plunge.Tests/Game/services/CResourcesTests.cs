@@ -102,7 +102,7 @@ public sealed class CResourcesTests : IDisposable
         int reads = 0;
         _h.Runtime.Resources.Register(good, () => { reads++; return new TextAsset("""{"Lives":3,"Title":"deep"}"""); });
         _h.Runtime.Resources.Register(bad, () => { reads++; return new TextAsset("{\"Lives\":"); });
-        Log.ClearCaptured();
+        Log.StartCapture();
 
         var settings = CResources.LoadFromJson<Settings>(good)!;
         Assert.Equal((3, "deep"), (settings.Lives, settings.Title));

@@ -94,7 +94,7 @@ public sealed class EventCollector : IDisposable
 
     public void Dispose()
     {
-        _listener.Stop();
+        // Close alone: after Stop, Close binds the port again to let go of it, and fails when another test took it.
         _listener.Close();
         _loop.Wait(TimeSpan.FromSeconds(5));
     }

@@ -5,6 +5,7 @@ using Plunge.Game;
 namespace Plunge.Tests;
 
 /// <summary>The facade end to end: options in a real store, events through the real queue to a local endpoint.</summary>
+[Collection(SerialCollection.Name)] // sets the analytics key variable, endpoint and pacing
 public sealed class GameEventsTests : IDisposable
 {
     const string Key = "0123456789abcdef0123456789abcdef";
@@ -27,7 +28,6 @@ public sealed class GameEventsTests : IDisposable
         AnalyticsChannel.Timing = UploadTiming.Default;
         AnalyticsSettings.CommandLineUrl = null;
         Environment.SetEnvironmentVariable(AnalyticsSettings.KeyVariable, null);
-        GameOptions.Clock = TimeProvider.System;
         _collector.Dispose();
         _h.Dispose();
     }
@@ -94,7 +94,7 @@ public sealed class GameEventsTests : IDisposable
     public void A_one_name_design_event_logs_and_goes_out_as_a_product_event_only()
     {
         Init();
-        Log.ClearCaptured();
+        Log.StartCapture();
         GameEvents.TrackDesignEvent("game_start");
 
         Assert.Equal(1, Log.Count("[ga] design: game_start"));
@@ -117,7 +117,7 @@ public sealed class GameEventsTests : IDisposable
     public void Operations_that_send_nothing_write_at_most_their_line(Action call, string? line)
     {
         Init();
-        Log.ClearCaptured();
+        Log.StartCapture();
         call();
 
         Assert.Equal(line == null ? Array.Empty<string>() : new[] { line }, Log.Lines);
@@ -127,7 +127,7 @@ public sealed class GameEventsTests : IDisposable
     [Fact]
     public void The_key_goes_only_into_the_upload_header()
     {
-        Log.ClearCaptured();
+        Log.StartCapture();
         Init();
         GameEvents.TrackStartGame();
         Delivered(2);
@@ -146,7 +146,7 @@ public sealed class GameEventsTests : IDisposable
     public void Without_a_valid_key_it_is_reported_once_and_the_events_stay_queued_unsent(string? key, string line)
     {
         Environment.SetEnvironmentVariable(AnalyticsSettings.KeyVariable, key);
-        Log.ClearCaptured();
+        Log.StartCapture();
         Init();
         Init();
         GameEvents.TrackStartGame();
@@ -170,7 +170,7 @@ public sealed class GameEventsTests : IDisposable
     {
         AnalyticsSettings.CommandLineUrl = null;
         Environment.SetEnvironmentVariable(AnalyticsSettings.UrlVariable, null);
-        Log.ClearCaptured();
+        Log.StartCapture();
         Init();
         Init();
         GameEvents.TrackStartGame();
@@ -197,7 +197,7 @@ public sealed class GameEventsTests : IDisposable
     public void An_endpoint_that_is_not_http_is_reported_without_its_credentials_or_query()
     {
         AnalyticsSettings.CommandLineUrl = "ftp://player:hunter2@example.com/events?token=zq9x";
-        Log.ClearCaptured();
+        Log.StartCapture();
         Init();
 
         string line = Log.Lines.Single(l => l.Contains("is not an http or https URL", StringComparison.Ordinal));

@@ -9,11 +9,7 @@ public sealed class GameOptionsTests : IDisposable
     readonly Headless _h = new(_ => { });
     KeyValueStore Store => _h.Runtime.Store;
 
-    public void Dispose()
-    {
-        GameOptions.Clock = TimeProvider.System;
-        _h.Dispose();
-    }
+    public void Dispose() => _h.Dispose();
 
     void InitAt(string local, int zoneHours = 3)
     {
@@ -24,7 +20,7 @@ public sealed class GameOptionsTests : IDisposable
     [Fact]
     public void A_first_run_reads_zeros_counts_one_load_and_stores_the_moment()
     {
-        Log.ClearCaptured();
+        Log.StartCapture();
         InitAt("2026-12-23 23:00");
 
         Assert.Equal(new[]
@@ -37,6 +33,25 @@ public sealed class GameOptionsTests : IDisposable
         Assert.Equal((0, 0, 1, 0, "23.12.2026"), (GameOptions.Coin, GameOptions.Level, GameOptions.Session, GameOptions.DaysAfter, GameOptions.RegDay));
         Assert.Equal(1, Store.GetInt("Session"));
         Assert.True(Store.HasKey("OpenSysTime"));
+    }
+
+    [Fact]
+    public void Two_games_in_one_process_keep_their_own_balance_level_and_clock()
+    {
+        InitAt("2026-12-23 23:00");
+        (GameOptions.Coin, GameOptions.Level) = (3, 2);
+
+        using var other = new Headless(_ => { });
+        GameOptions.Init();
+        Assert.Equal((0, 0), (GameOptions.Coin, GameOptions.Level));
+        (GameOptions.Coin, GameOptions.Level) = (9, 5);
+
+        _h.Step();
+        Assert.Equal((3, 2, "23.12.2026"), (GameOptions.Coin, GameOptions.Level, GameOptions.RegDay));
+        Assert.Equal((3, 2), (Store.GetInt("Coin"), Store.GetInt("Level")));
+        other.Step();
+        Assert.Equal((9, 5), (GameOptions.Coin, GameOptions.Level));
+        Assert.NotEqual("23.12.2026", GameOptions.RegDay);
     }
 
     [Fact]
@@ -78,7 +93,7 @@ public sealed class GameOptionsTests : IDisposable
     public void Stored_values_out_of_range_are_used_clamped_and_not_written_back(string key, int stored, int expected)
     {
         Store.SetInt(key, stored);
-        Log.ClearCaptured();
+        Log.StartCapture();
         InitAt("2026-12-23 12:00");
 
         Assert.Equal(expected, key == "Level" ? GameOptions.Level : GameOptions.Coin);
@@ -107,7 +122,7 @@ public sealed class GameOptionsTests : IDisposable
             command.CommandText = "INSERT OR REPLACE INTO entries (key, value) VALUES ('Session', 99999999999), ('Coin', 99999999999), ('Level', -99999999999);";
             command.ExecuteNonQuery();
         }
-        Log.ClearCaptured();
+        Log.StartCapture();
         InitAt("2026-12-23 12:00");
 
         Assert.Equal((10_000_000, 0, 10_000_001), (GameOptions.Coin, GameOptions.Level, GameOptions.Session));
@@ -171,7 +186,7 @@ public sealed class GameOptionsTests : IDisposable
     public void A_stored_moment_this_code_never_wrote_counts_as_absent_and_is_logged_once(string text)
     {
         Store.SetString("OpenSysTime", text);
-        Log.ClearCaptured();
+        Log.StartCapture();
         InitAt("2026-12-23 12:00");
 
         Assert.Equal((0, "23.12.2026"), (GameOptions.DaysAfter, GameOptions.RegDay));

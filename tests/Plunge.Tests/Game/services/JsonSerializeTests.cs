@@ -36,7 +36,7 @@ public sealed class JsonSerializeTests : IDisposable
     {
         string missing = Path.Combine(_dir, "none.json"), broken = Path.Combine(_dir, "broken.json");
         File.WriteAllText(broken, "{\"Best\": nine}");
-        Log.ClearCaptured();
+        Log.StartCapture();
 
         Assert.Null(JsonSerialize.Deserialize<Record>(missing));
         Assert.Empty(Log.Lines);

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Plunge.Tests;
 
 /// <summary>Scenes that start the game services, run by the executable as a player launches the game.</summary>
+[Collection(SerialCollection.Name)] // sets the analytics key variable
 public sealed class ServicesSceneTests : IDisposable
 {
     readonly string _dir = TempDir.Create();
