@@ -7,7 +7,7 @@ namespace Plunge.Game;
 /// The aquarium's goal: keep <see cref="Needed"/> fish safe from the shark, the hooks and the floor for
 /// <see cref="Seconds"/> from the first tap. Won when the time is up with that many left: 10 points a fish
 /// still safe. Lost as soon as fewer are left: a point a whole second survived. The counter shows the fish
-/// safe, the time left and the fish lost; the summary gains result= and score=.
+/// safe beside the fish needed, the time left and the fish lost; the summary gains result= and score=.
 /// </summary>
 public sealed class AquariumGoal : Behaviour
 {
@@ -21,9 +21,10 @@ public sealed class AquariumGoal : Behaviour
     public ResultPanel Win = null!;
     public ResultPanel Fail = null!;
 
-    static readonly string[] SafeTexts = Texts(8, i => $"SAFE {i}/{Needed}");
-    static readonly string[] ClockTexts = Texts((int)Seconds + 1, i => $"{i} s");
-    static readonly string[] LostTexts = Texts(8, i => $"LOST {i}");
+    static readonly Func<int, string> SafeText = i => $"SAFE {i} · NEED {Needed}", ClockText = i => $"{i} s", LostText = i => $"LOST {i}";
+    static readonly string[] SafeTexts = Texts(8, SafeText);
+    static readonly string[] ClockTexts = Texts((int)Seconds + 1, ClockText);
+    static readonly string[] LostTexts = Texts(8, LostText);
 
     readonly List<GameFish> _fish = new();
     GameShark? _shark;
@@ -86,13 +87,13 @@ public sealed class AquariumGoal : Behaviour
     void Show(int safe, int lost)
     {
         int clock = (int)MathF.Ceiling(_left);
-        if (safe != _safe) SafeLabel.Text = Text(SafeTexts, _safe = safe, "SAFE ");
-        if (lost != _lost) LostLabel.Text = Text(LostTexts, _lost = lost, "LOST ");
-        if (clock != _clock) ClockLabel.Text = Text(ClockTexts, _clock = clock, "");
+        if (safe != _safe) SafeLabel.Text = Text(SafeTexts, _safe = safe, SafeText);
+        if (lost != _lost) LostLabel.Text = Text(LostTexts, _lost = lost, LostText);
+        if (clock != _clock) ClockLabel.Text = Text(ClockTexts, _clock = clock, ClockText);
     }
 
-    static string Text(string[] texts, int i, string prefix) =>
-        (uint)i < texts.Length ? texts[i] : prefix + i.ToString(CultureInfo.InvariantCulture);
+    // Counts past the kept texts are made as they come.
+    static string Text(string[] texts, int i, Func<int, string> text) => (uint)i < texts.Length ? texts[i] : text(i);
 
     static string[] Texts(int count, Func<int, string> text)
     {

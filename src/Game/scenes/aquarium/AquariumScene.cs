@@ -72,9 +72,9 @@ public sealed class AquariumScene : ISceneBuilder
         var canvas = play.Canvas;
         var goal = runtime.CreateNode("Aquarium Goal").AddComponent<AquariumGoal>();
         var ink = Hex("#0D3B66");
-        var counter = Ui(canvas, "Counter", new Vec2(0.5f, 1f), new Vec2(300f, 104f), new Vec2(0f, -14f));
+        var counter = Ui(canvas, "Counter", new Vec2(0.5f, 1f), new Vec2(360f, 104f), new Vec2(0f, -14f));
         Image(counter, new Color(1f, 1f, 1f, 0.85f), cornerRadius: 26f);
-        goal.SafeLabel = Label(Ui(counter, "Safe", new Vec2(0.5f, 1f), new Vec2(280f, 54f), new Vec2(0f, -4f)), "", 40f, Hex("#00838F"));
+        goal.SafeLabel = Label(Ui(counter, "Safe", new Vec2(0.5f, 1f), new Vec2(340f, 54f), new Vec2(0f, -4f)), "", 36f, Hex("#00838F"));
         goal.ClockLabel = Label(Ui(counter, "Clock", new Vec2(0f, 0f), new Vec2(140f, 44f), new Vec2(10f, 4f)), "", 28f, ink);
         goal.LostLabel = Label(Ui(counter, "Lost", new Vec2(1f, 0f), new Vec2(140f, 44f), new Vec2(-10f, 4f)), "", 28f, Hex("#C62828"));
         Label(Ui(canvas, "Goal", new Vec2(0.5f, 1f), new Vec2(520f, 40f), new Vec2(0f, -124f)),

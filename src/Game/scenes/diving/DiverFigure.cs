@@ -5,29 +5,54 @@ namespace Plunge.Game;
 
 /// <summary>
 /// An articulated diver of primitive shapes, feet at the node's origin and facing +z, with the "idle", "jump"
-/// and "flip" clips and the two pose nodes (hands "C0", feet "C1").
+/// and "flip" clips and the two pose nodes (hands "C0", feet "C1"). Built bold for the distance: a one-piece
+/// swimsuit with straps and a pale band, a face with eyes, hair tied in a bun or a ponytail, and round limbs that meet
+/// at joints no wider than they are.
 /// </summary>
 static class DiverFigure
 {
     static readonly Color Skin = Hex("#F2C09B");
+    static readonly Color Eye = Hex("#263238");
+    static readonly Color Lips = Hex("#D9606A");
+    static readonly Color Band = Hex("#FFF8E1");
 
-    public static GameGirl Build(SceneNode parent, string name, Vec3 position, Color suit, Color hair)
+    public static GameGirl Build(SceneNode parent, string name, Vec3 position, Color suit, Color hair, bool ponytail)
     {
         var root = Node(parent, name, position);
         var body = Node(root, "Body", new Vec3(0f, 0.95f, 0f));
-        Primitive(body, "Hips", PrimitiveType.Sphere, Vec3.zero, new Vec3(0.32f, 0.24f, 0.22f), suit);
-        Primitive(body, "Chest", PrimitiveType.Capsule, new Vec3(0f, 0.27f, 0f), new Vec3(0.3f, 0.2f, 0.2f), suit);
-        Primitive(body, "Neck", PrimitiveType.Cylinder, new Vec3(0f, 0.55f, 0f), new Vec3(0.09f, 0.06f, 0.09f), Skin);
+        // The swimsuit: hips, a waist with a pale band, a chest, and straps over the shoulders.
+        Primitive(body, "Hips", PrimitiveType.Sphere, Vec3.zero, new Vec3(0.32f, 0.25f, 0.21f), suit);
+        Primitive(body, "Waist", PrimitiveType.Cylinder, new Vec3(0f, 0.17f, 0f), new Vec3(0.26f, 0.09f, 0.18f), suit);
+        Primitive(body, "Band", PrimitiveType.Cylinder, new Vec3(0f, 0.13f, 0f), new Vec3(0.285f, 0.022f, 0.2f), Band);
+        Primitive(body, "Chest", PrimitiveType.Sphere, new Vec3(0f, 0.33f, 0.005f), new Vec3(0.31f, 0.27f, 0.215f), suit);
+        Primitive(body, "Shoulders", PrimitiveType.Capsule, new Vec3(0f, 0.46f, 0f), new Vec3(0.12f, 0.2f, 0.12f), Skin,
+            new Vec3(0f, 0f, 90f));
+        foreach (float side in new[] { -1f, 1f })
+            Primitive(body, "Strap", PrimitiveType.Cube, new Vec3(side * 0.09f, 0.46f, 0f), new Vec3(0.045f, 0.05f, 0.125f), suit);
+        Primitive(body, "Neck", PrimitiveType.Cylinder, new Vec3(0f, 0.55f, 0f), new Vec3(0.09f, 0.07f, 0.09f), Skin);
         var head = Node(body, "Head", new Vec3(0f, 0.7f, 0f));
         Primitive(head, "Face", PrimitiveType.Sphere, Vec3.zero, new Vec3(0.23f, 0.26f, 0.24f), Skin);
-        Primitive(head, "Hair", PrimitiveType.Sphere, new Vec3(0f, 0.04f, -0.025f), new Vec3(0.25f, 0.25f, 0.25f), hair);
-        Primitive(head, "Bun", PrimitiveType.Sphere, new Vec3(0f, 0.1f, -0.14f), new Vec3(0.12f, 0.12f, 0.12f), hair);
-        Primitive(head, "Cap", PrimitiveType.Sphere, new Vec3(0f, 0.14f, 0.02f), new Vec3(0.2f, 0.08f, 0.2f), suit);
-        Limb(body, "L", -0.2f, 0.48f, upper: 0.28f, lower: 0.27f, thickness: 0.075f, Skin, arm: true);
-        Limb(body, "R", 0.2f, 0.48f, upper: 0.28f, lower: 0.27f, thickness: 0.075f, Skin, arm: true);
-        Limb(body, "L", -0.1f, -0.06f, upper: 0.43f, lower: 0.42f, thickness: 0.1f, Skin, arm: false);
-        Limb(body, "R", 0.1f, -0.06f, upper: 0.43f, lower: 0.42f, thickness: 0.1f, Skin, arm: false);
-
+        foreach (float side in new[] { -1f, 1f })
+            Primitive(head, "Eye", PrimitiveType.Sphere, new Vec3(side * 0.05f, 0.02f, 0.108f), new Vec3(0.035f, 0.05f, 0.03f), Eye);
+        Primitive(head, "Mouth", PrimitiveType.Sphere, new Vec3(0f, -0.065f, 0.105f), new Vec3(0.06f, 0.022f, 0.03f), Lips);
+        // Hair over the crown and the back of the head, swept off the forehead.
+        Primitive(head, "Hair", PrimitiveType.Sphere, new Vec3(0f, 0.045f, -0.03f), new Vec3(0.255f, 0.25f, 0.25f), hair);
+        if (ponytail)
+        {
+            Primitive(head, "Tie", PrimitiveType.Sphere, new Vec3(0f, 0.1f, -0.13f), new Vec3(0.07f, 0.07f, 0.07f), suit);
+            Primitive(head, "Ponytail", PrimitiveType.Sphere, new Vec3(0f, -0.01f, -0.17f), new Vec3(0.09f, 0.24f, 0.09f), hair,
+                new Vec3(20f, 0f, 0f));
+        }
+        else
+        {
+            Primitive(head, "Bun", PrimitiveType.Sphere, new Vec3(0f, 0.13f, -0.13f), new Vec3(0.13f, 0.13f, 0.13f), hair);
+            Primitive(head, "Tie", PrimitiveType.Cylinder, new Vec3(0f, 0.1f, -0.1f), new Vec3(0.09f, 0.012f, 0.09f), suit,
+                new Vec3(-50f, 0f, 0f));
+        }
+        Limb(body, "L", -0.2f, 0.48f, upper: 0.28f, lower: 0.27f, thickness: 0.09f, arm: true);
+        Limb(body, "R", 0.2f, 0.48f, upper: 0.28f, lower: 0.27f, thickness: 0.09f, arm: true);
+        Limb(body, "L", -0.1f, -0.06f, upper: 0.43f, lower: 0.42f, thickness: 0.12f, arm: false);
+        Limb(body, "R", 0.1f, -0.06f, upper: 0.43f, lower: 0.42f, thickness: 0.12f, arm: false);
         var c0 = Node(root, "C0", new Vec3(0f, 2.1f, 0.05f));
         var c1 = Node(root, "C1", new Vec3(0f, 0.05f, 0f));
 
@@ -54,20 +79,20 @@ static class DiverFigure
     }
 
     /// <summary>Upper part, joint, lower part and end: "Shoulder{side}/Elbow{side}/Hand{side}" or "Hip/Knee/Foot".</summary>
-    static void Limb(SceneNode body, string side, float x, float y, float upper, float lower, float thickness, Color color, bool arm)
+    static void Limb(SceneNode body, string side, float x, float y, float upper, float lower, float thickness, bool arm)
     {
         string a = arm ? "Shoulder" : "Hip", b = arm ? "Elbow" : "Knee", c = arm ? "Hand" : "Foot";
         var top = Node(body, a + side, new Vec3(x, y, 0f));
-        // Round joints where the parts meet, so a bent limb stays one smooth piece.
-        Primitive(top, "Joint", PrimitiveType.Sphere, Vec3.zero, Vec3.one * thickness * 1.15f, color);
-        Primitive(top, "Upper", PrimitiveType.Capsule, new Vec3(0f, -upper * 0.5f, 0f), new Vec3(thickness, upper * 0.5f, thickness), color);
+        // Round tubes that meet in joints of their own width: one smooth limb however it bends.
+        float mid = thickness * 0.85f;
+        Primitive(top, "Joint", PrimitiveType.Sphere, Vec3.zero, Vec3.one * thickness, Skin);
+        Primitive(top, "Upper", PrimitiveType.Cylinder, new Vec3(0f, -upper * 0.5f, 0f), new Vec3(thickness, upper * 0.5f, thickness), Skin);
         var joint = Node(top, b + side, new Vec3(0f, -upper, 0f));
-        Primitive(joint, "Joint", PrimitiveType.Sphere, Vec3.zero, Vec3.one * thickness * 0.98f, color);
-        Primitive(joint, "Lower", PrimitiveType.Capsule, new Vec3(0f, -lower * 0.5f, 0f),
-            new Vec3(thickness * 0.9f, lower * 0.5f, thickness * 0.9f), color);
+        Primitive(joint, "Joint", PrimitiveType.Sphere, Vec3.zero, Vec3.one * thickness * 0.95f, Skin);
+        Primitive(joint, "Lower", PrimitiveType.Cylinder, new Vec3(0f, -lower * 0.5f, 0f), new Vec3(mid, lower * 0.5f, mid), Skin);
         var end = Node(joint, c + side, new Vec3(0f, -lower, 0f));
-        if (arm) Primitive(end, "Palm", PrimitiveType.Sphere, Vec3.zero, new Vec3(0.07f, 0.09f, 0.05f), color);
-        else Primitive(end, "Sole", PrimitiveType.Cube, new Vec3(0f, 0.02f, 0.05f), new Vec3(0.08f, 0.05f, 0.2f), color);
+        if (arm) Primitive(end, "Palm", PrimitiveType.Sphere, new Vec3(0f, -0.03f, 0f), new Vec3(0.075f, 0.11f, 0.05f), Skin);
+        else Primitive(end, "Sole", PrimitiveType.Sphere, new Vec3(0f, 0.03f, 0.05f), new Vec3(0.085f, 0.07f, 0.2f), Skin);
     }
 
     // Limb rotations about x: negative swings a limb forward (+z), positive backward.

@@ -59,7 +59,14 @@ static class DivingHud
             Button(canvas, "BackToDive", "Back to the dive", new Vec2(0.5f, 1f), new Vec2(300f, 64f), new Vec2(0f, -200f), Hex("#43A047"),
                 () => r.LoadScene("diving")).Node.Find("Caption")!.GetComponent<Label>()!.FontSize = 28f;
         }
-        else BuildPosePrompt(r, canvas);
+        else
+        {
+            var prompt = BuildPosePrompt(r, canvas);
+            var clear = canvas.AddComponent<BarsClearOfHandles>();
+            clear.Canvas = canvas.GetComponent<Canvas>()!;
+            clear.Prompt = prompt.GetComponent<RectTransform>()!;
+            clear.Progress = world.UIProgress.Node.GetComponent<RectTransform>()!;
+        }
         var home = new ResultAction("Home", () => r.LoadScene(PauseMenu.HomeScene));
         var watch = new ResultAction("Watch replay", () => r.LoadScene("diving-replay"));
         world.Finish = DiveResultCard(canvas, "Finish", play, "PERFECT DIVE!", Hex("#43A047"),
@@ -79,7 +86,7 @@ static class DivingHud
     }
 
     /// <summary>"Drag to pose!" with a bar of the area's time left, and the level's first-time hint under it.</summary>
-    static void BuildPosePrompt(Runtime r, SceneNode canvas)
+    static SceneNode BuildPosePrompt(Runtime r, SceneNode canvas)
     {
         var prompt = r.CreateNode("Pose Prompt").AddComponent<PosePrompt>();
         var panel = Ui(canvas, "PosePrompt", new Vec2(0.5f, 1f), new Vec2(380f, 110f), new Vec2(0f, -160f));
@@ -93,6 +100,7 @@ static class DivingHud
         prompt.Bar = fill;
         // Low on the screen, clear of the handles.
         Hint(panel, "diving", "Drag the hands to the pose!", new Vec2(0.5f, 0f), new Vec2(0f, -470f));
+        return panel;
     }
 
     static UIProgress BuildProgress(SceneNode canvas)

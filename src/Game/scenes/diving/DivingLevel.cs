@@ -48,8 +48,8 @@ static class DivingLevel
             .AddNode(new Vec3(0f, 5f, 5f)).AddNode(new Vec3(0f, -1.6f, 5.8f));
 
         var divers = Node(scene, "Divers", Vec3.zero);
-        world.Girl1 = Diver(divers, "Girl1", Girl1Start, Hex("#FF4F8B"), Hex("#3B2417"), path, replay, controlled: true);
-        world.Girl2 = Diver(divers, "Girl2", new Vec3(0.7f, TowerHeight, 0.9f), Hex("#FFB020"), Hex("#E8C170"), path, replay, controlled: false);
+        world.Girl1 = Diver(divers, "Girl1", Girl1Start, Hex("#FF4F8B"), Hex("#3B2417"), path, replay, controlled: true, ponytail: false);
+        world.Girl2 = Diver(divers, "Girl2", new Vec3(0.7f, TowerHeight, 0.9f), Hex("#FFB020"), Hex("#E8C170"), path, replay, controlled: false, ponytail: true);
 
         var areas = Node(scene, "Areas", Vec3.zero);
         // Thin slabs across the path, each about a second of travel after the one before.
@@ -67,9 +67,10 @@ static class DivingLevel
         return world;
     }
 
-    static GameGirl Diver(SceneNode parent, string name, Vec3 at, Color suit, Color hair, Spline path, bool replay, bool controlled)
+    static GameGirl Diver(SceneNode parent, string name, Vec3 at, Color suit, Color hair, Spline path, bool replay, bool controlled,
+        bool ponytail)
     {
-        var girl = DiverFigure.Build(parent, name, at, suit, hair);
+        var girl = DiverFigure.Build(parent, name, at, suit, hair, ponytail);
         // Either diver may dive alone from the third level on, so both carry handles and open areas;
         // the controller passes control to the one that dives.
         girl.AreaEnabled = !replay;
@@ -160,7 +161,9 @@ static class DivingLevel
         Primitive(tower, "MidEdge", PrimitiveType.Cube, new Vec3(0f, 5.18f, 0.32f), new Vec3(2.8f, 0.05f, 0.12f), Hex("#1E88E5"));
         foreach (float x in new[] { -1.5f, 1.5f })
         {
-            CastsNoShadow(Primitive(tower, "Rail" + x, PrimitiveType.Cube, new Vec3(x, TowerHeight + 0.55f, -0.6f), new Vec3(0.06f, 0.06f, 3f), Hex("#B0BEC5")));
+            // A round tube: a thin box's lit top drew as broken white slivers and its edges as stair-steps.
+            CastsNoShadow(Primitive(tower, "Rail" + x, PrimitiveType.Cylinder, new Vec3(x, TowerHeight + 0.55f, -0.6f), new Vec3(0.09f, 1.5f, 0.09f),
+                Hex("#90A4AE"), new Vec3(90f, 0f, 0f)));
             for (int k = 0; k < 3; k++)
                 CastsNoShadow(Primitive(tower, "Post" + x + k, PrimitiveType.Cylinder, new Vec3(x, TowerHeight + 0.28f, -1.9f + k * 1.2f),
                     new Vec3(0.05f, 0.28f, 0.05f), Hex("#B0BEC5")));

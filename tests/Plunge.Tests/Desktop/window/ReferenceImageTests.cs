@@ -1,15 +1,20 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using Plunge.Core;
+using Plunge.Desktop;
 using Plunge.Game;
+using Raylib_cs;
 
 namespace Plunge.Tests;
 
 /// <summary>
 /// Every scene, and the levels' moments worth pinning, opens in the real window (under Xvfb), runs a fixed number
 /// of seeded frames, compiles its shaders and leaves a screenshot that matches its committed reference in
-/// window/references (at half size). PLUNGE_BLESS_REFERENCES=1 (tools/bless-references.sh) writes the screenshots
-/// as the new references instead.
+/// window/references (at half size). What no command line reaches, the pause menu, is played by a scripted mouse
+/// in a window of the test's own. PLUNGE_BLESS_REFERENCES=1 (tools/bless-references.sh) writes the screenshots as
+/// the new references instead.
 /// </summary>
 public class ReferenceImageTests
 {
@@ -46,6 +51,9 @@ public class ReferenceImageTests
         new("particles-sphere-meshes", "particles", Frames, Reference: "particles", MeshSpheres: true, MaxDiffering: SphereOutlines),
     ];
 
+    /// <summary>The pictures a scripted window takes: their references are kept when the command-line shots are blessed.</summary>
+    static readonly Shot[] Scripted = [new("pause", "diving", Frames)];
+
     public static IEnumerable<Shot> Shots() =>
         GameCatalog.Create().Names.Select(s => new Shot(s, s, Frames)).Concat(Moments);
 
@@ -59,7 +67,10 @@ public class ReferenceImageTests
         bool bless = Environment.GetEnvironmentVariable(BlessVariable) == "1";
         string references = ReferenceFolder();
         string failures = Path.Combine(AppContext.BaseDirectory, "reference-diffs");
-        if (Directory.Exists(failures)) Directory.Delete(failures, true);
+        // Last run's diffs go, but for the scripted pictures, which another test takes.
+        if (Directory.Exists(failures))
+            foreach (var file in Directory.GetFiles(failures))
+                if (!Scripted.Any(s => Path.GetFileName(file).StartsWith(s.Name + ".", StringComparison.Ordinal))) File.Delete(file);
 
         var shots = Shots().ToArray();
         string dir = TempDir.Create();
@@ -85,6 +96,85 @@ public class ReferenceImageTests
         }
         finally
         {
+            TempDir.Delete(dir);
+        }
+    }
+
+    /// <summary>
+    /// Frame by frame, the way a player pauses the dive: nothing for half a second, then a click on the pause
+    /// button in the corner; what the game showed is noted as the frames go.
+    /// </summary>
+    sealed class PauseClick : IWindowInput
+    {
+        public const int ClickAt = 30;
+        int _frame;
+        Vector2 _mouse = new(270f, 700f);
+        bool _down, _downBefore;
+        public bool PausedBefore = true, PausedAfter, MenuShown;
+
+        public void BeginFrame()
+        {
+            _frame++;
+            _downBefore = _down;
+            var runtime = Runtime.Current!;
+            if (_frame == ClickAt)
+            {
+                PausedBefore = runtime.Paused;
+                // The interface's pixels have y up, the window's y down.
+                var at = runtime.Ui.ScreenCenter(runtime.Find("Game UI")!.Find("PauseButton")!)!.Value;
+                _mouse = new Vector2(at.x, runtime.ScreenHeight - at.y);
+            }
+            _down = _frame is ClickAt + 1 or ClickAt + 2;
+            if (_frame == ClickAt + 10)
+            {
+                PausedAfter = runtime.Paused;
+                MenuShown = runtime.Find("Game UI")!.Find("PauseMenu")!.ActiveInHierarchy;
+            }
+        }
+
+        public Vector2 MousePosition => _mouse;
+        public bool IsMouseDown(MouseButton button) => button == MouseButton.Left && _down;
+        public bool IsMousePressed(MouseButton button) => button == MouseButton.Left && _down && !_downBefore;
+        public Vector2 Wheel => Vector2.Zero;
+        public bool IsKeyDown(KeyboardKey key) => false;
+        public bool IsKeyPressed(KeyboardKey key) => false;
+        public int NextChar() => 0;
+    }
+
+    [SkippableFact]
+    public void The_pause_menu_a_click_on_the_corner_button_opens_matches_its_reference_picture()
+    {
+        using var x = PrivateDisplay.Start();
+        Skip.If(x == null, XServer.MissingReason);
+        var shot = Scripted.Single(s => s.Name == "pause");
+        string dir = TempDir.Create();
+        var clock = GameOptions.Clock;
+        try
+        {
+            GameOptions.Clock = new PinnedClock(DateTimeOffset.Parse(Clock, System.Globalization.CultureInfo.InvariantCulture));
+            string png = Path.Combine(dir, shot.Name + ".png");
+            var options = Options.Parse(["--scene", shot.Scene, "--frames", shot.Frames.ToString(), "--screenshot", png,
+                "--data-dir", Path.Combine(dir, "data"), "--seed", "3"], out string? error);
+            Assert.Null(error);
+            var click = new PauseClick();
+
+            Assert.Equal(0, WindowRunner.Run(GameCatalog.Create(), shot.Scene, options, click));
+
+            Assert.False(click.PausedBefore);
+            Assert.True(click.PausedAfter && click.MenuShown, "the click on the pause button did not open the menu");
+            var picture = Picture.Load(png).Half();
+            string references = ReferenceFolder();
+            if (Environment.GetEnvironmentVariable(BlessVariable) == "1") picture.Save(Path.Combine(references, shot.Name + ".png"));
+            string failures = Path.Combine(AppContext.BaseDirectory, "reference-diffs");
+            Directory.CreateDirectory(failures);
+            foreach (var old in Directory.GetFiles(failures, shot.Name + ".*")) File.Delete(old);
+            string? mismatch = Check(shot, picture, references, failures);
+            Assert.True(mismatch == null, mismatch +
+                $"\nLook at the diff; if the change is meant, re-bless with {BlessCommand} and commit the references.");
+        }
+        finally
+        {
+            GameOptions.Clock = clock;
             TempDir.Delete(dir);
         }
     }
@@ -124,7 +214,8 @@ public class ReferenceImageTests
         Directory.CreateDirectory(references);
         var own = shots.Where(s => s.Reference == null).Select(s => s.Name).ToHashSet();
         foreach (var stale in Directory.GetFiles(references, "*.png"))
-            if (!own.Contains(Path.GetFileNameWithoutExtension(stale))) File.Delete(stale);
+            if (!own.Contains(Path.GetFileNameWithoutExtension(stale)) && !Scripted.Any(s => s.Name == Path.GetFileNameWithoutExtension(stale)))
+                File.Delete(stale);
         foreach (var name in own) pictures[name].Save(Path.Combine(references, name + ".png"));
     }
 

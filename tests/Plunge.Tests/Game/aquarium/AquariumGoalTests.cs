@@ -15,7 +15,8 @@ public class AquariumGoalTests
         h.Runtime.Input.Source = input;
         h.Step(300);
         Assert.Equal("30 s", Text(h, "Game UI/Counter/Clock"));
-        Assert.Equal("SAFE 6/3", Text(h, "Game UI/Counter/Safe"));
+        // The fish safe now and the fish the goal needs, each named: "6/3" read as a fraction.
+        Assert.Equal("SAFE 6 · NEED 3", Text(h, "Game UI/Counter/Safe"));
         Assert.Equal("LOST 0", Text(h, "Game UI/Counter/Lost"));
         Assert.Equal("none", h.Runtime.Summary.Get("result"));
 
@@ -37,8 +38,10 @@ public class AquariumGoalTests
         var goal = h.Runtime.Roots.Single(r => r.Name == "Aquarium Goal").GetComponent<AquariumGoal>()!;
         Assert.True(h.StepUntil(() => h.Runtime.Summary.Get("result") is "win" or "fail", 3000), "no result");
         var summary = h.Runtime.Summary;
-        // What the counter says: "SAFE n/3".
-        int safe = int.Parse(Text(h, "Game UI/Counter/Safe")[5..^2]);
+        // What the counter says: "SAFE n · NEED 3".
+        string counter = Text(h, "Game UI/Counter/Safe");
+        Assert.EndsWith(" · NEED 3", counter);
+        int safe = int.Parse(counter["SAFE ".Length..counter.IndexOf(' ', "SAFE ".Length)]);
         int score = int.Parse(summary.Get("score")!);
         if (summary.Get("result") == "win")
         {

@@ -38,6 +38,37 @@ public class DiverLookTests
     }
 
     [Fact]
+    public void Each_diver_looks_the_way_she_dives_with_her_hair_tied_back_and_a_swimsuit_over_bare_limbs()
+    {
+        using var f = new DivingLevelFixture();
+        var tied = new List<string>();
+        foreach (var girl in new[] { f.World.Girl1, f.World.Girl2 })
+        {
+            var root = girl.Node;
+            var head = root.FindInDescendants("Head")!;
+            var forward = root.Rotation * new Vec3(0f, 0f, 1f);
+            var eyes = head.Children.Where(c => c.Name == "Eye").ToList();
+            Assert.Equal(2, eyes.Count);
+            Assert.All(eyes, e => Assert.True(Vec3.Dot(e.Position - head.Position, forward) > 0.08f, $"{root.Name}'s eye is not on her face"));
+            var knot = head.Find("Bun") ?? head.Find("Ponytail");
+            Assert.NotNull(knot);
+            Assert.True(Vec3.Dot(knot.Position - head.Position, forward) < -0.1f, $"{root.Name}'s {knot.Name} is not behind her head");
+            tied.Add(knot.Name);
+
+            var suit = ColorOf(root.Find("Body/Hips")!);
+            Assert.Equal(suit, ColorOf(root.Find("Body/Chest")!));
+            var skin = ColorOf(root.Find("Body/ShoulderL/Upper")!);
+            Assert.NotEqual(suit, skin);
+            foreach (var limb in new[] { "Body/ShoulderR/ElbowR/Lower", "Body/HipL/Upper", "Body/HipR/KneeR/Lower" })
+                Assert.Equal(skin, ColorOf(root.Find(limb)!));
+        }
+        // One of each, so the two read as two people side by side.
+        Assert.Equal(["Bun", "Ponytail"], tied.Order());
+    }
+
+    static Color ColorOf(SceneNode node) => node.GetComponent<MeshRenderer>()!.Material!.Color;
+
+    [Fact]
     public void The_fans_in_the_stands_have_heads_hair_and_raised_arms()
     {
         using var f = new DivingLevelFixture();

@@ -55,6 +55,83 @@ public class DivingHudTests
 
     static bool Overlap(UiRect a, UiRect b) => a.Min.x < b.Max.x && b.Min.x < a.Max.x && a.Min.y < b.Max.y && b.Min.y < a.Max.y;
 
+    /// <summary>The visible interface items below <paramref name="node"/> drawn over any part of <paramref name="box"/>.</summary>
+    static string[] Covering(Runtime runtime, SceneNode node, UiRect box)
+    {
+        var covering = new List<string>();
+        foreach (var item in runtime.Ui.Items)
+        {
+            var at = item.Graphic!.Node;
+            if (!Under(at, node) || item.Color.a <= 0.02f) continue;
+            Vec2 a = item.ToCanvas.Apply(item.Rect.Min), b = item.ToCanvas.Apply(item.Rect.Max);
+            var rect = new UiRect(new Vec2(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y)), new Vec2(MathF.Max(a.x, b.x), MathF.Max(a.y, b.y)));
+            if (Overlap(rect, box)) covering.Add($"{at.Name} {rect.Min}-{rect.Max} alpha {item.Color.a:0.00}");
+        }
+        return covering.ToArray();
+    }
+
+    static bool Under(SceneNode? n, SceneNode node)
+    {
+        for (; n != null; n = n.Parent)
+            if (n == node) return true;
+        return false;
+    }
+
+    // A disc on the prompt's lower edge is cleared by the prompt taking the progress bar's place; one in its middle,
+    // which no such move clears, by fading the prompt.
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.5f, false)]
+    public void A_handle_dragged_up_under_the_bars_is_never_drawn_over_and_they_come_back_once_it_leaves(float into, bool promptStaysShown)
+    {
+        using var f = new DivingLevelFixture();
+        f.StartAt(40f);
+        f.StepUntilArea();
+        var r = f.Runtime;
+        var progress = r.Find("UI")!.Find("Progress")!;
+        var prompt = r.Find("Game UI")!.Find("PosePrompt")!;
+        var barAtRest = RectOf(r, progress.Find("Bar")!);
+        var promptAtRest = RectOf(r, prompt);
+        var control = f.World.Controls.First(c => c.Node == f.World.Girl1.C0);
+        var start = PoseHandleTests.ScreenOf(r, control.Node.Position);
+        var goal = new Vec2(promptAtRest.Center.x, promptAtRest.Min.y + into * promptAtRest.Size.y);
+        // Up under the prompt a little at a time, then held there while the camera settles.
+        f.Input.Down(0, start);
+        f.H.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            f.Input.Move(0, start + (goal - start) * (i / 10f));
+            f.H.Step();
+        }
+        f.H.Step(20);
+
+        // The handle is where the finger took it, its disc (at its grabbed size: 110 canvas units at 0.004 a unit,
+        // swollen by 1.3) over where the prompt stood.
+        var disc = PoseHandleTests.ScreenOf(r, control.Node.Position);
+        float radius = PoseHandleTests.ScreenOf(r, control.Node.Position + r.MainCamera!.Node.Rotation * new Vec3(0f, 110f * 0.004f * 0.5f * 1.3f, 0f)).y - disc.y;
+        var discBox = new UiRect(disc - new Vec2(radius, radius), disc + new Vec2(radius, radius));
+        Assert.True(Vec2.Distance(disc, goal) < 20f && Overlap(discBox, promptAtRest), $"the handle is at {disc}, the prompt stood at {promptAtRest.Min}-{promptAtRest.Max}");
+        Assert.Empty(Covering(r, prompt, discBox));
+        Assert.Empty(Covering(r, progress, discBox));
+        // Where it can, the prompt stays in sight with its time bar.
+        Assert.Equal(promptStaysShown, Covering(r, prompt, new UiRect(Vec2.zero, new Vec2(540f, 960f))).Length > 0);
+
+        // Taken down well below them, the bars come home.
+        var below = new Vec2(goal.x, promptAtRest.Min.y - 250f);
+        for (int i = 1; i <= 10; i++)
+        {
+            f.Input.Move(0, goal + (below - goal) * (i / 10f));
+            f.H.Step();
+        }
+        f.H.Step(30);
+        Assert.Equal(barAtRest.Min.y, RectOf(r, progress.Find("Bar")!).Min.y, 1);
+        Assert.Equal(promptAtRest.Min.y, RectOf(r, prompt).Min.y, 1);
+        Assert.NotEmpty(Covering(r, prompt, promptAtRest));
+        Assert.NotEmpty(Covering(r, progress, barAtRest));
+        f.Input.Up(0);
+        f.H.Step();
+    }
+
     [Fact]
     public void At_540_by_960_the_dial_is_on_screen_clear_of_DIVE_and_the_hint_clear_of_both()
     {

@@ -5,7 +5,7 @@ namespace Plunge.Tests;
 
 public class PoseHandleTests
 {
-    static Vec2 ScreenOf(Runtime r, Vec3 world)
+    internal static Vec2 ScreenOf(Runtime r, Vec3 world)
     {
         var p = r.MainCamera!.WorldToScreenPoint(world);
         return new Vec2(p.x, p.y);
