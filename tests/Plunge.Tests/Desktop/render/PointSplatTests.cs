@@ -7,6 +7,7 @@ namespace Plunge.Tests;
 /// The points' picture on the CPU: the pixels a GL point of the same size covers, the nearer point's depth,
 /// and nothing left of the frame before.
 /// </summary>
+[Collection(SerialCollection.Name)] // counts the game thread's allocations; beside other games it has read a few bytes more
 public class PointSplatTests
 {
     const int Width = 16, Height = 128;

@@ -132,10 +132,11 @@ public sealed class ZeroMQPairTests
         Thread.Sleep(200);
         Assert.Equal(held, channel.Pair.PendingIncoming);
 
-        // What waited is handed over at once, and the socket refills the queue behind it.
+        // What waited is handed over at once, in order; the worker may refill the queue while the update drains it.
         channel.Pair.Update();
-        Assert.Equal(flood[..held], channel.Received);
-        PairChannel.WaitUntil(() => channel.Pair.PendingIncoming == Math.Min(held, sent - held));
+        Assert.InRange(channel.Received.Count, held, sent);
+        Assert.Equal(flood[..channel.Received.Count], channel.Received);
+        PairChannel.WaitUntil(() => channel.Pair.PendingIncoming == Math.Min(held, sent - channel.Received.Count));
         channel.PumpUntil(sent);
 
         Assert.Equal(flood, channel.Received);
