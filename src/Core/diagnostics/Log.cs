@@ -32,6 +32,11 @@ public static partial class Log
     static readonly Dictionary<(LogLevel, string), long> _repeats = new();
     const int MaxTrackedRepeats = 1_000;
 
+    static long _written;
+
+    /// <summary>Lines written since the process started (repeat counts included); read without a lock.</summary>
+    public static long Written => Interlocked.Read(ref _written);
+
     /// <summary>Longer lines are cut, so one huge message swells neither the captured lines nor a log file.</summary>
     public const int MaxLineLength = 2000;
 
@@ -87,6 +92,7 @@ public static partial class Log
 
     static void Emit(LogLevel level, string message)
     {
+        Interlocked.Increment(ref _written);
         if (_lines.Count == MaxCapturedLines) _lines.RemoveRange(0, MaxCapturedLines / 2);
         _lines.Add(message);
         string prefix = level switch

@@ -115,6 +115,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Particle effects that have drawn their own random stream; counted per runtime, so each run throws the same particles.</summary>
     internal int EffectStreams;
 
+    /// <summary>Scenes loaded since the runtime started, reloads and restarts included.</summary>
+    public int Loads { get; private set; }
+
     /// <summary>Exceptions caught from phases and callbacks since the runtime started.</summary>
     public int ErrorCount { get; private set; }
 
@@ -150,6 +153,7 @@ public sealed class Runtime : IDisposable
     {
         Current = this;
         Clear();
+        Loads++;
         SceneName = name;
         if (StartScene.Length == 0) StartScene = name;
         Paused = false;

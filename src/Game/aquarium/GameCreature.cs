@@ -27,6 +27,9 @@ public abstract class GameCreature : Behaviour, IDigestState
     bool _subscribed;
 
     public bool InWater => _inWater > 0;
+    // Creatures fall back into the water one or two at a time; a splash lasts about a second.
+    const int SplashesAtOnce = 4;
+
     public bool IsDead => _dead;
     public bool IsSwimming => _ready && !_dead;
     public bool IsHooked { get; private set; }
@@ -34,9 +37,13 @@ public abstract class GameCreature : Behaviour, IDigestState
     /// <summary>Creatures swim towards −x: a point is ahead when its x is smaller than the creature's.</summary>
     public bool NotBehind(Vec3 point) => point.x < Node.Position.x;
 
-    /// <summary>Takes the body (kinematic until the creature swims) and the animator; remembers the swim level.</summary>
+    /// <summary>
+    /// Takes the body (kinematic until the creature swims) and the animator; remembers the swim level; has the
+    /// tank's splashes made ahead, so the first one into the water allocates nothing.
+    /// </summary>
     protected void TakeParts()
     {
+        CResources.Reserve("Fx/Splash", SplashesAtOnce);
         _rigid = Node.GetComponent<Rigidbody>()!;
         _rigid.IsKinematic = true;
         _animator = Node.GetComponentInChildren<Animator>(includeInactive: true);

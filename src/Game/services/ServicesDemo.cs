@@ -26,6 +26,7 @@ public sealed class ServicesDemo : Behaviour
         base.Awake();
         GameOptions.Init();
         GameEvents.Init();
+        foreach (var path in Effects) CResources.Reserve(path, 1);
     }
 
     protected override void Start()
