@@ -22,7 +22,8 @@ public sealed class DelayedCalls
 
     static readonly Dictionary<(Type, string), Operation?> _methods = new();
     static readonly MethodInfo _open = typeof(DelayedCalls).GetMethod(nameof(Open), BindingFlags.Static | BindingFlags.NonPublic)!;
-    readonly List<Entry> _entries = new();
+    // Room from the start, so the first calls asked for in play allocate nothing.
+    readonly List<Entry> _entries = new(16);
     readonly Runtime _runtime;
 
     internal DelayedCalls(Runtime runtime) { _runtime = runtime; }
@@ -80,6 +81,8 @@ public sealed class DelayedCalls
     }
 
     internal void Clear() => _entries.Clear();
+
+    internal static void Prepare(Type type, string name) => Find(type, name);
 
     static Operation? Find(Type type, string name)
     {

@@ -25,6 +25,8 @@ public abstract class GameCreature : Behaviour, IDigestState
     protected bool _move;
     protected float _swimLevel;
     bool _subscribed;
+    // Made as the creature is, so one woken by a touch in play makes no delegates.
+    Action<Finger> _onFingerDown = null!, _onFingerUp = null!;
 
     public bool InWater => _inWater > 0;
     // Creatures fall back into the water one or two at a time; a splash lasts about a second.
@@ -43,6 +45,8 @@ public abstract class GameCreature : Behaviour, IDigestState
     /// </summary>
     protected void TakeParts()
     {
+        _onFingerDown = OnFingerDown;
+        _onFingerUp = OnFingerUp;
         CResources.Reserve("Fx/Splash", SplashesAtOnce);
         _rigid = Node.GetComponent<Rigidbody>()!;
         _rigid.IsKinematic = true;
@@ -57,8 +61,8 @@ public abstract class GameCreature : Behaviour, IDigestState
         Active = true;
         if (_subscribed) return;
         _subscribed = true;
-        Runtime.Input.FingerDown += OnFingerDown;
-        Runtime.Input.FingerUp += OnFingerUp;
+        Runtime.Input.FingerDown += _onFingerDown;
+        Runtime.Input.FingerUp += _onFingerUp;
     }
 
     protected abstract void OnFingerDown(Finger finger);

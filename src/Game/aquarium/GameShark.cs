@@ -23,7 +23,7 @@ public sealed class GameShark : GameCreature
     SceneNode _sharkBody = null!;
     Collider[] _sharkBodyColliders = Array.Empty<Collider>();
     GameSharkMouth _sharkMouth = null!;
-    readonly List<TailSegment> _segments = new();
+    readonly List<TailSegment> _segments = new(16);
     readonly List<(GameFish Fish, Vec3 At)> _swallows = new(4);
     // Made on creation, so a roll or a bite makes no delegates.
     Action _endRoll = null!, _endBite = null!, _swallowNext = null!;
@@ -56,6 +56,8 @@ public sealed class GameShark : GameCreature
         _sharkBody = Node.Find("Shark")!;
         _sharkBodyColliders = _sharkBody.GetComponents<Collider>();
         _sharkMouth = _sharkBody.GetComponentInChildren<GameSharkMouth>(includeInactive: true)!;
+        // A bitten fish rides in the mouth until swallowed: room for a few, so a bite allocates nothing.
+        _sharkMouth.Node.ReserveChildren(4);
         EnableCollisers(false);
         Runtime.Tweens.Rotate(Node, FacingEuler, 0.3f);
     }

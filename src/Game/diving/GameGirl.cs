@@ -58,6 +58,7 @@ public sealed class GameGirl : Behaviour
         _readPath = () => PathProgress;
         _writePath = v => PathProgress = v;
         _onMoveComplete = OnMoveComplete;
+        PrepareInvoke(nameof(OnStartAnimation));
     }
 
     protected override void Start()
