@@ -25,18 +25,22 @@ public static class HeadlessRunner
         bool untilResult = options.Frames == null && options.Autoplay;
         // --seconds alone runs as many frames as fit in the time, however fast or slow they come.
         int limit = options.Frames ?? (options.Seconds != null ? int.MaxValue : untilResult ? ResultFrameCap : DefaultFrames);
+        var allocations = options.AllocationsAfter is { } warmUp ? new FrameAllocations(runtime, warmUp) : null;
         long started = Stopwatch.GetTimestamp();
         int frames = 0;
         while (frames < limit && StopSignals.ExitCode == null
                && !(options.Seconds is { } seconds && Stopwatch.GetElapsedTime(started).TotalSeconds >= seconds))
         {
+            allocations?.BeginFrame();
             recorder?.Attach();
             runtime.Frame(FrameTime);
             recorder?.EndFrame(FrameTime);
             frames++;
+            allocations?.EndFrame(frames);
             if (untilResult && Decided(runtime, frames)) break;
         }
         recorder?.Finish();
+        allocations?.Report(Console.Error);
         if (untilResult && StopSignals.ExitCode == null && runtime.Summary.Get("result") == "none")
             Log.Warning($"[headless] no result after {frames} frames");
         Console.Out.WriteLine(SummaryLine(runtime, frames));

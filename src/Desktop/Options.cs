@@ -30,6 +30,8 @@ public sealed class Options
           --shadows Q         off, low (contact shadows; the default) or high (a shadow map)
           --analytics         print what the analytics queue holds and exit, without playing
           --dev               developer switch: the scene-menu button and the test scenes show
+          --allocations N     headless: after the first N frames of each scene loaded, print each frame
+                              that allocates, on any thread, and the total, to standard error
           --version           print the version and the commit it was built from, and exit
           -h, --help          print this usage and exit
         """;
@@ -53,6 +55,7 @@ public sealed class Options
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
     public int? LearnerPort { get; private set; }
+    public int? AllocationsAfter { get; private set; }
     public bool Env { get; private set; }
     public Core.ShadowQuality Shadows { get; private set; } = Core.ShadowQuality.Low;
 
@@ -113,6 +116,10 @@ public sealed class Options
                     if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0) o.Frames = f;
                     else error = "--frames needs a positive whole number";
                     break;
+                case "--allocations":
+                    if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int warm) && warm > 0) o.AllocationsAfter = warm;
+                    else error = "--allocations needs a positive whole number";
+                    break;
                 case "--seconds":
                     if (double.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double sec) && sec > 0 && double.IsFinite(sec)) o.Seconds = sec;
                     else error = "--seconds needs a positive number";
@@ -140,6 +147,8 @@ public sealed class Options
         }
         if (error == null && o.Headless && o.Screenshot != null) error = "--screenshot needs the window; it cannot go with --headless";
         if (error == null && o.Seconds != null && !o.Headless) error = "--seconds is for headless runs: it needs --headless";
+        if (error == null && o.AllocationsAfter != null && (!o.Headless || o.Replay != null || o.Env))
+            error = "--allocations is for headless runs of a scene: it needs --headless, without --replay or --env";
         if (error == null && o.Headless && o.Inspector) error = "--inspector needs the window; it cannot go with --headless";
         if (error == null && o.Replay != null && o.Inspector) error = "--inspector needs the window; it cannot go with --replay";
         if (error == null && o.RandomFingers && o.Autoplay) error = "--fingers random and --autoplay both play: choose one";

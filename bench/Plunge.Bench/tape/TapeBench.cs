@@ -7,12 +7,13 @@ namespace Plunge.Bench;
 /// <summary>
 /// What a tape adds to a frame: random fingers on the aquarium recorded to a tape (a digest every 60th frame),
 /// and the digest of the diving level on its own, and of the scenes whose arrays it hashes: ten thousand particles
-/// (current and previous positions) and the 64³ configuration-space volume. None should allocate.
+/// (current and previous positions), the hundred thousand of particles-large and the 64³ configuration-space
+/// volume. None should allocate.
 /// </summary>
 [MemoryDiagnoser]
 public class TapeBench
 {
-    Runtime _aquarium = null!, _diving = null!, _field = null!, _space = null!;
+    Runtime _aquarium = null!, _diving = null!, _field = null!, _space = null!, _large = null!;
     TapeRecorder _recorder = null!;
     readonly StateDigest _digest = new();
 
@@ -30,12 +31,15 @@ public class TapeBench
         _field.LoadScene("vector-field");
         _space = new Runtime(GameCatalog.Create(), seed: 1, dataDir: data);
         _space.LoadScene("config-space");
+        _large = new Runtime(GameCatalog.Create(), seed: 1, dataDir: data);
+        _large.LoadScene("particles-large");
         for (int i = 0; i < 600; i++)
         {
             RecordedFrame();
             _diving.Frame(1f / 60f);
             _field.Frame(1f / 60f);
             _space.Frame(1f / 60f);
+            _large.Frame(1f / 60f);
         }
     }
 
@@ -56,6 +60,9 @@ public class TapeBench
     [Benchmark]
     public ulong ConfigSpaceDigest() => _digest.Of(_space);
 
+    [Benchmark]
+    public ulong ParticlesLargeDigest() => _digest.Of(_large);
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -63,5 +70,6 @@ public class TapeBench
         _diving.Dispose();
         _field.Dispose();
         _space.Dispose();
+        _large.Dispose();
     }
 }

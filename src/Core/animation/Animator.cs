@@ -4,7 +4,8 @@ namespace Plunge.Core;
 /// State player: named states of keyframed clips on layers, played or cross-faded by name at a normalised
 /// time. Poses are written after the frame's tweens, in the after-frame phase; later layers write over
 /// earlier ones, and rigs pose over the result after every after-frame phase. A layer that was never told
-/// what to play plays its first state.
+/// what to play plays its first state. Every state's clip is bound to its nodes on the first frame, so a state
+/// first played late in a run allocates nothing then.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -25,6 +26,7 @@ public sealed class Animator : Behaviour
         while (_layers.Count <= layer) _layers.Add(new AnimatorLayer());
         var state = new AnimatorState(name, clip, layer);
         _layers[layer].States.Add(state);
+        if (HasStarted) Binding(clip);
         return state;
     }
 
@@ -68,12 +70,6 @@ public sealed class Animator : Behaviour
         layer.FadeElapsed = 0f;
     }
 
-    /// <summary>Binds the state's clip to its nodes now, so the state's first play allocates nothing in its frame.</summary>
-    public void Prepare(string state)
-    {
-        if (Resolve(state, "Prepare") is { } s) Binding(s.Clip);
-    }
-
     /// <summary>The state a layer plays; during a cross-fade the one it fades from.</summary>
     public AnimatorStateInfo GetCurrentState(int layer = 0)
     {
@@ -92,6 +88,13 @@ public sealed class Animator : Behaviour
         foreach (var l in _layers)
             if (l.Find(name) is { } s) return s;
         return null;
+    }
+
+    protected internal override void Start()
+    {
+        base.Start();
+        foreach (var layer in _layers)
+            foreach (var state in layer.States) Binding(state.Clip);
     }
 
     protected internal override void LateUpdate()

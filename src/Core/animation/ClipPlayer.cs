@@ -40,6 +40,8 @@ public sealed class ClipPlayer : Behaviour
 
     protected internal override void Start()
     {
+        // Bound now, so a clip first played late in a run allocates nothing then.
+        if (Clip != null) _binding = new ClipBinding(Clip, Node);
         if (PlayAutomatically && Clip != null) Play();
     }
 

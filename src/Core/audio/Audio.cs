@@ -16,7 +16,8 @@ public sealed class Audio
     public const float DuckDownSeconds = 0.08f;
     public const float DuckUpSeconds = 0.6f;
 
-    readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
+    // Room for every name a game asks for, so the first request of a sound late in a run allocates nothing.
+    readonly Dictionary<string, int> _counts = new(64, StringComparer.Ordinal);
     readonly Clock _clock;
     float _volume = 1f;
     float _musicVolume = 1f;

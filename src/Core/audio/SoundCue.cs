@@ -12,4 +12,6 @@ public sealed class SoundCue : Behaviour, IReusable
     }
 
     void IReusable.ResetTo(Component template) => Sound = ((SoundCue)template).Sound;
+
+    void IReusable.Reserve() { }
 }

@@ -42,6 +42,11 @@ public static partial class Log
 
     static Capture Captured => _flow.Value ?? _process;
 
+    static long _written;
+
+    /// <summary>Lines written since the process started (repeat counts included); read without a lock.</summary>
+    public static long Written => Interlocked.Read(ref _written);
+
     /// <summary>Longer lines are cut, so one huge message swells neither the captured lines nor a log file.</summary>
     public const int MaxLineLength = 2000;
 
@@ -100,6 +105,7 @@ public static partial class Log
 
     static void Emit(Capture captured, LogLevel level, string message)
     {
+        Interlocked.Increment(ref _written);
         var lines = captured.Lines;
         if (lines.Count == MaxCapturedLines) lines.RemoveRange(0, MaxCapturedLines / 2);
         lines.Add(message);

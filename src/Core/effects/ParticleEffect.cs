@@ -280,6 +280,13 @@ public sealed class ParticleEffect : Behaviour, IReusable
         return copy;
     }
 
+    /// <summary>The particle store and a random stream, seeded again as the copy awakes.</summary>
+    void IReusable.Reserve()
+    {
+        EnsureCapacity();
+        _random ??= new GameRandom(0);
+    }
+
     /// <summary>The template's settings, and no particles or emission, as a fresh clone has; the buffers stay.</summary>
     void IReusable.ResetTo(Component template)
     {

@@ -6,7 +6,8 @@ namespace Plunge.Core;
 /// </summary>
 internal sealed class FingerEvent
 {
-    readonly List<Action<Finger>?> _listeners = new();
+    // Room for a scene's listeners from the start, so one that starts listening in play allocates nothing.
+    readonly List<Action<Finger>?> _listeners = new(64);
     readonly string _name;
     bool _raising;
 

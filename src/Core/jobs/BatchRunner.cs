@@ -22,7 +22,7 @@ sealed class BatchRunner<T> : IThreadPoolWorkItem where T : struct, IJobParallel
     static readonly long TakeGraceTicks = Stopwatch.Frequency / 200_000; // 5 µs
 
     readonly object _gate = new();
-    readonly ManualResetEventSlim _done = new(false);
+    readonly ManualResetEventSlim _done = NewDoneEvent();
     T _job;
     int _length, _batchSize, _batchCount;
 
@@ -62,6 +62,14 @@ sealed class BatchRunner<T> : IThreadPoolWorkItem where T : struct, IJobParallel
                 ExceptionDispatchInfo.Throw(error);
             }
         }
+    }
+
+    // The event makes its lock the first time a wait blocks; one short wait now makes it, not a run late in a game.
+    static ManualResetEventSlim NewDoneEvent()
+    {
+        var done = new ManualResetEventSlim(false, spinCount: 0);
+        done.Wait(1);
+        return done;
     }
 
     void WaitForTakes()

@@ -26,6 +26,14 @@ public static class JobWorkers
     static readonly Worker[] _workers = new Worker[Math.Max(0, Environment.ProcessorCount - 1)];
     static readonly object _gate = new();
 
+    // The first wait of the process that blocks on a semaphore allocates; it happens here, before any worker
+    // sleeps late in a run.
+    static JobWorkers()
+    {
+        using var first = new SemaphoreSlim(0);
+        first.Wait(1);
+    }
+
     /// <summary>Hands <paramref name="item"/> to up to <paramref name="count"/> workers; returns how many of them were awake.</summary>
     internal static int Wake(IThreadPoolWorkItem item, int count)
     {

@@ -8,13 +8,22 @@ public sealed class DelayedCalls
     struct Entry
     {
         public Behaviour Target;
-        public MethodInfo Method;
+        public Operation Method;
         public double Due;
         public bool Cancelled;
     }
 
-    static readonly Dictionary<(Type, string), MethodInfo?> _methods = new();
-    readonly List<Entry> _entries = new();
+    /// <summary>An operation found by name once, called through a delegate: a call through reflection allocates.</summary>
+    sealed class Operation(string name, Action<Behaviour> call)
+    {
+        public readonly string Name = name;
+        public readonly Action<Behaviour> Call = call;
+    }
+
+    static readonly Dictionary<(Type, string), Operation?> _methods = new();
+    static readonly MethodInfo _open = typeof(DelayedCalls).GetMethod(nameof(Open), BindingFlags.Static | BindingFlags.NonPublic)!;
+    // Room from the start, so the first calls asked for in play allocate nothing.
+    readonly List<Entry> _entries = new(16);
     readonly Runtime _runtime;
 
     internal DelayedCalls(Runtime runtime) { _runtime = runtime; }
@@ -62,8 +71,8 @@ public sealed class DelayedCalls
             if (e.Cancelled || e.Target.IsDestroyed || e.Due > now + 1e-6) continue;
             e.Cancelled = true;
             _entries[i] = e;
-            try { e.Method.Invoke(e.Target, null); }
-            catch (TargetInvocationException ex) { _runtime.ReportError($"delayed call {e.Method.Name} of {e.Target}", ex.InnerException ?? ex); }
+            try { e.Method.Call(e.Target); }
+            catch (Exception ex) { _runtime.ReportError($"delayed call {e.Method.Name} of {e.Target}", ex); }
         }
         int kept = 0;
         for (int i = 0; i < _entries.Count; i++)
@@ -73,15 +82,27 @@ public sealed class DelayedCalls
 
     internal void Clear() => _entries.Clear();
 
-    static MethodInfo? Find(Type type, string name)
+    internal static void Prepare(Type type, string name) => Find(type, name);
+
+    static Operation? Find(Type type, string name)
     {
         lock (_methods)
         {
-            if (_methods.TryGetValue((type, name), out var m)) return m;
+            if (_methods.TryGetValue((type, name), out var operation)) return operation;
+            MethodInfo? m = null;
             for (var t = type; t != null && m == null; t = t.BaseType)
                 m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
                     null, Type.EmptyTypes, null);
-            return _methods[(type, name)] = m;
+            // An operation is called for what it does; one that answers a value is not one.
+            if (m != null && m.ReturnType != typeof(void)) m = null;
+            operation = m == null ? null : new Operation(m.Name, (Action<Behaviour>)_open.MakeGenericMethod(m.DeclaringType!).Invoke(null, [m])!);
+            return _methods[(type, name)] = operation;
         }
+    }
+
+    static Action<Behaviour> Open<T>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return target => call((T)(object)target);
     }
 }

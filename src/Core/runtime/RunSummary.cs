@@ -4,12 +4,24 @@ namespace Plunge.Core;
 public sealed class RunSummary
 {
     readonly List<KeyValuePair<string, string>> _fields = new();
+    // The texts of the counts a level keeps (scores, creatures, coins), made once: a count that changes makes no string.
+    static readonly string[] SmallCounts = Enumerable.Range(0, 1000).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     public IReadOnlyList<KeyValuePair<string, string>> Fields => _fields;
 
+    public void Set(string key, int value)
+    {
+        if ((uint)value < (uint)SmallCounts.Length) SetText(key, SmallCounts[value]);
+        else SetText(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     public void Set(string key, object value)
     {
-        string text = value as string ?? Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "";
+        SetText(key, value as string ?? Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "");
+    }
+
+    void SetText(string key, string text)
+    {
         // A plain loop: a predicate capturing the key would allocate on every call.
         for (int i = 0; i < _fields.Count; i++)
         {

@@ -12,8 +12,11 @@ public sealed class Runtime : IDisposable
     readonly List<SceneNode> _roots = new();
     readonly List<Behaviour> _behaviours = new();
     readonly List<Behaviour> _awakeQueue = new();
-    readonly List<(SceneNode Node, int Incarnation, double Due)> _destroyQueue = new();
-    readonly List<Component> _componentDestroyQueue = new();
+    // The small registries and queues have room from the start, so an effect spawned or destroyed late in a
+    // run, in a scene that had few, allocates nothing.
+    const int Room = 64;
+    readonly List<(SceneNode Node, int Incarnation, double Due)> _destroyQueue = new(Room);
+    readonly List<Component> _componentDestroyQueue = new(Room);
     readonly List<Behaviour> _scratch = new();
     string? _pendingScene;
     bool _loading;
@@ -93,8 +96,8 @@ public sealed class Runtime : IDisposable
     public ScreenShake Shake { get; }
     public Audio Audio { get; }
 
-    readonly List<Camera> _cameras = new();
-    readonly List<Rig> _rigs = new();
+    readonly List<Camera> _cameras = new(Room);
+    readonly List<Rig> _rigs = new(Room);
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public Camera? MainCamera => Camera.PickMain(_cameras);
@@ -115,12 +118,12 @@ public sealed class Runtime : IDisposable
     public DrawList DrawList { get; }
 
     readonly List<MeshRenderer> _meshRenderers = new();
-    readonly List<Light> _lights = new();
-    readonly List<ContactShadow> _contactShadows = new();
-    readonly List<ParticleEffect> _particleEffects = new();
-    readonly List<LineRenderer> _lineRenderers = new();
-    readonly List<ImageEffect> _imageEffects = new();
-    readonly List<PostProcessStack> _postStacks = new();
+    readonly List<Light> _lights = new(Room);
+    readonly List<ContactShadow> _contactShadows = new(Room);
+    readonly List<ParticleEffect> _particleEffects = new(Room);
+    readonly List<LineRenderer> _lineRenderers = new(Room);
+    readonly List<ImageEffect> _imageEffects = new(Room);
+    readonly List<PostProcessStack> _postStacks = new(Room);
 
     /// <summary>Screen size in pixels (the window's, or the portrait reference size headless).</summary>
     public int ScreenWidth { get; set; } = 540;
@@ -133,6 +136,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Particle effects that have drawn their own random stream; counted per runtime, so each run throws the same particles.</summary>
     internal int EffectStreams;
+
+    /// <summary>Scenes loaded since the runtime started, reloads and restarts included.</summary>
+    public int Loads { get; private set; }
 
     /// <summary>Exceptions caught from phases and callbacks since the runtime started.</summary>
     public int ErrorCount { get; private set; }
@@ -169,6 +175,7 @@ public sealed class Runtime : IDisposable
     {
         Current = this;
         Clear();
+        Loads++;
         SceneName = name;
         if (StartScene.Length == 0) StartScene = name;
         Paused = false;

@@ -45,6 +45,9 @@ public abstract class Behaviour : Component
     /// <summary>Calls the named parameterless operation of this behaviour after a delay of scaled time.</summary>
     public void Invoke(string methodName, float delay) => Runtime.Delayed.Add(this, methodName, delay);
 
+    /// <summary>Finds the named operation now (as the scene loads), so its first <see cref="Invoke"/> late in a run allocates nothing.</summary>
+    protected void PrepareInvoke(string methodName) => DelayedCalls.Prepare(GetType(), methodName);
+
     /// <summary>Cancels pending delayed calls of this behaviour (all, or those of one operation).</summary>
     public void CancelInvoke(string? methodName = null) => Node.Runtime?.Delayed.Cancel(this, methodName);
 

@@ -16,12 +16,19 @@ static class NodeCloner
 
     public static SceneNode Clone(SceneNode source, SceneNode? parent)
     {
+        var copy = CloneLoose(source);
+        if (parent != null) copy.SetParent(parent, worldPositionStays: false);
+        else if ((source.Runtime ?? Runtime.Current) is { } runtime) runtime.AddRoot(copy);
+        return copy;
+    }
+
+    /// <summary>A copy that belongs to no scene: nothing of it is registered or awake until it is added to one.</summary>
+    public static SceneNode CloneLoose(SceneNode source)
+    {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copies = new List<Component>();
         SceneNode copy = CopyTree(source, map, copies);
         foreach (var c in copies) Remap(c, map);
-        if (parent != null) copy.SetParent(parent, worldPositionStays: false);
-        else if ((source.Runtime ?? Runtime.Current) is { } runtime) runtime.AddRoot(copy);
         return copy;
     }
 

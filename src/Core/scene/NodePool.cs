@@ -42,6 +42,27 @@ public sealed class NodePool
     public int KeptCount => _kept.Count;
 
     /// <summary>
+    /// Makes copies until <paramref name="count"/> have been made, kept for <see cref="Take"/>: a level reserves
+    /// what it spawns at once as it loads, so its first splash allocates nothing. A template that cannot be
+    /// put back keeps nothing.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (!_reusable) return;
+        while (_made < count)
+        {
+            var copy = NodeCloner.CloneLoose(Template);
+            var pooled = copy.Pooled = new PooledCopy(this, copy, _order.Length);
+            // Loose as a destroyed copy is: Take puts the tree together again.
+            for (int i = pooled.Nodes.Length - 1; i > 0; i--) pooled.Nodes[i].DetachFromParent();
+            foreach (var node in pooled.Nodes)
+                foreach (var c in node.Components) ((IReusable)c).Reserve();
+            _kept.EnsureCapacity(++_made);
+            _kept.Push(pooled);
+        }
+    }
+
+    /// <summary>
     /// A copy of the template placed as the template is, a root of the running scene as <see cref="SceneNode.Clone"/>
     /// makes it: a kept copy when there is one, else a new clone.
     /// </summary>

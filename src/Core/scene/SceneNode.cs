@@ -357,6 +357,9 @@ public sealed class SceneNode
         foreach (var c in _children) c.SetRuntime(runtime);
     }
 
+    /// <summary>Makes room for <paramref name="count"/> children now, for a node that takes children in play (a hook, a mouth).</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     internal void DetachFromParent()
     {
         _parent?._children.Remove(this);

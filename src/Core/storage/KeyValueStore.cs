@@ -50,6 +50,9 @@ public sealed class KeyValueStore : IDisposable
 
     public string FilePath { get; }
 
+    /// <summary>Values written since the store was opened, kept or not.</summary>
+    public long Writes { get; private set; }
+
     /// <summary>False when the file could not be opened and nothing outlives this run.</summary>
     public bool IsPersistent => _db != null;
 
@@ -78,6 +81,7 @@ public sealed class KeyValueStore : IDisposable
     public long Increment(string key, long limit)
     {
         ArgumentNullException.ThrowIfNull(key);
+        Writes++;
         if (_increment != null && !_unsaved.ContainsKey(key))
         {
             try
@@ -168,6 +172,7 @@ public sealed class KeyValueStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
+        Writes++;
         if (_write != null)
         {
             try

@@ -73,6 +73,15 @@ public sealed class StateDigest
         Add((long)h);
     }
 
+    /// <summary>Every value rounded as a single float is, one word each, and the count: one coordinate of many points.</summary>
+    public void Add(ReadOnlySpan<float> values)
+    {
+        ulong h = Offset;
+        for (int i = 0; i < values.Length; i++) h = Mix(h, Round(values[i]));
+        Add(values.Length);
+        Add((long)h);
+    }
+
     /// <summary>The bytes, eight at a time, and their count.</summary>
     public void Add(ReadOnlySpan<byte> bytes)
     {

@@ -8,12 +8,18 @@ namespace Plunge.Core;
 public sealed class TweenManager
 {
     const double Epsilon = 1e-5;
+    // Made up front, more than a level runs at once, so a busier moment than any before allocates nothing.
+    const int Reserved = 64;
 
     readonly Runtime _runtime;
-    readonly List<TweenState> _running = new();
-    readonly Stack<TweenState> _pool = new();
+    readonly List<TweenState> _running = new(Reserved);
+    readonly Stack<TweenState> _pool = new(Reserved);
 
-    internal TweenManager(Runtime runtime) { _runtime = runtime; }
+    internal TweenManager(Runtime runtime)
+    {
+        _runtime = runtime;
+        for (int i = 0; i < Reserved; i++) _pool.Push(new TweenState { TimeScale = 1f, Ease = Easing.Default });
+    }
 
     /// <summary>Tweens waiting or running.</summary>
     public int Count

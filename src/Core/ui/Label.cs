@@ -39,9 +39,9 @@ public sealed class Label : Graphic
     /// </summary>
     public void SetText(string prefix, int number, string suffix = "")
     {
-        // Eleven characters hold any int, sign included.
+        // Eleven characters hold any int, sign included; rounded up, so prefixes of about one length share a buffer.
         int needed = prefix.Length + 11 + suffix.Length;
-        if (_chars.Length < needed) _chars = new char[needed];
+        if (_chars.Length < needed) _chars = new char[(needed + 31) & ~31];
         prefix.CopyTo(_chars);
         number.TryFormat(_chars.AsSpan(prefix.Length), out int digits, default, CultureInfo.InvariantCulture);
         suffix.CopyTo(_chars.AsSpan(prefix.Length + digits));

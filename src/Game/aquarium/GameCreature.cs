@@ -25,8 +25,13 @@ public abstract class GameCreature : Behaviour, IDigestState
     protected bool _move;
     protected float _swimLevel;
     bool _subscribed;
+    // Made as the creature is, so one woken by a touch in play makes no delegates.
+    Action<Finger> _onFingerDown = null!, _onFingerUp = null!;
 
     public bool InWater => _inWater > 0;
+    // Creatures fall back into the water one or two at a time; a splash lasts about a second.
+    const int SplashesAtOnce = 4;
+
     public bool IsDead => _dead;
     public bool IsSwimming => _ready && !_dead;
     public bool IsHooked { get; private set; }
@@ -34,9 +39,15 @@ public abstract class GameCreature : Behaviour, IDigestState
     /// <summary>Creatures swim towards −x: a point is ahead when its x is smaller than the creature's.</summary>
     public bool NotBehind(Vec3 point) => point.x < Node.Position.x;
 
-    /// <summary>Takes the body (kinematic until the creature swims) and the animator; remembers the swim level.</summary>
+    /// <summary>
+    /// Takes the body (kinematic until the creature swims) and the animator; remembers the swim level; has the
+    /// tank's splashes made ahead, so the first one into the water allocates nothing.
+    /// </summary>
     protected void TakeParts()
     {
+        _onFingerDown = OnFingerDown;
+        _onFingerUp = OnFingerUp;
+        CResources.Reserve("Fx/Splash", SplashesAtOnce);
         _rigid = Node.GetComponent<Rigidbody>()!;
         _rigid.IsKinematic = true;
         _animator = Node.GetComponentInChildren<Animator>(includeInactive: true);
@@ -50,8 +61,8 @@ public abstract class GameCreature : Behaviour, IDigestState
         Active = true;
         if (_subscribed) return;
         _subscribed = true;
-        Runtime.Input.FingerDown += OnFingerDown;
-        Runtime.Input.FingerUp += OnFingerUp;
+        Runtime.Input.FingerDown += _onFingerDown;
+        Runtime.Input.FingerUp += _onFingerUp;
     }
 
     protected abstract void OnFingerDown(Finger finger);

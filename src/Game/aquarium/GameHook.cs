@@ -22,6 +22,8 @@ public sealed class GameHook : Behaviour
         _moveToRandom = MoveToRandom;
         _startPosition = Node.Position;
         Node.Tag = "Hook";
+        // What it catches becomes its child: room for a few, so a catch allocates nothing.
+        Node.ReserveChildren(4);
     }
 
     protected override void Start() => MoveToRandom();

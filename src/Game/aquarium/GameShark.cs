@@ -23,7 +23,10 @@ public sealed class GameShark : GameCreature
     SceneNode _sharkBody = null!;
     Collider[] _sharkBodyColliders = Array.Empty<Collider>();
     GameSharkMouth _sharkMouth = null!;
-    readonly List<TailSegment> _segments = new();
+    readonly List<TailSegment> _segments = new(16);
+    readonly List<(GameFish Fish, Vec3 At)> _swallows = new(4);
+    // Made on creation, so a roll or a bite makes no delegates.
+    Action _endRoll = null!, _endBite = null!, _swallowNext = null!;
 
     /// <summary>Uniform scale; a new value is reached with a half-second bounce.</summary>
     public float Size
@@ -44,12 +47,17 @@ public sealed class GameShark : GameCreature
     protected override void Awake()
     {
         TakeParts();
+        _endRoll = EndRoll;
+        _endBite = EndBite;
+        _swallowNext = SwallowNext;
         _collider = Node.GetComponent<Collider>()!;
         _collider.IsTrigger = true;
         _size = Node.LocalScale.x;
         _sharkBody = Node.Find("Shark")!;
         _sharkBodyColliders = _sharkBody.GetComponents<Collider>();
         _sharkMouth = _sharkBody.GetComponentInChildren<GameSharkMouth>(includeInactive: true)!;
+        // A bitten fish rides in the mouth until swallowed: room for a few, so a bite allocates nothing.
+        _sharkMouth.Node.ReserveChildren(4);
         EnableCollisers(false);
         Runtime.Tweens.Rotate(Node, FacingEuler, 0.3f);
     }
@@ -72,7 +80,7 @@ public sealed class GameShark : GameCreature
         {
             Vec3 e = _sharkBody.LocalEulerAngles;
             Runtime.Tweens.RotateLocal(_sharkBody, new Vec3(e.x + 360f, e.y, e.z), 0.8f, RotateMode.Full)
-                .OnComplete(EndRoll);
+                .OnComplete(_endRoll);
             JumpFx?.Emit(100);
         }
         _ready = true;
@@ -136,7 +144,16 @@ public sealed class GameShark : GameCreature
         Runtime.Tweens.Move(Node, target, 0.6f).SetTarget(Node);
         // The swallow keeps the lunge's clock on a tween of its own (started with it, so it ends in the same
         // step): a hook that stops the lunge's move leaves the fish to be swallowed on time.
-        Runtime.Tweens.Float(NoValue, IgnoreValue, 1f, 0.6f).SetTarget(this).OnComplete(() => Swallow(fish, target));
+        _swallows.Add((fish, target));
+        Runtime.Tweens.Float(NoValue, IgnoreValue, 1f, 0.6f).SetTarget(this).OnComplete(_swallowNext);
+    }
+
+    // Bites swallow in the order they began: each one's tween runs as long as the others'.
+    void SwallowNext()
+    {
+        var (fish, target) = _swallows[0];
+        _swallows.RemoveAt(0);
+        Swallow(fish, target);
     }
 
     static readonly Func<float> NoValue = () => 0f;
@@ -148,7 +165,7 @@ public sealed class GameShark : GameCreature
         fish.Node.Destroy();
         // On a hook the shark stays as it was caught; the turn back is the swim going on.
         if (_dead) return;
-        Runtime.Tweens.Rotate(Node, FacingEuler, 0.3f).SetTarget(Node).OnComplete(EndBite);
+        Runtime.Tweens.Rotate(Node, FacingEuler, 0.3f).SetTarget(Node).OnComplete(_endBite);
     }
 
     void EndBite()

@@ -16,9 +16,6 @@ public sealed class DiverEntry : Behaviour
 
     bool _entered;
 
-    // The entry plays once, late in the dive: bound now, it costs nothing then.
-    protected override void Start() => Animator?.Prepare("entry");
-
     protected override void Update()
     {
         if (_entered || Girl == null || !Girl.InWater) return;

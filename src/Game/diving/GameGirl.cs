@@ -41,6 +41,7 @@ public sealed class GameGirl : Behaviour
     // Made on creation, so the tweens of a dive make no delegates.
     Func<float> _readWeight = null!, _readPath = null!;
     Action<float> _writeWeight = null!, _writePath = null!;
+    Action _onMoveComplete = null!;
 
     internal bool InWater => _inWater;
 
@@ -56,6 +57,8 @@ public sealed class GameGirl : Behaviour
         _writeWeight = v => Rig.Weight = v;
         _readPath = () => PathProgress;
         _writePath = v => PathProgress = v;
+        _onMoveComplete = OnMoveComplete;
+        PrepareInvoke(nameof(OnStartAnimation));
     }
 
     protected override void Start()
@@ -74,7 +77,7 @@ public sealed class GameGirl : Behaviour
         Runtime.Tweens.Float(_readWeight, _writeWeight, 1f, JumpMoveTime).SetDelay(JumpRigDelay + JumpDelay);
         Runtime.Tweens.Move(Node, Node.Position + JumpMove, JumpMoveTime)
             .SetDelay(JumpMoveDelay + JumpDelay)
-            .OnComplete(OnMoveComplete);
+            .OnComplete(_onMoveComplete);
         Invoke(nameof(OnStartAnimation), JumpDelay);
     }
 

@@ -55,6 +55,10 @@ public sealed partial class GameWorld : Behaviour, IDigestState
     {
         base.Awake();
         Runtime.Service<Slot>().World = this;
+        // Made now, not at the first splash: one splash a diver, one puff each of the four handles.
+        CResources.Reserve("Fx/SplashBig", 2);
+        CResources.Reserve("Fx/Poof2", 4);
+        PrepareInvoke(nameof(ShowConfetti));
         _readFieldOfView = () => Camera.FieldOfView;
         _writeFieldOfView = v => Camera.FieldOfView = v;
         GameOptions.Init();

@@ -7,7 +7,7 @@ namespace Plunge.Game;
 /// <see cref="ParticlesJobified"/> eight particles per instruction on every core, drawn as spheres from their
 /// positions alone.
 /// </summary>
-public sealed class WideParticles : Behaviour
+public sealed class WideParticles : Behaviour, IDigestState
 {
     /// <summary>Batches per thread: a worker that wakes late or is preempted leaves its share to the others.</summary>
     const int BatchesPerThread = 4;
@@ -52,6 +52,18 @@ public sealed class WideParticles : Behaviour
         // The job workers and the calling thread: one thread a core.
         ParallelFor.Run(new WideParticleJob(_data, vectorField!.field), groups, BatchSize(_data.Length, Environment.ProcessorCount));
         Runtime.Graphics.DrawSpheres(sphereMaterial!, diameter, _data.x.AsSpan(), _data.y.AsSpan(), _data.z.AsSpan());
+    }
+
+    // The job's state: where each particle is and was, axis by axis as it keeps them.
+    void IDigestState.AddTo(StateDigest digest)
+    {
+        if (!_data.IsCreated) return;
+        digest.Add(_data.x.AsSpan());
+        digest.Add(_data.y.AsSpan());
+        digest.Add(_data.z.AsSpan());
+        digest.Add(_data.previousX.AsSpan());
+        digest.Add(_data.previousY.AsSpan());
+        digest.Add(_data.previousZ.AsSpan());
     }
 
     protected override void OnDestroy()

@@ -4,7 +4,8 @@ namespace Plunge.Game;
 
 /// <summary>
 /// A level's hint for a new player: shown the first time its node comes on screen, remembered in the store
-/// ("Hint." and the level's name), then never again. It stays a few seconds and fades.
+/// ("Hint." and the level's name), then never again. It stays a few seconds and fades. Whether it was seen is
+/// read as the level loads (<see cref="HideIfSeen"/>), so a hint that comes on screen late reads nothing then.
 /// </summary>
 public sealed class FirstTimeHint : Behaviour
 {
@@ -18,14 +19,15 @@ public sealed class FirstTimeHint : Behaviour
 
     public string Key => "Hint." + Level;
 
+    /// <summary>Hides the hint for good when the store says it was shown in an earlier run.</summary>
+    public void HideIfSeen()
+    {
+        if (GameOptions.GetBool(Key)) Node.SetActive(false);
+    }
+
     protected override void Awake()
     {
         base.Awake();
-        if (GameOptions.GetBool(Key))
-        {
-            Node.SetActive(false);
-            return;
-        }
         GameOptions.SetBool(Key, true);
         _left = Seconds;
         Group.Alpha = 1f;

@@ -44,12 +44,13 @@ public sealed class PauseMenu : Behaviour
 
     public void ToggleSound()
     {
-        GameSettings.Sound = !GameSettings.Sound;
+        GameSettings.Sound = Runtime.Audio.Muted;
         ShowSound();
     }
 
     /// <summary>The level is decided: its result panel takes the corner's place.</summary>
     public void Hide() => Button.SetActive(false);
 
-    void ShowSound() => SoundLabel.Text = GameSettings.Sound ? "Sound: ON" : "Sound: OFF";
+    // What plays now, which the settings put into the audio: reading the store on every pause would allocate.
+    void ShowSound() => SoundLabel.Text = Runtime.Audio.Muted ? "Sound: OFF" : "Sound: ON";
 }

@@ -76,12 +76,17 @@ public static class CResources
     public static SceneNode? Instantiate(string path, SceneNode parent) => Instantiate(path, Vec3.zero, Quat.identity, parent);
 
     /// <summary>A copy placed as the template itself is placed, without a parent.</summary>
-    public static SceneNode? Instantiate(string path)
+    public static SceneNode? Instantiate(string path) => PoolOf(path)?.Take();
+
+    /// <summary>Makes copies of the template at <paramref name="path"/> ahead, until <paramref name="count"/> exist; a scene does it as it loads.</summary>
+    public static void Reserve(string path, int count) => PoolOf(path)?.Reserve(count);
+
+    static NodePool? PoolOf(string path)
     {
         var template = Load<SceneNode>(path);
         if (template == null) return null;
         var pools = Game.Service<State>().Pools;
         if (!pools.TryGetValue(path, out var pool)) pools[path] = pool = new NodePool(template);
-        return pool.Take();
+        return pool;
     }
 }

@@ -19,13 +19,14 @@ public sealed class ServicesDemo : Behaviour
     // After its first turn each effect is moved and replayed rather than spawned again, so the demo's
     // frames allocate nothing once every effect has been shown.
     readonly SceneNode?[] _shown = new SceneNode?[Effects.Length];
-    readonly List<ParticleEffect> _effects = new();
+    readonly List<ParticleEffect> _effects = new(8);
 
     protected override void Awake()
     {
         base.Awake();
         GameOptions.Init();
         GameEvents.Init();
+        foreach (var path in Effects) CResources.Reserve(path, 1);
     }
 
     protected override void Start()

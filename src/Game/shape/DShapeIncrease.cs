@@ -45,6 +45,13 @@ public sealed class DShapeIncrease : Behaviour, IDigestState
     public int Steps => _steps;
     public int Stars => _stars;
 
+    // Growth steps come a second or more apart and a puff lasts under one: two cover any overlap.
+    protected override void Awake()
+    {
+        base.Awake();
+        CResources.Reserve("Fx/Poof", 2);
+    }
+
     protected override void Start()
     {
         _selectable = Node.GetComponent<Selectable>()!;

@@ -103,6 +103,7 @@ static partial class SceneKit
         var hint = node.AddComponent<FirstTimeHint>();
         hint.Level = level;
         hint.Group = group;
+        hint.HideIfSeen();
         return hint;
     }
 

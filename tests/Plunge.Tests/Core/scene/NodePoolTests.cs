@@ -58,6 +58,57 @@ public sealed class NodePoolTests
     }
 
     [Fact]
+    public void A_copy_reserved_ahead_shows_what_a_fresh_copy_shows()
+    {
+        NodePool? pool = null;
+        var reserved = SplashTwice(at =>
+        {
+            if (pool == null)
+            {
+                pool = new NodePool(CResources.Load<SceneNode>("Fx/SplashBig")!);
+                pool.Reserve(2);
+            }
+            var copy = pool.Take();
+            copy.Position = at;
+            return copy;
+        });
+        var template = CResources.Load<SceneNode>("Fx/SplashBig")!;
+        var fresh = SplashTwice(at =>
+        {
+            var copy = template.Clone();
+            copy.Position = at;
+            return copy;
+        });
+
+        Assert.Equal(fresh.Look, reserved.Look);
+        Assert.NotEmpty(fresh.Particles);
+        Assert.Equal(fresh.Particles, reserved.Particles);
+        Assert.True(reserved.Same, "the finished first splash should come back as the second");
+    }
+
+    [Fact]
+    public void The_first_life_of_a_copy_reserved_ahead_allocates_nothing()
+    {
+        using var h = new Headless(_ => { });
+        var template = CResources.Load<SceneNode>("Fx/SplashBig")!;
+        // Another pool's copy lives first, so what is measured is the reserved copy's life alone.
+        var other = new NodePool(template).Take();
+        Assert.True(h.StepUntil(() => other.IsDestroyed, 240));
+        var pool = new NodePool(template);
+        pool.Reserve(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var copy = pool.Take();
+        // A plain loop: a condition delegate would be an allocation of the test's own.
+        for (int i = 0; i < 240 && !copy.IsDestroyed; i++) h.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(copy.IsDestroyed, "the splash should have finished");
+        Assert.Equal(0L, allocated);
+        Assert.Equal(1, pool.KeptCount);
+    }
+
+    [Fact]
     public void A_kept_copy_takes_every_setting_of_its_template_again()
     {
         using var h = new Headless(_ => { });

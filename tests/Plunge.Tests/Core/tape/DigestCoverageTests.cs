@@ -22,6 +22,7 @@ public sealed class DigestCoverageTests
     [Theory]
     [InlineData("particles", 100, 200)]
     [InlineData("vector-field", 100, 200)]
+    [InlineData("particles-large", 100, 200)]
     [InlineData("config-space", 30, 90)]   // the volume is still being baked
     public void A_scene_whose_arrays_move_digests_differently_later(string scene, int early, int later)
     {
@@ -53,6 +54,28 @@ public sealed class DigestCoverageTests
         ulong before = DigestOf(h);
         change(h.Runtime);
         Assert.True(before != DigestOf(h), $"{what} does not change the digest");
+    }
+
+    // The hundred thousand particles keep each axis, now and before, in an array of its own.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Each_axis_of_the_wide_particles_now_and_before_is_in_the_digest(int axis)
+    {
+        using var h = new Headless("particles-large", seed: 1);
+        h.Step(2);
+        var data = Find<WideParticles>(h.Runtime)!.Data;
+        var array = new[] { data.x, data.y, data.z, data.previousX, data.previousY, data.previousZ }[axis];
+        array[50_000] = 0.1234f;
+        ulong before = DigestOf(h);
+        array[50_000] = 0.1234f + 2e-5f;
+        Assert.Equal(before, DigestOf(h));
+        array[50_000] = 0.1234f + 1e-4f;
+        Assert.NotEqual(before, DigestOf(h));
     }
 
     [Fact]

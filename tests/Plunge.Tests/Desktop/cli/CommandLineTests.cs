@@ -73,6 +73,9 @@ public class CommandLineTests
     [InlineData(2, "--seed needs a whole number (--help", "--seed", "+2")]
     [InlineData(2, "--seed needs a whole number (--help", "--seed", " 5")]
     [InlineData(2, "--frames needs a positive whole number (--help", "--frames=+5")]
+    [InlineData(2, "--allocations needs a positive whole number (--help", "--headless", "--allocations", "0")]
+    [InlineData(2, "--allocations is for headless runs of a scene: it needs --headless", "--allocations", "60")]
+    [InlineData(2, "--allocations is for headless runs of a scene: it needs --headless", "--replay", "some.tape", "--allocations", "60")]
     public void Bad_arguments_say_what_is_wrong_and_exit_non_zero(int expectedCode, string message, params string[] args)
     {
         var (code, _, stderr) = RunPlunge(args);

@@ -110,6 +110,33 @@ public sealed class SteadyAllocationTests
         Assert.Equal(0, h.Runtime.ErrorCount);
     }
 
+    [Theory]
+    [InlineData("diving")]
+    [InlineData("aquarium")]
+    [InlineData("shape")]
+    public void Pausing_and_resuming_a_level_again_allocates_nothing(string scene)
+    {
+        using var h = new Headless(scene);
+        var input = new ScriptedInput();
+        h.Runtime.Input.Source = input;
+        h.Step(60);
+        // The menu's first showing lays it out; every later one finds it as it was.
+        PauseAndResume(h, input);
+        Assert.Equal(0L, PauseAndResume(h, input));
+        Assert.False(h.Runtime.Paused);
+        Assert.Equal(0, h.Runtime.ErrorCount);
+    }
+
+    /// <summary>Esc opens the pause menu, Esc again closes it; what the frames between allocate.</summary>
+    static long PauseAndResume(Headless h, ScriptedInput input)
+    {
+        input.PressKey("Escape");
+        long allocated = AllocatedOver(h, 2);
+        Assert.True(h.Runtime.Paused, "Esc should pause the level");
+        input.PressKey("Escape");
+        return allocated + AllocatedOver(h, 2);
+    }
+
     /// <summary>What the main thread allocates while the scene plays <paramref name="frames"/> frames.</summary>
     static long AllocatedOver(Headless h, int frames)
     {

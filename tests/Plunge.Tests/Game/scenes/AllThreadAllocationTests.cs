@@ -1,0 +1,66 @@
+using System.Text.RegularExpressions;
+
+namespace Plunge.Tests;
+
+/// <summary>
+/// Every scene, played by seeded random fingers in the executable (where nothing else runs), allocates nothing
+/// on any thread once each scene it reaches has warmed up: the first splash, the result, a retry and whatever
+/// the fingers open on the way included. A frame that writes a log line or saves to the store is let off (the
+/// line's text and the database write are made for that event); the run names those frames.
+/// </summary>
+public sealed class AllThreadAllocationTests
+{
+    // A second after a load: every behaviour has started and the first layout, bindings and reserved effects are
+    // made, while nothing a level does later (a splash, a result, the pause menu) has happened yet.
+    const int WarmUpFrames = 60;
+    const int Seed = 3;
+
+    [Theory]
+    [InlineData("home")]
+    [InlineData("aquarium")]
+    [InlineData("ccdik")]
+    [InlineData("config-space")]
+    [InlineData("constraints")]
+    [InlineData("diving")]
+    [InlineData("empty")]
+    [InlineData("fabrik")]
+    [InlineData("hand")]
+    [InlineData("particles")]
+    [InlineData("particles-large")]
+    [InlineData("plane-ray")]
+    [InlineData("random-movement")]
+    [InlineData("render-stress")]
+    [InlineData("shape")]
+    [InlineData("vector-field")]
+    // Left out while one-offs remain: the first water contact of a dive in a process allocates 88 B in the physics
+    // step (diving-replay at frame 1314; the dive seed 12 loses, at its first splash), the services demo 152 B as
+    // its second effect first shows; the learner scenes' channel worker polls its socket, and the messaging
+    // library allocates some tens of kB a second doing so.
+    public void Random_fingers_allocate_nothing_on_any_thread_after_warm_up(string scene)
+    {
+        var (lines, counted) = Run(scene, Seed, 6000);
+        var silent = lines.Where(l => l.StartsWith("allocations: frame ", StringComparison.Ordinal) && !l.EndsWith(" logged", StringComparison.Ordinal)
+                                      && !l.EndsWith(" stored", StringComparison.Ordinal) || l.EndsWith(" more frames", StringComparison.Ordinal)).ToList();
+        Assert.True(silent.Count == 0, string.Join("\n", silent));
+        Assert.True(counted > 3000, $"only {counted} frames were past a warm-up");
+    }
+
+    /// <summary>Standard error of the run and how many frames were counted past a warm-up.</summary>
+    static (string[] Lines, int Counted) Run(string scene, int seed, int frames)
+    {
+        string dir = TempDir.Create();
+        try
+        {
+            // The tiered compiler's background worker allocates now and then as it recompiles, whatever the game
+            // does; the game's code is measured as it runs once compiled for good.
+            var (code, _, err) = PlungeProcess.Run(
+                ["--scene", scene, "--headless", "--fingers", "random", "--seed", seed.ToString(), "--frames", frames.ToString(),
+                 "--allocations", WarmUpFrames.ToString(), "--data-dir", dir],
+                new Dictionary<string, string?> { ["DOTNET_TieredCompilation"] = "0" });
+            Assert.True(code == 0, string.Join("\n", err));
+            var total = err.Select(l => Regex.Match(l, @"^allocations: (\d+) frames counted")).Single(m => m.Success);
+            return (err, int.Parse(total.Groups[1].Value));
+        }
+        finally { TempDir.Delete(dir); }
+    }
+}
