@@ -8,6 +8,7 @@ namespace Plunge.Tests;
 /// the fingers open on the way included. A frame that writes a log line or saves to the store is let off (the
 /// line's text and the database write are made for that event); the run names those frames.
 /// </summary>
+[Collection(SerialCollection.Name)] // a busy machine makes the runtime add threads, which allocates in the measured process
 public sealed class AllThreadAllocationTests
 {
     // A second after a load: every behaviour has started and the first layout, bindings and reserved effects are
