@@ -270,8 +270,10 @@ sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(e.x, e.y, e.z);
             }
         Rlgl.End();
-        Rlgl.SetTexture(0);
+        // Setting no texture keeps the dot for the next quads: the paper is drawn with the plain white one.
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         FlatPieces.Draw(particles, right, up);
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
