@@ -14,7 +14,6 @@ public enum QualityChoice { Auto, Low, Medium, High }
 public static class GameSettings
 {
     const string QualityKey = "Quality";
-    static string? _reportedQuality;
 
     public const int DefaultVolume = 80;
     public const int DefaultMusicVolume = 60;
@@ -102,12 +101,8 @@ public static class GameSettings
         if (!store.HasKey(QualityKey)) return QualityChoice.Auto;
         string stored = store.GetString(QualityKey, QualityChoice.Auto.ToString());
         if (ParseQuality(stored) is { } choice) return choice;
-        // Read at every scene load: the same damage is told once.
-        if (stored != _reportedQuality)
-        {
-            _reportedQuality = stored;
-            Log.Warning($"settings: stored {QualityKey} '{stored}' is not Auto, Low, Medium or High; Auto used");
-        }
+        // Read at every scene load; the log tells a repeated warning once, with a count.
+        Log.Warning($"settings: stored {QualityKey} '{stored}' is not Auto, Low, Medium or High; Auto used");
         return QualityChoice.Auto;
     }
 
