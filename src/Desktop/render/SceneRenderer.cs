@@ -44,6 +44,7 @@ sealed unsafe class SceneRenderer : IDisposable
     ShadowQuality _shadowQuality;
     int _frame;
     float _time;
+    bool _plain;
     Light? _light;
 
     public SceneRenderer(ShaderLibrary shaders, GpuMeshes meshes, GpuTextures textures, UiRenderer ui)
@@ -68,6 +69,7 @@ sealed unsafe class SceneRenderer : IDisposable
         _frame++;
         DrawCalls = 0;
         _time = runtime.Time.TimeSinceStart;
+        _plain = !runtime.Graphics.Quality.DetailedSurfaces();
         var list = runtime.DrawList;
         _opaque.Clear();
         _blended.Clear();
@@ -180,6 +182,7 @@ sealed unsafe class SceneRenderer : IDisposable
             p.Set("groundColor", GroundColor);
             p.Set("viewPos", Convert.ToVector(view.Position));
             p.Set("time", _time);
+            p.Set("plain", _plain ? 1f : 0f);
             _shadow.Apply(p);
             p.Set("blobCount", _drawBlobs ? _blobCount : 0);
             if (_drawBlobs) p.Set("blobs", _blobs.AsSpan(0, _blobCount));
