@@ -101,14 +101,12 @@ sealed class PostProcessor
             if (drew && HasWritten(graphics, before, destination)) source = destination;
         }
         var tex = _textures.Target(source).Texture;
-        var composite = _shaders.Get("composite", ShaderKind.Post);
+        var composite = _shaders.Get(_stack is { Vignette: true } ? "composite-vignette" : _quality.SmoothsEdges() ? "composite-smooth" : "composite", ShaderKind.Post);
         composite.Set("texelSize", new Vector2(1f / tex.Width, 1f / tex.Height));
         composite.Set("sky", _skyLast ? 1f : 0f);
         composite.Set("skyTop", ToVector3(SkyTop));
         composite.Set("skyBottom", ToVector3(SkyBottom));
         composite.Set("screenHeight", (float)Raylib.GetScreenHeight());
-        composite.Set("smoothing", _quality.SmoothsEdges() && _stack is not { Vignette: true } ? 1f : 0f);
-        composite.Set("scaled", tex.Width != Raylib.GetScreenWidth() || tex.Height != Raylib.GetScreenHeight() ? 1f : 0f);
         DrawToScreen(tex, composite);
     }
 

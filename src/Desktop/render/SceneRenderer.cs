@@ -172,7 +172,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     ShaderProgram Program(Core.Material mat, ShaderKind kind, in ViewSetup view, string? shader = null)
     {
-        var p = _shaders.Get(shader ?? mat.Shader, kind);
+        var p = _shaders.Get(shader ?? mat.Shader, kind, (_shadow.Active ? ShaderFeatures.ShadowMap : 0) | (_plain ? ShaderFeatures.Plain : 0));
         if (p.FrameStamp != _frame)
         {
             p.FrameStamp = _frame;
@@ -182,7 +182,6 @@ sealed unsafe class SceneRenderer : IDisposable
             p.Set("groundColor", GroundColor);
             p.Set("viewPos", Convert.ToVector(view.Position));
             p.Set("time", _time);
-            p.Set("plain", _plain ? 1f : 0f);
             _shadow.Apply(p);
             p.Set("blobCount", _drawBlobs ? _blobCount : 0);
             if (_drawBlobs) p.Set("blobs", _blobs.AsSpan(0, _blobCount));
