@@ -1,17 +1,19 @@
 #!/usr/bin/env bash
 # Runs scenes in the window under Xvfb (Mesa's software GL at 540x960) and prints a frame-time table.
-# usage: tools/frametimes.sh [-n FRAMES] [-r REPEATS] [SCENE ...]   (default: every scene, 600 frames, 3 repeats)
+# usage: tools/frametimes.sh [-n FRAMES] [-r REPEATS] [-q QUALITY] [SCENE ...]
+#   (default: every scene, 600 frames, 3 repeats, the graphics level auto, which stays high with --frames)
 # With several repeats a scene's row is its best run (lowest p99): the machine may be busy with other work.
 # Beside each scene it runs the floor (FLOOR, default ../shared/tools/fillfloor: one full-screen textured quad a
 # frame) under the same cores and load; "floors" is the scene's median over the floor's, "p99/med" its stutter.
 # Absolute times vary between machines; those two ratios do not. Without the floor the ratio columns stay empty.
 set -euo pipefail
-frames=600 repeats=3
-while getopts "n:r:" opt; do
+frames=600 repeats=3 quality=auto
+while getopts "n:r:q:" opt; do
   case $opt in
     n) frames=$OPTARG ;;
     r) repeats=$OPTARG ;;
-    *) echo "usage: $0 [-n FRAMES] [-r REPEATS] [SCENE ...]" >&2; exit 2 ;;
+    q) quality=$OPTARG ;;
+    *) echo "usage: $0 [-n FRAMES] [-r REPEATS] [-q QUALITY] [SCENE ...]" >&2; exit 2 ;;
   esac
 done
 shift $((OPTIND - 1))
@@ -42,7 +44,7 @@ for scene in "\$@"; do
       fm=\$(med "\$fl")
       if [ -n "\$fm" ] && { [ -z "\$floorbest" ] || awk "BEGIN{exit !(\$fm < \$floorbest)}"; }; then floorbest=\$fm; fi
     fi
-    line=\$(dotnet "$exe" --scene "\$scene" --frames $frames --data-dir "$work/data" 2>/dev/null | grep '^frame-time' || true)
+    line=\$(dotnet "$exe" --scene "\$scene" --frames $frames --quality $quality --data-dir "$work/data" 2>/dev/null | grep '^frame-time' || true)
     p99=\$(sed -n 's/.* p99=\([0-9.]*\)ms.*/\1/p' <<< "\$line")
     [ -n "\$p99" ] || continue
     if [ -z "\$best" ] || awk "BEGIN{exit !(\$p99 < \$bestp99)}"; then best=\$line; bestp99=\$p99; fi
@@ -54,7 +56,7 @@ for scene in "\$@"; do
   printf '| %s | %s | %s | %s | %s | %s | %s | %s |\n' "\$scene" "\$m" "\$p95" "\$p99" "\$mx" "\$floorbest" "\$floors" "\$stutter"
 done
 SCRIPT
-echo "load: $(uptime | sed 's/.*load average: //'), $(nproc) cores; $frames frames, best of $repeats"
+echo "load: $(uptime | sed 's/.*load average: //'), $(nproc) cores; $frames frames, best of $repeats; quality $quality"
 echo "| scene | median ms | p95 ms | p99 ms | max ms | floor ms | floors | p99/med |"
 echo "|---|---|---|---|---|---|---|---|"
 xvfb-run -a -s "-screen 0 1024x1024x24" bash "$work/run.sh" "$@"

@@ -40,6 +40,9 @@ void main()
     vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
     vec3 base = _Color.rgb * texture(texture0, fragTexCoord).rgb;
     vec3 c = base * (ambient + lightColor * wrap * 0.7 * mix(0.35, 1.0, lit));
+    // The lowest graphics level (PLAIN) leaves the caustic lines out.
+#ifndef PLAIN
     c += vec3(0.85, 0.95, 1.0) * caustic(fragPosition.xz) * 0.22 * mix(0.3, 1.0, lit) * max(n.y, 0.0);
+#endif
     finalColor = vec4(c, _Color.a);
 }

@@ -1,16 +1,15 @@
-// The light's depth map (texture1), looked up with a few PCF taps; or, without one, soft round contact
-// shadows of a few balls (xyz centre, w radius). 1 is fully lit.
+// The light's depth map (texture1), looked up with a few PCF taps (SHADOW_MAP); or, without one, soft round
+// contact shadows of a few balls (xyz centre, w radius). 1 is fully lit.
 uniform sampler2D texture1;
 uniform vec4 blobs[8];
 uniform int blobCount;
 uniform mat4 lightVP;
-uniform float shadowOn;
 uniform float shadowTexel;
 uniform float shadowNormalOffset;
 
 float shadowLit(vec3 pos, vec3 n, vec3 l)
 {
-    if (shadowOn < 0.5)
+#ifndef SHADOW_MAP
     {
         float lit = 1.0;
         for (int i = 0; i < blobCount; i++)
@@ -27,6 +26,7 @@ float shadowLit(vec3 pos, vec3 n, vec3 l)
         }
         return lit;
     }
+#else
     // Offsetting along the normal, more where the light grazes, keeps acne away without lifting the shadow.
     float ndl = clamp(dot(n, l), 0.0, 1.0);
     vec4 ls = lightVP * vec4(pos + n * shadowNormalOffset * (2.0 - ndl), 1.0);
@@ -40,4 +40,5 @@ float shadowLit(vec3 pos, vec3 n, vec3 l)
     lit += step(ref, texture(texture1, c.xy + vec2(-0.75, 0.75) * shadowTexel).r);
     lit += step(ref, texture(texture1, c.xy + vec2(0.75, 0.75) * shadowTexel).r);
     return lit * 0.25;
+#endif
 }

@@ -29,17 +29,25 @@ void main()
     bool top = n.y > 0.5;
     // The top ripples across x-z; the tank's glass-side faces shimmer across x-y.
     vec2 p = top ? fragPosition.xz : fragPosition.xy;
-    vec2 g = wave(p, vec2(0.8, 0.6), 1.7, 1.6, 0.09) + wave(p, vec2(-0.5, 0.86), 2.9, 2.1, 0.05)
-           + wave(p, vec2(0.2, -0.98), 5.3, 2.7, 0.025);
-    if (top) n = normalize(n - vec3(g.x, 0.0, g.y));
+    vec2 g = vec2(0.0);
+#ifndef PLAIN
+    // The lowest graphics level (PLAIN) leaves out the ripples bending the light, and the glints below.
+    {
+        g = wave(p, vec2(0.8, 0.6), 1.7, 1.6, 0.09) + wave(p, vec2(-0.5, 0.86), 2.9, 2.1, 0.05)
+          + wave(p, vec2(0.2, -0.98), 5.3, 2.7, 0.025);
+        if (top) n = normalize(n - vec3(g.x, 0.0, g.y));
+    }
+#endif
     float lit = shadowLit(fragPosition, normalize(fragNormal), l);
     float wrap = max((dot(n, l) + 0.25) / 1.25, 0.0);
     vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
     vec3 c = _Color.rgb * (ambient * 0.85 + lightColor * wrap * 0.45 * mix(0.4, 1.0, lit));
     float fresnel = pow(1.0 - max(dot(n, v), 0.0), 3.0);
     c = mix(c, mix(skyColor, vec3(0.7, 0.88, 1.0), 0.6), fresnel * 0.3);
+#ifndef PLAIN
     vec3 h = normalize(l + v);
     c += lightColor * pow(max(dot(n, h), 0.0), 140.0) * 0.6 * lit;
+#endif
     if (!top) c += vec3(0.06) * (g.x + g.y) * 4.0;
     // Light at the edges: the foam line along the walls on top, the surface line seen through the glass.
     // In texture space: a plane or a box's top runs 0 to 1 each way; a box's side runs 0 to 1 upwards in u.

@@ -9,7 +9,9 @@ namespace Plunge.Desktop;
 /// The window's loop: the window's own keys (M mutes), the inspector's input, one runtime frame (which reads
 /// the fingers and the buttons' keys, then calls back to draw the scene, the image effects and the screen
 /// interface), then the overlay, the inspector and the scene picker. With --frames the frames are a fixed 1/60 s and
-/// run as fast as they draw; otherwise real time at the runtime's target frame rate.
+/// run as fast as they draw; otherwise real time at the runtime's target frame rate, the window waiting out each
+/// frame's rest itself so that it knows how long the frame took to make: with the automatic graphics setting that
+/// time chooses the level.
 /// </summary>
 sealed class GameWindow : IDisposable
 {
@@ -27,6 +29,8 @@ sealed class GameWindow : IDisposable
     readonly ScenePicker _picker;
     readonly DebugOverlay _overlay = new();
     readonly FrameTimes _times = new();
+    readonly QualityGovernor _governor = new();
+    string? _governedScene;
     readonly IWindowInput _input;
     readonly Workbench _workbench;
     readonly SoundPlayer _sound;
@@ -76,14 +80,14 @@ sealed class GameWindow : IDisposable
         }
         if (_options.Inspector) _workbench.Open();
         int? frames = _options.Frames;
-        if (frames != null) Raylib.SetTargetFPS(0);
+        Raylib.SetTargetFPS(0);
         int frame = 0;
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         bool saved = true;
         while (!Raylib.WindowShouldClose() && StopSignals.ExitCode == null)
         {
-            if (frames == null) Raylib.SetTargetFPS(Math.Max(0, _runtime.Time.TargetFrameRate));
+            long frameStart = Stopwatch.GetTimestamp();
             TakeScreenSize();
             _input.BeginFrame();
             float dt = frames != null ? HeadlessRunner.FrameTime : MathF.Min(Raylib.GetFrameTime(), MaxDelta);
@@ -112,6 +116,11 @@ sealed class GameWindow : IDisposable
             Raylib.EndDrawing();
             float present = Ms(Stopwatch.GetTimestamp() - presenting);
             _meshes.EndFrame();
+            if (frames == null)
+            {
+                Govern(Ms(Stopwatch.GetTimestamp() - frameStart));
+                WaitForNextFrame(frameStart);
+            }
 
             long now = clock.ElapsedTicks;
             _times.Add((float)((now - last) * 1000.0 / Stopwatch.Frequency), update, render, present);
@@ -122,6 +131,30 @@ sealed class GameWindow : IDisposable
         Console.Out.WriteLine(HeadlessRunner.SummaryLine(_runtime, frame));
         Console.Out.WriteLine(_times.Summary());
         return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved && !_workbench.Tape.Failed ? 0 : 1);
+    }
+
+    int TargetRate => _runtime.Time.TargetFrameRate;
+
+    /// <summary>The automatic graphics setting follows how long frames take to make against the frame's budget.</summary>
+    void Govern(float workMs)
+    {
+        var graphics = _runtime.Graphics;
+        if (!graphics.AutoQuality) return;
+        if (_runtime.SceneName != _governedScene)
+        {
+            _governedScene = _runtime.SceneName;
+            _governor.Reset();
+        }
+        if (_governor.Add(workMs, 1000f / (TargetRate > 0 ? TargetRate : 60)))
+            Log.Info($"graphics {_governor.Level} (automatic: frames took {_governor.LastMedian:0.0} ms for {TargetRate} a second)");
+        graphics.Quality = _governor.Level;
+    }
+
+    void WaitForNextFrame(long frameStart)
+    {
+        if (TargetRate <= 0) return;
+        double rest = 1.0 / TargetRate - (Stopwatch.GetTimestamp() - frameStart) / (double)Stopwatch.Frequency;
+        if (rest > 0) Raylib.WaitTime(rest);
     }
 
     static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);

@@ -28,6 +28,8 @@ public sealed class Options
           --env               with --headless and --learner-port: a learner steps the game over the
                               port (docs/learner-protocol.md); --record keeps its latest episode
           --shadows Q         off, low (contact shadows; the default) or high (a shadow map)
+          --quality Q         auto, low, medium or high graphics for this run, over the stored setting
+                              (auto, the default, stays high with --frames, whose frames are a measurement)
           --analytics         print what the analytics queue holds and exit, without playing
           --dev               developer switch: the scene-menu button and the test scenes show
           --allocations N     headless: after the first N frames of each scene loaded, print each frame
@@ -58,6 +60,7 @@ public sealed class Options
     public int? AllocationsAfter { get; private set; }
     public bool Env { get; private set; }
     public Core.ShadowQuality Shadows { get; private set; } = Core.ShadowQuality.Low;
+    public Game.QualityChoice? Quality { get; private set; }
 
     /// <summary>
     /// Parses the arguments; a message for the user when they are not understood. A value follows its option
@@ -131,6 +134,10 @@ public sealed class Options
                 case "--shadows":
                     if (Shadow(Value()) is { } quality) o.Shadows = quality;
                     else error = "--shadows needs off, low or high";
+                    break;
+                case "--quality":
+                    if (Game.GameSettings.ParseQuality(Value()) is { } level) o.Quality = level;
+                    else error = "--quality needs auto, low, medium or high";
                     break;
                 case "--seed":
                     if (WholeNumber(Value()) is { } s) { o.Seed = s; seeded = true; }

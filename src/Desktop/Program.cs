@@ -27,6 +27,7 @@ public static class Program
         AnalyticsSettings.CommandLineUrl = options.AnalyticsUrl;
         LearnerPort.CommandLine = options.LearnerPort;
         GameSettings.Developer = options.Dev;
+        GameSettings.RunQuality = options.Quality;
         var catalog = GameCatalog.Create();
         if (options.List)
         {

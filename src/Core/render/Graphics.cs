@@ -28,6 +28,12 @@ public sealed class Graphics
     /// <summary>The player's switch in the settings: off draws no shadows whatever <see cref="Shadows"/> says.</summary>
     public bool ShadowsOn { get; set; } = true;
 
+    /// <summary>The level the renderer draws at; scene loads keep it.</summary>
+    public GraphicsQuality Quality { get; set; } = GraphicsQuality.High;
+
+    /// <summary>The player left the level to the game: the window sets <see cref="Quality"/> from its frame times.</summary>
+    public bool AutoQuality { get; set; }
+
     public IReadOnlyList<InstancedBatch> InstancedBatches => _batches;
 
     public ReadOnlySpan<Mat4> Instances(in InstancedBatch batch) => _matrices.AsSpan(batch.Start, batch.Count);

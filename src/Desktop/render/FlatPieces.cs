@@ -24,6 +24,7 @@ static class FlatPieces
                 float shade = 0.6f + 0.4f * MathF.Abs(face);
                 var c = Convert.ToColor(new Core.Color(p.Color.r * shade, p.Color.g * shade, p.Color.b * shade, p.Color.a));
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(0.5f, 0.5f);
                 float cs = MathF.Cos(p.Spin), sn = MathF.Sin(p.Spin);
                 Vec3 along = (right * cs + up * sn) * (p.Size * 0.5f);
                 Vec3 across = (up * cs - right * sn) * (p.Size * 0.5f * Aspect * MathF.Max(0.12f, MathF.Abs(face)));

@@ -1,11 +1,10 @@
 using Plunge.Core;
-using Raylib_cs;
 
 namespace Plunge.Desktop;
 
 /// <summary>
-/// Draws a frame from the runtime's draw list as an ordered list of passes: the shadow map, the background (into
-/// the image effects' picture when there are any), opaque meshes, instanced batches, transparent meshes and
+/// Draws a frame from the runtime's draw list as an ordered list of passes: the shadow map, the background (the
+/// picture the 3D view is drawn into, at the quality's share of the screen), opaque meshes, instanced batches, transparent meshes and
 /// particles, the world-space overlay, the image effects to the screen, then the screen interface. The passes
 /// drawn in the camera's space share one 3D mode.
 /// </summary>
@@ -19,7 +18,7 @@ sealed class FrameRenderer
     readonly RenderPass[] _passes;
     Runtime? _runtime;
     ViewSetup _view;
-    int _width, _height;
+    int _height;
     bool _debug;
 
     public FrameRenderer(SceneRenderer scene, PostProcessor post, UiRenderer ui)
@@ -30,11 +29,7 @@ sealed class FrameRenderer
         _passes =
         [
             new("shadow", false, () => _scene.DrawShadowMap(_view)),
-            new("background", false, () =>
-            {
-                _post.Begin(_runtime!, _width, _height);
-                Sky(_view.Background, _width, _height);
-            }),
+            new("background", false, () => _post.Begin(_runtime!, _view.Width, _view.Height, _view.Background)),
             new("opaque", true, () => _scene.DrawOpaque(_view)),
             new("instanced", true, () => _scene.DrawInstanced(_runtime!.DrawList, _view)),
             new("transparent", true, () => _scene.DrawTransparent(_runtime!.DrawList, _view)),
@@ -48,8 +43,8 @@ sealed class FrameRenderer
     public void Draw(Runtime runtime, int width, int height, bool debug)
     {
         _runtime = runtime;
-        _view = new ViewSetup(runtime, width, height);
-        _width = width;
+        var (w, h) = PictureSize(width, height, runtime.Graphics.Quality);
+        _view = new ViewSetup(runtime, w, h);
         _height = height;
         _debug = debug;
         _scene.Prepare(runtime, _view);
@@ -67,13 +62,10 @@ sealed class FrameRenderer
         if (inWorld) SceneRenderer.EndWorld();
     }
 
-    /// <summary>The camera's background colour as a soft vertical gradient, lighter towards the top.</summary>
-    static void Sky(Core.Color c, int w, int h)
+    /// <summary>The size of the picture the 3D view is drawn into for a screen of <paramref name="width"/>×<paramref name="height"/>.</summary>
+    internal static (int Width, int Height) PictureSize(int width, int height, GraphicsQuality quality)
     {
-        Raylib.ClearBackground(Convert.ToColor(c));
-        var top = Core.Color.Lerp(c, Core.Color.white, 0.25f);
-        var bottom = new Core.Color(c.r * 0.85f, c.g * 0.85f, c.b * 0.85f, c.a);
-        Raylib.DrawRectangleGradientV(0, 0, w, h, Convert.ToColor(top), Convert.ToColor(bottom));
-        Rlgl.DrawRenderBatchActive();
+        float scale = quality.RenderScale();
+        return (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
     }
 }

@@ -5,11 +5,14 @@ using Raylib_cs;
 namespace Plunge.Desktop;
 
 /// <summary>
-/// Full-screen passes after the 3D pass, which is drawn into an image: the draw list's image effects in
-/// order, each reading the picture so far and drawing into the next image through its material, then the
-/// stack's vignette on the way to the screen (in the last effect's own pass when its shader has the
-/// vignette's uniforms). Without a vignette the way to the screen smooths the edges instead: far cheaper
-/// than multisampling every pass when the GPU is the CPU.
+/// Full-screen passes after the 3D pass, which is drawn into an image at the quality's share of the screen's
+/// size: the draw list's image effects in order, each reading the picture so far and drawing into the next image
+/// through its material, then one pass to the screen that scales the picture up and adds what would each be a
+/// pass of its own: the sky, the stack's vignette or else the edge smoothing (far cheaper than multisampling every
+/// pass when the GPU is the CPU). Without image effects the sky is not drawn first at all: the picture starts
+/// clear, its alpha counts what the view covered, and the last pass fills the rest with the sky. With them the
+/// effects read a finished picture, so the sky goes in first; the vignette then rides in the last effect's own
+/// pass when its shader takes the vignette's uniforms.
 /// </summary>
 sealed class PostProcessor
 {
@@ -24,21 +27,53 @@ sealed class PostProcessor
         _textures = textures;
     }
 
-    PostProcessStack? _stack;
+    // Colour blends as always; alpha adds up coverage, so the picture is what lies in front of the sky.
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    /// <summary>Takes this frame's effects from the draw list and starts drawing the scene into its image.</summary>
-    public void Begin(Runtime runtime, int width, int height)
+    PostProcessStack? _stack;
+    GraphicsQuality _quality;
+    Core.Color _sky;
+    bool _skyLast;
+
+    /// <summary>
+    /// Takes this frame's effects from the draw list and starts drawing the scene into its image of
+    /// <paramref name="width"/>×<paramref name="height"/>, in front of the sky of <paramref name="background"/>.
+    /// </summary>
+    public void Begin(Runtime runtime, int width, int height, Core.Color background)
     {
         _stack = runtime.DrawList.PostStack;
+        _quality = runtime.Graphics.Quality;
+        _sky = background;
         _scene.Resize(width, height);
         _ping.Resize(width, height);
         _pong.Resize(width, height);
         Raylib.BeginTextureMode(_textures.Target(_scene));
+        _skyLast = runtime.DrawList.ImageEffects.Length == 0;
+        if (!_skyLast)
+        {
+            Sky(width, height);
+            return;
+        }
+        Raylib.ClearBackground(Raylib_cs.Color.Blank);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    Core.Color SkyTop => Core.Color.Lerp(_sky, Core.Color.white, 0.25f);
+    Core.Color SkyBottom => new(_sky.r * 0.85f, _sky.g * 0.85f, _sky.b * 0.85f, _sky.a);
+
+    /// <summary>The camera's background colour as a soft vertical gradient, lighter towards the top.</summary>
+    void Sky(int w, int h)
+    {
+        Raylib.ClearBackground(Convert.ToColor(_sky));
+        Raylib.DrawRectangleGradientV(0, 0, w, h, Convert.ToColor(SkyTop), Convert.ToColor(SkyBottom));
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Ends the scene image, runs the effects and draws the result to the screen.</summary>
     public void Finish(Runtime runtime)
     {
+        if (_skyLast) Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib.EndTextureMode();
         var graphics = runtime.Graphics;
         var effects = runtime.DrawList.ImageEffects;
@@ -66,15 +101,16 @@ sealed class PostProcessor
             if (drew && HasWritten(graphics, before, destination)) source = destination;
         }
         var tex = _textures.Target(source).Texture;
-        if (_stack is { Vignette: true })
-        {
-            DrawToScreen(tex, _shaders.Get("vignette", ShaderKind.Post));
-            return;
-        }
-        var smooth = _shaders.Get("fxaa", ShaderKind.Post);
-        smooth.Set("texelSize", new Vector2(1f / tex.Width, 1f / tex.Height));
-        DrawToScreen(tex, smooth);
+        var composite = _shaders.Get(_stack is { Vignette: true } ? "composite-vignette" : _quality.SmoothsEdges() ? "composite-smooth" : "composite", ShaderKind.Post);
+        composite.Set("texelSize", new Vector2(1f / tex.Width, 1f / tex.Height));
+        composite.Set("sky", _skyLast ? 1f : 0f);
+        composite.Set("skyTop", ToVector3(SkyTop));
+        composite.Set("skyBottom", ToVector3(SkyBottom));
+        composite.Set("screenHeight", (float)Raylib.GetScreenHeight());
+        DrawToScreen(tex, composite);
     }
+
+    static Vector3 ToVector3(Core.Color c) => new(c.r, c.g, c.b);
 
     ShaderProgram? TakesVignette(in BlitCommand blit, RenderImage destination)
     {

@@ -44,6 +44,7 @@ sealed unsafe class SceneRenderer : IDisposable
     ShadowQuality _shadowQuality;
     int _frame;
     float _time;
+    bool _plain;
     Light? _light;
 
     public SceneRenderer(ShaderLibrary shaders, GpuMeshes meshes, GpuTextures textures, UiRenderer ui)
@@ -68,6 +69,7 @@ sealed unsafe class SceneRenderer : IDisposable
         _frame++;
         DrawCalls = 0;
         _time = runtime.Time.TimeSinceStart;
+        _plain = !runtime.Graphics.Quality.DetailedSurfaces();
         var list = runtime.DrawList;
         _opaque.Clear();
         _blended.Clear();
@@ -170,7 +172,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     ShaderProgram Program(Core.Material mat, ShaderKind kind, in ViewSetup view, string? shader = null)
     {
-        var p = _shaders.Get(shader ?? mat.Shader, kind);
+        var p = _shaders.Get(shader ?? mat.Shader, kind, (_shadow.Active ? ShaderFeatures.ShadowMap : 0) | (_plain ? ShaderFeatures.Plain : 0));
         if (p.FrameStamp != _frame)
         {
             p.FrameStamp = _frame;
@@ -270,8 +272,10 @@ sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(e.x, e.y, e.z);
             }
         Rlgl.End();
-        Rlgl.SetTexture(0);
+        // Setting no texture keeps the dot for the next quads: the paper is drawn with the plain white one.
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         FlatPieces.Draw(particles, right, up);
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();

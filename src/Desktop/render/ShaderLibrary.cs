@@ -11,26 +11,26 @@ namespace Plunge.Desktop;
 sealed unsafe class ShaderLibrary : IDisposable
 {
     readonly string _dir;
-    readonly Dictionary<(string, ShaderKind), ShaderProgram> _programs = new();
+    readonly Dictionary<(string, ShaderKind, ShaderFeatures), ShaderProgram> _programs = new();
 
     public ShaderLibrary(string dir) { _dir = dir; }
 
-    public ShaderProgram Get(string name, ShaderKind kind)
+    public ShaderProgram Get(string name, ShaderKind kind, ShaderFeatures features = ShaderFeatures.None)
     {
-        if (_programs.TryGetValue((name, kind), out var p)) return p;
-        p = Load(name, kind) ?? Fallback(name, kind);
-        _programs[(name, kind)] = p;
+        if (_programs.TryGetValue((name, kind, features), out var p)) return p;
+        p = Load(name, kind, features) ?? Fallback(name, kind, features);
+        _programs[(name, kind, features)] = p;
         return p;
     }
 
-    ShaderProgram Fallback(string name, ShaderKind kind)
+    ShaderProgram Fallback(string name, ShaderKind kind, ShaderFeatures features)
     {
-        if (kind != ShaderKind.Post && name != Core.Material.LitShader) return Get(Core.Material.LitShader, kind);
+        if (kind != ShaderKind.Post && name != Core.Material.LitShader) return Get(Core.Material.LitShader, kind, features);
         var shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         return new ShaderProgram(name, shader, owned: false);
     }
 
-    ShaderProgram? Load(string name, ShaderKind kind)
+    ShaderProgram? Load(string name, ShaderKind kind, ShaderFeatures features)
     {
         string fsPath = Path.Combine(_dir, name + ".fs");
         // A shader may bring its own vertex stage (NAME.vs); otherwise the shared one of its kind.
@@ -41,7 +41,9 @@ sealed unsafe class ShaderLibrary : IDisposable
             Log.Warning($"[render] no shader '{name}' in {_dir}; drawn with a stand-in");
             return null;
         }
-        string head = "#version 330\n" + (kind == ShaderKind.Instanced ? "#define INSTANCED\n" : "");
+        string head = "#version 330\n" + (kind == ShaderKind.Instanced ? "#define INSTANCED\n" : "")
+            + ((features & ShaderFeatures.ShadowMap) != 0 ? "#define SHADOW_MAP\n" : "")
+            + ((features & ShaderFeatures.Plain) != 0 ? "#define PLAIN\n" : "");
         var shader = Raylib.LoadShaderFromMemory(head + Expand(File.ReadAllText(vsPath)), head + Expand(File.ReadAllText(fsPath)));
         if (shader.Id == Rlgl.GetShaderIdDefault() || shader.Id == 0)
         {

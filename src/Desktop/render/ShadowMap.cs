@@ -88,17 +88,15 @@ sealed unsafe class ShadowMap : IDisposable
         Active = true;
     }
 
-    /// <summary>Hands the map and its transform to a program; without a map, tells it there is none.</summary>
+    /// <summary>Hands the map and its transform to a program (one compiled with the map); without a map, unbinds it.</summary>
     public void Apply(ShaderProgram p)
     {
         ref var map = ref p.Material.Maps[(int)MaterialMapIndex.Metalness];
         if (!Active)
         {
-            p.Set("shadowOn", 0f);
             map.Texture = default;
             return;
         }
-        p.Set("shadowOn", 1f);
         p.Set("lightVP", _viewProjection);
         p.Set("shadowTexel", 1f / _size);
         // Pushing the looked-up point off the surface by about a texel and a half keeps acne away without a

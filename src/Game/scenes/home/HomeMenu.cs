@@ -5,7 +5,7 @@ namespace Plunge.Game;
 
 /// <summary>
 /// The title screen's behaviour: the stored level and coins on its buttons, the three levels, the settings
-/// card (sound, volume, music, vibration, shadows, all stored at once) and the list of toolkit demos. A balance that
+/// card (sound, volume, music, vibration, shadows, graphics, all stored at once) and the list of toolkit demos. A balance that
 /// grew since the screen last showed it counts up.
 /// </summary>
 public sealed class HomeMenu : Behaviour
@@ -26,6 +26,7 @@ public sealed class HomeMenu : Behaviour
     public Label MusicLabel = null!;
     public Label VibrationLabel = null!;
     public Label ShadowsLabel = null!;
+    public Label QualityLabel = null!;
 
     protected override void Awake()
     {
@@ -123,6 +124,13 @@ public sealed class HomeMenu : Behaviour
         ShowSettings();
     }
 
+    /// <summary>The graphics row's button: Auto, Low, Medium, High and round to Auto again.</summary>
+    public void CycleQuality()
+    {
+        GameSettings.Quality = GameSettings.Quality == QualityChoice.High ? QualityChoice.Auto : GameSettings.Quality + 1;
+        ShowSettings();
+    }
+
     void ShowSettings()
     {
         Show(SoundLabel, GameSettings.Sound);
@@ -130,6 +138,7 @@ public sealed class HomeMenu : Behaviour
         MusicLabel.Text = GameSettings.MusicVolume.ToString(CultureInfo.InvariantCulture) + "%";
         Show(VibrationLabel, GameSettings.Vibration);
         Show(ShadowsLabel, GameSettings.Shadows);
+        QualityLabel.Text = GameSettings.Quality.ToString().ToUpperInvariant();
     }
 
     static readonly Color On = Color.FromHex("#1E88E5");

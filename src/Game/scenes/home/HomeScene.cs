@@ -91,13 +91,14 @@ public sealed class HomeScene : ISceneBuilder
 
     static void BuildSettings(SceneNode canvas, HomeMenu menu)
     {
-        var card = Card(canvas, "SettingsPanel", new Vec2(460f, 700f), "Settings");
+        var card = Card(canvas, "SettingsPanel", new Vec2(460f, 790f), "Settings");
         menu.SettingsPanel = card.Parent!;
         menu.SoundLabel = Toggle(card, "Sound", 0, menu.ToggleSound);
         menu.VolumeLabel = Stepper(card, "Volume", 1, menu.ChangeVolume);
         menu.MusicLabel = Stepper(card, "Music", 2, menu.ChangeMusicVolume);
         menu.VibrationLabel = Toggle(card, "Vibration", 3, menu.ToggleVibration);
         menu.ShadowsLabel = Toggle(card, "Shadows", 4, menu.ToggleShadows);
+        menu.QualityLabel = Toggle(card, "Graphics", 5, menu.CycleQuality);
         Button(card, "Done", "Done", new Vec2(0.5f, 0f), new Vec2(220f, 76f), new Vec2(0f, 30f), Hex("#43A047"), menu.CloseCards);
     }
 

@@ -61,6 +61,8 @@ public class CommandLineTests
     [InlineData(2, "--shadows needs off, low or high", "--shadows", "medium")]
     [InlineData(2, "--shadows needs off, low or high", "--shadows", "1")]
     [InlineData(2, "--shadows needs off, low or high", "--shadows")]
+    [InlineData(2, "--quality needs auto, low, medium or high", "--quality", "ultra")]
+    [InlineData(2, "--quality needs auto, low, medium or high", "--quality", "0")]
     [InlineData(2, "--inspector needs the window; it cannot go with --replay", "--replay", "some.tape", "--inspector")]
     [InlineData(2, "--scene needs a name, not '--data-dir' (--help", "--scene", "--data-dir", "x")]
     [InlineData(2, "--record needs a file, not '--headless' (--help", "--record", "--headless")]
@@ -93,6 +95,19 @@ public class CommandLineTests
         var options = Desktop.Options.Parse(args, out string? error);
         Assert.Null(error);
         Assert.Equal(expected, options.Shadows);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--quality", "auto" }, Game.QualityChoice.Auto)]
+    [InlineData(new[] { "--quality", "Low" }, Game.QualityChoice.Low)]
+    [InlineData(new[] { "--quality=MEDIUM" }, Game.QualityChoice.Medium)]
+    [InlineData(new[] { "--quality", "high" }, Game.QualityChoice.High)]
+    public void The_graphics_level_is_the_stored_one_unless_the_command_line_says(string[] args, Game.QualityChoice? expected)
+    {
+        var options = Desktop.Options.Parse(args, out string? error);
+        Assert.Null(error);
+        Assert.Equal(expected, options.Quality);
     }
 
     [Fact]

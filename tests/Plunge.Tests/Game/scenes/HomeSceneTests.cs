@@ -140,6 +140,74 @@ public class HomeSceneTests
         finally { TempDir.Delete(dir); }
     }
 
+    [Fact]
+    public void The_graphics_row_goes_round_its_levels_each_stored_applied_at_once_and_shown_again_next_time()
+    {
+        string dir = TempDir.Create();
+        try
+        {
+            var (h, input) = Opened(dir);
+            using (h)
+            {
+                TapOn(h, input, "UI/Settings");
+                const string caption = "UI/SettingsPanel/Card/Graphics/Switch/Caption";
+                Assert.Equal("AUTO", Text(h, caption));
+                Assert.True(h.Runtime.Graphics.AutoQuality);
+                var seen = new List<(string, bool, GraphicsQuality, string)>();
+                for (int i = 0; i < 4; i++)
+                {
+                    TapOn(h, input, "UI/SettingsPanel/Card/Graphics/Switch");
+                    seen.Add((Text(h, caption), h.Runtime.Graphics.AutoQuality, h.Runtime.Graphics.Quality, h.Runtime.Store.GetString("Quality")));
+                }
+                // Auto keeps the level last drawn at until the window measures again.
+                Assert.Equal(new[]
+                {
+                    ("LOW", false, GraphicsQuality.Low, "Low"),
+                    ("MEDIUM", false, GraphicsQuality.Medium, "Medium"),
+                    ("HIGH", false, GraphicsQuality.High, "High"),
+                    ("AUTO", true, GraphicsQuality.High, "Auto"),
+                }, seen);
+                TapOn(h, input, "UI/SettingsPanel/Card/Graphics/Switch");
+                TapOn(h, input, "UI/SettingsPanel/Card/Graphics/Switch");
+            }
+            var (again, againInput) = Opened(dir);
+            using (again)
+            {
+                Assert.Equal((false, GraphicsQuality.Medium), (again.Runtime.Graphics.AutoQuality, again.Runtime.Graphics.Quality));
+                TapOn(again, againInput, "UI/Settings");
+                Assert.Equal("MEDIUM", Text(again, "UI/SettingsPanel/Card/Graphics/Switch/Caption"));
+            }
+        }
+        finally { TempDir.Delete(dir); }
+    }
+
+    [Theory]
+    [InlineData("Ultra")]
+    [InlineData("")]
+    [InlineData("high ")]
+    [InlineData("2")]
+    public void A_damaged_graphics_setting_reads_as_auto_with_one_log_line_however_often_it_is_read(string damaged)
+    {
+        string dir = TempDir.Create();
+        try
+        {
+            using (var first = new Headless("home", dataDir: dir))
+                first.Runtime.Store.SetString("Quality", damaged);
+            // The fixture starts the log afresh: both loads in one.
+            using var h = new Headless("home", dataDir: dir);
+            h.Runtime.Graphics.Quality = GraphicsQuality.Low;
+            h.Runtime.LoadScene("home");
+            h.Step(3);
+            GameSettings.Apply(h.Runtime);
+            Assert.Equal(QualityChoice.Auto, GameSettings.Quality);
+            Assert.True(h.Runtime.Graphics.AutoQuality);
+            // Nothing is written back: the damage stays for the player to see.
+            Assert.Equal(damaged, h.Runtime.Store.GetString("Quality"));
+            Assert.Equal(1, Log.Count($"stored Quality '{damaged}' is not Auto, Low, Medium or High; Auto used"));
+        }
+        finally { TempDir.Delete(dir); }
+    }
+
     [Theory]
     [InlineData("Volume", "Volume", 250, 100, "Louder")]
     [InlineData("Volume", "Volume", -40, 0, "Quieter")]
