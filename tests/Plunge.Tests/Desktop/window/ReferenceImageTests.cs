@@ -117,6 +117,8 @@ public class ReferenceImageTests
             _frame++;
             _downBefore = _down;
             var runtime = Runtime.Current!;
+            // The game's clock is its own: stopped in its first frame, before the dive's clock face is drawn.
+            if (_frame == 1) GameOptions.Clock = new PinnedClock(DateTimeOffset.Parse(Clock, System.Globalization.CultureInfo.InvariantCulture));
             if (_frame == ClickAt)
             {
                 PausedBefore = runtime.Paused;
@@ -148,10 +150,8 @@ public class ReferenceImageTests
         Skip.If(x == null, XServer.MissingReason);
         var shot = Scripted.Single(s => s.Name == "pause");
         string dir = TempDir.Create();
-        var clock = GameOptions.Clock;
         try
         {
-            GameOptions.Clock = new PinnedClock(DateTimeOffset.Parse(Clock, System.Globalization.CultureInfo.InvariantCulture));
             string png = Path.Combine(dir, shot.Name + ".png");
             var options = Options.Parse(["--scene", shot.Scene, "--frames", shot.Frames.ToString(), "--screenshot", png,
                 "--data-dir", Path.Combine(dir, "data"), "--seed", "3"], out string? error);
@@ -174,7 +174,6 @@ public class ReferenceImageTests
         }
         finally
         {
-            GameOptions.Clock = clock;
             TempDir.Delete(dir);
         }
     }
