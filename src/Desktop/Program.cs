@@ -55,7 +55,9 @@ public static class Program
                 : $"the data folder '{dataDir}' (from HOME) {problem}; set HOME, or give --data-dir");
             return 2;
         }
-        SqliteFile.WarmUp();
+        var warmUp = SqliteFile.WarmUp();
+        // Counted allocations are the game's own: the warm-up's must not land in the frames they count.
+        if (options.AllocationsAfter != null) warmUp.Join();
         StopSignals.Listen();
         using var logs = LogSinks.Open(dataDir);
         if (options.Env)

@@ -17,7 +17,14 @@ public static class SqliteFile
     /// Starts SQLite's one-time costs (its native library, the driver's types, their marshalling) on a
     /// thread of their own, so the first <see cref="Open"/> of a level's load does not wait for them. Touches no file.
     /// </summary>
-    public static void WarmUp() => new Thread(() =>
+    public static Thread WarmUp()
+    {
+        var thread = new Thread(PayStartCosts) { IsBackground = true, Name = "SQLite warm-up" };
+        thread.Start();
+        return thread;
+    }
+
+    static void PayStartCosts()
     {
         try
         {
@@ -32,7 +39,7 @@ public static class SqliteFile
         // Whatever fails here (the native library missing, too) fails again in Open, which reports it; an
         // exception left to this thread would end the process.
         catch (Exception) { }
-    }) { IsBackground = true, Name = "SQLite warm-up" }.Start();
+    }
 
     /// <summary>The open connection with <paramref name="schema"/> applied, or null and why not.</summary>
     public static SqliteConnection? Open(string path, string schema, out string? problem)

@@ -72,9 +72,11 @@ public sealed class NodePoolTests
             copy.Position = at;
             return copy;
         });
-        var template = CResources.Load<SceneNode>("Fx/SplashBig")!;
+        SceneNode? template = null;
         var fresh = SplashTwice(at =>
         {
+            // Loaded in the run's own game: resources are a game's.
+            template ??= CResources.Load<SceneNode>("Fx/SplashBig")!;
             var copy = template.Clone();
             copy.Position = at;
             return copy;

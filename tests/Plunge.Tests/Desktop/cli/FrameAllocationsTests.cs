@@ -5,6 +5,7 @@ using Plunge.Desktop;
 namespace Plunge.Tests;
 
 /// <summary>What the headless allocation report counts: frames past each load's warm-up, on every thread, events named.</summary>
+[Collection(SerialCollection.Name)] // counts every thread of the process: a test beside it would be counted too
 public sealed class FrameAllocationsTests
 {
     sealed class Stepper : Behaviour
