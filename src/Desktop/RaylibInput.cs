@@ -60,7 +60,15 @@ sealed class RaylibInput : IInputSource
 
     static string DigitName(char d) => d switch
     {
-        '0' => "Zero", '1' => "One", '2' => "Two", '3' => "Three", '4' => "Four",
-        '5' => "Five", '6' => "Six", '7' => "Seven", '8' => "Eight", _ => "Nine",
+        '0' => "Zero",
+        '1' => "One",
+        '2' => "Two",
+        '3' => "Three",
+        '4' => "Four",
+        '5' => "Five",
+        '6' => "Six",
+        '7' => "Seven",
+        '8' => "Eight",
+        _ => "Nine",
     };
 }

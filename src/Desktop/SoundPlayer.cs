@@ -1,5 +1,4 @@
 using Plunge.Core;
-using Plunge.Game;
 using Raylib_cs;
 
 namespace Plunge.Desktop;

@@ -10,7 +10,7 @@ namespace Plunge.Desktop;
 static class StopSignals
 {
     static volatile int _exitCode;
-    static readonly object _gate = new();
+    static readonly Lock _gate = new();
     static string? _waiting;
     static PosixSignalRegistration? _term, _hangup, _interrupt;
 

@@ -18,7 +18,7 @@ public class ConstraintsBench
     Ray _rayA = new(new Vec3(0f, 0f, 0f), new Vec3(1f, 0.2f, 0f));
     Ray _rayB = new(new Vec3(1f, -1f, 2f), new Vec3(0f, 1f, 0.3f));
     Quat _rotation = Quat.Euler(35f, 60f, -20f);
-    CapsuleShape _capsule = new(1, 3f, 0.5f, new Vec3(0f, 0.2f, 0f),
+    readonly CapsuleShape _capsule = new(1, 3f, 0.5f, new Vec3(0f, 0.2f, 0f),
         Mat4.TRS(new Vec3(0.5f, 1f, 0f), Quat.Euler(10f, 20f, 30f), Vec3.one), Quat.Euler(10f, 20f, 30f));
 
     [Benchmark] public Vec3 Perpendicular() => Constraints.Perpendicular(_p);

@@ -25,7 +25,7 @@ public enum LogSinkStyle
 /// </summary>
 public static partial class Log
 {
-    static readonly object _gate = new();
+    static readonly Lock _gate = new();
     static readonly List<(TextWriter Writer, LogSinkStyle Style)> _sinks = new();
     const int MaxCapturedLines = 10_000;
     const int MaxTrackedRepeats = 1_000;

@@ -21,7 +21,7 @@ sealed class BatchRunner<T> : IThreadPoolWorkItem where T : struct, IJobParallel
     // A spinning worker sees a hand-over within 1–2 µs.
     static readonly long TakeGraceTicks = Stopwatch.Frequency / 200_000; // 5 µs
 
-    readonly object _gate = new();
+    readonly Lock _gate = new();
     readonly ManualResetEventSlim _done = NewDoneEvent();
     T _job;
     int _length, _batchSize, _batchCount;

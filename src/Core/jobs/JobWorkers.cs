@@ -24,7 +24,7 @@ public static class JobWorkers
     }
 
     static readonly Worker[] _workers = new Worker[Math.Max(0, Environment.ProcessorCount - 1)];
-    static readonly object _gate = new();
+    static readonly Lock _gate = new();
 
     // The first wait of the process that blocks on a semaphore allocates; it happens here, before any worker
     // sleeps late in a run.

@@ -56,5 +56,5 @@ public readonly unsafe struct NativeArray<T> : IDisposable where T : unmanaged
     static void ThrowIndex(int index, int length) =>
         throw new IndexOutOfRangeException($"index {index} outside a native array of {length}");
 
-    static void ThrowNotCreated() => throw new ObjectDisposedException(nameof(NativeArray<T>), "native array was never allocated");
+    static void ThrowNotCreated() => throw new ObjectDisposedException(nameof(NativeArray<>), "native array was never allocated");
 }

@@ -110,8 +110,12 @@ internal static class ShapeContact
         {
             Vec3 axis = i switch
             {
-                0 => a.AxisX, 1 => a.AxisY, 2 => a.AxisZ,
-                3 => b.AxisX, 4 => b.AxisY, 5 => b.AxisZ,
+                0 => a.AxisX,
+                1 => a.AxisY,
+                2 => a.AxisZ,
+                3 => b.AxisX,
+                4 => b.AxisY,
+                5 => b.AxisZ,
                 _ => Vec3.Cross(Axis(a, (i - 6) / 3), Axis(b, (i - 6) % 3)),
             };
             float len = axis.Length;

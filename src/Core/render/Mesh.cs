@@ -76,7 +76,8 @@ public sealed class Mesh
 
     /// <summary>An independent copy (vertices, normals, coordinates and triangles).</summary>
     public Mesh Copy() => new((Vec3[])Vertices.Clone(), (int[])Triangles.Clone(), (Vec3[])Normals.Clone(),
-        (Vec2[])Uv.Clone(), Name) { Primitive = Primitive };
+        (Vec2[])Uv.Clone(), Name)
+    { Primitive = Primitive };
 
     /// <summary>A new mesh of a built-in shape, free to be deformed.</summary>
     public static Mesh Create(PrimitiveType type)

@@ -5,7 +5,7 @@ public static class Layers
 {
     public const int Default = 0;
     static readonly List<string> _names = new() { "Default" };
-    static readonly object _gate = new();
+    static readonly Lock _gate = new();
 
     public static int NameToLayer(string name)
     {

@@ -7,7 +7,7 @@ namespace Plunge.Core;
 /// </summary>
 public sealed class Spline : Component
 {
-    List<Vec3> _nodes = new();
+    readonly List<Vec3> _nodes = new();
 
     public IReadOnlyList<Vec3> Nodes => _nodes;
     public int NodeCount => _nodes.Count;

@@ -256,7 +256,7 @@ public sealed class TweenManager
     {
         if (node == null) { Refuse("a node tween needs a node"); return null; }
         var s = Create(kind, node, duration);
-        if (s != null) s.Target = node;
+        s?.Target = node;
         return s;
     }
 

@@ -242,7 +242,7 @@ public sealed class UiSystem
         if (button != null)
         {
             float k = button.PressScale(_runtime.Time.UnscaledTimeSinceStart);
-            if (k != 1f) draw = draw * About(rect.Center, k);
+            if (k != 1f) draw *= About(rect.Center, k);
         }
         bool screen = !canvas.WorldSpace;
         // What an alpha group has faded out cannot be seen, so it takes no press.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Plunge.Core;
 using Raylib_cs;
 
 namespace Plunge.Desktop;

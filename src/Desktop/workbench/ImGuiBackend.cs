@@ -47,8 +47,10 @@ sealed unsafe class ImGuiBackend : IDisposable
         io.SetClipboardTextFn = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, sbyte*, void>)&SetClipboardText;
         Vector2 dpi = Raylib.GetWindowScaleDPI();
         Scale = Math.Clamp(MathF.Max(dpi.X, dpi.Y), 1f, 4f);
-        var config = new ImFontConfigPtr(ImGuiNative.ImFontConfig_ImFontConfig());
-        config.SizePixels = MathF.Round(FontPixels * Scale);
+        var config = new ImFontConfigPtr(ImGuiNative.ImFontConfig_ImFontConfig())
+        {
+            SizePixels = MathF.Round(FontPixels * Scale)
+        };
         io.Fonts.AddFontDefault(config);
         config.Destroy();
         ImGui.GetStyle().ScaleAllSizes(Scale);

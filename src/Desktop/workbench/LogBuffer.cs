@@ -12,7 +12,7 @@ sealed class LogBuffer : TextWriter
     public const int Capacity = 2000;
 
     readonly (LogLevel Level, string Text)[] _lines = new (LogLevel, string)[Capacity];
-    readonly object _gate = new();
+    readonly Lock _gate = new();
     int _next, _count;
     long _version;
 

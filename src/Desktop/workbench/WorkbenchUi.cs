@@ -64,7 +64,7 @@ sealed unsafe class WorkbenchUi : IDisposable
 
     static void Note(string label)
     {
-        if (ItemRects != null) ItemRects[label] = (ImGui.GetItemRectMin(), ImGui.GetItemRectMax());
+        ItemRects?[label] = (ImGui.GetItemRectMin(), ImGui.GetItemRectMax());
     }
 
     // ---- the view

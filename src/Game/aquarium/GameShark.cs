@@ -134,7 +134,7 @@ public sealed class GameShark : GameCreature
         _animator?.Play("Bite");
         Runtime.Audio.Play(Sound.Bite);
         Runtime.Shake.Shake(BiteShake, BiteShakeSeconds);
-        Size = Size + 0.1f;
+        Size += 0.1f;
         _segments.Clear();
         Node.GetComponentsInChildren(_segments);
         foreach (var s in _segments) s.Node.LocalScale += new Vec3(0.08f, 0.08f, 0.08f);

@@ -60,7 +60,7 @@ public sealed class ZeroMQPair
 
     // The library's global context is shared by every channel in the process; it is released
     // only when the last worker ends, so one channel closing never cuts off the others.
-    static readonly object _libraryGate = new();
+    static readonly Lock _libraryGate = new();
     static int _openChannels;
     static bool _pooledBuffers;
 

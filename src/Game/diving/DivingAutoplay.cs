@@ -124,7 +124,7 @@ public sealed class DivingAutoplay : Behaviour
         var to = Screen(camera, target);
         var step = to - from;
         float length = step.Length;
-        if (length > StepPixels) step = step * (StepPixels / length);
+        if (length > StepPixels) step *= (StepPixels / length);
         var finger = Runtime.Input.GetFinger(FingerIndex);
         var at = finger?.ScreenPosition ?? from;
         _input.Move(FingerIndex, at + step);

@@ -114,7 +114,7 @@ public sealed class GameGirl : Behaviour
         {
             _inWater = true;
             var splash = CResources.Instantiate("Fx/SplashBig", Node.Position, Quat.identity, null);
-            if (splash != null) splash.LocalScale = new Vec3(SplashSize, SplashSize, SplashSize);
+            splash?.LocalScale = new Vec3(SplashSize, SplashSize, SplashSize);
             Runtime.Shake.Shake(SplashShake, SplashShakeSeconds);
             GameWorld.LightImpact();
             GameWorld.RemoveGirl(this);

@@ -124,7 +124,7 @@ public sealed partial class GameWorld : Behaviour, IDigestState
 
     public void OnNext()
     {
-        GameOptions.Level = GameOptions.Level + 1;
+        GameOptions.Level++;
         Runtime.ReloadScene();
         LightImpact();
     }

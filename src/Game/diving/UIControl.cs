@@ -92,7 +92,7 @@ public sealed class UIControl : Behaviour
         if (d < GoodDistance && !_poof)
         {
             var poof = CResources.Instantiate("Fx/Poof2", Vec3.zero, Quat.identity, null);
-            if (poof != null) poof.Position = Node.Position;
+            poof?.Position = Node.Position;
             _poof = true;
             _girl.OnGoodControl(this);
             GameWorld.LightImpact();

@@ -124,7 +124,7 @@ public sealed class ConfigurationSpace : Behaviour, IDigestState
         // Sampled last, so the arm stays posed at the cursor's configuration for the frame.
         float s = sampleConfigurationSpace(configurationCursor.Position);
         if (s < 0f) configurationCursor.Position += gradient * 0.1f;
-        if (_cursorMaterial != null) _cursorMaterial.Color = Color.Lerp(Color.red, Color.green, s * 300f);
+        _cursorMaterial?.Color = Color.Lerp(Color.red, Color.green, s * 300f);
 
         Vec3 local = configurationVolume.InverseTransformPoint(configurationCursor.Position);
         local = new Vec3(Mathx.Clamp(local.x, -0.5f, 0.5f), Mathx.Clamp(local.y, -0.5f, 0.5f), Mathx.Clamp(local.z, -0.5f, 0.5f));

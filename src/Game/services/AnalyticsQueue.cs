@@ -22,7 +22,7 @@ sealed class AnalyticsQueue : IDisposable
         CREATE TABLE IF NOT EXISTS last_upload (one INTEGER PRIMARY KEY CHECK (one = 1), answer TEXT NOT NULL, time TEXT NOT NULL);
         """;
 
-    readonly object _gate = new();
+    readonly Lock _gate = new();
     readonly SqliteConnection _db;
     // Prepared once: an event queued at a level's result costs a bind and a step, not a new statement.
     readonly SqliteCommand _insert;

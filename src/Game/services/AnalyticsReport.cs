@@ -92,11 +92,9 @@ public static class AnalyticsReport
             }
             if (names > ShownNames) lines.Add($"  … and {names - ShownNames} more names");
             if (unreadable > 0) lines.Add($"  (unreadable) {unreadable}");
-            using (var oldest = db.CreateCommand())
-            {
-                oldest.CommandText = $"SELECT json_extract(body, '$.time') FROM ({Named}) WHERE name IS NOT NULL AND json_type(body, '$.time') = 'text' ORDER BY seq LIMIT 1;";
-                if (oldest.ExecuteScalar() is string time) lines.Add($"oldest: {Ago(time, utcNow)}");
-            }
+            using var oldest = db.CreateCommand();
+            oldest.CommandText = $"SELECT json_extract(body, '$.time') FROM ({Named}) WHERE name IS NOT NULL AND json_type(body, '$.time') = 'text' ORDER BY seq LIMIT 1;";
+            if (oldest.ExecuteScalar() is string time) lines.Add($"oldest: {Ago(time, utcNow)}");
         }
         else
         {

@@ -99,7 +99,7 @@ public sealed class DShapeIncrease : Behaviour, IDigestState
         Runtime.Tweens.Float(_readProgress, _writeProgress, _progress + StepSize, 1f).SetEase(Ease.OutBounce);
         var poof = CResources.Instantiate("Fx/Poof", Vec3.zero, Quat.identity, Booty);
         // On the body's near side, where the camera sees it, not inside the opaque body.
-        if (poof != null) poof.LocalPosition = PuffOffset;
+        poof?.LocalPosition = PuffOffset;
     }
 
     float ReadProgress() => _progress;

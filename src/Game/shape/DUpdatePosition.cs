@@ -17,6 +17,6 @@ public sealed class DUpdatePosition : Behaviour
 
     protected override void Update()
     {
-        if (Target != null) Target.Position = Node.Position + _offset;
+        Target?.Position = Node.Position + _offset;
     }
 }

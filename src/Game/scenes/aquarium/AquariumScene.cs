@@ -80,7 +80,7 @@ public sealed class AquariumScene : ISceneBuilder
         Label(Ui(canvas, "Goal", new Vec2(0.5f, 1f), new Vec2(520f, 40f), new Vec2(0f, -124f)),
             $"Keep {AquariumGoal.Needed} fish safe for {AquariumGoal.Seconds:0} s!", 26f, ink);
         Hint(canvas, "aquarium", "Tap to swim and leap", new Vec2(0.5f, 0.22f), Vec2.zero);
-        ResultAction Retry(string key) => new("Retry", () => runtime.ReloadScene(), key);
+        ResultAction Retry(string key) => new("Retry", runtime.ReloadScene, key);
         var home = new ResultAction("Home", () => runtime.LoadScene(PauseMenu.HomeScene));
         goal.Win = ResultCard(canvas, "Win", play, "ALL SAFE!", Hex("#00ACC1"), Retry("Enter"), home);
         goal.Fail = ResultCard(canvas, "Fail", play, "GOBBLED!", Hex("#FB8C00"), Retry("Enter"), home);

@@ -102,13 +102,13 @@ public sealed class HomeMenu : Behaviour
 
     public void ChangeVolume(int by)
     {
-        GameSettings.Volume = GameSettings.Volume + by;
+        GameSettings.Volume += by;
         ShowSettings();
     }
 
     public void ChangeMusicVolume(int by)
     {
-        GameSettings.MusicVolume = GameSettings.MusicVolume + by;
+        GameSettings.MusicVolume += by;
         ShowSettings();
     }
 

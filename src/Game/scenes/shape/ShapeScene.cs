@@ -186,7 +186,7 @@ public sealed class ShapeScene : ISceneBuilder
         Hint(canvas, "shape", "Drag the body", new Vec2(0.5f, 0f), new Vec2(0f, 130f));
         var home = new ResultAction("Home", () => runtime.LoadScene(PauseMenu.HomeScene));
         progress.Result = ResultCard(canvas, "Result", play, "FULL BODY!", Hex("#8E24AA"),
-            new ResultAction("Retry", () => runtime.ReloadScene(), "Enter"), home);
+            new ResultAction("Retry", runtime.ReloadScene, "Enter"), home);
         PauseCard(play);
     }
 

@@ -132,7 +132,7 @@ public class SoundFileTests
     [Fact]
     public void The_folders_hold_the_named_sounds_and_loops_and_nothing_else()
     {
-        void Holds(string folder, IEnumerable<string> names, long under)
+        static void Holds(string folder, IEnumerable<string> names, long under)
         {
             var files = Directory.GetFiles(Path.Combine(RepoFolder(), "assets", folder));
             Assert.Equal(names.Order(StringComparer.Ordinal), files.Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal));

@@ -112,8 +112,8 @@ public class TouchInputTests
     {
         using var s = new TouchScene();
         int once = 0, always = 0;
-        Action<Finger>? self = null;
-        self = _ => { once++; s.Input.FingerDown -= self; };
+        void self(Finger _) { once++; s.Input.FingerDown -= self; }
+
         s.Input.FingerDown += self;
         s.Input.FingerDown += _ => always++;
         s.Fingers.Tap(0, Vec2.zero);

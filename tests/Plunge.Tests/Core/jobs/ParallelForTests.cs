@@ -18,7 +18,7 @@ public class ParallelForTests
 
     struct FailJob : IJobParallelFor
     {
-        public void Execute(int index)
+        public readonly void Execute(int index)
         {
             if (index == 5000) throw new InvalidOperationException("boom at 5000");
         }

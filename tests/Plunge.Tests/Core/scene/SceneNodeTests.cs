@@ -10,8 +10,10 @@ public class SceneNodeTests
     [Fact]
     public void World_and_local_transforms_agree_through_parents()
     {
-        var parent = new SceneNode("P") { LocalPosition = new Vec3(10f, 0f, 0f), LocalScale = new Vec3(2f, 2f, 2f) };
-        parent.LocalRotation = Quat.AngleAxis(90f, Vec3.up);
+        var parent = new SceneNode("P")
+        {
+            LocalPosition = new Vec3(10f, 0f, 0f), LocalScale = new Vec3(2f, 2f, 2f), LocalRotation = Quat.AngleAxis(90f, Vec3.up)
+        };
         var child = new SceneNode("C");
         child.SetParent(parent, worldPositionStays: false);
         child.LocalPosition = new Vec3(1f, 0f, 0f);

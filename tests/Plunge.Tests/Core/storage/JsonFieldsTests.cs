@@ -13,7 +13,7 @@ public class JsonFieldsTests
         public Inner Nested = new();
         public int Derived => Level * 2;
         public int Property { get; set; } = 9;
-        int _hidden = 5;
+        readonly int _hidden = 5;
         public int Hidden => _hidden;
     }
 

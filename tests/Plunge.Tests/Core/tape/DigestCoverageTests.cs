@@ -36,13 +36,13 @@ public sealed class DigestCoverageTests
     public static TheoryData<string, Action<Runtime>, Action<Runtime>> Changes => new()
     {
         // Each row: a scene of one component and a change of its state that no node transform shows.
-        { "a particle moved by 1e-3", r => Particles(r), r => Find<Particles>(r)!.particles![3].y += 1e-3f },
-        { "a particle's previous position", r => Particles(r), r => Find<Particles>(r)!.prevParticles![0].x -= 1e-3f },
+        { "a particle moved by 1e-3", Particles, r => Find<Particles>(r)!.particles![3].y += 1e-3f },
+        { "a particle's previous position", Particles, r => Find<Particles>(r)!.prevParticles![0].x -= 1e-3f },
         { "a rig's weight", r => r.CreateNode("rig").AddComponent<Rig>().Weight = 0.5f, r => Find<Rig>(r)!.Weight = 0.6f },
         { "a reach's weight", r => r.CreateNode("reach").AddComponent<TwoBoneReach>(), r => Find<TwoBoneReach>(r)!.Weight = 0.4f },
-        { "a hinge's limit", r => Hinge(r), r => Find<CCDIKJoint>(r)!.maxAngle = 45f },
-        { "a finger's limit", r => Bone<FingerJoint>(r), r => Find<FingerJoint>(r)!.maximumAngle = 10f },
-        { "a hand joint's cone", r => Bone<HandJoint>(r), r => Find<HandJoint>(r)!.minDotProduct = 12f },
+        { "a hinge's limit", Hinge, r => Find<CCDIKJoint>(r)!.maxAngle = 45f },
+        { "a finger's limit", Bone<FingerJoint>, r => Find<FingerJoint>(r)!.maximumAngle = 10f },
+        { "a hand joint's cone", Bone<HandJoint>, r => Find<HandJoint>(r)!.minDotProduct = 12f },
     };
 
     [Theory]
@@ -81,7 +81,7 @@ public sealed class DigestCoverageTests
     [Fact]
     public void Arrays_are_rounded_to_ten_thousandths_as_every_float_is()
     {
-        using var h = new Headless(r => Particles(r));
+        using var h = new Headless(Particles);
         h.Step(2);
         var particles = Find<Particles>(h.Runtime)!;
         particles.particles![3] = new Vec3(0.1234f, -0.5f, 2f);

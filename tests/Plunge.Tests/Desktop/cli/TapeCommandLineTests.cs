@@ -1,5 +1,5 @@
-using Plunge.Core;
 using System.Diagnostics;
+using Plunge.Core;
 
 namespace Plunge.Tests;
 

@@ -79,7 +79,7 @@ public class PointSplatTests
     public void The_nearer_point_wins_whichever_comes_first()
     {
         using var splat = new PointSplat();
-        uint Depth(float d) => (uint)(d * 16_777_215f) << 8;
+        static uint Depth(float d) => (uint)(d * 16_777_215f) << 8;
         foreach (var (first, second) in new[] { (0.25f, 0.75f), (0.75f, 0.25f) })
         {
             // Columns 4..6 and 5..7: the two in the middle are shared.

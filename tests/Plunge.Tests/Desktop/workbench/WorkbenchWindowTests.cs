@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Plunge.Core;
 using Plunge.Desktop;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Plunge.Core;
-using Plunge.Game;
 
 namespace Plunge.Tests;
 

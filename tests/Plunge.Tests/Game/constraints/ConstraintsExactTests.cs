@@ -153,7 +153,7 @@ public sealed class ConstraintsExactTests
         {
             Quat q = Quat.Euler(35f, 60f, -20f);
             // An axis this far from x has a reference at length 1 by the unit cut-off (about 0.0033°).
-            float tilt(float degrees) => MathF.Tan(degrees * MathF.PI / 180f);
+            static float tilt(float degrees) => MathF.Tan(degrees * MathF.PI / 180f);
             return new()
             {
                 { "usual", q, new Vec3(0.2f, 1f, 0.1f), Vec3.up, 20f, 15f },

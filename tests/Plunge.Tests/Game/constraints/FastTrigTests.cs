@@ -1,5 +1,4 @@
 using Plunge.Game;
-using Xunit;
 
 namespace Plunge.Tests;
 

@@ -181,12 +181,12 @@ public class DivingHudTests
         f.H.Step(240); // the last rises after at most 1 s, and takes 0.9 s
         var camera = f.Runtime.MainCamera!;
         foreach (var d in f.World.Dolphines.GetComponentsInChildren<GameDolphin>())
-        foreach (var part in new[] { d.Node, d.Node.Find("Sign")! })
-        {
-            var p = camera.WorldToScreenPoint(part.Position);
-            Assert.True(p.z > 0f && p.x > 40f && p.x < f.Runtime.ScreenWidth - 40f && p.y > 0f && p.y < f.Runtime.ScreenHeight,
-                $"{d.Node.Name}/{part.Name} is drawn at {p}");
-        }
+            foreach (var part in new[] { d.Node, d.Node.Find("Sign")! })
+            {
+                var p = camera.WorldToScreenPoint(part.Position);
+                Assert.True(p.z > 0f && p.x > 40f && p.x < f.Runtime.ScreenWidth - 40f && p.y > 0f && p.y < f.Runtime.ScreenHeight,
+                    $"{d.Node.Name}/{part.Name} is drawn at {p}");
+            }
     }
 
     [Theory]

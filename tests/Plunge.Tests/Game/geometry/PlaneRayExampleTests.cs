@@ -1,5 +1,4 @@
 using Plunge.Core;
-using Plunge.Game;
 
 namespace Plunge.Tests;
 

@@ -48,7 +48,7 @@ public sealed class SteadyAllocationTests
     public void Frames_that_assemble_the_draw_list_allocate_nothing_after_warm_up(string scene)
     {
         using var h = new Headless(scene);
-        Action render = () => { };
+        static void render() { }
         for (int i = 0; i < 600; i++) h.Runtime.Frame(Headless.FrameTime, render);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++) h.Runtime.Frame(Headless.FrameTime, render);

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Plunge.Core;
 using Plunge.Game;
 
 namespace Plunge.Tests;

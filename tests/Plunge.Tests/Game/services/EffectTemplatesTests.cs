@@ -51,7 +51,7 @@ public class EffectTemplatesTests
     [Fact]
     public void A_big_splash_scaled_up_right_after_spawning_throws_its_spray_higher()
     {
-        float Highest(float scale)
+        static float Highest(float scale)
         {
             using var h = new Headless(_ => { }, seed: 4);
             var node = CResources.Instantiate("Fx/SplashBig", Vec3.zero, Quat.identity, null)!;
