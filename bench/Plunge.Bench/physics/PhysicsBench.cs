@@ -14,7 +14,6 @@ public class PhysicsBench
 
     Runtime _runtime = null!;
     Rigidbody[] _bodies = null!;
-    int _step;
 
     [GlobalSetup]
     public void Setup()
@@ -53,7 +52,6 @@ public class PhysicsBench
     [Benchmark]
     public int Step()
     {
-        _step++;
         for (int i = 0; i < _bodies.Length; i++)
         {
             Vec3 p = _bodies[i].Position;

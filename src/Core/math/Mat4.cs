@@ -3,7 +3,9 @@ using System.Runtime.CompilerServices;
 namespace Plunge.Core;
 
 /// <summary>Row-major 4×4 float matrix; mRC is row R, column C. Points and directions are columns.</summary>
+#pragma warning disable CA2231 // compared exactly, by Equals; an == would read like Vec3's near-equality
 public struct Mat4 : IEquatable<Mat4>
+#pragma warning restore CA2231
 {
     public float m00, m01, m02, m03;
     public float m10, m11, m12, m13;

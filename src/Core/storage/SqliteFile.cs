@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Plunge.Core;
@@ -87,7 +88,7 @@ public static class SqliteFile
     static string? Unsound(SqliteConnection connection, string schema)
     {
         Execute(connection, "PRAGMA busy_timeout=5000;");
-        string check = Convert.ToString(Scalar(connection, "PRAGMA quick_check;")) ?? "";
+        string check = Convert.ToString(Scalar(connection, "PRAGMA quick_check;"), CultureInfo.InvariantCulture) ?? "";
         if (check != "ok") return $"the file is damaged: {check}";
         using var expected = new SqliteConnection("Data Source=:memory:");
         expected.Open();

@@ -151,7 +151,7 @@ public sealed class TweenManager
         _running.Clear();
     }
 
-    void Advance(TweenState s)
+    static void Advance(TweenState s)
     {
         if (!s.Begun)
         {

@@ -27,8 +27,8 @@ static partial class NativeHeap
         // Only a speed-up: a C library without these settings (musl's ignores them) runs as before.
         try
         {
-            Mallopt(TrimThreshold, KeptFreeBytes);
-            Mallopt(MmapThreshold, LargestHeapBlock);
+            _ = Mallopt(TrimThreshold, KeptFreeBytes);
+            _ = Mallopt(MmapThreshold, LargestHeapBlock);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
     }

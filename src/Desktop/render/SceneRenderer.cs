@@ -282,7 +282,7 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Over what lies behind them, like the debug lines.</summary>
-    void DrawLines(ReadOnlySpan<LineRenderer> lines)
+    static void DrawLines(ReadOnlySpan<LineRenderer> lines)
     {
         if (lines.Length == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -298,7 +298,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    void DrawDebug(Runtime runtime)
+    static void DrawDebug(Runtime runtime)
     {
         runtime.DrawGizmos();
         var draw = runtime.Debug;

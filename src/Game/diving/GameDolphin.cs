@@ -1,3 +1,4 @@
+using System.Globalization;
 using Plunge.Core;
 
 namespace Plunge.Game;
@@ -44,7 +45,7 @@ public sealed class GameDolphin : Behaviour
         base.Start();
         Delay = Random.Range(0f, 1f);
         _value = Random.Range(4, 10);
-        _label.Text = _value.ToString();
+        _label.Text = _value.ToString(CultureInfo.InvariantCulture);
         GameWorld.AddDolphin(this);
     }
 

@@ -21,7 +21,6 @@ public sealed class UIControl : Behaviour
     DragTranslate _dragTranslate = null!;
     SphereCollider _collider = null!;
     GameGirl? _girl;
-    UIWorldSpaceOverlay _overlay = null!;
     Vec3 _lastPosition;
     bool _selected;
     bool _poof;
@@ -43,7 +42,7 @@ public sealed class UIControl : Behaviour
         _selectable.Deselected += OnDeselect;
         _dragTranslate = Node.AddComponent<DragTranslate>();
         _dragTranslate.RequiredSelectable = _selectable;
-        _overlay = Node.AddComponent<UIWorldSpaceOverlay>();
+        Node.AddComponent<UIWorldSpaceOverlay>();
         Node.LayerName = "Controls";
         _girl = Node.GetComponentInParent<GameGirl>();
     }

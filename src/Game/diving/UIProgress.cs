@@ -1,3 +1,4 @@
+using System.Globalization;
 using Plunge.Core;
 
 namespace Plunge.Game;
@@ -16,8 +17,8 @@ public sealed class UIProgress : Behaviour
 
     public void SetLevel(int level)
     {
-        Level0.Text = level.ToString();
-        Level1.Text = (level + 1).ToString();
+        Level0.Text = level.ToString(CultureInfo.InvariantCulture);
+        Level1.Text = (level + 1).ToString(CultureInfo.InvariantCulture);
     }
 
     public void SetProgress(float progress)

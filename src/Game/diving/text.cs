@@ -2,10 +2,10 @@ using Plunge.Core;
 
 namespace Plunge.Game;
 
-#pragma warning disable CS8981 // the component keeps the lower-case name scenes know it by
+#pragma warning disable CS8981, IDE1006 // the component keeps the lower-case name scenes know it by
 /// <summary>Keeps a label white at the alpha <see cref="a_color"/>.</summary>
 public sealed class text : Behaviour
-#pragma warning restore CS8981
+#pragma warning restore CS8981, IDE1006
 {
     public Label Qtext = null!;
     public float a_color;

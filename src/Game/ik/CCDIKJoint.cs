@@ -31,7 +31,9 @@ public sealed class CCDIKJoint : Behaviour, IDigestState
     /// One descent step; only this node's world rotation changes. With <paramref name="rotateToDirection"/>
     /// the tool tip's up is aimed along the target's forward instead of at its position.
     /// </summary>
+#pragma warning disable IDE1006 // named as the IK drivers name the nodes they pass
     public void Evaluate(SceneNode ToolTip, SceneNode Target, bool rotateToDirection)
+#pragma warning restore IDE1006
     {
         Quat parent = Node.Parent!.Rotation;
         Vec3 a, b;

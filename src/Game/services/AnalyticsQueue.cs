@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Plunge.Core;
@@ -41,7 +42,7 @@ sealed class AnalyticsQueue : IDisposable
         _insert.CommandText = "INSERT INTO events (id, body) VALUES ($id, $body);";
         _insert.Parameters.Add("$id", SqliteType.Text);
         _insert.Parameters.Add("$body", SqliteType.Text);
-        _count = Convert.ToInt32(Scalar("SELECT COUNT(*) FROM events;"));
+        _count = Convert.ToInt32(Scalar("SELECT COUNT(*) FROM events;"), CultureInfo.InvariantCulture);
     }
 
     /// <summary>The queue in <paramref name="path"/>; a file it cannot use is left alone and this run queues in memory.</summary>
@@ -202,7 +203,7 @@ sealed class AnalyticsQueue : IDisposable
             }
             tx.Commit();
         }
-        _count = Convert.ToInt32(Scalar("SELECT COUNT(*) FROM events;"));
+        _count = Convert.ToInt32(Scalar("SELECT COUNT(*) FROM events;"), CultureInfo.InvariantCulture);
         Log.Error($"[events] {seqs.Count} queued events in '{FilePath}' are not JSON objects; moved to its table set_aside, the others go on");
     }
 
@@ -234,7 +235,7 @@ sealed class AnalyticsQueue : IDisposable
             delete.CommandText = "DELETE FROM events WHERE seq <= $seq;";
             delete.Parameters.AddWithValue("$seq", seq);
             delete.ExecuteNonQuery();
-            _count = Convert.ToInt32(Scalar("SELECT COUNT(*) FROM events;"));
+            _count = Convert.ToInt32(Scalar("SELECT COUNT(*) FROM events;"), CultureInfo.InvariantCulture);
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class ConstraintsScene : ISceneBuilder
     {
         SceneKit.Demo(runtime, "Projections\nDrag a handle; red shows its projection", new Vec3(0f, 0f, -17f), Vec3.zero);
 
-        var stations = (ProjectionStation[])Enum.GetValues(typeof(ProjectionStation));
+        var stations = Enum.GetValues<ProjectionStation>();
         int n = stations.Length;
         var demo = runtime.CreateNode("Projections").AddComponent<ProjectionsDemo>();
         demo.stations = stations;

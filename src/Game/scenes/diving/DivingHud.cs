@@ -15,7 +15,6 @@ static class DivingHud
         var canvasNode = r.CreateNode("UI");
         canvasNode.AddComponent<Canvas>();
         var top = new Vec2(0.5f, 1f);
-        _ = new Vec2(0.5f, 0f);
 
         // Right of the pause button in the corner: a small pill in the progress bar's navy with its blue for a dot,
         // so it reads as the game's own watch.

@@ -144,7 +144,7 @@ public class RuntimeTests
         Assert.Null(h.Runtime.Find("A"));
         journal.Clear();
         h.Step();
-        Assert.DoesNotContain(journal, j => j.StartsWith("A."));
+        Assert.DoesNotContain(journal, j => j.StartsWith("A.", StringComparison.Ordinal));
     }
 
     static int _builds;

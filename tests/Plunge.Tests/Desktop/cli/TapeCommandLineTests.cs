@@ -12,7 +12,7 @@ public sealed class TapeCommandLineTests : IDisposable
 
     string PathOf(string name) => Path.Combine(_dir, name);
 
-    (int Code, string[] Out, string[] Err) Plunge(params string[] args) => PlungeProcess.Run(args);
+    static (int Code, string[] Out, string[] Err) Plunge(params string[] args) => PlungeProcess.Run(args);
 
     string Record(string scene, string seed, string tape)
     {

@@ -17,7 +17,7 @@ public sealed class ThirdPartyNoticesTests
         var projects = Directory.EnumerateFiles(root, "*.csproj", SearchOption.AllDirectories)
             .Where(p => !p.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
             .ToList();
-        Assert.Contains(projects, p => p.EndsWith("Plunge.Desktop.csproj"));
+        Assert.Contains(projects, p => p.EndsWith("Plunge.Desktop.csproj", StringComparison.Ordinal));
 
         var missing = new List<string>();
         foreach (var project in projects)

@@ -134,7 +134,9 @@ public class WorkbenchEditingTests
     /// <summary>A tunable whose write throws, as a side-effecting property might.</summary>
     sealed class Brittle : Component
     {
+#pragma warning disable CA1822 // the workbench edits instance properties only
         public float Width
+#pragma warning restore CA1822
         {
             get => 1f;
             set => throw new InvalidOperationException("no width but 1");

@@ -46,7 +46,7 @@ public class GameGirlTests
         f.Dive(40f, (false, false), (false, false), (false, false));
         var girl = f.World.Girl1;
         Assert.True(f.H.StepUntil(() => girl.InWater, 600));
-        var splash = f.Runtime.Roots.Last(n => n.Name.StartsWith("SplashBig"));
+        var splash = f.Runtime.Roots.Last(n => n.Name.StartsWith("SplashBig", StringComparison.Ordinal));
         Assert.Equal(new Vec3(girl.SplashSize, girl.SplashSize, girl.SplashSize), splash.LocalScale);
         Assert.False(girl.Node.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.False(girl.Node.GetComponent<Collider>()!.Enabled);

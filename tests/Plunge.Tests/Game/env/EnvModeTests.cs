@@ -201,7 +201,7 @@ public sealed class EnvModeTests
             // Before a tap every creature waits; the first tap sets the awake ones swimming (the others wait to be woken).
             Assert.Matches(@"^o scene=aquarium frame=3 done=0 score=7 alive=7 eaten=0 hooked=0 fallen=0 result=none creatures=((fish|mermaid|shark),[\d.]+,[\d.]+,waiting;?){7} errors=0 digest=[0-9a-f]{16}$", lines[1]);
             Assert.StartsWith("o scene=aquarium frame=9 ", lines[3]);
-            Assert.InRange(Regex.Matches(lines[3], ",swimming").Count, 1, 7);
+            Assert.InRange(Regex.Count(lines[3], ",swimming"), 1, 7);
             Assert.Equal(0, game.Exit(30));
             Assert.Contains(game.Err, l => l.Contains("[env] learner gone", StringComparison.Ordinal));
             // The episodes' scratch folders go with the run.

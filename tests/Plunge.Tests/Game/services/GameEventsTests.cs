@@ -32,7 +32,7 @@ public sealed class GameEventsTests : IDisposable
         _h.Dispose();
     }
 
-    void Init()
+    static void Init()
     {
         GameOptions.Init();
         GameEvents.Init();

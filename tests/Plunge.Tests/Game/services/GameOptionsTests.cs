@@ -11,7 +11,7 @@ public sealed class GameOptionsTests : IDisposable
 
     public void Dispose() => _h.Dispose();
 
-    void InitAt(string local, int zoneHours = 3)
+    static void InitAt(string local, int zoneHours = 3)
     {
         GameOptions.Clock = FixedClock.At(local, zoneHours);
         GameOptions.Init();

@@ -30,7 +30,7 @@ public class ShapeLookTests
         var body = h.Runtime.Find("Body")!;
         var shape = body.GetComponent<DShapeIncrease>()!;
         Assert.True(h.StepUntil(() => shape.Steps >= 1, 1200), "no growth step");
-        var puff = h.Runtime.Find("Booty")!.Children.First(c => c.Name.StartsWith("Poof"));
+        var puff = h.Runtime.Find("Booty")!.Children.First(c => c.Name.StartsWith("Poof", StringComparison.Ordinal));
         // The camera looks from z = -12: nearer than the ball's front (1.2 out) is in front of it.
         Assert.True(puff.Position.z < body.Position.z - 1.2f, $"the puff at z {puff.Position.z}, the body at {body.Position.z}");
     }
