@@ -4,6 +4,7 @@ using Plunge.Game;
 namespace Plunge.Tests;
 
 /// <summary>How a run of the executable ends: signals, the analytics flush at exit, a full disk.</summary>
+[Collection(SerialCollection.Name)] // runs end within fixed deadlines (the exit flush, a signal), which a machine busy with other tests misses
 public sealed class RunEndingTests : IDisposable
 {
     const string Key = "0123456789abcdef0123456789abcdef";
