@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
 
@@ -16,7 +14,7 @@ public sealed class PythonPeer : IDisposable
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
     static readonly Lazy<string?> _python = new(FindPython);
-    static readonly Lazy<int> _port = new(FreePort);
+    static readonly Lazy<int> _port = new(FreePort.Next);
 
     readonly Process _process;
     readonly BlockingCollection<JsonObject> _events = new();
@@ -167,15 +165,6 @@ public sealed class PythonPeer : IDisposable
         var array = new JsonArray();
         foreach (var i in items) array.Add(i);
         return array;
-    }
-
-    static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 
     static string? FindPython()

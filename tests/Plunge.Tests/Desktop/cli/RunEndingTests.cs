@@ -25,7 +25,7 @@ public sealed class RunEndingTests : IDisposable
     [Fact]
     public void A_diving_run_delivers_every_event_once_with_the_key_past_redirects_and_never_through_a_proxy()
     {
-        using var collector = new EventCollector(EventCollector.FreePort()) { RequiredKey = Key };
+        using var collector = new EventCollector(FreePort.Next()) { RequiredKey = Key };
         collector.Answer(301);
         using var proxy = new SilentProxy();
 
@@ -57,7 +57,7 @@ public sealed class RunEndingTests : IDisposable
     [InlineData(PlungeProcess.SIGHUP, 129)]
     public void A_signal_ends_the_run_after_a_frame_with_the_summary_line_and_the_flush(int signal, int expectedCode)
     {
-        using var collector = new EventCollector(EventCollector.FreePort());
+        using var collector = new EventCollector(FreePort.Next());
         using var run = new PlungeProcess(
             new[] { "--scene", "diving", "--headless", "--autoplay", "--frames", "2000000000", "--data-dir", _dir, "--analytics-url", collector.Url },
             new Dictionary<string, string?> { [AnalyticsSettings.KeyVariable] = Key });
@@ -79,7 +79,7 @@ public sealed class RunEndingTests : IDisposable
     [Fact]
     public void What_the_flush_at_exit_reports_reaches_the_log_file()
     {
-        using var collector = new EventCollector(EventCollector.FreePort());
+        using var collector = new EventCollector(FreePort.Next());
         collector.Answer(Enumerable.Repeat(503, 1000).ToArray());
 
         var (code, _, _) = PlungeProcess.Run(new[] { "--scene", "services", "--headless", "--frames", "5", "--data-dir", _dir, "--analytics-url", collector.Url },

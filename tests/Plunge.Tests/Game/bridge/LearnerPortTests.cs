@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Plunge.Core;
 using Plunge.Game;
 
@@ -90,7 +88,7 @@ public sealed class LearnerPortTests
         Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
         string port = PythonPeer.Port.ToString();
         // Some other free port: if an option lost to its variable, the two would never meet.
-        string? variable = way switch { Way.Options => null, Way.Variables => port, _ => OtherFreePort() };
+        string? variable = way switch { Way.Options => null, Way.Variables => port, _ => FreePort.Next().ToString() };
         string[] gameOption = way == Way.Variables ? Array.Empty<string>() : new[] { "--learner-port", port };
         string[] learnerOption = way == Way.Variables ? Array.Empty<string>() : new[] { "--port", port };
         string dir = TempDir.Create();
@@ -147,14 +145,5 @@ public sealed class LearnerPortTests
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         return game;
-    }
-
-    static string OtherFreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port.ToString();
     }
 }

@@ -18,7 +18,7 @@ public sealed partial class LearnerProtocolDocTests
         {
             string client = Path.Combine(dir, "client.py");
             File.WriteAllText(client, block.Groups[1].Value);
-            int port = EnvScript.FreePort();
+            int port = FreePort.Next();
             using var game = new PlungeProcess(["--scene", "learner-ik", "--headless", "--frames", "100000000",
                 "--learner-port", port.ToString(), "--data-dir", dir]);
             var (code, lines, err) = EnvScript.RunFile(client, "", port.ToString());
@@ -61,7 +61,7 @@ public sealed partial class LearnerProtocolDocTests
         {
             string input = Path.Combine(dir, "messages.txt");
             File.WriteAllText(input, string.Join('\n', sent));
-            int port = EnvScript.FreePort();
+            int port = FreePort.Next();
             using var game = new PlungeProcess(["--headless", "--env", "--learner-port", port.ToString(), "--data-dir", dir]);
             var (code, got, err) = EnvScript.RunWithInput(Exchange, File.ReadAllText(input), port.ToString());
             Assert.True(code == 0, string.Join('\n', got) + err);

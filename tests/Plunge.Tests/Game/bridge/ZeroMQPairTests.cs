@@ -233,7 +233,7 @@ public sealed class ZeroMQPairTests
     [SkippableFact]
     public void Two_channels_open_at_once_the_first_closed_leave_the_second_working()
     {
-        using var first = new PairChannel(h => new ZeroMQPair(h, createConnection: true, FreePort()), peer: false);
+        using var first = new PairChannel(h => new ZeroMQPair(h, createConnection: true, FreePort.Next()), peer: false);
         using var second = new PairChannel();
         var peer = second.Peer!;
         second.Pair.Send("before");
@@ -247,15 +247,6 @@ public sealed class ZeroMQPairTests
         second.PumpUntil(1);
         Assert.Equal(new[] { "to the second" }, second.Received);
         Assert.DoesNotContain(Log.Lines, l => l.Contains("failed", StringComparison.Ordinal));
-    }
-
-    static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 
     /// <summary>The log without the lines about the learner coming and going.</summary>

@@ -193,7 +193,7 @@ public sealed class EnvModeTests
         string dir = TempDir.Create();
         try
         {
-            int port = EnvScript.FreePort();
+            int port = FreePort.Next();
             using var game = new PlungeProcess(["--headless", "--env", "--learner-port", port.ToString(), "--data-dir", dir]);
             var (code, lines, err) = EnvScript.Run(LeavingLearner, port.ToString());
             Assert.True(code == 0, string.Join('\n', lines) + err);

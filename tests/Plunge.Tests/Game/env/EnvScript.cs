@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 
 namespace Plunge.Tests;
 
@@ -57,15 +55,5 @@ static class EnvScript
         }
         p.WaitForExit();
         return (p.ExitCode, output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries), err.Result);
-    }
-
-    /// <summary>A port nothing listens on now, for a learner this test binds.</summary>
-    public static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

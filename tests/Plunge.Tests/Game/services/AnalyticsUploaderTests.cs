@@ -10,7 +10,7 @@ public sealed class AnalyticsUploaderTests : IDisposable
         TimeSpan.FromMilliseconds(200), TimeSpan.FromSeconds(5));
 
     readonly string _dir = TempDir.Create();
-    readonly int _port = EventCollector.FreePort();
+    readonly int _port = FreePort.Next();
     readonly List<IDisposable> _owned = new();
 
     string QueuePath => Path.Combine(_dir, "analytics.db");
@@ -102,7 +102,7 @@ public sealed class AnalyticsUploaderTests : IDisposable
     public void A_redirect_or_an_answer_about_the_endpoint_or_key_keeps_the_batch_and_is_logged_once(int status)
     {
         var collector = Own(new EventCollector(_port));
-        var elsewhere = Own(new EventCollector(EventCollector.FreePort()));
+        var elsewhere = Own(new EventCollector(FreePort.Next()));
         collector.RedirectTo = elsewhere.Url;
         collector.Answer(status, status, status);
         Log.StartCapture();

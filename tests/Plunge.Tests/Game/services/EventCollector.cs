@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text.Json;
 
 namespace Plunge.Tests;
@@ -32,16 +31,6 @@ public sealed class EventCollector : IDisposable
 
     /// <summary>Where a 3xx answer points: by default another origin that does not exist.</summary>
     public string RedirectTo { get; set; } = "http://collector.invalid/events";
-
-    /// <summary>A port nothing listens on right now.</summary>
-    public static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
 
     /// <summary>Status codes for the next requests, in order; 200 after them.</summary>
     public void Answer(params int[] statuses)

@@ -11,7 +11,7 @@ public sealed class GameEventsTests : IDisposable
     const string Key = "0123456789abcdef0123456789abcdef";
 
     readonly Headless _h = new(_ => { });
-    readonly EventCollector _collector = new(EventCollector.FreePort());
+    readonly EventCollector _collector = new(FreePort.Next());
 
     public GameEventsTests()
     {

@@ -49,7 +49,7 @@ public sealed class ServicesSceneTests : IDisposable
     [Fact]
     public void An_event_of_a_killed_run_is_delivered_by_the_next_run_before_its_own()
     {
-        int port = EventCollector.FreePort();
+        int port = FreePort.Next();
         string url = $"http://127.0.0.1:{port}/events";
 
         // Nothing listens yet: the event waits in the queue when the process dies.
