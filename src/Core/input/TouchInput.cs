@@ -82,7 +82,11 @@ public sealed class TouchInput
     internal void AddDrag(DragTranslate d) => _drags.Add(d);
     internal void RemoveDrag(DragTranslate d) => _drags.Remove(d);
 
-    internal void Update()
+    /// <summary>
+    /// Reads this frame's fingers and hands them to the selectables and drags. The runtime does it first thing each
+    /// frame; a host that times or drives input alone may call it too.
+    /// </summary>
+    public void Update()
     {
         for (int i = 0; i < _fingers.Count; i++)
         {

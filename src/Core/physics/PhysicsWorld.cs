@@ -62,7 +62,8 @@ public sealed class PhysicsWorld
 
     // ---- the step
 
-    internal void Step(float dt)
+    /// <summary>Advances the bodies by <paramref name="dt"/> seconds and reports contacts; the runtime calls it once a fixed step, a host stepping physics alone may too.</summary>
+    public void Step(float dt)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
