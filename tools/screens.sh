@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Takes the README's screens (docs/screens) anew in the window under a private Xvfb, at 540x960: the levels with
 # --autoplay --seed 3 unless a shot says otherwise, at the frames that show each moment. Look at every picture
-# afterwards. The pause menu, the home screen's panels and the inspector need a pointer: the window tests take those.
+# afterwards. The pause menu and the home screen's panels need a pointer: tools/bless-references.sh takes those; the
+# inspector's and the learner curve's screens are taken by hand.
 # Usage: tools/screens.sh [NAME ...]   (no names: every shot)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -20,6 +21,7 @@ export PLUNGE_CLOCK=2027-01-01T09:05:00Z
 
 # name | scene | frames | options (the seed is 3 unless given)
 shots=(
+  "home|home|60|"
   "diving-waiting|diving|60|"
   "diving-pose-prompt|diving|330|--autoplay"
   "diving-pose|diving|1130|--autoplay"

@@ -12,9 +12,10 @@ namespace Plunge.Tests;
 /// <summary>
 /// Every scene, and the levels' moments worth pinning, opens in the real window (under Xvfb), runs a fixed number
 /// of seeded frames, compiles its shaders and leaves a screenshot that matches its committed reference in
-/// window/references (at half size). What no command line reaches, the pause menu, is played by a scripted mouse
-/// in a window of the test's own. PLUNGE_BLESS_REFERENCES=1 (tools/bless-references.sh) writes the screenshots as
-/// the new references instead.
+/// window/references (at half size). What no command line reaches, the pause menu and the home screen's panels,
+/// is played by a scripted mouse in a window of the test's own. PLUNGE_BLESS_REFERENCES=1
+/// (tools/bless-references.sh) writes the screenshots as the new references instead, and the scripted ones as
+/// docs/screens too.
 /// </summary>
 public class ReferenceImageTests
 {
@@ -52,7 +53,15 @@ public class ReferenceImageTests
     ];
 
     /// <summary>The pictures a scripted window takes: their references are kept when the command-line shots are blessed.</summary>
-    static readonly Shot[] Scripted = [new("pause", "diving", Frames)];
+    static readonly Shot[] Scripted = [new("pause", "diving", Frames), new("home-settings", "home", Frames), new("home-toolkit", "home", Frames)];
+
+    /// <summary>Each scripted picture's click: the canvas, the button a player clicks and the panel it opens.</summary>
+    static readonly Dictionary<string, (string Canvas, string Button, string Panel)> Clicks = new()
+    {
+        ["pause"] = ("Game UI", "PauseButton", "PauseMenu"),
+        ["home-settings"] = ("UI", "Settings", "SettingsPanel"),
+        ["home-toolkit"] = ("UI", "Toolkit", "ToolkitPanel"),
+    };
 
     public static IEnumerable<Shot> Shots() =>
         GameCatalog.Create().Names.Select(s => new Shot(s, s, Frames)).Concat(Moments);
@@ -101,16 +110,16 @@ public class ReferenceImageTests
     }
 
     /// <summary>
-    /// Frame by frame, the way a player pauses the dive: nothing for half a second, then a click on the pause
-    /// button in the corner; what the game showed is noted as the frames go.
+    /// Frame by frame, the way a player opens a panel: nothing for half a second, then a click on its button; what
+    /// the game showed is noted as the frames go.
     /// </summary>
-    sealed class PauseClick : IWindowInput
+    sealed class PanelClick((string Canvas, string Button, string Panel) click) : IWindowInput
     {
         public const int ClickAt = 30;
         int _frame;
         Vector2 _mouse = new(270f, 700f);
         bool _down, _downBefore;
-        public bool PausedBefore = true, PausedAfter, MenuShown;
+        public bool ShownBefore = true, ShownAfter, PausedBefore = true, PausedAfter;
 
         public void BeginFrame()
         {
@@ -119,18 +128,20 @@ public class ReferenceImageTests
             var runtime = Runtime.Current!;
             // The game's clock is its own: stopped in its first frame, before the dive's clock face is drawn.
             if (_frame == 1) GameOptions.Clock = new PinnedClock(DateTimeOffset.Parse(Clock, System.Globalization.CultureInfo.InvariantCulture));
+            var canvas = runtime.Find(click.Canvas)!;
             if (_frame == ClickAt)
             {
+                ShownBefore = canvas.Find(click.Panel)!.ActiveInHierarchy;
                 PausedBefore = runtime.Paused;
                 // The interface's pixels have y up, the window's y down.
-                var at = runtime.Ui.ScreenCenter(runtime.Find("Game UI")!.Find("PauseButton")!)!.Value;
+                var at = runtime.Ui.ScreenCenter(canvas.Find(click.Button)!)!.Value;
                 _mouse = new Vector2(at.x, runtime.ScreenHeight - at.y);
             }
             _down = _frame is ClickAt + 1 or ClickAt + 2;
             if (_frame == ClickAt + 10)
             {
+                ShownAfter = canvas.Find(click.Panel)!.ActiveInHierarchy;
                 PausedAfter = runtime.Paused;
-                MenuShown = runtime.Find("Game UI")!.Find("PauseMenu")!.ActiveInHierarchy;
             }
         }
 
@@ -143,12 +154,15 @@ public class ReferenceImageTests
         public int NextChar() => 0;
     }
 
-    [SkippableFact]
-    public void The_pause_menu_a_click_on_the_corner_button_opens_matches_its_reference_picture()
+    [SkippableTheory]
+    [InlineData("pause")]
+    [InlineData("home-settings")]
+    [InlineData("home-toolkit")]
+    public void A_panel_a_click_opens_matches_its_reference_picture(string name)
     {
         using var x = PrivateDisplay.Start();
         Skip.If(x == null, XServer.MissingReason);
-        var shot = Scripted.Single(s => s.Name == "pause");
+        var shot = Scripted.Single(s => s.Name == name);
         string dir = TempDir.Create();
         try
         {
@@ -156,15 +170,22 @@ public class ReferenceImageTests
             var options = Options.Parse(["--scene", shot.Scene, "--frames", shot.Frames.ToString(), "--screenshot", png,
                 "--data-dir", Path.Combine(dir, "data"), "--seed", "3"], out string? error);
             Assert.Null(error);
-            var click = new PauseClick();
+            var click = new PanelClick(Clicks[name]);
 
             Assert.Equal(0, WindowRunner.Run(GameCatalog.Create(), shot.Scene, options, click));
 
-            Assert.False(click.PausedBefore);
-            Assert.True(click.PausedAfter && click.MenuShown, "the click on the pause button did not open the menu");
+            Assert.False(click.ShownBefore);
+            Assert.True(click.ShownAfter, $"the click on {Clicks[name].Button} did not open {Clicks[name].Panel}");
+            // Only the pause button stops the game.
+            Assert.Equal((false, name == "pause"), (click.PausedBefore, click.PausedAfter));
             var picture = Picture.Load(png).Half();
             string references = ReferenceFolder();
-            if (Environment.GetEnvironmentVariable(BlessVariable) == "1") picture.Save(Path.Combine(references, shot.Name + ".png"));
+            if (Environment.GetEnvironmentVariable(BlessVariable) == "1")
+            {
+                picture.Save(Path.Combine(references, shot.Name + ".png"));
+                // The README's screen of the same moment, at full size.
+                File.Copy(png, Path.Combine(Repo.Root, "docs", "screens", shot.Name + ".png"), overwrite: true);
+            }
             string failures = Path.Combine(AppContext.BaseDirectory, "reference-diffs");
             Directory.CreateDirectory(failures);
             foreach (var old in Directory.GetFiles(failures, shot.Name + ".*")) File.Delete(old);
