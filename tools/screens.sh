@@ -2,7 +2,7 @@
 # Takes the README's screens (docs/screens) anew in the window under a private Xvfb, at 540x960: the levels with
 # --autoplay --seed 3 unless a shot says otherwise, at the frames that show each moment. Look at every picture
 # afterwards. The pause menu and the home screen's panels need a pointer: tools/bless-references.sh takes those; the
-# inspector's and the learner curve's screens are taken by hand.
+# learner curve's screen is taken by hand with tools/learner/learner.py curve running (README).
 # Usage: tools/screens.sh [NAME ...]   (no names: every shot)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -47,6 +47,7 @@ shots=(
   "demo-plane-ray|plane-ray|120|"
   "demo-random-movement|random-movement|120|"
   "demo-services|services|240|"
+  "workbench|aquarium|120|--inspector"
 )
 
 take() {
