@@ -190,6 +190,9 @@ public sealed class Runtime : IDisposable
         _awakeQueue.Clear();
         foreach (var b in _scratch)
             if (!b.IsDestroyed && b.Node.ActiveInHierarchy) Awake(b);
+        // Room for what a level spawns in play beyond what it loaded: its first effects allocate nothing.
+        _roots.EnsureCapacity(_roots.Count + Room);
+        _behaviours.EnsureCapacity(_behaviours.Count + Room);
         Audio.EndSceneLoad();
         // The first frame's presses find the new interface.
         Ui.Reserve();
