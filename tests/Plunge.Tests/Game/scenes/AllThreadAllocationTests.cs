@@ -36,8 +36,9 @@ public sealed class AllThreadAllocationTests
     [InlineData("services")]
     [InlineData("shape")]
     [InlineData("vector-field")]
-    // Left out: the learner scenes' channel worker polls its socket, and the messaging library allocates some tens
-    // of kB a second doing so.
+    // Left out: the learner scenes. The messaging library's own threads allocate about 64 B a second once a socket
+    // is open, whatever the channel does (32 B now and then, even with nothing polling), and its blocking polls
+    // allocate at every wake (IdlePollBench); the worker's zero-timeout passes allocate nothing.
     public void Random_fingers_allocate_nothing_on_any_thread_after_warm_up(string scene, int seed = Seed)
     {
         var (lines, counted) = Run(scene, seed, 6000);
