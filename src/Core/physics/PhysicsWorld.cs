@@ -39,12 +39,12 @@ public sealed class PhysicsWorld
     internal void RemoveCollider(Collider c)
     {
         EndContacts(c);
-        _colliders.Remove(c);
+        _colliders.RemoveByReference(c);
     }
 
     internal void AddBody(Rigidbody b) => _bodies.Add(b);
 
-    internal void RemoveBody(Rigidbody b) => _bodies.Remove(b);
+    internal void RemoveBody(Rigidbody b) => _bodies.RemoveByReference(b);
 
     /// <summary>Ends the collider's contacts now; they are delivered in the current or the next physics step.</summary>
     internal void EndContacts(Collider c)

@@ -19,6 +19,7 @@ public sealed class AllThreadAllocationTests
     [Theory]
     [InlineData("home")]
     [InlineData("aquarium")]
+    [InlineData("aquarium", 12)] // the first effect the process destroys ends after the warm-up
     [InlineData("ccdik")]
     [InlineData("config-space")]
     [InlineData("constraints")]
