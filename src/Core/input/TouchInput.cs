@@ -78,9 +78,9 @@ public sealed class TouchInput
     }
 
     internal void AddSelectable(Selectable s) => _selectables.Add(s);
-    internal void RemoveSelectable(Selectable s) => _selectables.Remove(s);
+    internal void RemoveSelectable(Selectable s) => _selectables.RemoveByReference(s);
     internal void AddDrag(DragTranslate d) => _drags.Add(d);
-    internal void RemoveDrag(DragTranslate d) => _drags.Remove(d);
+    internal void RemoveDrag(DragTranslate d) => _drags.RemoveByReference(d);
 
     /// <summary>
     /// Reads this frame's fingers and hands them to the selectables and drags. The runtime does it first thing each

@@ -17,8 +17,10 @@ public sealed class PhysicsWorld
     // at once (the dolphins of a dive result) would allocate in that step.
     const int ContactCapacity = 64;
     readonly List<TriggerContact> _contacts = new(ContactCapacity);
-    readonly HashSet<long> _contactKeys = new(ContactCapacity);
-    readonly HashSet<long> _overlapKeys = new(ContactCapacity);
+    // The comparer is named so the runtime makes its shared default for keys now: left to itself it makes it
+    // the first time a lookup meets a stored key, in the step of a process's first lasting contact.
+    readonly HashSet<long> _contactKeys = new(ContactCapacity, EqualityComparer<long>.Default);
+    readonly HashSet<long> _overlapKeys = new(ContactCapacity, EqualityComparer<long>.Default);
     readonly List<TriggerContact> _begins = new(ContactCapacity);
     readonly List<TriggerContact> _ends = new(ContactCapacity);
     bool _delivering;
@@ -37,12 +39,12 @@ public sealed class PhysicsWorld
     internal void RemoveCollider(Collider c)
     {
         EndContacts(c);
-        _colliders.Remove(c);
+        _colliders.RemoveByReference(c);
     }
 
     internal void AddBody(Rigidbody b) => _bodies.Add(b);
 
-    internal void RemoveBody(Rigidbody b) => _bodies.Remove(b);
+    internal void RemoveBody(Rigidbody b) => _bodies.RemoveByReference(b);
 
     /// <summary>Ends the collider's contacts now; they are delivered in the current or the next physics step.</summary>
     internal void EndContacts(Collider c)

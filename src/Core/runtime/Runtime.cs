@@ -190,6 +190,9 @@ public sealed class Runtime : IDisposable
         _awakeQueue.Clear();
         foreach (var b in _scratch)
             if (!b.IsDestroyed && b.Node.ActiveInHierarchy) Awake(b);
+        // Room for what a level spawns in play beyond what it loaded: its first effects allocate nothing.
+        _roots.EnsureCapacity(_roots.Count + Room);
+        _behaviours.EnsureCapacity(_behaviours.Count + Room);
         Audio.EndSceneLoad();
         // The first frame's presses find the new interface.
         Ui.Reserve();
@@ -480,23 +483,23 @@ public sealed class Runtime : IDisposable
     internal void UnregisterBehaviour(Behaviour b) => b.MarkUnregistered();
 
     internal void AddCamera(Camera c) => _cameras.Add(c);
-    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+    internal void RemoveCamera(Camera c) => _cameras.RemoveByReference(c);
     internal void AddRig(Rig r) => _rigs.Add(r);
-    internal void RemoveRig(Rig r) => _rigs.Remove(r);
+    internal void RemoveRig(Rig r) => _rigs.RemoveByReference(r);
     internal void AddMeshRenderer(MeshRenderer r) => _meshRenderers.Add(r);
-    internal void RemoveMeshRenderer(MeshRenderer r) => _meshRenderers.Remove(r);
+    internal void RemoveMeshRenderer(MeshRenderer r) => _meshRenderers.RemoveByReference(r);
     internal void AddLight(Light l) => _lights.Add(l);
-    internal void RemoveLight(Light l) => _lights.Remove(l);
+    internal void RemoveLight(Light l) => _lights.RemoveByReference(l);
     internal void AddContactShadow(ContactShadow s) => _contactShadows.Add(s);
-    internal void RemoveContactShadow(ContactShadow s) => _contactShadows.Remove(s);
+    internal void RemoveContactShadow(ContactShadow s) => _contactShadows.RemoveByReference(s);
     internal void AddParticleEffect(ParticleEffect p) => _particleEffects.Add(p);
-    internal void RemoveParticleEffect(ParticleEffect p) => _particleEffects.Remove(p);
+    internal void RemoveParticleEffect(ParticleEffect p) => _particleEffects.RemoveByReference(p);
     internal void AddLineRenderer(LineRenderer l) => _lineRenderers.Add(l);
-    internal void RemoveLineRenderer(LineRenderer l) => _lineRenderers.Remove(l);
+    internal void RemoveLineRenderer(LineRenderer l) => _lineRenderers.RemoveByReference(l);
     internal void AddImageEffect(ImageEffect e) => _imageEffects.Add(e);
-    internal void RemoveImageEffect(ImageEffect e) => _imageEffects.Remove(e);
+    internal void RemoveImageEffect(ImageEffect e) => _imageEffects.RemoveByReference(e);
     internal void AddPostProcessStack(PostProcessStack s) => _postStacks.Add(s);
-    internal void RemovePostProcessStack(PostProcessStack s) => _postStacks.Remove(s);
+    internal void RemovePostProcessStack(PostProcessStack s) => _postStacks.RemoveByReference(s);
 
     void Awake(Behaviour b)
     {
@@ -527,7 +530,7 @@ public sealed class Runtime : IDisposable
         if (!_roots.Contains(node)) _roots.Add(node);
     }
 
-    internal void RemoveRoot(SceneNode node) => _roots.Remove(node);
+    internal void RemoveRoot(SceneNode node) => _roots.RemoveByReference(node);
 
     internal int RootIndex(SceneNode node) => _roots.IndexOf(node);
 
@@ -549,7 +552,7 @@ public sealed class Runtime : IDisposable
         var comps = node.Components;
         for (int i = comps.Count - 1; i >= 0; i--) TearDown(comps[i]);
         node.IsDestroyed = true;
-        if (node.Parent == null) _roots.Remove(node);
+        if (node.Parent == null) _roots.RemoveByReference(node);
         else node.DetachFromParent();
         node.Pooled?.Release();
     }

@@ -93,7 +93,7 @@ public sealed class SceneNode
         Quat rot = Rotation;
         Vec3 scale = LossyScale;
         bool wasActive = ActiveInHierarchy;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) _parent._children.RemoveByReference(this);
         else Runtime?.RemoveRoot(this);
         _parent = parent;
         parent?._children.Add(this);
@@ -279,7 +279,7 @@ public sealed class SceneNode
         return component;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component) => _components.RemoveByReference(component);
 
     public T? GetComponent<T>() where T : class
     {
@@ -362,7 +362,7 @@ public sealed class SceneNode
 
     internal void DetachFromParent()
     {
-        _parent?._children.Remove(this);
+        _parent?._children.RemoveByReference(this);
         _parent = null;
     }
 

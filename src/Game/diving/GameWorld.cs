@@ -171,7 +171,13 @@ public sealed partial class GameWorld : Behaviour, IDigestState
 
     void UnregisterGirl(GameGirl girl)
     {
-        _girls.Remove(girl);
+        // Found by reference: List.Remove would have the runtime make its comparer of divers at the first splash.
+        for (int i = 0; i < _girls.Count; i++)
+        {
+            if (_girls[i] != girl) continue;
+            _girls.RemoveAt(i);
+            break;
+        }
         TargetGroup.RemoveMember(girl.Node); // the group is worked out afresh whenever it is read
         if (_girls.Count == 0) Invoke(nameof(ShowConfetti), 1.5f);
     }

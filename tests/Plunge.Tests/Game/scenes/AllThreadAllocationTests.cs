@@ -19,10 +19,13 @@ public sealed class AllThreadAllocationTests
     [Theory]
     [InlineData("home")]
     [InlineData("aquarium")]
+    [InlineData("aquarium", 12)] // the first effect the process destroys ends after the warm-up
     [InlineData("ccdik")]
     [InlineData("config-space")]
     [InlineData("constraints")]
     [InlineData("diving")]
+    [InlineData("diving", 12)] // its fingers bring the first splash of the process well after a warm-up
+    [InlineData("diving-replay")]
     [InlineData("empty")]
     [InlineData("fabrik")]
     [InlineData("hand")]
@@ -31,15 +34,15 @@ public sealed class AllThreadAllocationTests
     [InlineData("plane-ray")]
     [InlineData("random-movement")]
     [InlineData("render-stress")]
+    [InlineData("services")]
     [InlineData("shape")]
     [InlineData("vector-field")]
-    // Left out while one-offs remain: the first water contact of a dive in a process allocates 88 B in the physics
-    // step (diving-replay at frame 1314; the dive seed 12 loses, at its first splash), the services demo 152 B as
-    // its second effect first shows; the learner scenes' channel worker polls its socket, and the messaging
-    // library allocates some tens of kB a second doing so.
-    public void Random_fingers_allocate_nothing_on_any_thread_after_warm_up(string scene)
+    // Left out: the learner scenes. The messaging library's own threads allocate about 64 B a second once a socket
+    // is open, whatever the channel does (32 B now and then, even with nothing polling), and its blocking polls
+    // allocate at every wake (IdlePollBench); the worker's zero-timeout passes allocate nothing.
+    public void Random_fingers_allocate_nothing_on_any_thread_after_warm_up(string scene, int seed = Seed)
     {
-        var (lines, counted) = Run(scene, Seed, 6000);
+        var (lines, counted) = Run(scene, seed, 6000);
         var silent = lines.Where(l => l.StartsWith("allocations: frame ", StringComparison.Ordinal) && !l.EndsWith(" logged", StringComparison.Ordinal)
                                       && !l.EndsWith(" stored", StringComparison.Ordinal) || l.EndsWith(" more frames", StringComparison.Ordinal)).ToList();
         Assert.True(silent.Count == 0, string.Join("\n", silent));
