@@ -83,6 +83,12 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public bool Paused { get; set; }
 
+    /// <summary>
+    /// The inspector's hold, stiller than <see cref="Paused"/>: a frame only lays the interface out and draws the
+    /// scene as it stands, so edits show; no input is read (a tape records nothing) and no time passes.
+    /// </summary>
+    public bool Held { get; set; }
+
     /// <summary>Extra fields of the run's summary line, in the order they were first set (score, result …).</summary>
     public RunSummary Summary { get; } = new();
     public Clock Time { get; }
@@ -268,6 +274,12 @@ public sealed class Runtime : IDisposable
     public void Frame(float unscaledDelta, Action? render = null)
     {
         Current = this;
+        if (Held)
+        {
+            Ui.Layout();
+            Render(render);
+            return;
+        }
         _inFrame = true;
         try
         {
@@ -372,18 +384,6 @@ public sealed class Runtime : IDisposable
         DrawList.Assemble(_meshRenderers, _lights, _contactShadows, _particleEffects, _lineRenderers, _imageEffects, _postStacks);
         try { render(); }
         catch (Exception ex) { ReportError("rendering", ex); }
-    }
-
-    /// <summary>
-    /// Draws the scene as it stands without running a frame (a paused window): the interface is laid out and
-    /// the draw list assembled again, so edits made meanwhile show. Between frames only.
-    /// </summary>
-    public void Redraw(Action render)
-    {
-        if (_inFrame) throw new InvalidOperationException("a redraw runs between frames");
-        Current = this;
-        Ui.Layout();
-        Render(render);
     }
 
     /// <summary>

@@ -29,14 +29,10 @@ sealed class RunControl
             runtime.ReloadScene();
             reloaded?.Invoke(runtime.SceneName);
         }
-        if (!Paused || _step)
-        {
-            _step = false;
-            runtime.Frame(delta, render);
-            return true;
-        }
-        // Edits made while paused still show.
-        runtime.Redraw(render);
-        return false;
+        runtime.Held = Paused && !_step;
+        _step = false;
+        // Held, the frame only draws, so edits made while paused still show.
+        runtime.Frame(delta, render);
+        return !runtime.Held;
     }
 }

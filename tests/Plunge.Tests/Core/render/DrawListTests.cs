@@ -111,7 +111,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void A_redraw_between_frames_shows_edits_without_running_game_time()
+    public void A_held_frame_shows_edits_without_running_game_time()
     {
         MeshRenderer? r = null;
         using var h = new Headless(rt => r = MeshRenderer.Add(rt.CreateNode("Box"), PrimitiveType.Cube, Color.white));
@@ -119,7 +119,8 @@ public class DrawListTests
         float time = h.Runtime.Time.TimeSinceStart;
         r!.Node.LocalPosition = new Vec3(0f, 5f, 0f);
         int drawn = 0;
-        h.Runtime.Redraw(() => drawn++);
+        h.Runtime.Held = true;
+        h.Runtime.Frame(1f / 60f, () => drawn++);
         Assert.Equal(1, drawn);
         Assert.Equal(5f, h.Runtime.DrawList.Meshes[0].World.Translation.y);
         Assert.Equal(time, h.Runtime.Time.TimeSinceStart);

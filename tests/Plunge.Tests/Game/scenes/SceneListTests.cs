@@ -4,7 +4,7 @@ using Plunge.Game;
 namespace Plunge.Tests;
 
 /// <summary>The scenes as a player and a developer find them: the title's levels and its toolkit list.</summary>
-[Collection(PythonPeer.PortCollection)] // the learner demos open the run's learner port
+[Collection(SerialCollection.Name)] // sets the process-wide developer switch; the learner demos open the run's learner port
 public class SceneListTests
 {
     /// <summary>The toolkit card as a player reads it, top to bottom.</summary>
