@@ -187,7 +187,7 @@ static class DivingLevel
                 Hex("#CFD8DC")));
             for (int k = 0; k < 18; k++)
             {
-                var fan = Spectator.Build(stands, $"Fan{row}_{k}", new Vec3(-row * 1.2f, 0.85f + row * 1.2f, -10.5f + k * 1.2f + (row % 2) * 0.5f),
+                var fan = StandsFan.Build(stands, $"Fan{row}_{k}", new Vec3(-row * 1.2f, 0.85f + row * 1.2f, -10.5f + k * 1.2f + (row % 2) * 0.5f),
                     crowd[(row * 7 + k * 3) % crowd.Length], look: row * 5 + k);
                 var bob = fan.AddComponent<SceneryBob>();
                 bob.Height = 0.12f;

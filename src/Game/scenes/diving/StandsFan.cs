@@ -7,7 +7,7 @@ namespace Plunge.Game;
 /// A seated fan in the stands, built small and bold for the distance: a shirt, a head with hair, two arms
 /// raised to cheer and two dark eyes, facing +x (the pool and the camera). The node's origin is the seat.
 /// </summary>
-static class Spectator
+static class StandsFan
 {
     static readonly Color[] Skins = { Hex("#F2C09B"), Hex("#C68642"), Hex("#8D5524"), Hex("#FFDBAC") };
     static readonly Color[] Hairs = { Hex("#3E2723"), Hex("#FFD54F"), Hex("#212121"), Hex("#D84315"), Hex("#6D4C41") };
