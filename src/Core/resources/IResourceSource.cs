@@ -1,8 +1,9 @@
 namespace Plunge.Core;
 
 /// <summary>
-/// Content of the build that fills a runtime's <see cref="ResourceStore"/>. Implementations in a content
-/// assembly are found by type, like scenes, so each kind of asset stays in its own file.
+/// Content of the build that fills a runtime's <see cref="ResourceStore"/>, one kind of asset to a source. The
+/// catalog lists its sources (<see cref="SceneCatalog.AddResources"/>), as it lists its scenes: finding them by
+/// type would load every type of the game at the start.
 /// </summary>
 public interface IResourceSource
 {

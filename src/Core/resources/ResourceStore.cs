@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Plunge.Core;
 
 /// <summary>
@@ -17,15 +15,6 @@ public sealed class ResourceStore
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(load);
         if (!_loaders.TryAdd(path, load)) throw new InvalidOperationException($"two resources are registered at '{path}'");
-    }
-
-    /// <summary>Registers every concrete <see cref="IResourceSource"/> with a parameterless constructor in the assembly.</summary>
-    public void RegisterAll(Assembly assembly)
-    {
-        foreach (var t in assembly.GetTypes())
-            if (typeof(IResourceSource).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } &&
-                t.GetConstructor(Type.EmptyTypes) != null)
-                ((IResourceSource)Activator.CreateInstance(t)!).Register(this);
     }
 
     /// <summary>

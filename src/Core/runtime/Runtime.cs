@@ -57,7 +57,7 @@ public sealed class Runtime : IDisposable
         Haptics = new Haptics(Time);
         Shake = new ScreenShake(Time);
         Audio = new Audio(Time);
-        foreach (var assembly in catalog.Assemblies) Resources.RegisterAll(assembly);
+        foreach (var source in catalog.ResourceSources) source.Register(Resources);
         Graphics = new Graphics();
         Ui = new UiSystem(this);
         DrawList = new DrawList(Graphics, Ui);

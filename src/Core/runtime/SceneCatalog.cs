@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Plunge.Core;
 
 /// <summary>Scenes by name, in the order they were registered.</summary>
@@ -7,12 +5,12 @@ public sealed class SceneCatalog
 {
     readonly Dictionary<string, ISceneBuilder> _scenes = new(StringComparer.Ordinal);
     readonly List<string> _names = new();
-    readonly List<Assembly> _assemblies = new();
+    readonly List<IResourceSource> _resources = new();
 
     public IEnumerable<string> Names => _names;
 
-    /// <summary>The content assemblies whose resources fill each runtime's store.</summary>
-    public IReadOnlyList<Assembly> Assemblies => _assemblies;
+    /// <summary>The content that fills each runtime's resource store, in the order it was added.</summary>
+    public IReadOnlyList<IResourceSource> ResourceSources => _resources;
 
     public void Register(ISceneBuilder builder)
     {
@@ -23,10 +21,11 @@ public sealed class SceneCatalog
 
     public void Register(string name, Action<Runtime> build) => Register(new DelegateScene(name, build));
 
-    /// <summary>An assembly of authored content: its resources go into every runtime's store.</summary>
-    public void AddContent(Assembly assembly)
+    /// <summary>Authored content: it registers its resources in every runtime's store.</summary>
+    public void AddResources(IResourceSource source)
     {
-        if (!_assemblies.Contains(assembly)) _assemblies.Add(assembly);
+        ArgumentNullException.ThrowIfNull(source);
+        _resources.Add(source);
     }
 
     public bool Contains(string name) => _scenes.ContainsKey(name);

@@ -10,7 +10,7 @@ public static class GameCatalog
     public static SceneCatalog Create()
     {
         var catalog = new SceneCatalog();
-        catalog.AddContent(typeof(GameCatalog).Assembly);
+        catalog.AddResources(new EffectTemplates());
         Add(catalog, new HomeScene());
         Add(catalog, new AquariumScene());
         Add(catalog, new CcdikScene());
