@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
+using System.Text;
 
 namespace Plunge.Core;
 
@@ -23,7 +23,7 @@ public enum LogSinkStyle
 /// logged at 10, 100, 1000 … repeats and when the sinks close (<see cref="FlushRepeats"/>). The captured lines
 /// and the counts are the process's, or a flow's own from <see cref="StartCapture"/>.
 /// </summary>
-public static partial class Log
+public static class Log
 {
     static readonly Lock _gate = new();
     static readonly List<(TextWriter Writer, LogSinkStyle Style)> _sinks = new();
@@ -139,11 +139,51 @@ public static partial class Log
         } + text;
 
     /// <summary>The text without its rich-text tags (colour, bold, italic, size); other angle brackets stay.</summary>
-    static string WithoutMarkup(string message) =>
-        message.Contains('<') ? Markup().Replace(message, "") : message;
+    // Scanned by hand: the settings' first lines carry a colour, and a regular expression would load its
+    // library and compile its matcher at every start.
+    static string WithoutMarkup(string message)
+    {
+        int next = message.IndexOf('<');
+        if (next < 0) return message;
+        var text = new StringBuilder(message.Length);
+        int kept = 0;
+        while (next >= 0)
+        {
+            int end = TagEnd(message, next);
+            if (end > 0)
+            {
+                text.Append(message, kept, next - kept);
+                kept = end;
+            }
+            next = message.IndexOf('<', end > 0 ? end : next + 1);
+        }
+        return text.Append(message, kept, message.Length - kept).ToString();
+    }
 
-    [GeneratedRegex("</?(?:color|b|i|size)(?:=[^<>]*)?>", RegexOptions.CultureInvariant)]
-    private static partial Regex Markup();
+    static readonly string[] MarkupTags = { "color", "size", "b", "i" };
+
+    /// <summary>
+    /// One past the '>' of the tag that opens at <paramref name="at"/> ("&lt;b&gt;", "&lt;/i&gt;",
+    /// "&lt;color=#FFA100&gt;"), or -1 when none does.
+    /// </summary>
+    static int TagEnd(string message, int at)
+    {
+        var rest = message.AsSpan(at + 1);
+        if (rest.StartsWith('/')) rest = rest[1..];
+        foreach (string tag in MarkupTags)
+        {
+            if (!rest.StartsWith(tag, StringComparison.Ordinal)) continue;
+            rest = rest[tag.Length..];
+            if (rest.StartsWith('='))
+            {
+                int close = rest.IndexOfAny('<', '>');
+                if (close < 0 || rest[close] == '<') return -1;
+                rest = rest[close..];
+            }
+            return rest.StartsWith('>') ? message.Length - rest.Length + 1 : -1;
+        }
+        return -1;
+    }
 
     /// <summary>A copy of the captured lines, oldest first.</summary>
     public static string[] Lines

@@ -13,6 +13,8 @@ public sealed class LogSinkStyleTests
     [InlineData("x < 3 and y > 2", "x < 3 and y > 2")]
     [InlineData("List<int> and <colour> stay", "List<int> and <colour> stay")]
     [InlineData("no markup", "no markup")]
+    [InlineData("<color=a<b>x</b> <i", "<color=ax <i")]
+    [InlineData("<B>caps</B>, <bold> and </size=3>end", "<B>caps</B>, <bold> and end")]
     public void Each_sink_gets_the_line_in_its_style_and_the_captured_line_keeps_the_markup(string logged, string plain)
     {
         using var asLogged = new StringWriter();
