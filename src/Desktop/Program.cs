@@ -55,7 +55,7 @@ public static class Program
                 : $"the data folder '{dataDir}' (from HOME) {problem}; set HOME, or give --data-dir");
             return 2;
         }
-        var warmUp = SqliteFile.WarmUp();
+        var warmUp = StartWarmUp();
         // Counted allocations are the game's own: the warm-up's must not land in the frames they count.
         if (options.AllocationsAfter != null) warmUp.Join();
         StopSignals.Listen();
@@ -77,6 +77,30 @@ public static class Program
         // While the log is still open, so what the flush reports is kept.
         AnalyticsChannel.CloseAll(AnalyticsChannel.ExitFlush);
         return code;
+    }
+
+    /// <summary>
+    /// Pays the level load's one-time costs that touch no file on a thread of their own, while the main thread
+    /// opens the log and builds the scene: SQLite's driver, the analytics' event writer, the local time zone.
+    /// </summary>
+    static Thread StartWarmUp()
+    {
+        var thread = new Thread(PayStartCosts) { IsBackground = true, Name = "start warm-up" };
+        thread.Start();
+        return thread;
+    }
+
+    static void PayStartCosts()
+    {
+        SqliteFile.PayStartCosts();
+        // Whatever fails here fails again where the game needs it, which reports it; an exception left to
+        // this thread would end the process.
+        try
+        {
+            AnalyticsChannel.PayStartCosts();
+            _ = TimeZoneInfo.Local;
+        }
+        catch (Exception) { }
     }
 
     /// <summary>Why the store, the queue and the log cannot live in <paramref name="dir"/>, or null.</summary>

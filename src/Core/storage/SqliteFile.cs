@@ -15,17 +15,11 @@ public static class SqliteFile
     const int LogSizeLimit = 256 * 1024;
 
     /// <summary>
-    /// Starts SQLite's one-time costs (its native library, the driver's types, their marshalling) on a
-    /// thread of their own, so the first <see cref="Open"/> of a level's load does not wait for them. Touches no file.
+    /// SQLite's one-time costs (its native library, the driver's types, their marshalling, the first typed
+    /// reads and writes), paid on a database in memory, so that a thread can take them off the first
+    /// <see cref="Open"/> of a level's load and the reads and writes after it. Touches no file.
     /// </summary>
-    public static Thread WarmUp()
-    {
-        var thread = new Thread(PayStartCosts) { IsBackground = true, Name = "SQLite warm-up" };
-        thread.Start();
-        return thread;
-    }
-
-    static void PayStartCosts()
+    public static void PayStartCosts()
     {
         try
         {
@@ -36,6 +30,17 @@ public static class SqliteFile
             command.CommandText = "SELECT name FROM pragma_table_info($table);";
             command.Parameters.AddWithValue("$table", "t");
             Read(command);
+            // The statements a store and a queue prepare once and run again: typed text and integer
+            // parameters, a write that returns its row, a read of one value.
+            using var write = memory.CreateCommand();
+            write.CommandText = "INSERT INTO t (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value + 1 RETURNING value;";
+            write.Parameters.Add("$key", SqliteType.Text).Value = "k";
+            write.Parameters.Add("$value", SqliteType.Integer).Value = 1L;
+            write.ExecuteScalar();
+            using var read = memory.CreateCommand();
+            read.CommandText = "SELECT value FROM t WHERE key = $key;";
+            read.Parameters.Add("$key", SqliteType.Text).Value = "k";
+            read.ExecuteScalar();
         }
         // Whatever fails here (the native library missing, too) fails again in Open, which reports it; an
         // exception left to this thread would end the process.

@@ -92,6 +92,22 @@ public static class AnalyticsChannel
             return;
         }
         string id = Guid.NewGuid().ToString("N");
+        s.Queue.Append(id, Body(s, id, client, name, fields));
+    }
+
+    /// <summary>
+    /// The event writer's one-time costs (the JSON writer and its encoder, an id, a time), paid on an event
+    /// that goes nowhere, so that a thread can take them off a level's first event.
+    /// </summary>
+    public static void PayStartCosts()
+    {
+        KeyValuePair<string, object?>[] fields =
+            [new("level", 1), new("step", "start"), new("properties", new Dictionary<string, object> { ["level_last"] = 0, ["reg_day"] = "" })];
+        Body(new State(), Guid.NewGuid().ToString("N"), "start", "start", fields);
+    }
+
+    static string Body(State s, string id, string client, string name, IEnumerable<KeyValuePair<string, object?>> fields)
+    {
         Span<char> time = stackalloc char[40];
         DateTime.UtcNow.TryFormat(time, out int timeLength, "O", CultureInfo.InvariantCulture);
         var writer = s.Writer;
@@ -109,7 +125,7 @@ public static class AnalyticsChannel
         }
         writer.WriteEndObject();
         writer.Flush();
-        s.Queue.Append(id, Encoding.UTF8.GetString(s.Body.WrittenSpan));
+        return Encoding.UTF8.GetString(s.Body.WrittenSpan);
     }
 
     /// <summary>The value as the serializer writes it; the kinds events carry without asking it.</summary>

@@ -45,6 +45,24 @@ public sealed class AnalyticsChannelTests : IDisposable
     }
 
     [Fact]
+    public void The_start_warm_up_of_the_event_writer_needs_no_game_and_queues_nothing()
+    {
+        AnalyticsChannel.Open();
+        Exception? failed = null;
+        // As at the start: a thread of its own, no game running on it.
+        var warmUp = new Thread(() =>
+        {
+            try { AnalyticsChannel.PayStartCosts(); }
+            catch (Exception ex) { failed = ex; }
+        });
+        warmUp.Start();
+        warmUp.Join();
+
+        Assert.Null(failed);
+        Assert.Empty(AnalyticsChannel.Queue!.Peek(10));
+    }
+
+    [Fact]
     public void Two_progression_events_in_a_row_carry_only_their_own_fields_under_the_name_progression()
     {
         DesignAnalytics.Initialize();
