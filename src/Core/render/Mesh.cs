@@ -7,8 +7,11 @@ namespace Plunge.Core;
 /// </summary>
 public sealed class Mesh
 {
-    static readonly Dictionary<PrimitiveType, Mesh> _shared = new();
-    static readonly Dictionary<PrimitiveType, Mesh> _coarse = new();
+    // By shape: an array, since a dictionary keyed by an enum makes its comparer by reflection and the JIT at
+    // first use, in the first scene's load.
+    const int Shapes = (int)PrimitiveType.Plane + 1;
+    static readonly Mesh?[] _shared = new Mesh?[Shapes];
+    static readonly Mesh?[] _coarse = new Mesh?[Shapes];
 
     public Mesh(Vec3[] vertices, int[] triangles, Vec3[]? normals = null, Vec2[]? uv = null, string name = "Mesh")
     {
@@ -100,10 +103,10 @@ public sealed class Mesh
     /// <summary>One mesh per shape shared by every renderer that does not deform it; do not edit it.</summary>
     public static Mesh Shared(PrimitiveType type)
     {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)type, (uint)Shapes, nameof(type));
         lock (_shared)
         {
-            if (!_shared.TryGetValue(type, out var mesh)) _shared[type] = mesh = Create(type);
-            return mesh;
+            return _shared[(int)type] ??= Create(type);
         }
     }
 
@@ -117,11 +120,11 @@ public sealed class Mesh
         if (type is not (PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder)) return Shared(type);
         lock (_shared)
         {
-            if (_coarse.TryGetValue(type, out var mesh)) return mesh;
+            if (_coarse[(int)type] is { } mesh) return mesh;
             var b = new MeshBuilder();
             if (type == PrimitiveType.Cylinder) b.Cylinder(0.5f, 2f, 8);
             else b.Capsule(0.5f, type == PrimitiveType.Capsule ? 1f : 0f, 10, 6);
-            _coarse[type] = mesh = b.Build(type + " (coarse)");
+            _coarse[(int)type] = mesh = b.Build(type + " (coarse)");
             return mesh;
         }
     }
