@@ -26,7 +26,20 @@ public enum LogSinkStyle
 public static class Log
 {
     static readonly Lock _gate = new();
-    static readonly List<(TextWriter Writer, LogSinkStyle Style)> _sinks = new();
+    // The sinks and the repeats are kept under the log's own structs, not tuples: the framework's collections over
+    // them are then compiled ahead of time with the log instead of by the JIT at the start.
+    readonly record struct Sink(TextWriter Writer, LogSinkStyle Style);
+
+    readonly struct Repeat(LogLevel level, string message) : IEquatable<Repeat>
+    {
+        public LogLevel Level { get; } = level;
+        public string Message { get; } = message;
+        public bool Equals(Repeat other) => Level == other.Level && string.Equals(Message, other.Message, StringComparison.Ordinal);
+        public override bool Equals(object? obj) => obj is Repeat other && Equals(other);
+        public override int GetHashCode() => Message.GetHashCode(StringComparison.Ordinal) * 3 + (int)Level;
+    }
+
+    static readonly List<Sink> _sinks = new();
     const int MaxCapturedLines = 10_000;
     const int MaxTrackedRepeats = 1_000;
 
@@ -34,7 +47,7 @@ public static class Log
     {
         public readonly List<string> Lines = new();
         // Warnings and errors seen so far, with how often each came again; bounded, since texts vary.
-        public readonly Dictionary<(LogLevel, string), long> Repeats = new();
+        public readonly Dictionary<Repeat, long> Repeats = new();
     }
 
     static readonly Capture _process = new();
@@ -68,7 +81,7 @@ public static class Log
     static bool IsRepeat(Capture captured, LogLevel level, string message)
     {
         var repeats = captured.Repeats;
-        var key = (level, message);
+        var key = new Repeat(level, message);
         if (repeats.TryGetValue(key, out long seen))
         {
             repeats[key] = ++seen;
@@ -98,8 +111,8 @@ public static class Log
 
     static void FlushRepeatsLocked(Capture captured)
     {
-        foreach (var ((level, message), seen) in captured.Repeats)
-            if (seen > 0 && !IsPowerOfTen(seen)) Emit(captured, level, RepeatLine(seen, message));
+        foreach (var (repeat, seen) in captured.Repeats)
+            if (seen > 0 && !IsPowerOfTen(seen)) Emit(captured, repeat.Level, RepeatLine(seen, repeat.Message));
         captured.Repeats.Clear();
     }
 
@@ -228,7 +241,7 @@ public static class Log
 
     public static void AddSink(TextWriter sink, LogSinkStyle style = LogSinkStyle.AsLogged)
     {
-        lock (_gate) _sinks.Add((sink, style));
+        lock (_gate) _sinks.Add(new Sink(sink, style));
     }
 
     public static void RemoveSink(TextWriter sink)

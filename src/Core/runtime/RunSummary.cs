@@ -5,9 +5,17 @@ public sealed class RunSummary
 {
     readonly List<KeyValuePair<string, string>> _fields = new();
     // The texts of the counts a level keeps (scores, creatures, coins), made once: a count that changes makes no string.
-    static readonly string[] SmallCounts = Enumerable.Range(0, 1000).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    static readonly string[] SmallCounts = Counts(1000);
 
     public IReadOnlyList<KeyValuePair<string, string>> Fields => _fields;
+
+    // A loop, not a query: made at the start of every run, where each query shape is one more for the JIT.
+    static string[] Counts(int n)
+    {
+        var texts = new string[n];
+        for (int i = 0; i < n; i++) texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts;
+    }
 
     public void Set(string key, int value)
     {
