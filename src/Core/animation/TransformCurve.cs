@@ -7,9 +7,12 @@ namespace Plunge.Core;
 /// </summary>
 public sealed class TransformCurve
 {
-    readonly List<(float Time, Vec3 Value)> _positions = new();
-    readonly List<(float Time, Quat Value)> _rotations = new();
-    readonly List<(float Time, Vec3 Value)> _scales = new();
+    // Keys of the curve's own struct, not tuples, so the lists' code is compiled ahead of time with the platform.
+    readonly record struct Key<T>(float Time, T Value);
+
+    readonly List<Key<Vec3>> _positions = new();
+    readonly List<Key<Quat>> _rotations = new();
+    readonly List<Key<Vec3>> _scales = new();
 
     public TransformCurve(string path) { Path = path; }
 
@@ -46,17 +49,17 @@ public sealed class TransformCurve
         return f <= 0f ? _scales[i].Value : Vec3.LerpUnclamped(_scales[i].Value, _scales[i + 1].Value, f);
     }
 
-    static void Insert<T>(List<(float Time, T Value)> keys, float time, T value)
+    static void Insert<T>(List<Key<T>> keys, float time, T value)
     {
         if (!(time >= 0f) || float.IsInfinity(time)) throw new ArgumentOutOfRangeException(nameof(time), time, "a key time must be a finite number ≥ 0");
         int i = keys.Count;
         while (i > 0 && keys[i - 1].Time > time) i--;
-        if (i > 0 && keys[i - 1].Time == time) keys[i - 1] = (time, value);
-        else keys.Insert(i, (time, value));
+        if (i > 0 && keys[i - 1].Time == time) keys[i - 1] = new Key<T>(time, value);
+        else keys.Insert(i, new Key<T>(time, value));
     }
 
     /// <summary>The key at or before <paramref name="time"/> and the fraction towards the next one (0 when held).</summary>
-    static int Segment<T>(List<(float Time, T Value)> keys, float time, out float fraction)
+    static int Segment<T>(List<Key<T>> keys, float time, out float fraction)
     {
         fraction = 0f;
         if (time <= keys[0].Time) return 0;

@@ -9,13 +9,17 @@ public sealed class Runtime : IDisposable
 
     const int MaxFixedStepsPerFrame = 8;
 
+    // A node waiting for its delayed destruction. The runtime's own struct, not a tuple: the list's code is
+    // then compiled ahead of time with the runtime instead of by the JIT at the first load.
+    readonly record struct PendingDestroy(SceneNode Node, int Incarnation, double Due);
+
     readonly List<SceneNode> _roots = new();
     readonly List<Behaviour> _behaviours = new();
     readonly List<Behaviour> _awakeQueue = new();
     // The small registries and queues have room from the start, so an effect spawned or destroyed late in a
     // run, in a scene that had few, allocates nothing.
     const int Room = 64;
-    readonly List<(SceneNode Node, int Incarnation, double Due)> _destroyQueue = new(Room);
+    readonly List<PendingDestroy> _destroyQueue = new(Room);
     readonly List<Component> _componentDestroyQueue = new(Room);
     readonly List<Behaviour> _scratch = new();
     string? _pendingScene;
@@ -537,7 +541,7 @@ public sealed class Runtime : IDisposable
     internal void DestroyNode(SceneNode node, float delay)
     {
         if (node.IsDestroyed) return;
-        _destroyQueue.Add((node, node.Incarnation, Time.TimeSinceStart + MathF.Max(0f, delay)));
+        _destroyQueue.Add(new PendingDestroy(node, node.Incarnation, Time.TimeSinceStart + MathF.Max(0f, delay)));
     }
 
     internal void DestroyComponent(Component c)
