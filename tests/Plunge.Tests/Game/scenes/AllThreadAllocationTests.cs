@@ -15,8 +15,9 @@ public sealed class AllThreadAllocationTests
     // made, while nothing a level does later (a splash, a result, the pause menu) has happened yet.
     const int WarmUpFrames = 60;
     const int Seed = 3;
+    const int LearnerFrames = 120_000;
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("home")]
     [InlineData("aquarium")]
     // The first effect the process destroys ends after the warm-up. Skipped: about one run in six allocates 24 624 B once,
@@ -39,25 +40,31 @@ public sealed class AllThreadAllocationTests
     [InlineData("services")]
     [InlineData("shape")]
     [InlineData("vector-field")]
-    // Left out: the learner scenes. The messaging library's own threads allocate about 64 B a second once a socket
-    // is open, whatever the channel does (32 B now and then, even with nothing polling), and its blocking polls
-    // allocate at every wake (IdlePollBench); the worker's zero-timeout passes allocate nothing.
-    public void Random_fingers_allocate_nothing_on_any_thread_after_warm_up(string scene, int seed = Seed)
+    // The learner scenes run long enough (about three seconds) for the channel to try again, once a second, to
+    // reach a learner that is not there; and beside an idle learner that holds the connection.
+    [InlineData("learner-curve", Seed, LearnerFrames)]
+    [InlineData("learner-curve", Seed, LearnerFrames, true)]
+    [InlineData("learner-ik", Seed, LearnerFrames)]
+    [InlineData("learner-ik", Seed, LearnerFrames, true)]
+    public void Random_fingers_allocate_nothing_on_any_thread_after_warm_up(string scene, int seed = Seed, int frames = 6000, bool idleLearner = false)
     {
-        var (silent, counted) = Allocating(scene, seed);
+        if (idleLearner) Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        using var learner = idleLearner ? PythonPeer.Pair() : null;
+        var (silent, counted, lines) = Allocating(scene, seed, frames);
         // A run is seeded, so what the game allocates comes back in a second run; a process now and then pays a
         // 24 624 B one-off on the main thread at a random moment (cause not found yet), which a second run does not.
-        if (silent.Count > 0) (silent, counted) = Allocating(scene, seed);
+        if (silent.Count > 0) (silent, counted, lines) = Allocating(scene, seed, frames);
         Assert.True(silent.Count == 0, string.Join("\n", silent));
+        if (idleLearner) Assert.Contains("[zmq] learner connected", lines);
         Assert.True(counted > 3000, $"only {counted} frames were past a warm-up");
     }
 
-    static (List<string> Silent, int Counted) Allocating(string scene, int seed)
+    static (List<string> Silent, int Counted, string[] Lines) Allocating(string scene, int seed, int frames)
     {
-        var (lines, counted) = Run(scene, seed, 6000);
+        var (lines, counted) = Run(scene, seed, frames);
         var silent = lines.Where(l => l.StartsWith("allocations: frame ", StringComparison.Ordinal) && !l.EndsWith(" logged", StringComparison.Ordinal)
                                       && !l.EndsWith(" stored", StringComparison.Ordinal) || l.EndsWith(" more frames", StringComparison.Ordinal)).ToList();
-        return (silent, counted);
+        return (silent, counted, lines);
     }
 
     /// <summary>Standard error of the run and how many frames were counted past a warm-up.</summary>
