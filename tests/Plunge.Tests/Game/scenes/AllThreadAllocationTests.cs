@@ -17,7 +17,7 @@ public sealed class AllThreadAllocationTests
     const int Seed = 3;
     const int LearnerFrames = 120_000;
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("home")]
     [InlineData("aquarium")]
     // The first effect the process destroys ends after the warm-up. Skipped: about one run in six allocates 24 624 B once,
@@ -40,22 +40,31 @@ public sealed class AllThreadAllocationTests
     [InlineData("services")]
     [InlineData("shape")]
     [InlineData("vector-field")]
-    // The learner scenes run long enough (about three seconds) for the channel to try again, once a second, to
-    // reach a learner that is not there; and beside an idle learner that holds the connection.
+    // Long enough (about three seconds) for the channel to try again, once a second, to reach the learner that
+    // is not there.
     [InlineData("learner-curve", Seed, LearnerFrames)]
-    [InlineData("learner-curve", Seed, LearnerFrames, true)]
     [InlineData("learner-ik", Seed, LearnerFrames)]
-    [InlineData("learner-ik", Seed, LearnerFrames, true)]
-    public void Random_fingers_allocate_nothing_on_any_thread_after_warm_up(string scene, int seed = Seed, int frames = 6000, bool idleLearner = false)
+    public void Random_fingers_allocate_nothing_on_any_thread_after_warm_up(string scene, int seed = Seed, int frames = 6000)
     {
-        if (idleLearner) Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
-        using var learner = idleLearner ? PythonPeer.Pair() : null;
-        var (silent, counted, lines) = Allocating(scene, seed, frames);
+        var (silent, counted, _) = Allocating(scene, seed, frames);
         // A run is seeded, so what the game allocates comes back in a second run; a process now and then pays a
         // 24 624 B one-off on the main thread at a random moment (cause not found yet), which a second run does not.
-        if (silent.Count > 0) (silent, counted, lines) = Allocating(scene, seed, frames);
+        if (silent.Count > 0) (silent, counted, _) = Allocating(scene, seed, frames);
         Assert.True(silent.Count == 0, string.Join("\n", silent));
-        if (idleLearner) Assert.Contains("[zmq] learner connected", lines);
+        Assert.True(counted > 3000, $"only {counted} frames were past a warm-up");
+    }
+
+    [SkippableTheory]
+    [InlineData("learner-curve")]
+    [InlineData("learner-ik")]
+    public void A_learner_scene_beside_an_idle_learner_allocates_nothing_on_any_thread_after_warm_up(string scene)
+    {
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        // It sends nothing but a PING every 100 ms, which the channel answers.
+        using var learner = PythonPeer.Pair(heartbeatMs: 100);
+        var (silent, counted, lines) = Allocating(scene, Seed, LearnerFrames);
+        Assert.Contains("[zmq] learner connected", lines);
+        Assert.True(silent.Count == 0, string.Join("\n", silent));
         Assert.True(counted > 3000, $"only {counted} frames were past a warm-up");
     }
 
