@@ -243,7 +243,8 @@ public sealed class ZeroMQPair
         }
         finally
         {
-            CloseConnection(tell: false);
+            // A learner is gone when the worker failed under it, not when the channel was stopped.
+            CloseConnection(tell: !_connectionCancelled);
             if (_listener >= 0) NonBlockingTcp.Close(_listener);
             _listener = -1;
             EndOversizeRun();
