@@ -187,6 +187,18 @@ public sealed class ZeroMQPairTests
     }
 
     [SkippableFact]
+    public void Stop_returns_while_a_peer_that_reads_nothing_leaves_a_reply_half_sent()
+    {
+        using var channel = new PairChannel(peerReceiveHighWatermark: 1);
+        channel.Peer!.Pause(true);
+        for (int i = 0; i < 20; i++) channel.Pair.Send(new string('r', 1_000_000));
+        PairChannel.WaitUntil(() => channel.Pair.PendingOutgoing < 20);
+        Thread.Sleep(300);
+        Assert.True(channel.Pair.PendingOutgoing > 0, "the peer took everything");
+        channel.Stop();
+    }
+
+    [SkippableFact]
     public void The_channel_says_once_where_it_waits_and_each_time_a_learner_comes_and_goes()
     {
         Log.StartCapture();
