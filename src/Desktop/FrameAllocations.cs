@@ -18,10 +18,13 @@ sealed class FrameAllocations(Runtime runtime, int warmUp)
     readonly string[] _events = new string[Listed];
     int _count, _loads = -1, _sinceLoad, _counted;
     long _total, _before, _lines, _writes;
+    // A line another thread logs across the frame's start or end makes part of its text in this frame.
+    bool _stillLogging;
 
     public void BeginFrame()
     {
         _lines = Log.Written;
+        _stillLogging = Log.Writing;
         _writes = runtime.Store.Writes;
         _before = GC.GetTotalAllocatedBytes(precise: true);
     }
@@ -41,7 +44,7 @@ sealed class FrameAllocations(Runtime runtime, int warmUp)
         {
             _frames[_count] = frame;
             _bytes[_count] = bytes;
-            bool logged = Log.Written != _lines, stored = runtime.Store.Writes != _writes;
+            bool logged = _stillLogging || Log.Written != _lines || Log.Writing, stored = runtime.Store.Writes != _writes;
             _events[_count] = logged && stored ? " logged stored" : logged ? " logged" : stored ? " stored" : "";
         }
         _count++;

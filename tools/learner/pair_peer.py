@@ -8,6 +8,8 @@ also handy for poking a running scene by hand.
   --port PORT          default 12345
   --echo               send every received frame straight back (not reported on stdout)
   --rcvhwm N           hold at most N received frames (and a 64 kB kernel buffer) while paused
+  --heartbeat MS       send a PING every MS milliseconds and drop a connection that stays silent
+                       for three times that
   --roundtrip N SIZE   be a client instead: send SIZE-byte messages to an echo peer N times
                        and print {"roundtrip_us": [...]} (each round trip in microseconds)
 
@@ -34,9 +36,12 @@ def emit(obj):
     sys.stdout.flush()
 
 
-def open_socket(ctx, bind, port, rcvhwm):
+def open_socket(ctx, bind, port, rcvhwm, heartbeat):
     sock = ctx.socket(zmq.PAIR)
     sock.setsockopt(zmq.LINGER, 100)
+    if heartbeat:
+        sock.setsockopt(zmq.HEARTBEAT_IVL, heartbeat)
+        sock.setsockopt(zmq.HEARTBEAT_TIMEOUT, 3 * heartbeat)
     if rcvhwm:
         sock.setsockopt(zmq.RCVHWM, rcvhwm)
         sock.setsockopt(zmq.RCVBUF, 65536)
@@ -110,11 +115,12 @@ def main():
     parser.add_argument("--echo", action="store_true")
     parser.add_argument("--roundtrip", nargs=2, type=int, metavar=("N", "SIZE"))
     parser.add_argument("--rcvhwm", type=int, default=0)
+    parser.add_argument("--heartbeat", type=int, default=0)
     parser.add_argument("--port", type=int, default=ENDPOINT_PORT)
     args = parser.parse_args()
 
     ctx = zmq.Context()
-    sock = open_socket(ctx, not args.connect, args.port, args.rcvhwm)
+    sock = open_socket(ctx, not args.connect, args.port, args.rcvhwm, args.heartbeat)
     emit({"ready": True})
     try:
         if args.roundtrip:

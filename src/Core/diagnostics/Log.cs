@@ -55,10 +55,16 @@ public static class Log
 
     static Capture Captured => _flow.Value ?? _process;
 
-    static long _written;
+    static long _written, _entered, _left;
 
     /// <summary>Lines written since the process started (repeat counts included); read without a lock.</summary>
     public static long Written => Interlocked.Read(ref _written);
+
+    /// <summary>
+    /// Whether a line is being logged right now (cut, counted, stamped, written to the sinks): on another
+    /// thread that goes on past the moment <see cref="Written"/> counted it.
+    /// </summary>
+    public static bool Writing => Interlocked.Read(ref _left) != Interlocked.Read(ref _entered);
 
     /// <summary>Longer lines are cut, so one huge message swells neither the captured lines nor a log file.</summary>
     public const int MaxLineLength = 2000;
@@ -69,13 +75,18 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        if (message.Length > MaxLineLength) message = $"{message[..MaxLineLength]}… [cut: {message.Length} chars]";
-        var captured = Captured;
-        lock (_gate)
+        Interlocked.Increment(ref _entered);
+        try
         {
-            if (level != LogLevel.Info && IsRepeat(captured, level, message)) return;
-            Emit(captured, level, message);
+            if (message.Length > MaxLineLength) message = $"{message[..MaxLineLength]}… [cut: {message.Length} chars]";
+            var captured = Captured;
+            lock (_gate)
+            {
+                if (level != LogLevel.Info && IsRepeat(captured, level, message)) return;
+                Emit(captured, level, message);
+            }
         }
+        finally { Interlocked.Increment(ref _left); }
     }
 
     static bool IsRepeat(Capture captured, LogLevel level, string message)

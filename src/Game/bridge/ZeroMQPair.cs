@@ -1,19 +1,20 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Text;
-using NetMQ;
-using NetMQ.Sockets;
 using Plunge.Core;
 
 namespace Plunge.Game;
 
 /// <summary>
-/// A text channel over one ZeroMQ PAIR socket, on TCP port 12345 unless told otherwise. A dedicated
-/// worker thread does every socket operation; the main thread only enqueues outgoing strings and
+/// A text channel to one ZeroMQ PAIR peer, on TCP port 12345 unless told otherwise, speaking the ZeroMQ
+/// wire protocol (ZMTP 3, no security, one frame a message) itself. A dedicated worker thread does every
+/// socket operation, on non-blocking sockets that allocate nothing while idle or reconnecting; the main thread only enqueues outgoing strings and
 /// drains incoming ones in <see cref="Update"/>. No restart: a new channel needs a new instance.
 /// Whatever the peer sends, what the channel holds stays bounded: a message over
 /// <see cref="MaxMessageBytes"/> is dropped as it arrives; once about four times that much text
-/// waits in the incoming queue, the worker leaves further frames in the socket, which holds only a
-/// few before the peer's sends wait in turn; <see cref="Update"/> hands over at most
+/// waits in the incoming queue, the worker stops reading the connection, so the kernel's buffers fill
+/// and the peer's sends wait in turn; <see cref="Update"/> hands over at most
 /// <see cref="MaxMessagesPerUpdate"/> messages and about <see cref="MaxCharsPerUpdate"/> characters,
 /// and none while as much text waits to go out (a peer that does not read its replies is not sent
 /// more). A worker that fails logs it and starts again a second later, until the channel is stopped.
@@ -36,19 +37,14 @@ public sealed class ZeroMQPair
     const int MessageOverhead = 64;
 
     /// <summary>
-    /// Frames the library holds, each way, before it stops reading from the peer or taking from
-    /// the worker. The worker moves them at once unless a queue is full, so a few are plenty; an
-    /// incoming one may be as large as the library's ceiling, four times <see cref="MaxMessageBytes"/>.
-    /// </summary>
-    const int HighWatermark = 4;
-
-    /// <summary>
     /// How long a lost connection waits before it is made again. A PAIR peer turns away every
     /// connection that arrives before it has let go of the old one, which a learner busy between
     /// two reads does late, and a connection turned away stays open but dead; so come back well
-    /// after the peer has had its turn, not at the library's 100 ms.
+    /// after the peer has had its turn, not at libzmq's 100 ms.
     /// </summary>
     static readonly TimeSpan ReconnectDelay = TimeSpan.FromSeconds(1);
+
+    static readonly long ReconnectTicks = (long)(ReconnectDelay.TotalSeconds * Stopwatch.Frequency);
 
     /// <summary>Messages at least this large count towards <see cref="CollectEveryBytes"/>.</summary>
     const int LargeMessageBytes = 1024 * 1024;
@@ -57,12 +53,6 @@ public sealed class ZeroMQPair
 
     /// <summary>Bounds how long closing waits for frames already handed to the socket, so Stop always returns.</summary>
     static readonly TimeSpan Linger = TimeSpan.FromMilliseconds(100);
-
-    // The library's global context is shared by every channel in the process; it is released
-    // only when the last worker ends, so one channel closing never cuts off the others.
-    static readonly Lock _libraryGate = new();
-    static int _openChannels;
-    static bool _pooledBuffers;
 
     readonly MessageDelegate _messageDelegate;
     readonly ConcurrentQueue<string> _incomingMessageQueue = new();
@@ -82,8 +72,15 @@ public sealed class ZeroMQPair
     long _largeSinceCollection;
     // Text handed over and sent in the current Update (main thread only): a reply's cost counts too.
     long _spent;
-    bool _waitingLogged, _peerConnected;
-    static int _monitors;
+    bool _waitingLogged;
+    // The worker's connection: the listening socket (bind mode), the connection (-1: none), whether it is
+    // still being made, whether the peer has said it is a PAIR socket, and when the next attempt may start.
+    int _listener = -1, _connection = -1;
+    bool _connecting, _peerReady;
+    long _nextAttempt;
+    int _refused;
+    ZmtpFrameReader _reader = null!; // made at Start, once the limit is known
+    readonly ZmtpFrameWriter _writer = new();
 
     public ZeroMQPair(MessageDelegate messageDelegate, bool createConnection, int port = DefaultPort)
     {
@@ -102,9 +99,8 @@ public sealed class ZeroMQPair
 
     /// <summary>
     /// A message larger than this (in bytes, as it arrives) is dropped by the worker with a log line:
-    /// never decoded, never queued. One over four times this is refused by the messaging library
-    /// from its header alone, before its bytes are read, by closing the connection (which this
-    /// side then makes again).
+    /// skipped unread as it streams past, never decoded, never queued. One over four times this is
+    /// refused from its header alone by closing the connection (which this side then makes again).
     /// </summary>
     public int MaxMessageBytes { get; init; } = DefaultMaxMessageBytes;
 
@@ -150,6 +146,7 @@ public sealed class ZeroMQPair
 
     public void Start()
     {
+        _reader = new ZmtpFrameReader(MaxMessageBytes);
         _connectionCancelled = false;
         _connectionWorker.Start();
     }
@@ -158,7 +155,8 @@ public sealed class ZeroMQPair
     public void Stop()
     {
         _connectionCancelled = true;
-        if ((_connectionWorker.ThreadState & ThreadState.Unstarted) == 0) _connectionWorker.Join();
+        if ((_connectionWorker.ThreadState & System.Threading.ThreadState.Unstarted) == 0) _connectionWorker.Join();
+        _arrived.Dispose();
     }
 
     public void Send(string message)
@@ -191,35 +189,23 @@ public sealed class ZeroMQPair
 
     void ConnectionWork()
     {
-        AcquireLibrary();
-        try
+        while (!_connectionCancelled)
         {
-            while (!_connectionCancelled)
+            try
             {
-                try
-                {
-                    RunSocket();
-                }
-                catch (Exception e)
-                {
-                    // Whatever failed (a taken port, memory running out), the channel comes back; the
-                    // main thread is never told. The first failure is logged, the rest counted.
-                    if (_failures++ == 0)
-                        Log.Error($"[zmq] channel on port {_port} failed: {e.GetType().Name}: {e.Message}; starting it again every {ReconnectDelay.TotalSeconds:0} s");
-                    if (_peerConnected)
-                    {
-                        _peerConnected = false;
-                        Log.Info("[zmq] learner gone");
-                    }
-                    Pause(ReconnectDelay);
-                }
+                RunSocket();
             }
-            if (_failures > 1) Log.Error($"[zmq] channel on port {_port} failed {_failures - 1} more times after that");
+            catch (Exception e)
+            {
+                // Whatever failed (a taken port, memory running out), the channel comes back; the
+                // main thread is never told. The first failure is logged, the rest counted.
+                if (_failures++ == 0)
+                    Log.Error($"[zmq] channel on port {_port} failed: {e.GetType().Name}: {e.Message}; starting it again every {ReconnectDelay.TotalSeconds:0} s");
+                Pause(ReconnectDelay);
+            }
         }
-        finally
-        {
-            ReleaseLibrary();
-        }
+        if (_failures > 1) Log.Error($"[zmq] channel on port {_port} failed {_failures - 1} more times after that");
+        if (_refused > 1) Log.Warning($"[zmq] closed {_refused - 1} more connections on port {_port} after that");
     }
 
     /// <summary>Waits, seeing the stop request within a few milliseconds.</summary>
@@ -231,96 +217,237 @@ public sealed class ZeroMQPair
 
     void RunSocket()
     {
-        using var socket = new PairSocket();
-        socket.Options.ReceiveHighWatermark = HighWatermark;
-        socket.Options.SendHighWatermark = HighWatermark;
-        socket.Options.Linger = Linger;
-        socket.Options.ReconnectInterval = ReconnectDelay;
-        socket.Options.MaxMsgSize = 4L * MaxMessageBytes;
-        // The socket's own connection events, read without waiting like its messages.
-        string events = $"inproc://zmq-events-{Interlocked.Increment(ref _monitors)}";
-        socket.Monitor(events, SocketEvents.Connected | SocketEvents.Accepted | SocketEvents.Disconnected);
-        using var monitor = new PairSocket();
-        monitor.Connect(events);
-        string address = _createConnection ? BindAddress : "127.0.0.1";
-        if (_createConnection)
-        {
-            if (BindAddress != "127.0.0.1")
-                Log.Warning($"[zmq] binding port {_port} on {BindAddress}: reachable beyond this machine");
-            socket.Bind($"tcp://{BindAddress}:{_port}");
-        }
-        else
-        {
-            socket.Connect($"tcp://127.0.0.1:{_port}");
-        }
-        if (!_waitingLogged)
-        {
-            _waitingLogged = true;
-            Log.Info($"[zmq] waiting for a learner on {address}:{_port}");
-        }
-
-        // Polls without blocking or sleeping, so the stop request is seen within one pass.
-        while (!_connectionCancelled)
-        {
-            while (monitor.TryReceiveFrameBytes(TimeSpan.Zero, out var report)) Report(report);
-
-            bool moved = false;
-            while (Interlocked.Read(ref _incomingCost) < QueueCostLimit && TryReceive(socket)) moved = true;
-
-            // A message leaves the queue only once the socket took it: while no peer can take it
-            // (bind mode before anyone connects) it waits at the head, order kept.
-            while (_outgoingMessageQueue.TryPeek(out var outgoing) && socket.TrySendFrame(outgoing))
-            {
-                _outgoingMessageQueue.TryDequeue(out _);
-                Interlocked.Add(ref _outgoingCost, -(outgoing.Length + MessageOverhead));
-                moved = true;
-            }
-            if (!moved && YieldWhenIdle) Thread.Yield();
-        }
-        socket.Close();
-        EndOversizeRun();
-    }
-
-    /// <summary>Logs a connection made or lost; an event's first four bytes say which.</summary>
-    void Report(byte[] report)
-    {
-        if (report.Length < 4) return;
-        var kind = (SocketEvents)BitConverter.ToInt32(report, 0);
-        bool connected = kind is SocketEvents.Connected or SocketEvents.Accepted;
-        if (kind is not (SocketEvents.Connected or SocketEvents.Accepted or SocketEvents.Disconnected) || connected == _peerConnected) return;
-        _peerConnected = connected;
-        Log.Info(connected ? "[zmq] learner connected" : "[zmq] learner gone");
-    }
-
-    /// <summary>Takes one frame off the socket, if there is one, and queues it unless it is too large.</summary>
-    bool TryReceive(PairSocket socket)
-    {
-        var frame = new Msg();
-        frame.InitEmpty();
         try
         {
-            if (!socket.TryReceive(ref frame, TimeSpan.Zero)) return false;
-            int size = frame.Size;
-            if (size > MaxMessageBytes)
+            if (_createConnection)
             {
+                uint address = NonBlockingTcp.ParseAddress(BindAddress);
+                if (BindAddress != "127.0.0.1")
+                    Log.Warning($"[zmq] binding port {_port} on {BindAddress}: reachable beyond this machine");
+                _listener = NonBlockingTcp.Listen(address, _port);
+            }
+            if (!_waitingLogged)
+            {
+                _waitingLogged = true;
+                Log.Info($"[zmq] waiting for a learner on {(_createConnection ? BindAddress : "127.0.0.1")}:{_port}");
+            }
+
+            // Polls without blocking or sleeping, so the stop request is seen within one pass.
+            while (!_connectionCancelled)
+            {
+                bool moved = _connection < 0 ? Open() : _connecting ? FinishConnecting() : Pump();
+                if (_listener >= 0 && _connection >= 0) TurnAwayAnother();
+                if (!moved && YieldWhenIdle) Thread.Yield();
+            }
+            FlushBeforeClosing();
+        }
+        finally
+        {
+            // A learner is gone when the worker failed under it, not when the channel was stopped.
+            CloseConnection(tell: !_connectionCancelled);
+            if (_listener >= 0) NonBlockingTcp.Close(_listener);
+            _listener = -1;
+            EndOversizeRun();
+        }
+    }
+
+    /// <summary>Takes a waiting connection (bind mode) or, at most once a <see cref="ReconnectDelay"/>, starts one.</summary>
+    bool Open()
+    {
+        if (_listener >= 0)
+        {
+            int accepted = NonBlockingTcp.Accept(_listener);
+            if (accepted < 0) return false;
+            Begin(accepted);
+            return true;
+        }
+        long now = Stopwatch.GetTimestamp();
+        if (now < _nextAttempt) return false;
+        _nextAttempt = now + ReconnectTicks;
+        int fd = NonBlockingTcp.BeginConnect(_port);
+        if (fd < 0) return false;
+        _connection = fd;
+        _connecting = true;
+        return true;
+    }
+
+    bool FinishConnecting()
+    {
+        switch (NonBlockingTcp.Finish(_connection))
+        {
+            case NonBlockingTcp.ConnectState.Pending: return false;
+            case NonBlockingTcp.ConnectState.Connected: Begin(_connection); return true;
+            default: CloseConnection(tell: false); return false;
+        }
+    }
+
+    void Begin(int fd)
+    {
+        _connection = fd;
+        _connecting = false;
+        _reader.Reset();
+        _writer.Reset();
+    }
+
+    /// <summary>One pass over a connection: reads while the incoming queue has room, then writes what waits.</summary>
+    bool Pump()
+    {
+        bool moved = false;
+        while (Interlocked.Read(ref _incomingCost) < QueueCostLimit)
+        {
+            var item = _reader.Next(out var body, out long size);
+            if (item == ZmtpFrameReader.Item.None)
+            {
+                int read = _reader.Fill(_connection);
+                if (read == NonBlockingTcp.WouldBlock) break;
+                if (read <= 0)
+                {
+                    CloseConnection(tell: true);
+                    return true;
+                }
+                moved = true;
+                continue;
+            }
+            moved = true;
+            if (!Take(item, body, size)) return true;
+        }
+
+        // A message leaves the queue only once the connection takes it: while there is none, or before
+        // the peer has said who it is, it waits at the head, order kept.
+        while (true)
+        {
+            if (_peerReady && _writer.CanBegin && _outgoingMessageQueue.TryDequeue(out var outgoing))
+            {
+                Interlocked.Add(ref _outgoingCost, -(outgoing.Length + MessageOverhead));
+                _writer.Begin(outgoing);
+                moved = true;
+            }
+            if (!_writer.Flush(_connection, out bool failed))
+            {
+                if (failed) CloseConnection(tell: true);
+                return moved || failed;
+            }
+            moved = true;
+        }
+    }
+
+    /// <summary>Acts on one item the peer sent; false when it ended the connection.</summary>
+    bool Take(ZmtpFrameReader.Item item, ReadOnlySpan<byte> body, long size)
+    {
+        switch (item)
+        {
+            case ZmtpFrameReader.Item.Greeting:
+                if (body[0] != 0xFF || (body[9] & 1) == 0 || body[10] < 3) return Refuse("it does not speak ZeroMQ 3");
+                if (!body.Slice(12, 20).SequenceEqual("NULL\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0"u8))
+                    return Refuse($"it asks for the {Encoding.ASCII.GetString(body.Slice(12, 20)).TrimEnd('\0')} security mechanism, not NULL");
+                return true;
+            case ZmtpFrameReader.Item.Command:
+                return TakeCommand(body);
+            case ZmtpFrameReader.Item.Message:
+                if (!_peerReady) return Refuse("it sent a message before READY");
+                Queue(body);
+                return true;
+            case ZmtpFrameReader.Item.Dropped:
                 Interlocked.Increment(ref _droppedIncoming);
                 // The first of a run is logged, the rest counted until a message gets through.
                 if (_oversizeInARow++ == 0)
                     Log.Warning($"[zmq] dropped a message of {size} bytes from port {_port}: over the {MaxMessageBytes}-byte limit");
                 return true;
-            }
-            string text = size == 0 ? "" : frame.GetString(Encoding.UTF8);
-            CollectAfterLargeMessages(size);
-            Interlocked.Add(ref _incomingCost, text.Length + MessageOverhead);
-            _incomingMessageQueue.Enqueue(text);
-            _arrived.Set();
-            EndOversizeRun();
+            default:
+                return Refuse($"a frame of {size} bytes, over four times the {MaxMessageBytes}-byte limit");
+        }
+    }
+
+    bool TakeCommand(ReadOnlySpan<byte> body)
+    {
+        if (body.Length == 0 || body[0] + 1 > body.Length) return Refuse("it sent a malformed command");
+        var name = body.Slice(1, body[0]);
+        var rest = body[(1 + body[0])..];
+        if (_peerReady)
+        {
+            // Anything else (a late READY, an unknown command) changes nothing.
+            if (name.SequenceEqual("PING"u8) && rest.Length >= 2) _writer.Pong(rest[2..]);
             return true;
         }
-        finally
+        if (name.SequenceEqual("ERROR"u8))
+            return Refuse($"it said: {Encoding.ASCII.GetString(rest.Length > 0 ? rest.Slice(1, Math.Min(rest[0], rest.Length - 1)) : rest)}");
+        if (!name.SequenceEqual("READY"u8)) return Refuse($"it sent {Encoding.ASCII.GetString(name)} before READY");
+        var socketType = ZmtpProperty(rest, "Socket-Type"u8);
+        if (!socketType.SequenceEqual("PAIR"u8))
+            return Refuse($"its socket type is {(socketType.IsEmpty ? "not given" : Encoding.ASCII.GetString(socketType))}, not PAIR");
+        _peerReady = true;
+        Log.Info("[zmq] learner connected");
+        return true;
+    }
+
+    /// <summary>The value of a READY property (names match whatever their case), empty when it is missing or malformed.</summary>
+    static ReadOnlySpan<byte> ZmtpProperty(ReadOnlySpan<byte> properties, ReadOnlySpan<byte> wanted)
+    {
+        while (properties.Length > 0)
         {
-            frame.Close();
+            int nameLength = properties[0];
+            if (properties.Length < 1 + nameLength + 4) break;
+            var name = properties.Slice(1, nameLength);
+            uint valueLength = BinaryPrimitives.ReadUInt32BigEndian(properties.Slice(1 + nameLength, 4));
+            properties = properties[(5 + nameLength)..];
+            if (valueLength > (uint)properties.Length) break;
+            if (Ascii.EqualsIgnoreCase(name, wanted)) return properties[..(int)valueLength];
+            properties = properties[(int)valueLength..];
         }
+        return default;
+    }
+
+    /// <summary>Ends a connection whose peer broke the protocol: the first is logged, the rest counted.</summary>
+    bool Refuse(string reason)
+    {
+        if (_refused++ == 0) Log.Warning($"[zmq] closed a connection on port {_port}: {reason}");
+        CloseConnection(tell: true);
+        return false;
+    }
+
+    /// <summary>One learner at a time, as a PAIR peer does: another is let in and closed at once.</summary>
+    void TurnAwayAnother()
+    {
+        int another = NonBlockingTcp.Accept(_listener);
+        if (another < 0) return;
+        NonBlockingTcp.Close(another);
+        if (_refused++ == 0) Log.Warning($"[zmq] closed a connection on port {_port}: a second learner while one is connected");
+    }
+
+    /// <summary>Gives what is already written a bounded time to reach the socket, so Stop always returns.</summary>
+    void FlushBeforeClosing()
+    {
+        if (_connection < 0 || _connecting) return;
+        long until = Stopwatch.GetTimestamp() + (long)(Linger.TotalSeconds * Stopwatch.Frequency);
+        while (!_writer.Empty && Stopwatch.GetTimestamp() < until)
+        {
+            _writer.Flush(_connection, out bool failed);
+            if (failed) return;
+            Thread.Sleep(1);
+        }
+    }
+
+    void CloseConnection(bool tell)
+    {
+        if (_connection < 0) return;
+        NonBlockingTcp.Close(_connection);
+        _connection = -1;
+        _connecting = false;
+        // The next connection is made a full delay after this one is lost.
+        _nextAttempt = Stopwatch.GetTimestamp() + ReconnectTicks;
+        _reader.Reset();
+        if (_peerReady && tell) Log.Info("[zmq] learner gone");
+        _peerReady = false;
+    }
+
+    void Queue(ReadOnlySpan<byte> body)
+    {
+        string text = body.IsEmpty ? "" : Encoding.UTF8.GetString(body);
+        CollectAfterLargeMessages(body.Length);
+        Interlocked.Add(ref _incomingCost, text.Length + MessageOverhead);
+        _incomingMessageQueue.Enqueue(text);
+        _arrived.Set();
+        EndOversizeRun();
     }
 
     /// <summary>
@@ -341,37 +468,5 @@ public sealed class ZeroMQPair
     {
         if (_oversizeInARow > 1) Log.Warning($"[zmq] messages over the {MaxMessageBytes}-byte limit dropped: {_oversizeInARow} in a row");
         _oversizeInARow = 0;
-    }
-
-    static void AcquireLibrary()
-    {
-        lock (_libraryGate)
-        {
-            if (_openChannels++ > 0) return;
-            // The portable managed socket implementation, chosen before the first socket exists.
-            AsyncIO.ForceDotNet.Force();
-            if (_pooledBuffers) return;
-            // Reused frame buffers up to the largest message taken: a curve reply is a few hundred
-            // kilobytes, a flooding peer's messages megabytes, and a fresh buffer per frame would
-            // land on the large object heap each time.
-            BufferPool.SetBufferManagerBufferPool(32 * 1024 * 1024, DefaultMaxMessageBytes);
-            _pooledBuffers = true;
-        }
-    }
-
-    static void ReleaseLibrary()
-    {
-        lock (_libraryGate)
-        {
-            if (--_openChannels > 0) return;
-            try
-            {
-                NetMQConfig.Cleanup(block: true);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"[zmq] releasing the messaging library failed: {e.GetType().Name}: {e.Message}");
-            }
-        }
     }
 }

@@ -64,11 +64,13 @@ public sealed class PythonPeer : IDisposable
     }
 
     /// <summary>The PAIR peer on <see cref="Port"/>: bound on 127.0.0.1 unless told to connect.</summary>
-    public static PythonPeer Pair(bool bind = true, bool echo = false, int receiveHighWatermark = 0)
+    /// <param name="heartbeatMs">When above 0, libzmq sends a PING this often and drops a connection silent for three times that.</param>
+    public static PythonPeer Pair(bool bind = true, bool echo = false, int receiveHighWatermark = 0, int heartbeatMs = 0)
     {
         var args = new List<string> { bind ? "--bind" : "--connect", "--port", Port.ToString() };
         if (echo) args.Add("--echo");
         if (receiveHighWatermark > 0) args.AddRange(new[] { "--rcvhwm", receiveHighWatermark.ToString() });
+        if (heartbeatMs > 0) args.AddRange(new[] { "--heartbeat", heartbeatMs.ToString() });
         var peer = new PythonPeer("pair_peer.py", args.ToArray());
         peer.WaitFor("ready");
         return peer;

@@ -62,4 +62,50 @@ public sealed class LogSinkStyleTests
             System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal);
         Assert.InRange(at, before.AddMilliseconds(-1), after);
     }
+
+    [Fact]
+    public void A_line_another_thread_is_still_writing_to_its_sinks_is_counted_and_shows_as_being_written()
+    {
+        using var slow = new HeldSink();
+        Log.StartCapture();
+        Log.AddSink(slow);
+        try
+        {
+            long before = Log.Written;
+            var writer = new Thread(() => Log.Info("[test] a line from another thread"));
+            writer.Start();
+            Assert.True(slow.Entered.Wait(TimeSpan.FromSeconds(10)), "the line never reached the sink");
+            // A frame that starts now still sees the line's text being made, after it was counted.
+            Assert.Equal(before + 1, Log.Written);
+            Assert.True(Log.Writing);
+            slow.Release.Set();
+            writer.Join();
+            Assert.False(Log.Writing);
+        }
+        finally
+        {
+            slow.Release.Set();
+            Log.RemoveSink(slow);
+        }
+    }
+
+    /// <summary>Holds every line until told to let it through.</summary>
+    sealed class HeldSink : StringWriter
+    {
+        public readonly ManualResetEventSlim Entered = new(), Release = new();
+
+        public override void WriteLine(string? value)
+        {
+            Entered.Set();
+            Release.Wait(TimeSpan.FromSeconds(10));
+            base.WriteLine(value);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            Entered.Dispose();
+            Release.Dispose();
+            base.Dispose(disposing);
+        }
+    }
 }

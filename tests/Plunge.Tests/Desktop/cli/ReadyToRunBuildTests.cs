@@ -14,7 +14,6 @@ public sealed class ReadyToRunBuildTests
     [InlineData("SQLitePCLRaw.core.dll")]
     [InlineData("SQLitePCLRaw.provider.e_sqlite3.dll")]
     [InlineData("Raylib-cs.dll")]
-    [InlineData("NetMQ.dll")]
     public void The_games_assemblies_in_the_release_build_carry_code_compiled_ahead_of_time(string assembly)
     {
 #if DEBUG

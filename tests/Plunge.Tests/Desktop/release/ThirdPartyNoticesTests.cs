@@ -60,9 +60,6 @@ public sealed class ThirdPartyNoticesTests
     [Theory]
     [InlineData("LICENSE")]
     [InlineData("THIRD-PARTY-NOTICES.md")]
-    [InlineData("licenses/LGPL-3.0.txt")]
-    [InlineData("licenses/GPL-3.0.txt")]
-    [InlineData("licenses/MPL-2.0.txt")]
     [InlineData("licenses/Apache-2.0.txt")]
     [InlineData("assets/fonts/DejaVu-LICENSE.txt")]
     public void The_licence_texts_travel_with_the_build(string file)

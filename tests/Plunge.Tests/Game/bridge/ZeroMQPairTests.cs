@@ -37,6 +37,24 @@ public sealed class ZeroMQPairTests
     [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
+    public void A_libzmq_peer_that_pings_every_50_ms_keeps_the_connection_while_both_sides_are_idle(bool createConnection)
+    {
+        using var channel = new PairChannel(h => new ZeroMQPair(h, createConnection, PythonPeer.Port), peer: false);
+        // libzmq drops a connection that answers no PING within 150 ms.
+        using var peer = PythonPeer.Pair(bind: !createConnection, heartbeatMs: 50);
+        PairChannel.WaitUntil(() => Log.Contains("learner connected"));
+        Thread.Sleep(1000);
+        peer.Send("still there");
+        channel.PumpUntil(1);
+        channel.Pair.Send("so am I");
+        Assert.Equal(["so am I"], peer.WaitReceived(1));
+        Assert.Equal(1, Log.Count("learner connected"));
+        Assert.False(Log.Contains("learner gone"), "the connection was dropped");
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void A_host_waiting_for_a_message_wakes_when_one_arrives_and_not_before(bool yieldWhenIdle)
     {
         using var channel = new PairChannel(h => new ZeroMQPair(h, createConnection: false, PythonPeer.Port) { YieldWhenIdle = yieldWhenIdle });
@@ -166,6 +184,18 @@ public sealed class ZeroMQPairTests
             return peer.Received.Count == 100;
         });
         Assert.Equal(requests, peer.Received.Select(r => r[..r.IndexOf('r')]));
+    }
+
+    [SkippableFact]
+    public void Stop_returns_while_a_peer_that_reads_nothing_leaves_a_reply_half_sent()
+    {
+        using var channel = new PairChannel(peerReceiveHighWatermark: 1);
+        channel.Peer!.Pause(true);
+        for (int i = 0; i < 20; i++) channel.Pair.Send(new string('r', 1_000_000));
+        PairChannel.WaitUntil(() => channel.Pair.PendingOutgoing < 20);
+        Thread.Sleep(300);
+        Assert.True(channel.Pair.PendingOutgoing > 0, "the peer took everything");
+        channel.Stop();
     }
 
     [SkippableFact]

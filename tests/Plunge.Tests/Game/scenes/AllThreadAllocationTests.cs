@@ -15,6 +15,7 @@ public sealed class AllThreadAllocationTests
     // made, while nothing a level does later (a splash, a result, the pause menu) has happened yet.
     const int WarmUpFrames = 60;
     const int Seed = 3;
+    const int LearnerFrames = 120_000;
 
     [Theory]
     [InlineData("home")]
@@ -39,25 +40,40 @@ public sealed class AllThreadAllocationTests
     [InlineData("services")]
     [InlineData("shape")]
     [InlineData("vector-field")]
-    // Left out: the learner scenes. The messaging library's own threads allocate about 64 B a second once a socket
-    // is open, whatever the channel does (32 B now and then, even with nothing polling), and its blocking polls
-    // allocate at every wake (IdlePollBench); the worker's zero-timeout passes allocate nothing.
-    public void Random_fingers_allocate_nothing_on_any_thread_after_warm_up(string scene, int seed = Seed)
+    // Long enough (about three seconds) for the channel to try again, once a second, to reach the learner that
+    // is not there.
+    [InlineData("learner-curve", Seed, LearnerFrames)]
+    [InlineData("learner-ik", Seed, LearnerFrames)]
+    public void Random_fingers_allocate_nothing_on_any_thread_after_warm_up(string scene, int seed = Seed, int frames = 6000)
     {
-        var (silent, counted) = Allocating(scene, seed);
+        var (silent, counted, _) = Allocating(scene, seed, frames);
         // A run is seeded, so what the game allocates comes back in a second run; a process now and then pays a
         // 24 624 B one-off on the main thread at a random moment (cause not found yet), which a second run does not.
-        if (silent.Count > 0) (silent, counted) = Allocating(scene, seed);
+        if (silent.Count > 0) (silent, counted, _) = Allocating(scene, seed, frames);
         Assert.True(silent.Count == 0, string.Join("\n", silent));
         Assert.True(counted > 3000, $"only {counted} frames were past a warm-up");
     }
 
-    static (List<string> Silent, int Counted) Allocating(string scene, int seed)
+    [SkippableTheory]
+    [InlineData("learner-curve")]
+    [InlineData("learner-ik")]
+    public void A_learner_scene_beside_an_idle_learner_allocates_nothing_on_any_thread_after_warm_up(string scene)
     {
-        var (lines, counted) = Run(scene, seed, 6000);
+        Skip.If(PythonPeer.Python is null, PythonPeer.MissingReason);
+        // It sends nothing but a PING every 100 ms, which the channel answers.
+        using var learner = PythonPeer.Pair(heartbeatMs: 100);
+        var (silent, counted, lines) = Allocating(scene, Seed, LearnerFrames);
+        Assert.Contains("[zmq] learner connected", lines);
+        Assert.True(silent.Count == 0, string.Join("\n", silent));
+        Assert.True(counted > 3000, $"only {counted} frames were past a warm-up");
+    }
+
+    static (List<string> Silent, int Counted, string[] Lines) Allocating(string scene, int seed, int frames)
+    {
+        var (lines, counted) = Run(scene, seed, frames);
         var silent = lines.Where(l => l.StartsWith("allocations: frame ", StringComparison.Ordinal) && !l.EndsWith(" logged", StringComparison.Ordinal)
                                       && !l.EndsWith(" stored", StringComparison.Ordinal) || l.EndsWith(" more frames", StringComparison.Ordinal)).ToList();
-        return (silent, counted);
+        return (silent, counted, lines);
     }
 
     /// <summary>Standard error of the run and how many frames were counted past a warm-up.</summary>
