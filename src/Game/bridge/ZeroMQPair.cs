@@ -78,6 +78,7 @@ public sealed class ZeroMQPair
     int _listener = -1, _connection = -1;
     bool _connecting, _peerReady;
     long _nextAttempt;
+    long _handshakeDue;
     int _refused;
     ZmtpFrameReader _reader = null!; // made at Start, once the limit is known
     readonly ZmtpFrameWriter _writer = new();
@@ -122,6 +123,12 @@ public sealed class ZeroMQPair
 
     /// <summary>While true, <see cref="Update"/> hands over nothing: the handler is still busy with an earlier message.</summary>
     public Func<bool>? Holding { get; init; }
+
+    /// <summary>
+    /// How long a connection may take to greet and say who it is (libzmq's own default): a peer that connects and
+    /// stays silent would otherwise hold the one place a learner has.
+    /// </summary>
+    public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
     /// <summary>Messages the worker has queued that <see cref="Update"/> has not handed over yet.</summary>
     internal int PendingIncoming => _incomingMessageQueue.Count;
@@ -236,6 +243,8 @@ public sealed class ZeroMQPair
             while (!_connectionCancelled)
             {
                 bool moved = _connection < 0 ? Open() : _connecting ? FinishConnecting() : Pump();
+                if (_connection >= 0 && !_connecting && !_peerReady && Stopwatch.GetTimestamp() > _handshakeDue)
+                    Refuse($"it did not greet and say who it is within {HandshakeTimeout.TotalSeconds:0.#} s");
                 if (_listener >= 0 && _connection >= 0) TurnAwayAnother();
                 if (!moved && YieldWhenIdle) Thread.Yield();
             }
@@ -285,6 +294,7 @@ public sealed class ZeroMQPair
     {
         _connection = fd;
         _connecting = false;
+        _handshakeDue = Stopwatch.GetTimestamp() + (long)(HandshakeTimeout.TotalSeconds * Stopwatch.Frequency);
         _reader.Reset();
         _writer.Reset();
     }

@@ -195,6 +195,30 @@ public sealed class ZmtpFramingTests
         finally { pair.Stop(); }
     }
 
+    [Fact]
+    public void A_connection_that_stays_silent_is_closed_after_the_handshake_timeout_and_a_learner_gets_in()
+    {
+        int port = FreePort.Next();
+        var received = new List<string>();
+        var pair = new ZeroMQPair(received.Add, createConnection: true, port) { HandshakeTimeout = TimeSpan.FromMilliseconds(300) };
+        pair.Start();
+        try
+        {
+            using (var silent = RawPeer.Connect(port))
+                Assert.True(silent.ReadsUntilClosed(), "a peer that never greeted was kept");
+            Assert.Contains($"[zmq] closed a connection on port {port}: it did not greet and say who it is within 0.3 s", Log.Lines);
+            using var learner = RawPeer.Connect(port);
+            learner.Handshake();
+            learner.Frame(0, "in"u8);
+            WaitUntil(() =>
+            {
+                pair.Update();
+                return received.Count == 1;
+            });
+        }
+        finally { pair.Stop(); }
+    }
+
     static (int, string) Text((int Flags, byte[] Body) frame) => (frame.Flags, Encoding.UTF8.GetString(frame.Body));
 
     static string Property(string name, string value) =>
