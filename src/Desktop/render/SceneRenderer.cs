@@ -36,7 +36,9 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly UiRenderer _ui;
     readonly List<DrawItem> _opaque = new();
     readonly List<DrawItem> _blended = new();
-    readonly MeshBatches _batches = new();
+    readonly MeshBatches _batches = new(), _casters = new();
+    /// <summary>What every caster is drawn with in the shadow pass: depth alone, so any two of one mesh merge.</summary>
+    readonly Core.Material _depthOnly = new("depth");
     readonly Comparison<DrawItem> _farToNear = (a, b) => b.Depth.CompareTo(a.Depth);
     readonly Texture2D _dot;
     readonly ShadowMap _shadow = new();
@@ -94,12 +96,17 @@ sealed unsafe class SceneRenderer : IDisposable
     public void DrawShadowMap(in ViewSetup view)
     {
         if (!_shadow.Begin(_shadowQuality, LightDirection, view)) return;
-        var depth = _shaders.Get("depth", ShaderKind.Mesh);
+        _casters.Clear();
         foreach (var item in _opaque)
+            if (item.Renderer.CastShadows && _shadow.Covers(item.World.Translation, Reach(item.World)))
+                _casters.Add(item.Renderer.Mesh!, _depthOnly, item.World, Batching);
+        _casters.Finish();
+        for (int i = 0; i < _casters.RunCount; i++)
         {
-            if (!item.Renderer.CastShadows || !_shadow.Covers(item.World.Translation, Reach(item.World))
-                || !_meshes.TryGet(item.Renderer.Mesh!, out var gpu)) continue;
-            Raylib.DrawMesh(gpu, depth.Material, Convert.ToMatrix(item.World));
+            ref readonly var run = ref _casters[i];
+            if (!_meshes.TryGet(run.Mesh, out var gpu)) continue;
+            if (run.Count == 1) Raylib.DrawMesh(gpu, _shaders.Get(_depthOnly.Shader, ShaderKind.Mesh).Material, Convert.ToMatrix(run.World));
+            else DrawInstances(gpu, _shaders.Get(_depthOnly.Shader, ShaderKind.Batched), _casters.Instances(run));
             DrawCalls++;
         }
         _shadow.End();
@@ -176,11 +183,14 @@ sealed unsafe class SceneRenderer : IDisposable
                 DrawMesh(gpu, run.Material, run.World, view);
                 continue;
             }
-            var p = Program(run.Material, ShaderKind.Batched, view);
-            var instances = _batches.Instances(run);
-            fixed (Matrix4x4* m = instances) Raylib.DrawMeshInstanced(gpu, p.Material, m, instances.Length);
+            DrawInstances(gpu, Program(run.Material, ShaderKind.Batched, view), _batches.Instances(run));
             DrawCalls++;
         }
+    }
+
+    static void DrawInstances(Raylib_cs.Mesh gpu, ShaderProgram p, ReadOnlySpan<Matrix4x4> instances)
+    {
+        fixed (Matrix4x4* m = instances) Raylib.DrawMeshInstanced(gpu, p.Material, m, instances.Length);
     }
 
     static Core.Mesh MeshAt(in DrawItem item, in ViewSetup view) =>

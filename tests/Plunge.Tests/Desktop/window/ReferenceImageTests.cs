@@ -55,6 +55,9 @@ public class ReferenceImageTests
         // Batched draws must draw what the draws one by one do, each in its own colour.
         new("render-stress-unbatched", "render-stress", Frames, Reference: "render-stress", Unbatched: true),
         new("diving-unbatched", "diving", Frames, Reference: "diving", Unbatched: true, MaxDiffering: CoplanarFaces),
+        // The shadow map's casters are batched by mesh alone.
+        new("diving-shadows", "diving", Frames, "--shadows high"),
+        new("diving-shadows-unbatched", "diving", Frames, "--shadows high", Reference: "diving-shadows", Unbatched: true, MaxDiffering: CoplanarFaces),
         new("particles-sphere-meshes", "particles", Frames, Reference: "particles", MeshSpheres: true, MaxDiffering: SphereOutlines),
     ];
 
