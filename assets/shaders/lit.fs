@@ -4,7 +4,12 @@ in vec2 fragTexCoord;
 in vec3 fragNormal;
 
 uniform sampler2D texture0;
+#ifdef INSTANCE_COLOR
+flat in vec4 fragColor;
+#define _Color fragColor
+#else
 uniform vec4 _Color;
+#endif
 uniform vec3 lightDir;
 uniform vec3 lightColor;
 uniform vec3 skyColor;

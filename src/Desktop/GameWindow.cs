@@ -130,6 +130,7 @@ sealed class GameWindow : IDisposable
         _workbench.Tape.Stop();
         Console.Out.WriteLine(HeadlessRunner.SummaryLine(_runtime, frame));
         Console.Out.WriteLine(_times.Summary());
+        Console.Out.WriteLine($"draw-calls last-frame={_scene.DrawCalls}");
         return StopSignals.ExitCode ?? (_runtime.ErrorCount == 0 && saved && !_workbench.Tape.Failed ? 0 : 1);
     }
 

@@ -7,11 +7,11 @@ namespace Plunge.Core;
 /// </summary>
 public sealed class Mesh
 {
-    // By shape: an array, since a dictionary keyed by an enum makes its comparer by reflection and the JIT at
-    // first use, in the first scene's load.
+    // By shape, written once under the lock and read without it: the renderer asks for them every draw. Arrays,
+    // since a dictionary keyed by an enum makes its comparer by reflection and the JIT at the first scene's load.
     const int Shapes = (int)PrimitiveType.Plane + 1;
-    static readonly Mesh?[] _shared = new Mesh?[Shapes];
-    static readonly Mesh?[] _coarse = new Mesh?[Shapes];
+    static readonly Mesh?[] _shared = new Mesh?[Shapes], _coarse = new Mesh?[Shapes], _tiny = new Mesh?[Shapes];
+    static readonly Lock _building = new();
 
     public Mesh(Vec3[] vertices, int[] triangles, Vec3[]? normals = null, Vec2[]? uv = null, string name = "Mesh")
     {
@@ -101,32 +101,44 @@ public sealed class Mesh
     }
 
     /// <summary>One mesh per shape shared by every renderer that does not deform it; do not edit it.</summary>
-    public static Mesh Shared(PrimitiveType type)
-    {
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)type, (uint)Shapes, nameof(type));
-        lock (_shared)
-        {
-            return _shared[(int)type] ??= Create(type);
-        }
-    }
+    public static Mesh Shared(PrimitiveType type) => Volatile.Read(ref _shared[Slot(type)]) ?? Build(_shared, type, Create);
 
     /// <summary>
     /// The shared sphere, capsule or cylinder at low detail, the same size: the renderer draws it for shapes small
     /// on screen and for instanced draws, so the vertex work stays bearable without a GPU. Other shapes have none:
     /// their shared mesh is returned.
     /// </summary>
-    public static Mesh SharedCoarse(PrimitiveType type)
+    public static Mesh SharedCoarse(PrimitiveType type) => !IsRound(type) ? Shared(type)
+        : Volatile.Read(ref _coarse[Slot(type)]) ?? Build(_coarse, type, t => Round(t, 10, 6, 8, "coarse"));
+
+    /// <summary>
+    /// The shared sphere, capsule or cylinder at the least detail that still reads as round a few pixels across;
+    /// other shapes have none: their shared mesh is returned.
+    /// </summary>
+    public static Mesh SharedTiny(PrimitiveType type) => !IsRound(type) ? Shared(type)
+        : Volatile.Read(ref _tiny[Slot(type)]) ?? Build(_tiny, type, t => Round(t, 8, 4, 6, "tiny"));
+
+    static bool IsRound(PrimitiveType type) => type is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder;
+
+    static int Slot(PrimitiveType type) =>
+        (uint)type < (uint)_shared.Length ? (int)type : throw new ArgumentOutOfRangeException(nameof(type));
+
+    static Mesh Build(Mesh?[] slots, PrimitiveType type, Func<PrimitiveType, Mesh> make)
     {
-        if (type is not (PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder)) return Shared(type);
-        lock (_shared)
+        lock (_building)
         {
-            if (_coarse[(int)type] is { } mesh) return mesh;
-            var b = new MeshBuilder();
-            if (type == PrimitiveType.Cylinder) b.Cylinder(0.5f, 2f, 8);
-            else b.Capsule(0.5f, type == PrimitiveType.Capsule ? 1f : 0f, 10, 6);
-            _coarse[(int)type] = mesh = b.Build(type + " (coarse)");
-            return mesh;
+            ref var slot = ref slots[Slot(type)];
+            if (slot == null) Volatile.Write(ref slot, make(type));
+            return slot!;
         }
+    }
+
+    static Mesh Round(PrimitiveType type, int segments, int rings, int cylinderSegments, string detail)
+    {
+        var b = new MeshBuilder();
+        if (type == PrimitiveType.Cylinder) b.Cylinder(0.5f, 2f, cylinderSegments);
+        else b.Capsule(0.5f, type == PrimitiveType.Capsule ? 1f : 0f, segments, rings);
+        return b.Build($"{type} ({detail})");
     }
 
     public override string ToString() => $"Mesh '{Name}' ({Vertices.Length} vertices, {Triangles.Length / 3} triangles)";

@@ -29,11 +29,14 @@ sealed unsafe class GpuMeshes : IDisposable
         [new Vec3(-1f, -1f, 0f), new Vec3(1f, -1f, 0f), new Vec3(1f, 1f, 0f), new Vec3(-1f, 1f, 0f)], [0, 1, 2, 0, 2, 3],
         name: "outline quad");
 
-    /// <summary>For instanced draws and shapes small on screen: a shared round shape is drawn at <see cref="Core.Mesh.SharedCoarse"/>; any other mesh is itself.</summary>
-    public bool TryGetCoarse(Core.Mesh mesh, out Raylib_cs.Mesh gpu)
+    /// <summary>For instanced draws: a shared round shape is drawn at <see cref="Core.Mesh.SharedCoarse"/>; any other mesh is itself.</summary>
+    public bool TryGetCoarse(Core.Mesh mesh, out Raylib_cs.Mesh gpu) => TryGet(AtDetail(mesh, MeshDetail.Coarse), out gpu);
+
+    /// <summary>The mesh drawn at <paramref name="detail"/>: a shared primitive's coarse or tiny copy; any other mesh is itself.</summary>
+    public static Core.Mesh AtDetail(Core.Mesh mesh, MeshDetail detail)
     {
-        if (mesh.Primitive is { } type && mesh == Core.Mesh.Shared(type)) mesh = Core.Mesh.SharedCoarse(type);
-        return TryGet(mesh, out gpu);
+        if (detail == MeshDetail.Full || mesh.Primitive is not { } type || mesh != Core.Mesh.Shared(type)) return mesh;
+        return detail == MeshDetail.Coarse ? Core.Mesh.SharedCoarse(type) : Core.Mesh.SharedTiny(type);
     }
 
     /// <summary>The uploaded mesh, or false for one the GPU cannot take (logged once).</summary>

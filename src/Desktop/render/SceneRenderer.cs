@@ -20,6 +20,9 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>PLUNGE_SPHERE_MESHES=1 draws every sphere from its mesh, so the points' picture can be checked against it.</summary>
     static readonly bool MeshSpheres = Environment.GetEnvironmentVariable("PLUNGE_SPHERE_MESHES") == "1";
 
+    /// <summary>PLUNGE_MESH_BATCHES=0 draws every opaque mesh on its own, so batches can be measured and their picture checked.</summary>
+    static readonly bool Batching = Environment.GetEnvironmentVariable("PLUNGE_MESH_BATCHES") != "0";
+
     struct DrawItem
     {
         public MeshRenderer Renderer;
@@ -33,6 +36,9 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly UiRenderer _ui;
     readonly List<DrawItem> _opaque = new();
     readonly List<DrawItem> _blended = new();
+    readonly MeshBatches _batches = new(), _casters = new();
+    /// <summary>What every caster is drawn with in the shadow pass: depth alone, so any two of one mesh merge.</summary>
+    readonly Core.Material _depthOnly = new("depth");
     readonly Comparison<DrawItem> _farToNear = (a, b) => b.Depth.CompareTo(a.Depth);
     readonly Texture2D _dot;
     readonly ShadowMap _shadow = new();
@@ -90,22 +96,37 @@ sealed unsafe class SceneRenderer : IDisposable
     public void DrawShadowMap(in ViewSetup view)
     {
         if (!_shadow.Begin(_shadowQuality, LightDirection, view)) return;
-        var depth = _shaders.Get("depth", ShaderKind.Mesh);
+        _casters.Clear();
         foreach (var item in _opaque)
+            if (item.Renderer.CastShadows && _shadow.Covers(item.World.Translation, Reach(item.World)))
+                _casters.Add(item.Renderer.Mesh!, _depthOnly, item.World, Batching);
+        _casters.Finish();
+        for (int i = 0; i < _casters.RunCount; i++)
         {
-            if (!item.Renderer.CastShadows || !_shadow.Covers(item.World.Translation, Reach(item.World))
-                || !_meshes.TryGet(item.Renderer.Mesh!, out var gpu)) continue;
-            Raylib.DrawMesh(gpu, depth.Material, Convert.ToMatrix(item.World));
+            ref readonly var run = ref _casters[i];
+            if (!_meshes.TryGet(run.Mesh, out var gpu)) continue;
+            if (run.Count == 1) Raylib.DrawMesh(gpu, _shaders.Get(_depthOnly.Shader, ShaderKind.Mesh).Material, Convert.ToMatrix(run.World));
+            else DrawInstances(gpu, _shaders.Get(_depthOnly.Shader, ShaderKind.Batched), _casters.Instances(run));
             DrawCalls++;
         }
         _shadow.End();
     }
 
     /// <summary>
-    /// Below this share of the view's half height a round shape is drawn coarse: fins, eyes and joints are
-    /// most of a level's vertices, and without a GPU the vertex work is most of the frame.
+    /// A round shape is drawn coarse when its reach from its centre covers fewer pixels of the view's picture than
+    /// this, and at the least detail below <see cref="TinyBelowPixels"/>: fins, eyes and joints are most of a level's
+    /// vertices, and without a GPU a triangle costs its binning however few pixels it covers. Judged in pixels, a
+    /// picture drawn at a smaller scale takes the coarser meshes sooner. The coarse mesh's outline strays up to 5 % of
+    /// the radius from the circle (3 pixels here), the tiny one's 8 % (under a pixel).
     /// </summary>
-    const float CoarseBelow = 0.12f;
+    const float CoarseBelowPixels = 56f, TinyBelowPixels = 8f;
+
+    /// <summary>The detail a unit primitive under <paramref name="world"/> is drawn at in a picture <paramref name="height"/> pixels high.</summary>
+    internal static MeshDetail Detail(in Mat4 world, Vec3 eye, Vec3 forward, float fieldOfView, int height)
+    {
+        float pixels = ScreenReach(world, eye, forward, fieldOfView) * 0.5f * height;
+        return pixels < TinyBelowPixels ? MeshDetail.Tiny : pixels < CoarseBelowPixels ? MeshDetail.Coarse : MeshDetail.Full;
+    }
 
     /// <summary>
     /// About how much of the view's half height a unit primitive under <paramref name="world"/> spans from its
@@ -142,11 +163,38 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>The opaque pass.</summary>
+    /// <summary>The opaque pass: draws that differ only in their transform and colour go as one instanced draw.</summary>
     public void DrawOpaque(in ViewSetup view)
     {
-        foreach (var item in _opaque) DrawMesh(item, view);
+        _batches.Clear();
+        foreach (var item in _opaque)
+        {
+            var mat = item.Renderer.Material!;
+            bool merges = Batching && mat.Shader is Core.Material.LitShader or Core.Material.UnlitShader && mat.DepthTest == CompareFunction.LessEqual;
+            _batches.Add(MeshAt(item, view), mat, item.World, merges);
+        }
+        _batches.Finish();
+        for (int i = 0; i < _batches.RunCount; i++)
+        {
+            ref readonly var run = ref _batches[i];
+            if (!_meshes.TryGet(run.Mesh, out var gpu)) continue;
+            if (run.Count == 1)
+            {
+                DrawMesh(gpu, run.Material, run.World, view);
+                continue;
+            }
+            DrawInstances(gpu, Program(run.Material, ShaderKind.Batched, view), _batches.Instances(run));
+            DrawCalls++;
+        }
     }
+
+    static void DrawInstances(Raylib_cs.Mesh gpu, ShaderProgram p, ReadOnlySpan<Matrix4x4> instances)
+    {
+        fixed (Matrix4x4* m = instances) Raylib.DrawMeshInstanced(gpu, p.Material, m, instances.Length);
+    }
+
+    static Core.Mesh MeshAt(in DrawItem item, in ViewSetup view) =>
+        GpuMeshes.AtDetail(item.Renderer.Mesh!, Detail(item.World, view.Position, view.Forward, view.FieldOfView, view.Height));
 
     /// <summary>The transparent pass: blended meshes far to near, then the particles, none writing depth.</summary>
     public void DrawTransparent(DrawList list, in ViewSetup view)
@@ -154,7 +202,8 @@ sealed unsafe class SceneRenderer : IDisposable
         _blended.Sort(_farToNear);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var item in _blended) DrawMesh(item, view);
+        foreach (var item in _blended)
+            if (_meshes.TryGet(MeshAt(item, view), out var gpu)) DrawMesh(gpu, item.Renderer.Material!, item.World, view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Gl.DepthTest(CompareFunction.LessEqual);
@@ -197,16 +246,12 @@ sealed unsafe class SceneRenderer : IDisposable
         return p;
     }
 
-    void DrawMesh(in DrawItem item, in ViewSetup view)
+    void DrawMesh(Raylib_cs.Mesh gpu, Core.Material mat, in Mat4 world, in ViewSetup view)
     {
-        var r = item.Renderer;
-        bool small = ScreenReach(item.World, view.Position, view.Forward, view.FieldOfView) < CoarseBelow;
-        if (!(small ? _meshes.TryGetCoarse(r.Mesh!, out var gpu) : _meshes.TryGet(r.Mesh!, out gpu))) return;
-        var mat = r.Material!;
         var p = Program(mat, ShaderKind.Mesh, view);
         bool custom = mat.DepthTest != CompareFunction.LessEqual;
         if (custom) Gl.DepthTest(mat.DepthTest);
-        Raylib.DrawMesh(gpu, p.Material, Convert.ToMatrix(item.World));
+        Raylib.DrawMesh(gpu, p.Material, Convert.ToMatrix(world));
         if (custom) Gl.DepthTest(CompareFunction.LessEqual);
         DrawCalls++;
     }

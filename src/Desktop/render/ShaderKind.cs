@@ -4,6 +4,8 @@ enum ShaderKind
 {
     Mesh,
     Instanced,
+    /// <summary>Instanced, each instance's colour in its transform's bottom row (INSTANCE_COLOR): merged mesh draws.</summary>
+    Batched,
     Post,
 }
 

@@ -41,7 +41,8 @@ sealed unsafe class ShaderLibrary : IDisposable
             Log.Warning($"[render] no shader '{name}' in {_dir}; drawn with a stand-in");
             return null;
         }
-        string head = "#version 330\n" + (kind == ShaderKind.Instanced ? "#define INSTANCED\n" : "")
+        string head = "#version 330\n" + (kind is ShaderKind.Instanced or ShaderKind.Batched ? "#define INSTANCED\n" : "")
+            + (kind == ShaderKind.Batched ? "#define INSTANCE_COLOR\n" : "")
             + ((features & ShaderFeatures.ShadowMap) != 0 ? "#define SHADOW_MAP\n" : "")
             + ((features & ShaderFeatures.Plain) != 0 ? "#define PLAIN\n" : "");
         var shader = Raylib.LoadShaderFromMemory(head + Expand(File.ReadAllText(vsPath)), head + Expand(File.ReadAllText(fsPath)));
@@ -52,7 +53,7 @@ sealed unsafe class ShaderLibrary : IDisposable
         }
         unsafe
         {
-            if (kind == ShaderKind.Instanced)
+            if (kind is ShaderKind.Instanced or ShaderKind.Batched)
                 shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         }
         return new ShaderProgram(name, shader, owned: true);

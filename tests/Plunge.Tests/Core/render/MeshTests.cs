@@ -14,6 +14,36 @@ public class MeshTests
     {
         var mesh = Mesh.Create(type);
         Assert.Equal(type, mesh.Primitive);
+        AssertShape(mesh, type, halfWidth, halfHeight);
+    }
+
+    // The renderer draws these for shapes few pixels across: the same size and as closed, with fewer triangles each step down.
+    [Theory]
+    [InlineData(PrimitiveType.Sphere, 0.5f, 0.5f)]
+    [InlineData(PrimitiveType.Capsule, 0.5f, 1f)]
+    [InlineData(PrimitiveType.Cylinder, 0.5f, 1f)]
+    public void Round_shapes_have_coarse_and_tiny_copies_of_their_size(PrimitiveType type, float halfWidth, float halfHeight)
+    {
+        Mesh full = Mesh.Shared(type), coarse = Mesh.SharedCoarse(type), tiny = Mesh.SharedTiny(type);
+        AssertShape(coarse, type, halfWidth, halfHeight);
+        AssertShape(tiny, type, halfWidth, halfHeight);
+        Assert.True(full.Triangles.Length > coarse.Triangles.Length && coarse.Triangles.Length > tiny.Triangles.Length,
+            $"{full}, {coarse}, {tiny}");
+        Assert.Same(coarse, Mesh.SharedCoarse(type));
+        Assert.Same(tiny, Mesh.SharedTiny(type));
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Cube)]
+    [InlineData(PrimitiveType.Plane)]
+    public void Flat_sided_shapes_are_their_own_coarse_and_tiny_copies(PrimitiveType type)
+    {
+        Assert.Same(Mesh.Shared(type), Mesh.SharedCoarse(type));
+        Assert.Same(Mesh.Shared(type), Mesh.SharedTiny(type));
+    }
+
+    static void AssertShape(Mesh mesh, PrimitiveType type, float halfWidth, float halfHeight)
+    {
         Assert.NotEmpty(mesh.Triangles);
         float maxX = mesh.Vertices.Max(v => MathF.Abs(v.x)), maxY = mesh.Vertices.Max(v => MathF.Abs(v.y));
         Assert.Equal(halfWidth, maxX, 3);

@@ -24,14 +24,17 @@ public class ReferenceImageTests
     // The diving clock shows the time of day; stopped, it draws the same face every run.
     const string Clock = "2027-01-01T09:05:00Z";
     const double SphereOutlines = 0.005;
+    // The tower's blue edge shares a side with its platform: which face wins moves with how the depth is rounded,
+    // and a batched draw rounds it in the vertex stage.
+    const double CoplanarFaces = 0.0005;
 
     /// <summary>
     /// One screenshot: its name, the scene, how many frames, the options that play it, the reference it must match
-    /// (its own unless another's), whether spheres are drawn from meshes in place of points, and the share of
-    /// pixels that may differ from the reference.
+    /// (its own unless another's), whether spheres are drawn from meshes in place of points, whether every opaque mesh
+    /// is drawn on its own in place of batches, and the share of pixels that may differ from the reference.
     /// </summary>
     public sealed record Shot(string Name, string Scene, int Frames, string Options = "", string? Reference = null, bool MeshSpheres = false,
-        double MaxDiffering = ImageDiff.MaxDifferingFraction)
+        double MaxDiffering = ImageDiff.MaxDifferingFraction, bool Unbatched = false)
     {
         public string ReferenceName => Reference ?? Name;
     }
@@ -49,6 +52,12 @@ public class ReferenceImageTests
         // Points and meshes must draw the same spheres; a point's outline is round where a mesh's has corners, which
         // moves scattered edge pixels of a thousand small spheres, not whole ones.
         new("render-stress-sphere-meshes", "render-stress", Frames, Reference: "render-stress", MeshSpheres: true, MaxDiffering: SphereOutlines),
+        // Batched draws must draw what the draws one by one do, each in its own colour.
+        new("render-stress-unbatched", "render-stress", Frames, Reference: "render-stress", Unbatched: true),
+        new("diving-unbatched", "diving", Frames, Reference: "diving", Unbatched: true, MaxDiffering: CoplanarFaces),
+        // The shadow map's casters are batched by mesh alone.
+        new("diving-shadows", "diving", Frames, "--shadows high"),
+        new("diving-shadows-unbatched", "diving", Frames, "--shadows high", Reference: "diving-shadows", Unbatched: true, MaxDiffering: CoplanarFaces),
         new("particles-sphere-meshes", "particles", Frames, Reference: "particles", MeshSpheres: true, MaxDiffering: SphereOutlines),
     ];
 
@@ -211,6 +220,7 @@ public class ReferenceImageTests
         var psi = x.Program("dotnet", args.ToArray());
         psi.Environment["PLUNGE_CLOCK"] = Clock;
         if (shot.MeshSpheres) psi.Environment["PLUNGE_SPHERE_MESHES"] = "1";
+        if (shot.Unbatched) psi.Environment["PLUNGE_MESH_BATCHES"] = "0";
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
