@@ -20,6 +20,7 @@ public sealed class AllThreadAllocationTests
     [InlineData("home")]
     [InlineData("aquarium")]
     [InlineData("aquarium", 12)] // the first effect the process destroys ends after the warm-up
+    [InlineData("aquarium", 5)] // its fingers reach the shape level and pick the process's first star well after its load
     [InlineData("ccdik")]
     [InlineData("config-space")]
     [InlineData("constraints")]
