@@ -18,6 +18,7 @@ public sealed class AllThreadAllocationTests
 
     [Theory]
     [InlineData("home")]
+    [InlineData("home", 4)] // the process's first press off the interface comes just after the warm-up
     [InlineData("aquarium")]
     [InlineData("aquarium", 12)] // the first effect the process destroys ends after the warm-up
     [InlineData("aquarium", 5)] // its fingers reach the shape level and pick the process's first star well after its load
