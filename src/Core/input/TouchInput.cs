@@ -184,7 +184,8 @@ public sealed class TouchInput
         SelectableOf(hit.Collider)!.Select(finger);
     }
 
-    static readonly Func<Collider, bool> _canSelect = c => SelectableOf(c) != null;
+    // Made with the input: a static one would be made by the process's first press off the interface, in play.
+    readonly Func<Collider, bool> _canSelect = c => SelectableOf(c) != null;
 
     static Selectable? SelectableOf(Collider c) =>
         c.Node.GetComponentInParent<Selectable>() is { IsActiveAndEnabled: true, IsSelected: false } s ? s : null;

@@ -49,6 +49,7 @@ public sealed class Runtime : IDisposable
 
     public Runtime(SceneCatalog catalog, int seed = 0, string? dataDir = null)
     {
+        TypeCheckCache.Fill();
         Scenes = catalog;
         DataDir = dataDir ?? DefaultDataDir;
         Time = new Clock();

@@ -120,11 +120,13 @@ public sealed class SceneNode
     public SceneNode? Find(string path)
     {
         SceneNode? node = this;
-        foreach (var part in path.Split('/'))
+        // Read in place: a button that looks its card up as it is clicked allocates nothing.
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
             SceneNode? next = null;
             foreach (var c in node!._children)
-                if (c.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.Name)) { next = c; break; }
             if (next == null) return null;
             node = next;
         }

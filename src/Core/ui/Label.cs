@@ -48,6 +48,14 @@ public sealed class Label : Graphic
         _charCount = prefix.Length + digits + suffix.Length;
     }
 
+    /// <summary>Shows a copy of <paramref name="text"/>, kept in the same buffer: text written into a span makes no string.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (_chars.Length < text.Length) _chars = new char[(text.Length + 31) & ~31];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+    }
+
     [Range(1, 1000)]
     public float FontSize = 36f;
     public TextAlignment Alignment = TextAlignment.MiddleCenter;

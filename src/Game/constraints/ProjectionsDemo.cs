@@ -20,6 +20,8 @@ public sealed class ProjectionsDemo : Behaviour
     public SceneNode movingSegment = null!;
 
     Vec3[] _seen = [];
+    // "Segment\nd = " and so on, made once: a label then only needs its distance written.
+    string[] _prefixes = [];
 
     public const float CapsuleRadius = 0.4f;
     public const float TaperStart = 0.6f, TaperEnd = 0.25f;
@@ -29,12 +31,15 @@ public sealed class ProjectionsDemo : Behaviour
     {
         base.Start();
         _seen = new Vec3[stations.Length];
+        _prefixes = Array.ConvertAll(stations, s => s + "\nd = ");
         for (int i = 0; i < _seen.Length; i++) _seen[i] = new Vec3(float.NaN, 0f, 0f);
     }
 
     protected override void Update()
     {
         base.Update();
+        // Written in place: a handle held moving rewrites its label every frame.
+        Span<char> text = stackalloc char[LabelLength];
         for (int i = 0; i < stations.Length; i++)
         {
             Vec3 h = handles[i].Position;
@@ -43,9 +48,15 @@ public sealed class ProjectionsDemo : Behaviour
             Vec3 result = Project(stations[i], centres[i], h);
             markers[i].Position = result;
             Rods.Place(links[i], h, result, 0.02f);
-            labels[i].Text = stations[i] + "\nd = " + Vec3.Distance(h, result).ToString("0.00", CultureInfo.InvariantCulture);
+            string prefix = _prefixes[i];
+            prefix.CopyTo(text);
+            Vec3.Distance(h, result).TryFormat(text[prefix.Length..], out int digits, "0.00", CultureInfo.InvariantCulture);
+            labels[i].SetText(text[..(prefix.Length + digits)]);
         }
     }
+
+    // The longest station name, the line break and any float to two places.
+    const int LabelLength = 64;
 
     /// <summary>Where the station's operation puts <paramref name="h"/>; shape geometry is relative to the centre.</summary>
     public Vec3 Project(ProjectionStation station, Vec3 c, Vec3 h)

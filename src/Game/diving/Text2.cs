@@ -1,3 +1,4 @@
+using System.Globalization;
 using Plunge.Core;
 
 namespace Plunge.Game;
@@ -28,15 +29,22 @@ public sealed class Text2 : Behaviour
         if (minute != _shownMinute)
         {
             _shownMinute = minute;
-            Qtext.Text = Format(now);
+            // Written in place: a string made as the minute turns would be an allocation in play.
+            Span<char> text = stackalloc char[MaxLength];
+            Qtext.SetText(text[..Format(now, text)]);
         }
         Qtext.Color = new Color(1f, 1f, 1f, a_color);
     }
 
-    /// <summary>"AM  09:05", a line break, "Jul.3 2019".</summary>
-    internal static string Format(DateTime t)
+    // "AM  12:30\nDec.25 2019" and the like.
+    const int MaxLength = 24;
+
+    /// <summary>Writes "AM  09:05", a line break, "Jul.3 2019" into <paramref name="into"/>; the count of characters.</summary>
+    internal static int Format(DateTime t, Span<char> into)
     {
         int hour12 = t.Hour % 12 == 0 ? 12 : t.Hour % 12;
-        return $"{(t.Hour < 12 ? "AM" : "PM")}  {hour12:00}:{t.Minute:00}\n{Months[t.Month - 1]}.{t.Day} {t.Year:0000}";
+        into.TryWrite(CultureInfo.InvariantCulture,
+            $"{(t.Hour < 12 ? "AM" : "PM")}  {hour12:00}:{t.Minute:00}\n{Months[t.Month - 1]}.{t.Day} {t.Year:0000}", out int written);
+        return written;
     }
 }

@@ -29,12 +29,24 @@ public static class Sound
     /// <summary>The chimes of the first stars, each a step higher than the last.</summary>
     public const int StarChimes = 10;
 
-    static readonly string[] Stars = Enumerable.Range(1, StarChimes).Select(i => "star" + i).ToArray();
-
     /// <summary>The chime of the n-th star picked up (from 1); every star after the last chime repeats it.</summary>
-    public static string Star(int n) => Stars[Math.Clamp(n, 1, StarChimes) - 1];
+    // Literals rather than a table of this class: the first star of a process can come long after a load, and
+    // the table would be built then.
+    public static string Star(int n) => Math.Clamp(n, 1, StarChimes) switch
+    {
+        1 => "star1",
+        2 => "star2",
+        3 => "star3",
+        4 => "star4",
+        5 => "star5",
+        6 => "star6",
+        7 => "star7",
+        8 => "star8",
+        9 => "star9",
+        _ => "star10",
+    };
 
     public static readonly IReadOnlyList<string> All =
         [Splash, Whoosh, Ding, Praise, Confetti, Win, Fail, Click, Bite, Plop, Swell,
-         Grab, Pose, Tick, Hook, Fall, Wake, Dolphin, .. Stars];
+         Grab, Pose, Tick, Hook, Fall, Wake, Dolphin, .. Enumerable.Range(1, StarChimes).Select(Star)];
 }

@@ -50,6 +50,7 @@ public sealed class DShapeIncrease : Behaviour, IDigestState
     {
         base.Awake();
         CResources.Reserve("Fx/Poof", 2);
+        Booty.ReserveChildren(Booty.ChildCount + 2);
     }
 
     protected override void Start()

@@ -54,8 +54,28 @@ public class LevelDisplayTests
     [InlineData(2019, 12, 25, 12, 0, "PM  12:00\nDec.25 2019")]
     [InlineData(2020, 1, 1, 0, 30, "AM  12:30\nJan.1 2020")]
     [InlineData(2021, 5, 14, 23, 59, "PM  11:59\nMay.14 2021")]
-    public void The_clock_label_shows_time_and_date(int y, int mo, int d, int h, int mi, string expected) =>
-        Assert.Equal(expected, Text2.Format(new DateTime(y, mo, d, h, mi, 0)));
+    public void The_clock_label_shows_time_and_date(int y, int mo, int d, int h, int mi, string expected)
+    {
+        Span<char> text = stackalloc char[32];
+        Assert.Equal(expected, text[..Text2.Format(new DateTime(y, mo, d, h, mi, 0), text)].ToString());
+    }
+
+    [Fact]
+    public void The_clock_turns_its_minute_in_place()
+    {
+        using var f = new DivingLevelFixture();
+        var time = FixedClock.At("2027-01-01 09:05:59");
+        GameOptions.Clock = time;
+        f.H.Step(60);
+        var label = f.Runtime.Find("Clock")!.GetComponent<Text2>()!.Qtext;
+        Assert.Equal("AM  09:05\nJan.1 2027", label.Chars.ToString());
+        time.Now = time.Now.AddSeconds(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.H.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("AM  09:06\nJan.1 2027", label.Chars.ToString());
+        Assert.Equal(0L, allocated);
+    }
 
     [Fact]
     public void The_label_components_keep_their_label_white_at_their_alpha()

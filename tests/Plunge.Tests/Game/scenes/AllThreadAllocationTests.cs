@@ -19,10 +19,10 @@ public sealed class AllThreadAllocationTests
 
     [Theory]
     [InlineData("home")]
+    [InlineData("home", 4)] // the process's first press off the interface comes just after the warm-up
     [InlineData("aquarium")]
-    // The first effect the process destroys ends after the warm-up. Skipped: about one run in six allocates 24 624 B once,
-    // on the main thread, at a random frame (267 most often) with no collection between; the cause is not found yet.
-    [InlineData("aquarium", 12, Skip = "one run in six: 24 624 B once on the main thread, cause not found")]
+    [InlineData("aquarium", 12)] // the first effect the process destroys ends after the warm-up
+    [InlineData("aquarium", 5)] // its fingers reach the shape level and pick the process's first star well after its load
     [InlineData("ccdik")]
     [InlineData("config-space")]
     [InlineData("constraints")]
@@ -47,9 +47,6 @@ public sealed class AllThreadAllocationTests
     public void Random_fingers_allocate_nothing_on_any_thread_after_warm_up(string scene, int seed = Seed, int frames = 6000)
     {
         var (silent, counted, _) = Allocating(scene, seed, frames);
-        // A run is seeded, so what the game allocates comes back in a second run; a process now and then pays a
-        // 24 624 B one-off on the main thread at a random moment (cause not found yet), which a second run does not.
-        if (silent.Count > 0) (silent, counted, _) = Allocating(scene, seed, frames);
         Assert.True(silent.Count == 0, string.Join("\n", silent));
         Assert.True(counted > 3000, $"only {counted} frames were past a warm-up");
     }

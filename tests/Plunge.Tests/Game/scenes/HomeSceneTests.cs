@@ -36,6 +36,21 @@ public class HomeSceneTests
     static string Text(Headless h, string path) => Node(h, path).GetComponent<Label>()!.Text;
 
     [Fact]
+    public void The_settings_card_pops_up_without_allocating()
+    {
+        var (h, input) = Opened();
+        using var _h = h;
+        h.Step(30);
+        var at = h.Runtime.Ui.ScreenCenter(Node(h, "UI/Settings"))!.Value;
+        input.Tap(0, at);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(3);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(Node(h, "UI/SettingsPanel").ActiveSelf);
+        Assert.Equal(0L, allocated);
+    }
+
+    [Fact]
     public void The_game_opens_on_the_title_screen()
     {
         Assert.Equal("home", GameCatalog.DefaultScene);

@@ -88,6 +88,24 @@ public sealed class SteadyAllocationTests
     }
 
     [Fact]
+    public void The_shape_levels_first_puff_after_its_load_allocates_nothing()
+    {
+        using var h = new Headless("shape", seed: 3, autoplay: true);
+        h.Step(60);
+        var silentButAllocating = new List<string>();
+        int puffedAt = -1;
+        for (int frame = 61; puffedAt < 0 || frame <= puffedAt + 30; frame++)
+        {
+            Assert.True(frame < 1000, "the scripted player should grow the body");
+            int lines = Log.Lines.Length;
+            long allocated = AllocatedOver(h, 1);
+            if (allocated > 0 && Log.Lines.Length == lines) silentButAllocating.Add($"frame {frame}: {allocated} B");
+            if (puffedAt < 0 && h.Runtime.Audio.Count(Sound.Swell) > 0) puffedAt = frame;
+        }
+        Assert.Empty(silentButAllocating);
+    }
+
+    [Fact]
     public void A_retried_dives_areas_poofs_splashes_and_result_allocate_only_on_frames_that_write_a_log_line()
     {
         using var h = new Headless("diving", autoplay: true);

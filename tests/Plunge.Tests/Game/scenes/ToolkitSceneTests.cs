@@ -143,6 +143,33 @@ public sealed class ToolkitSceneTests
     }
 
     [Fact]
+    public void Constraints_a_handle_held_moving_relabels_it_every_frame_without_allocating()
+    {
+        using var h = new Headless("constraints");
+        h.Step(60);
+        var demo = Component<ProjectionsDemo>(h, "Projections");
+        int segment = Array.IndexOf(demo.stations, ProjectionStation.Segment);
+        var fingers = new ScriptedInput();
+        h.Runtime.Input.Source = fingers;
+        var camera = h.Runtime.MainCamera!;
+        Vec3 from = camera.WorldToScreenPoint(demo.handles[segment].Position);
+        fingers.Down(0, new Vec2(from.x, from.y));
+        h.Step();
+        long allocated = 0;
+        for (int i = 1; i <= 30; i++)
+        {
+            fingers.Move(0, new Vec2(from.x + 4f * i, from.y + 6f * i));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.Step();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Vec3 marker = demo.markers[segment].Position;
+        Assert.Equal("Segment\nd = " + Vec3.Distance(marker, demo.handles[segment].Position).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture),
+            demo.labels[segment].Text);
+        Assert.Equal(0L, allocated);
+    }
+
+    [Fact]
     public void Hand_the_finger_reaches_after_its_dragged_target_and_the_rope_pulls_the_follower()
     {
         using var h = new Headless("hand");
