@@ -102,7 +102,6 @@ sealed class PostProcessor
         }
         var tex = _textures.Target(source).Texture;
         var composite = _shaders.Get(_stack is { Vignette: true } ? "composite-vignette" : _quality.SmoothsEdges() ? "composite-smooth" : "composite", ShaderKind.Post);
-        composite.Set("texelSize", new Vector2(1f / tex.Width, 1f / tex.Height));
         composite.Set("sky", _skyLast ? 1f : 0f);
         composite.Set("skyTop", ToVector3(SkyTop));
         composite.Set("skyBottom", ToVector3(SkyBottom));
