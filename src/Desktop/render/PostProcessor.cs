@@ -62,6 +62,13 @@ sealed class PostProcessor
     Core.Color SkyTop => Core.Color.Lerp(_sky, Core.Color.white, 0.25f);
     Core.Color SkyBottom => new(_sky.r * 0.85f, _sky.g * 0.85f, _sky.b * 0.85f, _sky.a);
 
+    /// <summary>A frame without a 3D view: only the sky of <paramref name="background"/>, straight to the screen.</summary>
+    public void SkyOnly(Core.Color background)
+    {
+        _sky = background;
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Convert.ToColor(SkyTop), Convert.ToColor(SkyBottom));
+    }
+
     /// <summary>The camera's background colour as a soft vertical gradient, lighter towards the top.</summary>
     void Sky(int w, int h)
     {
