@@ -6,7 +6,7 @@ namespace Plunge.Core;
 /// </summary>
 public enum GraphicsQuality
 {
-    /// <summary>The view at half the screen's resolution, no edge smoothing, plain water and floors.</summary>
+    /// <summary>The view at two fifths of the screen's resolution, no edge smoothing, plain water and floors.</summary>
     Low,
     /// <summary>The view at three quarters of the screen's resolution; scaling it up softens its edges.</summary>
     Medium,
@@ -19,7 +19,8 @@ public static class GraphicsQualityLevels
     /// <summary>The share of the screen's width and height the 3D view is drawn at before it is scaled up.</summary>
     public static float RenderScale(this GraphicsQuality quality) => quality switch
     {
-        GraphicsQuality.Low => 0.5f,
+        // Two fifths a side is a sixth of the pixels: the levels' own pixel work then costs about a floor.
+        GraphicsQuality.Low => 0.4f,
         GraphicsQuality.Medium => 0.75f,
         _ => 1f,
     };
