@@ -25,8 +25,10 @@ float caustic(vec2 p)
         float s = 1.6 + float(i) * 1.1;
         vec2 q = p * s + vec2(time * 0.35, -time * 0.27) * (1.0 + float(i));
         q += 0.6 * vec2(sin(q.y * 1.3 + time), cos(q.x * 1.1 - time * 0.8));
-        float r = abs(sin(q.x) * sin(q.y));
-        c += pow(1.0 - r, 6.0);
+        float r = 1.0 - abs(sin(q.x) * sin(q.y));
+        // r^6 by products: a pow() is an exp and a log per pixel without a GPU.
+        float r3 = r * r * r;
+        c += r3 * r3;
     }
     return c * 0.5;
 }

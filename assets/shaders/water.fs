@@ -42,11 +42,16 @@ void main()
     float wrap = max((dot(n, l) + 0.25) / 1.25, 0.0);
     vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
     vec3 c = _Color.rgb * (ambient * 0.85 + lightColor * wrap * 0.45 * mix(0.4, 1.0, lit));
-    float fresnel = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+    // Powers by products: a pow() is an exp and a log per pixel without a GPU.
+    float facing = 1.0 - max(dot(n, v), 0.0);
+    float fresnel = facing * facing * facing;
     c = mix(c, mix(skyColor, vec3(0.7, 0.88, 1.0), 0.6), fresnel * 0.3);
 #ifndef PLAIN
     vec3 h = normalize(l + v);
-    c += lightColor * pow(max(dot(n, h), 0.0), 140.0) * 0.6 * lit;
+    // The glint: x^140 as x^128 * x^8 * x^4.
+    float g1 = max(dot(n, h), 0.0), g2 = g1 * g1, g4 = g2 * g2, g8 = g4 * g4;
+    float g16 = g8 * g8, g32 = g16 * g16, g64 = g32 * g32;
+    c += lightColor * (g64 * g64 * g8 * g4) * 0.6 * lit;
 #endif
     if (!top) c += vec3(0.06) * (g.x + g.y) * 4.0;
     // Light at the edges: the foam line along the walls on top, the surface line seen through the glass.

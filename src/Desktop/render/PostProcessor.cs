@@ -11,8 +11,9 @@ namespace Plunge.Desktop;
 /// pass of its own: the sky, the stack's vignette or else the edge smoothing (far cheaper than multisampling every
 /// pass when the GPU is the CPU). Without image effects the sky is not drawn first at all: the picture starts
 /// clear, its alpha counts what the view covered, and the last pass fills the rest with the sky. With them the
-/// effects read a finished picture, so the sky goes in first; the vignette then rides in the last effect's own
-/// pass when its shader takes the vignette's uniforms.
+/// effects read a finished picture, so the sky goes in first. When the picture is the screen's size, the last
+/// effect's own pass goes to the screen, with the stack's vignette when its shader takes the vignette's uniforms;
+/// a smaller picture is cheaper to run the effect on, and is then scaled up by the last pass as always.
 /// </summary>
 sealed class PostProcessor
 {
@@ -62,6 +63,13 @@ sealed class PostProcessor
     Core.Color SkyTop => Core.Color.Lerp(_sky, Core.Color.white, 0.25f);
     Core.Color SkyBottom => new(_sky.r * 0.85f, _sky.g * 0.85f, _sky.b * 0.85f, _sky.a);
 
+    /// <summary>A frame without a 3D view: only the sky of <paramref name="background"/>, straight to the screen.</summary>
+    public void SkyOnly(Core.Color background)
+    {
+        _sky = background;
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Convert.ToColor(SkyTop), Convert.ToColor(SkyBottom));
+    }
+
     /// <summary>The camera's background colour as a soft vertical gradient, lighter towards the top.</summary>
     void Sky(int w, int h)
     {
@@ -90,7 +98,7 @@ sealed class PostProcessor
                 continue;
             }
             // A last pass whose shader also takes the vignette goes straight to the screen: one full-screen pass less.
-            if (e == effects.Length - 1 && graphics.Blits.Count == before + 1 && TakesVignette(graphics.Blits[before], destination) is { } merged)
+            if (e == effects.Length - 1 && graphics.Blits.Count == before + 1 && StraightToScreen(graphics.Blits[before], destination) is { } merged)
             {
                 DrawToScreen(_textures.Target(graphics.Blits[before].Source).Texture, merged);
                 return;
@@ -102,7 +110,6 @@ sealed class PostProcessor
         }
         var tex = _textures.Target(source).Texture;
         var composite = _shaders.Get(_stack is { Vignette: true } ? "composite-vignette" : _quality.SmoothsEdges() ? "composite-smooth" : "composite", ShaderKind.Post);
-        composite.Set("texelSize", new Vector2(1f / tex.Width, 1f / tex.Height));
         composite.Set("sky", _skyLast ? 1f : 0f);
         composite.Set("skyTop", ToVector3(SkyTop));
         composite.Set("skyBottom", ToVector3(SkyBottom));
@@ -112,9 +119,10 @@ sealed class PostProcessor
 
     static Vector3 ToVector3(Core.Color c) => new(c.r, c.g, c.b);
 
-    ShaderProgram? TakesVignette(in BlitCommand blit, RenderImage destination)
+    ShaderProgram? StraightToScreen(in BlitCommand blit, RenderImage destination)
     {
-        if (_stack is not { Vignette: true } || blit.Material == null || blit.Destination != destination || blit.Source == destination) return null;
+        if (destination.Width != Raylib.GetScreenWidth() || destination.Height != Raylib.GetScreenHeight()
+            || blit.Material == null || blit.Destination != destination || blit.Source == destination) return null;
         var program = _shaders.Get(blit.Material.Shader, ShaderKind.Post);
         if (program.Location(VignetteIntensity) < 0) return null;
         program.Apply(blit.Material);
