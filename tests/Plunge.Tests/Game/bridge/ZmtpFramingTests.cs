@@ -82,11 +82,7 @@ public sealed class ZmtpFramingTests
             var (flags, pong) = peer.ReadFrame();
             Assert.Equal(4, flags);
             Assert.Equal("\u0004PONGctx", Encoding.ASCII.GetString(pong));
-            WaitUntil(() =>
-            {
-                pair.Update();
-                return received.Count >= 5;
-            });
+            PumpUntil(pair, received, 5);
             Assert.Equal(new[] { "a", "LLL", "part one", "part two", new string('z', 300) }, received);
             Assert.Contains("[zmq] learner connected", Log.Lines);
         }
@@ -140,11 +136,7 @@ public sealed class ZmtpFramingTests
             }
             peer.Write([0, 0, 5, .. "after"u8]);
             peer.Frame(0, new byte[1000]); // exactly at the limit: kept
-            WaitUntil(() =>
-            {
-                pair.Update();
-                return received.Count >= 3;
-            });
+            PumpUntil(pair, received, 3);
             Assert.Equal(new[] { "before", "after", new string('\0', 1000) }, received);
             Assert.Equal(1, pair.DroppedIncoming);
 
@@ -174,21 +166,13 @@ public sealed class ZmtpFramingTests
                 using var second = RawPeer.Connect(port);
                 Assert.True(second.ReadsUntilClosed(), "a second learner was let in");
                 first.Frame(0, "from the first"u8);
-                WaitUntil(() =>
-                {
-                    pair.Update();
-                    return received.Count == 1;
-                });
+                PumpUntil(pair, received, 1);
             }
             WaitUntil(() => Log.Contains("learner gone"));
             using var third = RawPeer.Connect(port);
             third.Handshake();
             third.Frame(0, "from the third"u8);
-            WaitUntil(() =>
-            {
-                pair.Update();
-                return received.Count == 2;
-            });
+            PumpUntil(pair, received, 2);
             Assert.Equal(new[] { "from the first", "from the third" }, received);
             Assert.Contains($"[zmq] closed a connection on port {port}: a second learner while one is connected", Log.Lines);
         }
@@ -210,11 +194,7 @@ public sealed class ZmtpFramingTests
             using var learner = RawPeer.Connect(port);
             learner.Handshake();
             learner.Frame(0, "in"u8);
-            WaitUntil(() =>
-            {
-                pair.Update();
-                return received.Count == 1;
-            });
+            PumpUntil(pair, received, 1);
         }
         finally { pair.Stop(); }
     }
@@ -223,6 +203,13 @@ public sealed class ZmtpFramingTests
 
     static string Property(string name, string value) =>
         $"{(char)name.Length}{name}\0\0{(char)(value.Length >> 8)}{(char)(value.Length & 0xFF)}{value}";
+
+    /// <summary>Frames until the channel has handed over at least <paramref name="count"/> messages.</summary>
+    static void PumpUntil(ZeroMQPair pair, List<string> received, int count) => WaitUntil(() =>
+    {
+        pair.Update();
+        return received.Count >= count;
+    });
 
     static void WaitUntil(Func<bool> condition)
     {
