@@ -40,6 +40,7 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>What every caster is drawn with in the shadow pass: depth alone, so any two of one mesh merge.</summary>
     readonly Core.Material _depthOnly = new("depth");
     readonly Comparison<DrawItem> _farToNear = (a, b) => b.Depth.CompareTo(a.Depth);
+    readonly Comparison<DrawItem> _nearToFar = (a, b) => a.Depth.CompareTo(b.Depth);
     readonly Texture2D _dot;
     readonly ShadowMap _shadow = new();
     readonly SphereImpostors _impostors = new();
@@ -167,6 +168,9 @@ sealed unsafe class SceneRenderer : IDisposable
     public void DrawOpaque(in ViewSetup view)
     {
         _batches.Clear();
+        // Near to far, so what lies behind fails the depth test before it is shaded; runs keep the order of their
+        // first draw and each run its draws' order, so the nearest go first within a run and across runs.
+        _opaque.Sort(_nearToFar);
         foreach (var item in _opaque)
         {
             var mat = item.Renderer.Material!;
