@@ -5,9 +5,9 @@ using Raylib_cs;
 namespace Plunge.Desktop;
 
 /// <summary>
-/// The scene's passes of the frame, read from the runtime's draw list: the shadow map, lit meshes (opaque near to far, then
-/// blended ones far to near), instanced batches as each asks to be drawn, particles, and over them world-space
-/// interface, the scene's lines and, with the overlay on, debug lines and gizmos.
+/// The scene's passes of the frame, read from the runtime's draw list: the shadow map, lit meshes (opaque near
+/// to far, then blended ones far to near), instanced batches as each asks to be drawn, particles, and over them
+/// world-space interface, the scene's lines and, with the overlay on, debug lines and gizmos.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {

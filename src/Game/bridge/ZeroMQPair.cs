@@ -9,8 +9,9 @@ namespace Plunge.Game;
 /// <summary>
 /// A text channel to one ZeroMQ PAIR peer, on TCP port 12345 unless told otherwise, speaking the ZeroMQ
 /// wire protocol (ZMTP 3, no security, one frame a message) itself. A dedicated worker thread does every
-/// socket operation, on non-blocking sockets that allocate nothing while idle or reconnecting; the main thread only enqueues outgoing strings and
-/// drains incoming ones in <see cref="Update"/>. No restart: a new channel needs a new instance.
+/// socket operation, on non-blocking sockets that allocate nothing while idle or reconnecting; the main
+/// thread only enqueues outgoing strings and drains incoming ones in <see cref="Update"/>. No restart: a
+/// new channel needs a new instance.
 /// Whatever the peer sends, what the channel holds stays bounded: a message over
 /// <see cref="MaxMessageBytes"/> is dropped as it arrives; once about four times that much text
 /// waits in the incoming queue, the worker stops reading the connection, so the kernel's buffers fill

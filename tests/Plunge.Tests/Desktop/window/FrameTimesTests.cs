@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -69,15 +68,10 @@ public class FrameTimesTests
         string dir = TempDir.Create();
         try
         {
-            var psi = x!.Program("dotnet", [exe, "--scene", "diving", "--frames", "40", "--data-dir", dir]);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(TimeSpan.FromMinutes(3)), "the window run did not finish");
-            Assert.True(p.ExitCode == 0, stdout.Result + stderr.Result);
-            var m = Regex.Match(stdout.Result, @"^frame-time frames=30 median=([0-9.]+)ms p95=([0-9.]+)ms p99=([0-9.]+)ms max=([0-9.]+)ms " +
+            string stdout = x!.RunToEnd(x.Program("dotnet", [exe, "--scene", "diving", "--frames", "40", "--data-dir", dir]));
+            var m = Regex.Match(stdout, @"^frame-time frames=30 median=([0-9.]+)ms p95=([0-9.]+)ms p99=([0-9.]+)ms max=([0-9.]+)ms " +
                 @"mean=([0-9.]+)ms update=([0-9.]+)ms render=([0-9.]+)ms present=([0-9.]+)ms$", RegexOptions.Multiline);
-            Assert.True(m.Success, stdout.Result);
+            Assert.True(m.Success, stdout);
             double Field(int i) => double.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
             double mean = Field(5), update = Field(6), render = Field(7), present = Field(8);
             Assert.True(Field(1) <= Field(2) && Field(2) <= Field(3) && Field(3) <= Field(4), m.Value);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 
 namespace Plunge.Tests;
@@ -10,13 +9,9 @@ public class MeshBatchWindowTests
     {
         var psi = x.Program("dotnet", [exe, "--scene", "render-stress", "--frames", "20", "--data-dir", dir]);
         if (!batched) psi.Environment["PLUNGE_MESH_BATCHES"] = "0";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(3)), "the window run did not finish");
-        Assert.True(p.ExitCode == 0, stdout.Result + stderr.Result);
-        var m = Regex.Match(stdout.Result, @"^draw-calls last-frame=([0-9]+)$", RegexOptions.Multiline);
-        Assert.True(m.Success, stdout.Result);
+        string stdout = x.RunToEnd(psi);
+        var m = Regex.Match(stdout, @"^draw-calls last-frame=([0-9]+)$", RegexOptions.Multiline);
+        Assert.True(m.Success, stdout);
         return int.Parse(m.Groups[1].Value);
     }
 

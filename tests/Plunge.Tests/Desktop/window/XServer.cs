@@ -54,6 +54,17 @@ public sealed class XServer : IDisposable
         return psi;
     }
 
+    /// <summary>Runs a program with its window on this server to its end; its standard output, once it exited 0.</summary>
+    public string RunToEnd(ProcessStartInfo psi)
+    {
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(3)), "the window run did not finish");
+        Assert.True(p.ExitCode == 0, stdout.Result + stderr.Result);
+        return stdout.Result;
+    }
+
     public void Dispose()
     {
         if (_x == null) return;
